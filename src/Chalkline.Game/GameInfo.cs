@@ -1,0 +1,6 @@
+namespace Chalkline.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Chalkline";
+}
