@@ -1,0 +1,6 @@
+namespace Chalkline.Engine.Platform;
+
+public interface INetworkReachability
+{
+    Reachability Current { get; }
+}

@@ -1,0 +1,8 @@
+namespace Chalkline.Engine.Platform;
+
+public enum Reachability
+{
+    NotReachable,
+    ReachableViaCarrier,
+    ReachableViaLocalArea,
+}
