@@ -1,0 +1,8 @@
+namespace Chalkline.Engine.Storage;
+
+public enum PrefType
+{
+    Int,
+    Float,
+    Text,
+}
