@@ -1,0 +1,46 @@
+namespace Chalkline.Desktop.Cli;
+
+/// <summary>How the program was asked to start, already checked for values and combinations that make no sense.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultFrames = 60;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Where saves, settings and logs go; null means the platform's usual place.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Level to open directly (1..50).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Difficulty for the level or autoplay run (1..3).</summary>
+    public int? Difficulty { get; init; }
+
+    /// <summary>"en" or "ru"; null keeps the saved or system language.</summary>
+    public string? Language { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the screenshot or before a headless run stops.</summary>
+    public int Frames { get; init; } = DefaultFrames;
+
+    /// <summary>True when --frames was on the command line, so the default is not silently used.</summary>
+    public bool FramesGiven { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
+    public string? SceneName { get; init; }
+}
