@@ -1,0 +1,660 @@
+using System.Numerics;
+using Chalkline.Engine.InputSystem;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.Storage;
+using Chalkline.Engine.UI;
+
+namespace Chalkline.Engine;
+
+/// <summary>
+/// Owns a scene's objects, time, input, physics, UI and the preference store, and runs frames in a
+/// fixed order: input, scene-start hooks, physics steps (hooks, then contacts), frame hooks, timed
+/// routines, the requested scene load, the preference flush. Drawing is the host's, afterwards.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> objects = new(256);
+    private readonly List<Behaviour> behaviours = new(256);
+    private readonly List<Behaviour> startQueue = new(64);
+    private readonly List<Behaviour> awakeQueue = new(64);
+    private readonly List<EngineObject> destroyQueue = new(32);
+    private int buildDepth;
+
+    public World(PreferenceStore? prefs = null, WorldServices? services = null)
+    {
+        Services = services ?? new WorldServices();
+        Prefs = prefs ?? PreferenceStore.InMemory(Services.Log);
+        Time = new TimeState();
+        Input = new InputState();
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        UI = new UiSystem(this);
+        Scenes = new SceneRegistry();
+        Paths = new Motion.PathRegistry();
+    }
+
+    /// <summary>The world the static facades forward to.</summary>
+    public static World? Current { get; private set; }
+
+    public WorldServices Services { get; }
+    public PreferenceStore Prefs { get; }
+    public TimeState Time { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem UI { get; }
+    public SceneRegistry Scenes { get; }
+    public Motion.PathRegistry Paths { get; }
+
+    /// <summary>Size of the screen in pixels; the host sets it from its window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+
+    public IReadOnlyList<GameObject> Objects => objects;
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    public static World RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("no world is current: make one and call MakeCurrent()");
+
+    public World MakeCurrent()
+    {
+        Current = this;
+        return this;
+    }
+
+    /// <summary>Makes a new scene object in this world.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj;
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var cam in Rendering.Camera.All(this))
+            {
+                if (!cam.Enabled || !cam.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (cam.GameObject.CompareTag("MainCamera"))
+                {
+                    return cam;
+                }
+
+                first ??= cam;
+            }
+
+            return first;
+        }
+    }
+
+    // ----- spawning and destroying -----
+
+    /// <summary>Spawns a copy of a template at its own position and rotation, with no parent.</summary>
+    public GameObject Instantiate(Prefab template) => Instantiate(template, template.Position, template.Rotation);
+
+    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject root;
+        buildDepth++;
+        try
+        {
+            root = new GameObject(this, template.Name);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            template.Build(root);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        if (buildDepth == 0)
+        {
+            AwakenQueued();
+        }
+
+        return root;
+    }
+
+    /// <summary>Destroys an object (with its children) or a single component. It counts as missing at once
+    /// and leaves the world at the end of the frame.</summary>
+    public void Destroy(EngineObject? target)
+    {
+        switch (target)
+        {
+            case null:
+                return;
+            case GameObject obj when !obj.IsDestroyed:
+                obj.MarkDestroyed();
+                destroyQueue.Add(obj);
+                break;
+            case Component c when !c.IsDestroyed:
+                OnComponentDestroyed(c);
+                destroyQueue.Add(c);
+                break;
+        }
+    }
+
+    // ----- finding -----
+
+    public GameObject? FindActive(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Among every loaded object, hidden ones included.</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.CompareTag(tag))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.CompareTag(tag))
+            {
+                found.Add(o);
+            }
+        }
+
+        return found.ToArray();
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            o.GetComponents(found);
+        }
+
+        return found;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // ----- scenes -----
+
+    /// <summary>Loads a scene now (outside a frame): the host's first scene, or a test's.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Debug.LogError($"scene '{name}' cannot be loaded: no scene has that name");
+            return;
+        }
+
+        UnloadAll();
+        Scenes.ActiveName = name;
+        Time.LevelLoadTime = Time.TotalTime;
+        Time.FixedAccumulator = 0;
+        buildDepth++;
+        try
+        {
+            Scenes.Builder(name)(this);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        AwakenQueued();
+    }
+
+    private void UnloadAll()
+    {
+        foreach (var o in objects)
+        {
+            if (o.Transform.Parent is null && !o.IsDestroyed)
+            {
+                o.MarkDestroyed();
+                destroyQueue.Add(o);
+            }
+        }
+
+        ProcessDestroyQueue();
+        Routines.Clear();
+        objects.Clear();
+        behaviours.Clear();
+        startQueue.Clear();
+        awakeQueue.Clear();
+        UI.Clear();
+        Paths.Clear();
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds. The host fed the input before.</summary>
+    public void Step(float deltaTime)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            var dt = Math.Clamp(deltaTime, 0f, TimeState.MaximumDeltaTime);
+            Time.FrameCount++;
+            Time.TotalTime += dt;
+            Time.DeltaTime = dt;
+            Time.FrameDeltaTime = dt;
+
+            Input.BeginFrame();
+            UI.ProcessPointer(Input);
+
+            RunStarts();
+            RunFixedSteps(dt);
+            RunUpdates();
+            Routines.Tick();
+            ProcessDestroyQueue();
+
+            var next = Scenes.TakePending();
+            if (next is not null)
+            {
+                LoadSceneNow(next);
+            }
+
+            Input.EndFrame();
+            Prefs.Flush();
+        }
+        finally
+        {
+            if (previous is not null && previous != this)
+            {
+                Current = previous;
+            }
+        }
+    }
+
+    /// <summary>Asks the host to close: the quit hooks run and the store reaches the disk.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs the application-quit hooks and flushes the store. Safe to call twice.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+        {
+            return;
+        }
+
+        HasQuit = true;
+        var previous = Current;
+        Current = this;
+        try
+        {
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.IsActiveAndEnabled)
+                {
+                    Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                }
+            }
+
+            Prefs.Flush();
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            b.StartQueued = false;
+            if (b.Started || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            b.Started = true;
+            Guard(b, static x => x.Start(), "Start");
+        }
+
+        startQueue.Clear();
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        Time.FixedAccumulator += dt;
+        var step = Time.FixedDeltaTime;
+        while (Time.FixedAccumulator >= step - 1e-6)
+        {
+            Time.FixedAccumulator -= step;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            try
+            {
+                var count = behaviours.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = behaviours[i];
+                    if (b.Started && b.IsActiveAndEnabled)
+                    {
+                        Guard(b, static x => x.FixedUpdate(), "FixedUpdate");
+                    }
+                }
+
+                Physics.Step();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+                Time.DeltaTime = dt;
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                Guard(b, static x => x.Update(), "Update");
+            }
+        }
+    }
+
+    internal static void Guard(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            // Like a failed frame hook in any engine: log it, keep the game running.
+            Debug.LogError($"{hookName} of {b.GetType().Name} on '{b.GameObject.Name}' failed: {e}");
+        }
+    }
+
+    internal static void Guard<TArg>(Behaviour b, Action<Behaviour, TArg> hook, TArg arg, string hookName)
+    {
+        try
+        {
+            hook(b, arg);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{hookName} of {b.GetType().Name} on '{b.GameObject.Name}' failed: {e}");
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        var previous = Current;
+        Current = this;
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject obj:
+                    FinishDestroy(obj);
+                    break;
+                case Component c:
+                    FinishDestroy(c);
+                    c.GameObject.RemoveComponent(c);
+                    break;
+            }
+        }
+
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        behaviours.RemoveAll(static b => b.IsDestroyed);
+        Current = previous ?? this;
+    }
+
+    private void FinishDestroy(GameObject obj)
+    {
+        foreach (var child in obj.Transform.ChildList)
+        {
+            FinishDestroy(child.GameObject);
+        }
+
+        foreach (var c in obj.ComponentList)
+        {
+            FinishDestroy(c);
+        }
+
+        obj.Transform.Parent?.RemoveChild(obj.Transform);
+    }
+
+    private static void FinishDestroy(Component c)
+    {
+        if (c is Behaviour { Awoken: true } b)
+        {
+            Guard(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        c.OnDetached();
+    }
+
+    // ----- lifecycle bookkeeping -----
+
+    internal void Register(GameObject obj) => objects.Add(obj);
+
+    internal void OnParentChanged(GameObject obj)
+    {
+        // Child order matters to finders only through the transform; nothing to do here yet.
+        _ = obj;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Behaviour b)
+        {
+            return;
+        }
+
+        behaviours.Add(b);
+        if (!b.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (buildDepth > 0)
+        {
+            awakeQueue.Add(b);
+            return;
+        }
+
+        Awaken(b);
+    }
+
+    private void AwakenQueued()
+    {
+        for (var i = 0; i < awakeQueue.Count; i++)
+        {
+            var b = awakeQueue[i];
+            if (!b.Awoken && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+            {
+                Awaken(b);
+            }
+        }
+
+        awakeQueue.Clear();
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, static x => x.Awake(), "Awake");
+        }
+
+        if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        EnableIfReady(b);
+    }
+
+    private void EnableIfReady(Behaviour b)
+    {
+        if (!b.Enabled || b.EnabledCalled)
+        {
+            return;
+        }
+
+        b.EnabledCalled = true;
+        Guard(b, static x => x.OnEnable(), "OnEnable");
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            startQueue.Add(b);
+        }
+    }
+
+    private static void DisableIfEnabled(Behaviour b)
+    {
+        if (!b.EnabledCalled)
+        {
+            return;
+        }
+
+        b.EnabledCalled = false;
+        Guard(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is not Behaviour b || c.IsDestroyed && active)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                if (buildDepth > 0 && !b.Awoken)
+                {
+                    awakeQueue.Add(b);
+                    continue;
+                }
+
+                Awaken(b);
+            }
+            else
+            {
+                // A hidden object's routines stop, as in any engine of this kind.
+                Routines.StopAll(b);
+                DisableIfEnabled(b);
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !b.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (b.Enabled)
+        {
+            EnableIfReady(b);
+        }
+        else
+        {
+            DisableIfEnabled(b);
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c is Behaviour b)
+        {
+            Routines.StopAll(b);
+            DisableIfEnabled(b);
+        }
+
+        c.IsDestroyed = true;
+    }
+}

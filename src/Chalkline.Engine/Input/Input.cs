@@ -1,0 +1,19 @@
+using System.Numerics;
+using Chalkline.Engine.InputSystem;
+
+namespace Chalkline.Engine;
+
+/// <summary>The pointer as the current world's scene sees it (button 0 is the primary pointer).</summary>
+public static class Input
+{
+    private static InputState State => World.RequireCurrent().Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerBegan;
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerEnded;
+
+    /// <summary>Screen pixels, origin top-left.</summary>
+    public static Vector2 mousePosition => State.PointerPosition;
+
+    public static bool GetKeyDown(Key key) => State.WasKeyPressed(key);
+}

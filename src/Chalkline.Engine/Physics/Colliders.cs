@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Chalkline.Engine.Physics;
+
+/// <summary>A volume that takes part in contacts and ray casts. Triggers report overlaps; solid ones collisions.</summary>
+public abstract class Collider : Component
+{
+    private static int nextId;
+    private bool enabled = true;
+
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the volume in the object's own space.</summary>
+    public Vector3 Center { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>Reports contacts and is hit by rays: enabled, on a shown object.</summary>
+    public bool IsLive => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>The body this volume moves with: on its own object or the nearest ancestor.</summary>
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>(true);
+
+    public abstract WorldShape WorldShape { get; }
+
+    internal override void OnAttached() => World.Physics.Add(this);
+
+    internal override void OnDetached() => World.Physics.Remove(this);
+
+    protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public override WorldShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            var scale = t.LossyScale;
+            var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+            return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
+        }
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    public override WorldShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            return WorldShape.Sphere(t.TransformPoint(Center), Radius * MaxAbs(t.LossyScale));
+        }
+    }
+}
+
+public enum CapsuleAxis
+{
+    X = 0,
+    Y = 1,
+    Z = 2,
+}
+
+/// <summary>A capsule along one of its object's axes; <see cref="Height"/> includes the two end caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+    public CapsuleAxis Direction { get; set; } = CapsuleAxis.Y;
+
+    public override WorldShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            var scale = t.LossyScale;
+            var axis = Direction switch
+            {
+                CapsuleAxis.X => Vector3.UnitX,
+                CapsuleAxis.Z => Vector3.UnitZ,
+                _ => Vector3.UnitY,
+            };
+            var axisScale = MathF.Abs(Vector3.Dot(axis, scale));
+            var radialScale = Direction switch
+            {
+                CapsuleAxis.X => MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)),
+                CapsuleAxis.Z => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+                _ => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+            };
+            var radius = Radius * radialScale;
+            var halfSegment = MathF.Max(0f, (Height * axisScale * 0.5f) - radius);
+            var center = t.TransformPoint(Center);
+            var worldAxis = Vector3.Transform(axis, t.Rotation) * halfSegment;
+            return WorldShape.Capsule(center - worldAxis, center + worldAxis, radius);
+        }
+    }
+}
+
+/// <summary>
+/// A vision cone seen from above: a vertical slice of a cylinder with its apex at the object,
+/// opening along the object's forward axis.
+/// </summary>
+public sealed class WedgeCollider : Collider
+{
+    public float Radius { get; set; } = 3f;
+    public float HalfAngleDegrees { get; set; } = 30f;
+    public float Height { get; set; } = 1f;
+
+    public override WorldShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            var scale = t.LossyScale;
+            var radial = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            return WorldShape.Wedge(t.TransformPoint(Center), t.Rotation, Radius * radial, HalfAngleDegrees, Height * MathF.Abs(scale.Y) * 0.5f);
+        }
+    }
+}
+
+/// <summary>A kinematic body: it is moved by code, not by forces, and receives contacts.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool IsKinematic { get; set; } = true;
+}
+
+/// <summary>What a collision-enter hook is told.</summary>
+public sealed class Collision
+{
+    internal Collision(Collider collider) => Collider = collider;
+
+    public Collider Collider { get; }
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+}
+
+public struct RaycastHit
+{
+    public Collider Collider { get; internal set; }
+    public Vector3 Point { get; internal set; }
+    public float Distance { get; internal set; }
+    public readonly GameObject GameObject => Collider.GameObject;
+    public readonly Transform Transform => Collider.Transform;
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Chalkline.Engine.Physics;
+
+/// <summary>
+/// Kinematic physics: each step finds the overlapping pairs where at least one side has a body and
+/// reports trigger enter / stay / exit and collision enter. Ray casts hit triggers too.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Collider> colliders = new(128);
+    private WorldShape[] shapes = new WorldShape[128];
+    private Collider[] live = new Collider[128];
+    private Rigidbody?[] bodies = new Rigidbody?[128];
+    private HashSet<long> previousTriggers = new();
+    private HashSet<long> currentTriggers = new();
+    private HashSet<long> previousCollisions = new();
+    private HashSet<long> currentCollisions = new();
+    private readonly Dictionary<int, Collider> byId = new();
+    private readonly List<long> exitScratch = new(16);
+    private readonly World world;
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Add(Collider c)
+    {
+        colliders.Add(c);
+        byId[c.Id] = c;
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        byId.Remove(c.Id);
+    }
+
+    /// <summary>The nearest volume on the masked layers along the ray, of unlimited length.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
+    {
+        hit = default;
+        var best = float.PositiveInfinity;
+        Collider? bestCollider = null;
+        foreach (var c in colliders)
+        {
+            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var shape = c.WorldShape;
+            if (Geometry.Raycast(ray, shape, out var distance) && distance < best && distance <= maxDistance)
+            {
+                best = distance;
+                bestCollider = c;
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = bestCollider, Distance = best, Point = ray.Origin + (ray.Direction * best) };
+        return true;
+    }
+
+    /// <summary>True when any live volume on the masked layers overlaps the shape.</summary>
+    public bool CheckOverlap(in WorldShape shape, int layerMask = ~0)
+    {
+        foreach (var c in colliders)
+        {
+            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Overlaps(shape, c.WorldShape))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Step()
+    {
+        var n = GatherLive();
+        (previousTriggers, currentTriggers) = (currentTriggers, previousTriggers);
+        (previousCollisions, currentCollisions) = (currentCollisions, previousCollisions);
+        currentTriggers.Clear();
+        currentCollisions.Clear();
+
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = i + 1; j < n; j++)
+            {
+                var a = live[i];
+                var b = live[j];
+                var bodyA = bodies[i];
+                var bodyB = bodies[j];
+                if ((bodyA is null && bodyB is null) || (bodyA is not null && bodyA == bodyB))
+                {
+                    continue;
+                }
+
+                if (!shapes[i].Bounds.Overlaps(shapes[j].Bounds) || !Geometry.Overlaps(shapes[i], shapes[j]))
+                {
+                    continue;
+                }
+
+                var key = PairKey(a.Id, b.Id);
+                if (a.IsTrigger || b.IsTrigger)
+                {
+                    currentTriggers.Add(key);
+                    var entered = !previousTriggers.Contains(key);
+                    DispatchTrigger(a, b, entered);
+                }
+                else
+                {
+                    currentCollisions.Add(key);
+                    if (!previousCollisions.Contains(key))
+                    {
+                        DispatchCollision(a, b);
+                    }
+                }
+            }
+        }
+
+        DispatchExits();
+    }
+
+    private int GatherLive()
+    {
+        if (shapes.Length < colliders.Count)
+        {
+            var size = Math.Max(colliders.Count, shapes.Length * 2);
+            shapes = new WorldShape[size];
+            live = new Collider[size];
+            bodies = new Rigidbody?[size];
+        }
+
+        var n = 0;
+        foreach (var c in colliders)
+        {
+            if (!c.IsLive)
+            {
+                continue;
+            }
+
+            live[n] = c;
+            shapes[n] = c.WorldShape;
+            bodies[n] = c.AttachedRigidbody;
+            n++;
+        }
+
+        for (var i = n; i < live.Length && live[i] is not null; i++)
+        {
+            live[i] = null!;
+            bodies[i] = null;
+        }
+
+        return n;
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void DispatchTrigger(Collider a, Collider b, bool entered)
+    {
+        if (entered)
+        {
+            Send(a, b, static (x, other) => x.OnTriggerEnter(other), "OnTriggerEnter");
+            Send(b, a, static (x, other) => x.OnTriggerEnter(other), "OnTriggerEnter");
+        }
+
+        Send(a, b, static (x, other) => x.OnTriggerStay(other), "OnTriggerStay");
+        Send(b, a, static (x, other) => x.OnTriggerStay(other), "OnTriggerStay");
+    }
+
+    private void DispatchCollision(Collider a, Collider b)
+    {
+        if (a.IsLive && b.IsLive)
+        {
+            var toA = new Collision(b);
+            SendCollision(a, toA);
+        }
+
+        if (a.IsLive && b.IsLive)
+        {
+            var toB = new Collision(a);
+            SendCollision(b, toB);
+        }
+    }
+
+    private void DispatchExits()
+    {
+        exitScratch.Clear();
+        foreach (var key in previousTriggers)
+        {
+            if (!currentTriggers.Contains(key))
+            {
+                exitScratch.Add(key);
+            }
+        }
+
+        foreach (var key in exitScratch)
+        {
+            // A volume that was disabled, hidden or destroyed reports nothing, not even its exit.
+            if (!byId.TryGetValue((int)(key >> 32), out var a) || !byId.TryGetValue((int)(key & 0xffffffff), out var b) ||
+                !a.IsLive || !b.IsLive)
+            {
+                continue;
+            }
+
+            Send(a, b, static (x, other) => x.OnTriggerExit(other), "OnTriggerExit");
+            Send(b, a, static (x, other) => x.OnTriggerExit(other), "OnTriggerExit");
+        }
+    }
+
+    // Hooks go to the behaviours on the volume's own object and on its body's object, if that differs.
+    private static void Send(Collider self, Collider other, Action<Behaviour, Collider> hook, string name)
+    {
+        if (!self.IsLive || !other.IsLive)
+        {
+            return;
+        }
+
+        SendTo(self.GameObject, other, hook, name);
+        var body = self.AttachedRigidbody;
+        if (body is not null && body.GameObject != self.GameObject)
+        {
+            SendTo(body.GameObject, other, hook, name);
+        }
+    }
+
+    private static void SendTo(GameObject target, Collider other, Action<Behaviour, Collider> hook, string name)
+    {
+        var list = target.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled && !other.IsDestroyed)
+            {
+                World.Guard(b, hook, other, name);
+            }
+        }
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        var targets = self.GameObject;
+        var list = targets.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
+            {
+                World.Guard(b, static (x, c) => x.OnCollisionEnter(c), collision, "OnCollisionEnter");
+            }
+        }
+
+        var body = self.AttachedRigidbody;
+        if (body is null || body.GameObject == self.GameObject)
+        {
+            return;
+        }
+
+        list = body.GameObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
+            {
+                World.Guard(b, static (x, c) => x.OnCollisionEnter(c), collision, "OnCollisionEnter");
+            }
+        }
+    }
+
+    /// <summary>The world point where a ray from the camera through a screen point meets the plane y = height.</summary>
+    public static bool IntersectPlane(Ray ray, float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(ray.Direction.Y) < 1e-8f)
+        {
+            return false;
+        }
+
+        var t = (height - ray.Origin.Y) / ray.Direction.Y;
+        if (t < 0)
+        {
+            return false;
+        }
+
+        point = ray.Origin + (ray.Direction * t);
+        return true;
+    }
+
+    internal World World => world;
+}

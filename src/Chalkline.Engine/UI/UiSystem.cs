@@ -1,0 +1,347 @@
+using System.Numerics;
+using Chalkline.Engine.InputSystem;
+
+namespace Chalkline.Engine.UI;
+
+/// <summary>
+/// The UI of a world: drawing order, hit testing, pointer capture, clicks, focus and typing.
+/// Works in the 1080×1920 reference space, fitted into the screen and centred.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    // A drag longer than this inside a scroll area scrolls instead of clicking.
+    private const float DragThreshold = 24f;
+
+    private readonly World world;
+    private readonly List<Canvas> canvases = new(4);
+    private readonly List<Component> drawList = new(128);
+    private readonly List<Canvas> sortedCanvases = new(4);
+    private bool drawListDirty = true;
+    private Component? pressed;
+    private ScrollRect? dragging;
+    private Vector2 pressStart;
+    private Vector2 lastPointer;
+    private bool dragged;
+
+    internal UiSystem(World world) => this.world = world;
+
+    public InputField? Focused { get; private set; }
+
+    /// <summary>Scale from reference units to screen pixels.</summary>
+    public float Scale => MathF.Min(world.ScreenSize.X / ReferenceWidth, world.ScreenSize.Y / ReferenceHeight);
+
+    /// <summary>Screen position of the reference space's top-left corner.</summary>
+    public Vector2 Offset
+    {
+        get
+        {
+            var s = Scale;
+            return new Vector2((world.ScreenSize.X - (ReferenceWidth * s)) * 0.5f, (world.ScreenSize.Y - (ReferenceHeight * s)) * 0.5f);
+        }
+    }
+
+    public Vector2 ScreenToReference(Vector2 screen) => (screen - Offset) / Scale;
+
+    public Vector2 ReferenceToScreen(Vector2 reference) => (reference * Scale) + Offset;
+
+    internal void Add(Component c)
+    {
+        if (c is Canvas canvas)
+        {
+            canvases.Add(canvas);
+        }
+
+        drawListDirty = true;
+    }
+
+    internal void Clear()
+    {
+        canvases.Clear();
+        drawList.Clear();
+        pressed = null;
+        dragging = null;
+        Focused = null;
+        drawListDirty = true;
+    }
+
+    /// <summary>Marks the drawing order stale (objects were added, moved or reordered).</summary>
+    public void Invalidate() => drawListDirty = true;
+
+    /// <summary>UI components in drawing order: canvases by sort order, each tree depth first.</summary>
+    public IReadOnlyList<Component> DrawList
+    {
+        get
+        {
+            if (drawListDirty || HasDestroyed())
+            {
+                Rebuild();
+            }
+
+            return drawList;
+        }
+    }
+
+    private bool HasDestroyed()
+    {
+        foreach (var c in drawList)
+        {
+            if (c.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        foreach (var c in canvases)
+        {
+            if (c.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Rebuild()
+    {
+        canvases.RemoveAll(static c => c.IsDestroyed);
+        sortedCanvases.Clear();
+        sortedCanvases.AddRange(canvases);
+        sortedCanvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        drawList.Clear();
+        foreach (var canvas in sortedCanvases)
+        {
+            Collect(canvas.Transform);
+        }
+
+        drawListDirty = false;
+    }
+
+    private void Collect(Transform t)
+    {
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect)
+            {
+                drawList.Add(c);
+            }
+        }
+
+        foreach (var child in t.ChildList)
+        {
+            Collect(child);
+        }
+    }
+
+    /// <summary>The topmost control or modal panel under a reference point, or null.</summary>
+    public Component? HitTest(Vector2 reference)
+    {
+        var list = DrawList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || !IsInsideVisibleScroll(c, reference))
+            {
+                continue;
+            }
+
+            var captures = c switch
+            {
+                Button b => b.Interactable,
+                InputField f => f.Interactable,
+                ScrollRect => true,
+                Graphic g => g.BlocksPointer && g.Enabled,
+                _ => false,
+            };
+            if (!captures)
+            {
+                continue;
+            }
+
+            var rt = c.GetComponent<RectTransform>();
+            if (rt is not null && rt.Rect.Contains(reference))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // Content scrolled out of its area cannot be clicked.
+    private static bool IsInsideVisibleScroll(Component c, Vector2 reference)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll is not null)
+            {
+                var rt = t.GameObject.GetComponent<RectTransform>();
+                return rt is null || rt.Rect.Contains(reference);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The scroll area that holds a component, if any.</summary>
+    private static ScrollRect? EnclosingScroll(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll is not null)
+            {
+                return scroll;
+            }
+        }
+
+        return null;
+    }
+
+    internal void ProcessPointer(InputState input)
+    {
+        var reference = ScreenToReference(input.PointerPosition);
+        if (input.RawPointerBegan)
+        {
+            var hit = HitTest(reference);
+            pressed = hit;
+            dragged = false;
+            pressStart = reference;
+            lastPointer = reference;
+            dragging = hit is null ? null : EnclosingScroll(hit);
+            input.CapturedByUi = hit is not null;
+            if (hit is Button button)
+            {
+                button.IsPressed = true;
+            }
+
+            if (hit is InputField field)
+            {
+                Focus(field);
+            }
+            else if (Focused is not null)
+            {
+                Focus(null);
+            }
+        }
+        else if (input.RawPointerHeld && input.CapturedByUi)
+        {
+            if (dragging.Exists())
+            {
+                if (Vector2.Distance(reference, pressStart) > DragThreshold)
+                {
+                    dragged = true;
+                }
+
+                if (dragged)
+                {
+                    dragging.ScrollOffset -= reference.Y - lastPointer.Y;
+                    if (pressed is Button b)
+                    {
+                        b.IsPressed = false;
+                    }
+                }
+            }
+
+            lastPointer = reference;
+        }
+        else if (input.RawPointerEnded && input.CapturedByUi)
+        {
+            if (pressed is Button button && button.Exists())
+            {
+                button.IsPressed = false;
+                if (!dragged && HitTest(reference) == button)
+                {
+                    button.Press();
+                }
+            }
+
+            pressed = null;
+            dragging = null;
+        }
+
+        TypeIntoFocused(input);
+    }
+
+    private void TypeIntoFocused(InputState input)
+    {
+        var field = Focused;
+        if (field is null)
+        {
+            return;
+        }
+
+        if (!field.Exists() || !field.GameObject.ActiveInHierarchy)
+        {
+            Focus(null);
+            return;
+        }
+
+        if (input.HasTypedText)
+        {
+            field.Type(input.TypedText);
+        }
+
+        foreach (var key in input.KeysPressed)
+        {
+            switch (key)
+            {
+                case Key.Backspace:
+                    field.Backspace();
+                    break;
+                case Key.Left:
+                    field.MoveCaret(-1);
+                    break;
+                case Key.Right:
+                    field.MoveCaret(1);
+                    break;
+                case Key.Home:
+                    field.CaretHome();
+                    break;
+                case Key.End:
+                    field.CaretEnd();
+                    break;
+                case Key.Enter when field.Multiline:
+                    field.Type("\n");
+                    break;
+                case Key.Enter:
+                case Key.Escape:
+                    Focus(null);
+                    break;
+            }
+        }
+    }
+
+    internal void Focus(InputField? field)
+    {
+        if (Focused is not null)
+        {
+            Focused.IsFocused = false;
+        }
+
+        Focused = field;
+        if (field is not null)
+        {
+            field.IsFocused = true;
+        }
+    }
+
+    /// <summary>Presses the first button of the shown object with this name, as a click would.</summary>
+    public bool Press(string objectName)
+    {
+        var obj = world.FindActive(objectName);
+        var button = obj?.GetComponentInChildren<Button>();
+        return button is not null && button.Press();
+    }
+
+    /// <summary>The text of the first label of the shown object with this name.</summary>
+    public string? ReadLabel(string objectName)
+    {
+        var obj = world.FindActive(objectName);
+        return obj?.GetComponentInChildren<Text>()?.Value;
+    }
+}
