@@ -10,7 +10,9 @@ public static class LinkRules
     internal static bool TryParse([NotNullWhen(true)] string? url, [NotNullWhen(true)] out Uri? uri)
     {
         uri = null;
-        if (string.IsNullOrWhiteSpace(url))
+        // Uri is lenient ("http:host" parses); insist on the full scheme prefix as well.
+        if (url is null
+            || !(url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)))
         {
             return false;
         }
