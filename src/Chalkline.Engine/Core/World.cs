@@ -19,6 +19,7 @@ public sealed class World
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> awakeQueue = new(64);
     private readonly List<EngineObject> destroyQueue = new(32);
+    private readonly List<Camera> cameras = new(2);
     private int buildDepth;
 
     public World(PreferenceStore? prefs = null, WorldServices? services = null)
@@ -80,9 +81,9 @@ public sealed class World
         get
         {
             Camera? first = null;
-            foreach (var cam in Rendering.Camera.All(this))
+            foreach (var cam in cameras)
             {
-                if (!cam.Enabled || !cam.GameObject.ActiveInHierarchy)
+                if (cam.IsDestroyed || !cam.Enabled || !cam.GameObject.ActiveInHierarchy)
                 {
                     continue;
                 }
@@ -285,6 +286,7 @@ public sealed class World
         ProcessDestroyQueue();
         Routines.Clear();
         objects.Clear();
+        cameras.Clear();
         behaviours.Clear();
         startQueue.Clear();
         awakeQueue.Clear();
@@ -355,7 +357,7 @@ public sealed class World
                 var b = behaviours[i];
                 if (b.IsActiveAndEnabled)
                 {
-                    Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                    Guard(b, static x => x.RunOnApplicationQuit(), "OnApplicationQuit");
                 }
             }
 
@@ -379,7 +381,7 @@ public sealed class World
             }
 
             b.Started = true;
-            Guard(b, static x => x.Start(), "Start");
+            Guard(b, static x => x.RunStart(), "Start");
         }
 
         startQueue.Clear();
@@ -402,7 +404,7 @@ public sealed class World
                     var b = behaviours[i];
                     if (b.Started && b.IsActiveAndEnabled)
                     {
-                        Guard(b, static x => x.FixedUpdate(), "FixedUpdate");
+                        Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
                     }
                 }
 
@@ -424,7 +426,7 @@ public sealed class World
             var b = behaviours[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
-                Guard(b, static x => x.Update(), "Update");
+                Guard(b, static x => x.RunUpdate(), "Update");
             }
         }
     }
@@ -479,15 +481,17 @@ public sealed class World
 
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
+        cameras.RemoveAll(static c => c.IsDestroyed);
         behaviours.RemoveAll(static b => b.IsDestroyed);
         Current = previous ?? this;
     }
 
     private void FinishDestroy(GameObject obj)
     {
-        foreach (var child in obj.Transform.ChildList)
+        var children = obj.Transform.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            FinishDestroy(child.GameObject);
+            FinishDestroy(children[i].GameObject);
         }
 
         foreach (var c in obj.ComponentList)
@@ -502,7 +506,7 @@ public sealed class World
     {
         if (c is Behaviour { Awoken: true } b)
         {
-            Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            Guard(b, static x => x.RunOnDestroy(), "OnDestroy");
         }
 
         c.OnDetached();
@@ -511,6 +515,8 @@ public sealed class World
     // ----- lifecycle bookkeeping -----
 
     internal void Register(GameObject obj) => objects.Add(obj);
+
+    internal void AddCamera(Camera camera) => cameras.Add(camera);
 
     internal void OnParentChanged(GameObject obj)
     {
@@ -559,7 +565,7 @@ public sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, static x => x.Awake(), "Awake");
+            Guard(b, static x => x.RunAwake(), "Awake");
         }
 
         if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
@@ -578,7 +584,7 @@ public sealed class World
         }
 
         b.EnabledCalled = true;
-        Guard(b, static x => x.OnEnable(), "OnEnable");
+        Guard(b, static x => x.RunOnEnable(), "OnEnable");
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -594,7 +600,7 @@ public sealed class World
         }
 
         b.EnabledCalled = false;
-        Guard(b, static x => x.OnDisable(), "OnDisable");
+        Guard(b, static x => x.RunOnDisable(), "OnDisable");
     }
 
     internal void OnActiveChanged(GameObject obj, bool active)

@@ -166,12 +166,12 @@ public sealed class PhysicsWorld
     {
         if (entered)
         {
-            Send(a, b, static (x, other) => x.OnTriggerEnter(other), "OnTriggerEnter");
-            Send(b, a, static (x, other) => x.OnTriggerEnter(other), "OnTriggerEnter");
+            Send(a, b, static (x, other) => x.RunOnTriggerEnter(other), "OnTriggerEnter");
+            Send(b, a, static (x, other) => x.RunOnTriggerEnter(other), "OnTriggerEnter");
         }
 
-        Send(a, b, static (x, other) => x.OnTriggerStay(other), "OnTriggerStay");
-        Send(b, a, static (x, other) => x.OnTriggerStay(other), "OnTriggerStay");
+        Send(a, b, static (x, other) => x.RunOnTriggerStay(other), "OnTriggerStay");
+        Send(b, a, static (x, other) => x.RunOnTriggerStay(other), "OnTriggerStay");
     }
 
     private void DispatchCollision(Collider a, Collider b)
@@ -209,8 +209,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            Send(a, b, static (x, other) => x.OnTriggerExit(other), "OnTriggerExit");
-            Send(b, a, static (x, other) => x.OnTriggerExit(other), "OnTriggerExit");
+            Send(a, b, static (x, other) => x.RunOnTriggerExit(other), "OnTriggerExit");
+            Send(b, a, static (x, other) => x.RunOnTriggerExit(other), "OnTriggerExit");
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class PhysicsWorld
         {
             if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
             {
-                World.Guard(b, static (x, c) => x.OnCollisionEnter(c), collision, "OnCollisionEnter");
+                World.Guard(b, static (x, c) => x.RunOnCollisionEnter(c), collision, "OnCollisionEnter");
             }
         }
 
@@ -265,7 +265,7 @@ public sealed class PhysicsWorld
         {
             if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
             {
-                World.Guard(b, static (x, c) => x.OnCollisionEnter(c), collision, "OnCollisionEnter");
+                World.Guard(b, static (x, c) => x.RunOnCollisionEnter(c), collision, "OnCollisionEnter");
             }
         }
     }

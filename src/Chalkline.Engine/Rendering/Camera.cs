@@ -10,26 +10,12 @@ namespace Chalkline.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Scratch = new();
-
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.16f, 0.18f, 0.22f, 1f);
 
-    internal static IEnumerable<Camera> All(World world)
-    {
-        Scratch.Clear();
-        foreach (var o in world.Objects)
-        {
-            if (!o.IsDestroyed)
-            {
-                o.GetComponents(Scratch);
-            }
-        }
-
-        return Scratch;
-    }
+    internal override void OnAttached() => World.AddCamera(this);
 
     public static Camera? main => World.Current?.MainCamera;
 
