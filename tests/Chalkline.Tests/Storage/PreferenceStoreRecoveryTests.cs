@@ -184,6 +184,25 @@ public class PreferenceStoreRecoveryTests : IDisposable
         Assert.True(File.Exists($"{PrefsPath}.corrupt-20311231T235958Z"));
     }
 
+    [Fact]
+    public void An_unreadable_file_is_survived_and_the_backup_used()
+    {
+        // A folder in place of the file cannot be opened for reading (nor replaced on save).
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(PrefsPath + ".bak", GoodBackup);
+
+        var store = new PreferenceStore(PrefsPath, log, clock);
+        store.SetInt("Money", 1);
+        store.Flush();
+
+        Assert.Equal(7, store.GetInt("Counter"));
+        Assert.Equal(1, store.GetInt("Money"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read", StringComparison.Ordinal) && e.Message.Contains("could not be moved aside", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not save preferences", StringComparison.Ordinal));
+        Assert.True(store.IsDirty);
+        Assert.Equal(GoodBackup, File.ReadAllText(PrefsPath + ".bak"));
+    }
+
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     private static byte[] Entry(string entryJson) => Utf8("""{"version":1,"values":{"Good":{"type":"int","value":1},"Bad":""" + entryJson + "}}");
