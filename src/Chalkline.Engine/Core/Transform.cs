@@ -210,6 +210,20 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>True for this transform itself and for any descendant of <paramref name="ancestor"/>.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public int GetSiblingIndex() => Parent is null ? 0 : Parent.children.IndexOf(this);
 
     internal void RemoveChild(Transform child) => children.Remove(child);

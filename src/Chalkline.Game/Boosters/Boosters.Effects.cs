@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Rendering;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Game.Boosting;
+
+/// <summary>Magnet, Acceleration and Invisibility: they act at the press of their control.</summary>
+public sealed partial class Boosters
+{
+    private Run? magnetRun;
+
+    public void SetAcceleration()
+    {
+        if (!isVisible || isAcceleration)
+        {
+            return;
+        }
+
+        CountAcceleration = PlayerPrefs.GetInt("Acceleration");
+        if (CountAcceleration < 1 || !IsCurrentPrisoner || follower is null)
+        {
+            return;
+        }
+
+        isAcceleration = true;
+        ChangeColor(IconDimmed, IconOf(Acceleration));
+        follower.ChangeSpeed(follower.Speed * AccelerationFactor);
+        CountAcceleration--;
+        PlayerPrefs.SetInt("Acceleration", CountAcceleration);
+        ShowCountNow(Acceleration, CountAcceleration);
+        var a = PlayerPrefs.GetInt("AccelerationDurations", 1);
+        var run = new Run();
+        run.End = StartCoroutine(SpeedOff(run, a));
+        run.Fill = StartCoroutine(FillChain(run, Acceleration, a, static () => PlayerPrefs.GetInt("AccelerationDurations", 0)));
+    }
+
+    private IEnumerator SpeedOff(Run run, float time)
+    {
+        yield return new WaitForSeconds(time);
+        if (follower is not null && follower.Speed != speed)
+        {
+            isAcceleration = false;
+            follower.ChangeSpeed(speed);
+        }
+
+        ChangeColor(IconIdle, IconOf(Acceleration));
+        StopCoroutine(run.Fill);
+        ClearFill(Acceleration);
+    }
+
+    public void SetMagnet()
+    {
+        CountMagnet = PlayerPrefs.GetInt("Magnet");
+        if (CountMagnet < 1 || !IsCurrentPrisoner || follower is null || follower.WaypointCount < 2)
+        {
+            return;
+        }
+
+        // A second press while this prisoner's magnet runs is refused and spends nothing.
+        if (magnet.Exists())
+        {
+            return;
+        }
+
+        ChangeColor(IconDimmed, IconOf(_Magnet));
+        magnet = World.Instantiate(Magnet ?? MagnetTemplate.Default, Transform.Position, Quaternion.Identity);
+        CountMagnet--;
+        PlayerPrefs.SetInt("Magnet", CountMagnet);
+        ShowCountNow(_Magnet, CountMagnet);
+        var m = PlayerPrefs.GetInt("MagnetDurations", 1);
+        var run = new Run();
+        magnetRun = run;
+        run.End = StartCoroutine(MagnetOff(run, m));
+        run.Fill = StartCoroutine(FillChain(run, _Magnet, m, static () => PlayerPrefs.GetInt("MagnetDurations", 0)));
+    }
+
+    public void WorkMagnet()
+    {
+        if (magnet is null)
+        {
+            return;
+        }
+
+        var here = Transform.Position;
+        magnet.Transform.Position = here;
+        var step = Time.deltaTime * MagnetPull;
+        foreach (var coin in moneys)
+        {
+            if (coin.Exists())
+            {
+                coin.Transform.Position = MathUtil.MoveTowards(coin.Transform.Position, here, step);
+            }
+        }
+    }
+
+    private IEnumerator MagnetOff(Run run, float time)
+    {
+        yield return new WaitForSeconds(time);
+        if (magnet.Exists())
+        {
+            Destroy(magnet);
+        }
+
+        magnet = null;
+        StopCoroutine(run.Fill);
+        ClearFill(_Magnet);
+        ChangeColor(IconIdle, IconOf(_Magnet));
+    }
+
+    public void SetInvisibility()
+    {
+        if (follower is null || follower.Speed != speed)
+        {
+            return;
+        }
+
+        CountInvisibility = PlayerPrefs.GetInt("Invisibility");
+        if (CountInvisibility < 1 || !IsCurrentPrisoner)
+        {
+            return;
+        }
+
+        ChangeColor(IconDimmed, IconOf(Invisibility));
+        ChangeTransparent(Shader.TransparentDiffuseName, InvisibleAlpha);
+        CountInvisibility--;
+        PlayerPrefs.SetInt("Invisibility", CountInvisibility);
+        ShowCountNow(Invisibility, CountInvisibility);
+        var run = new Run();
+        run.End = StartCoroutine(InvisibilityOff(run, PlayerPrefs.GetInt("InvisibilityDurations", 1)));
+        run.Fill = StartCoroutine(FillChain(run, Invisibility, PlayerPrefs.GetInt("InvisibilityDurations", 0), static () => PlayerPrefs.GetInt("InvisibilityDurations", 0)));
+    }
+
+    /// <summary>
+    /// Switches every prisoner not yet arrived to the named shader at alpha <paramref name="a"/>.
+    /// Prisoners on unused difficulty slots (hidden) are passed over.
+    /// </summary>
+    public void ChangeTransparent(string shaderName, float a)
+    {
+        var found = Shader.Find(shaderName);
+        foreach (var boy in boys)
+        {
+            if (boy is null || !boy.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var sensor = boy.GameObject.GetComponent<parked>();
+            if (sensor is not null && sensor.isParked)
+            {
+                continue;
+            }
+
+            var figure = boy.GameObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
+            if (figure is not null)
+            {
+                foreach (var material in figure.Materials)
+                {
+                    if (found is not null)
+                    {
+                        material.Shader = found;
+                    }
+
+                    if (material.HasProperty(Material.ColorProperty))
+                    {
+                        material.SetColor(Material.ColorProperty, new Color(1, 1, 1, a) with
+                        {
+                            R = material.Color.R,
+                            G = material.Color.G,
+                            B = material.Color.B,
+                        });
+                    }
+                }
+            }
+
+            var booster = boy.GameObject.GetComponent<Boosters>();
+            if (booster is not null)
+            {
+                booster.isVisible = a >= 1f;
+            }
+        }
+    }
+
+    private IEnumerator InvisibilityOff(Run run, float time)
+    {
+        yield return new WaitForSeconds(time);
+        ChangeTransparent(shader?.Name ?? Shader.LitName, 1f);
+        ChangeColor(IconIdle, IconOf(Invisibility));
+        StopCoroutine(run.Fill);
+        ClearFill(Invisibility);
+    }
+}

@@ -1,0 +1,365 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Game.Boosting;
+
+/// <summary>
+/// The boosters of one prisoner. Every prisoner carries one; all of them listen to the five booster
+/// controls and only the current prisoner's (the child of "PrisonerControl" whose index is the
+/// number of arrived prisoners) carries an activation out.
+/// </summary>
+public sealed partial class Boosters : Behaviour
+{
+    public const float FillSteps = 64f;
+    public const float AccelerationFactor = 2f;
+    public const float JohnySpeedFactor = 1.25f;
+    public const float JackStunFactor = 2.01f;
+    public const int KrystalHackBonus = 2;
+    public const float InvisibleAlpha = 0.15f;
+    public const float MagnetPull = 1f;
+
+    public const int Tobin = 0;
+    public const int Krystal = 1;
+    public const int Jack = 2;
+    public const int Johny = 5;
+
+    private static readonly Color IconIdle = Color.FromBytes(255, 255, 255, 255);
+    private static readonly Color IconDimmed = Color.FromBytes(255, 255, 255, 150);
+
+    /// <summary>Hack and Stun wait for their target touch; process-wide, they survive scene loads.</summary>
+    public static bool waitTarget;
+    public static bool waitTargetAlive;
+
+    // Frame (of the world's count) whose touch a targeting step took, so it releases nobody too.
+    private static long targetingTouchFrame = -1;
+    private static World? targetingTouchWorld;
+
+    // Set in the scene.
+    public Prefab? Magnet;
+
+    public GameObject[] Obstacles = [];
+    public GameObject? magnet;
+    public SkinnedMeshRenderer? renderer;
+    public Shader? shader;
+    public GameObject[] moneys = [];
+    public RaycastHit hit;
+    public GameObject? target;
+    public int baseLayer;
+    public float speed;
+    public int CountAcceleration;
+    public int CountInvisibility;
+    public int CountMagnet;
+    public int CountHack;
+    public int CountStun;
+    public GameObject? Acceleration;
+    public GameObject? _Magnet;
+    public GameObject? Invisibility;
+    public GameObject? Hack;
+    public GameObject? Stun;
+    public GameObject? BackShop;
+    public List<GameObject> Laser = new();
+    public List<GameObject> Detector = new();
+    public List<GameObject> Detector2 = new();
+    public List<GameObject> Policeman = new();
+    public bool isVisible = true;
+    public bool isAcceleration;
+    public GameObject? prisoner;
+    public Transform[] boys = [];
+
+    private WaypointFollower? follower;
+    private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
+
+    /// <summary>True when a targeting step took this frame's touch: it then draws and releases nothing.</summary>
+    public static bool TouchTakenByTargeting =>
+        targetingTouchWorld is not null && targetingTouchWorld == World.Current && targetingTouchFrame == targetingTouchWorld.Time.FrameCount;
+
+    /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
+    public HazardLists? Hazards { get; private set; }
+
+    protected override void Start()
+    {
+        follower = GetComponent<WaypointFollower>();
+        if (PlayerPrefs.GetInt("Skin") == Johny && follower is not null)
+        {
+            follower.ChangeSpeed(follower.Speed * JohnySpeedFactor);
+        }
+
+        prisoner = World.FindActive("PrisonerControl");
+        if (prisoner is null)
+        {
+            return;
+        }
+
+        boys = new Transform[prisoner.Transform.ChildCount];
+        for (var i = 0; i < boys.Length; i++)
+        {
+            boys[i] = prisoner.Transform.GetChild(i);
+        }
+
+        BackShop = World.FindIncludingInactive("Back");
+        if (BackShop is null)
+        {
+            return;
+        }
+
+        var backButton = BackShop.GetComponentInChildren<Button>(true);
+        if (backButton is null)
+        {
+            return;
+        }
+
+        backButton.AddListener(RefreshTextBoosters);
+
+        moneys = GameObject.FindGameObjectsWithTag("Money");
+        baseLayer = Layers.IgnoreRaycast;
+        Obstacles = GameObject.FindGameObjectsWithTag("Obstacle");
+
+        renderer = GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (renderer is null)
+        {
+            return;
+        }
+
+        shader = renderer.Material.Shader;
+        speed = follower?.Speed ?? 0f;
+
+        Acceleration = World.FindActive("Acceleration");
+        _Magnet = World.FindActive("Magnet");
+        Invisibility = World.FindActive("Invisibility");
+        Hack = World.FindActive("Hack");
+        Stun = World.FindActive("Stun");
+        if (!Bind(Acceleration, SetAcceleration) || !Bind(_Magnet, SetMagnet) || !Bind(Invisibility, SetInvisibility) ||
+            !Bind(Hack, WaitTarget) || !Bind(Stun, WaitTargetAlive))
+        {
+            return;
+        }
+
+        // One classification per level, from the layers the hazards have in the template, shared by
+        // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
+        Hazards = HazardLists.For(prisoner, Obstacles, baseLayer);
+        Laser = Hazards.Laser;
+        Detector = Hazards.Detector;
+        Detector2 = Hazards.Detector2;
+        Policeman = Hazards.Policeman;
+    }
+
+    private static bool Bind(GameObject? control, Action handler)
+    {
+        var button = control?.GetComponentInChildren<Button>(true);
+        if (button is null)
+        {
+            return false;
+        }
+
+        button.AddListener(handler);
+        return true;
+    }
+
+    protected override void Update()
+    {
+        RefreshTextBoosters();
+        if (IsCurrentPrisoner)
+        {
+            // Targeting is handled by the current prisoner's component only, once per frame.
+            if (waitTarget)
+            {
+                SetHack();
+            }
+
+            if (waitTargetAlive)
+            {
+                SetStun();
+            }
+        }
+
+        if (magnet.Exists())
+        {
+            WorkMagnet();
+        }
+    }
+
+    /// <summary>This prisoner's index in the group equals the number that have arrived.</summary>
+    public bool IsCurrentPrisoner
+    {
+        get
+        {
+            var manager = GameManager.instance;
+            if (!manager.Exists() || prisoner is null)
+            {
+                return false;
+            }
+
+            var index = manager.PCount;
+            return index >= 0 && index < prisoner.Transform.ChildCount && prisoner.Transform.GetChild(index) == Transform;
+        }
+    }
+
+    public void RefreshTextBoosters()
+    {
+        ShowCount(0, Acceleration, PlayerPrefs.GetInt("Acceleration"));
+        ShowCount(1, _Magnet, PlayerPrefs.GetInt("Magnet"));
+        ShowCount(2, Invisibility, PlayerPrefs.GetInt("Invisibility"));
+        ShowCount(3, Hack, PlayerPrefs.GetInt("Hack"));
+        ShowCount(4, Stun, PlayerPrefs.GetInt("Stun"));
+    }
+
+    private void ShowCount(int slot, GameObject? control, int count)
+    {
+        var label = control?.GetComponentInChildren<Text>(true);
+        if (label is null)
+        {
+            return;
+        }
+
+        // Only a changed count is written, so a steady frame makes no new text.
+        if (shownCounts[slot] != count || label.Value.Length == 0)
+        {
+            label.Value = count.ToString(CultureInfo.InvariantCulture);
+            shownCounts[slot] = count;
+        }
+    }
+
+    private static void ShowCountNow(GameObject? control, int count)
+    {
+        var label = control?.GetComponentInChildren<Text>(true);
+        if (label is not null)
+        {
+            label.Value = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void WaitTarget() => waitTarget = true;
+
+    public void WaitTargetAlive() => waitTargetAlive = true;
+
+    public static void ChangeColor(Color color, Image? image)
+    {
+        if (image is not null)
+        {
+            image.Color = color;
+        }
+    }
+
+    private static Image? FillOf(GameObject? control) => control?.GetComponentInChildren<Image>(true);
+
+    private static Image? IconOf(GameObject? control) =>
+        control is null || control.Transform.ChildCount == 0 ? null : control.Transform.GetChild(0).GameObject.GetComponent<Image>();
+
+    private static void AddFill(GameObject? control)
+    {
+        var fill = FillOf(control);
+        if (fill is not null)
+        {
+            fill.FillAmount += 1f / FillSteps;
+        }
+    }
+
+    private static void ClearFill(GameObject? control)
+    {
+        var fill = FillOf(control);
+        if (fill is not null)
+        {
+            fill.FillAmount = 0f;
+        }
+    }
+
+    private static int Skin => PlayerPrefs.GetInt("Skin");
+
+    // ----- coin pickup -----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Money") || other.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var manager = GameManager.instance;
+        if (manager.Exists())
+        {
+            manager.money += 1;
+        }
+
+        Destroy(other.GameObject);
+    }
+
+    /// <summary>
+    /// One running booster's own routines: its end and its fill chain. Ending a booster stops only
+    /// these, so boosters that overlap on one prisoner each run to their own end.
+    /// </summary>
+    private sealed class Run
+    {
+        public Coroutine? End;
+        public Coroutine? Fill;
+    }
+
+    private void StopRun(Run run)
+    {
+        StopCoroutine(run.Fill);
+        StopCoroutine(run.End);
+    }
+
+    private IEnumerator FillChain(Run run, GameObject? control, float time, Func<float> nextTime)
+    {
+        yield return new WaitForSeconds(time / FillSteps);
+        AddFill(control);
+        run.Fill = StartCoroutine(FillChain(run, control, nextTime(), nextTime));
+    }
+}
+
+/// <summary>The hazards of one level sorted by the layer they had in the level, shared by all prisoners.</summary>
+public sealed class HazardLists
+{
+    private static HazardLists? current;
+
+    /// <summary>The lists of the level being played, if its prisoners have set up.</summary>
+    public static HazardLists? Current => current is not null && current.Group.Exists() ? current : null;
+
+    private HazardLists(GameObject group) => Group = group;
+
+    public GameObject Group { get; }
+    public List<GameObject> Laser { get; } = new();
+    public List<GameObject> Detector { get; } = new();
+    public List<GameObject> Detector2 { get; } = new();
+    public List<GameObject> Policeman { get; } = new();
+
+    internal static HazardLists For(GameObject group, GameObject[] obstacles, int parkingLayer)
+    {
+        if (current is not null && current.Group == group && group.Exists())
+        {
+            return current;
+        }
+
+        var lists = new HazardLists(group);
+        foreach (var obstacle in obstacles)
+        {
+            switch (obstacle.Layer)
+            {
+                case Layers.Laser:
+                    lists.Laser.Add(obstacle);
+                    break;
+                case Layers.Detector:
+                    lists.Detector.Add(obstacle);
+                    break;
+                case Layers.Detector2:
+                    lists.Detector2.Add(obstacle);
+                    break;
+                case Layers.Policeman:
+                    lists.Policeman.Add(obstacle);
+                    break;
+            }
+
+            obstacle.Layer = parkingLayer;
+        }
+
+        current = lists;
+        return lists;
+    }
+}

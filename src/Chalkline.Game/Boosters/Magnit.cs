@@ -1,0 +1,42 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+
+namespace Chalkline.Game.Boosting;
+
+/// <summary>The attraction object of a running Magnet: coins inside its volume drift to it a little faster.</summary>
+public sealed class Magnit : Behaviour
+{
+    public const float Pull = 0.5f;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("Money") && other.GameObject.Exists())
+        {
+            var t = other.GameObject.Transform;
+            t.Position = MathUtil.MoveTowards(t.Position, Transform.Position, Time.deltaTime * Pull);
+        }
+    }
+}
+
+/// <summary>The default attraction object: a faint blue ring with a trigger volume of radius 2.5.</summary>
+public static class MagnetTemplate
+{
+    public const float Radius = 2.5f;
+
+    public static readonly Prefab Default = new("Magnet", root =>
+    {
+        root.Layer = Layers.IgnoreRaycast;
+        root.AddComponent<Rigidbody>();
+        var volume = root.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = Radius;
+        root.AddComponent<Magnit>();
+        var ring = root.AddComponent<MeshRenderer>();
+        ring.Shape = MeshShape.Cylinder;
+        ring.Size = new Vector3(Radius * 2, 0.04f, Radius * 2);
+        ring.Offset = new Vector3(0, 0.05f, 0);
+        ring.Material = new Material(Shader.TransparentDiffuse, new Color(0.35f, 0.6f, 1f, 0.22f), "magnet field");
+    });
+}

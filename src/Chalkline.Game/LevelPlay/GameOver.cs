@@ -1,0 +1,11 @@
+using Chalkline.Engine;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>The buttons of the game-over screen. A loss stored nothing, so "Game" replays the same level.</summary>
+public sealed class GameOver : Behaviour
+{
+    public void StartGame() => SceneManager.LoadScene("Game");
+
+    public void GoToMenu() => SceneManager.LoadScene("Menu");
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using Chalkline.Engine;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>
+/// A laser barrier: its beams are on for 1.5 s and off for 1.5 s, for as long as the level runs.
+/// A hack switches it off for whole seconds, then the rhythm starts again with the beams on.
+/// </summary>
+public sealed class Laser : Behaviour
+{
+    public const float Phase = 1.5f;
+
+    public GameObject? l;
+    public GameObject? l2;
+    public GameObject? l3;
+    public GameObject? l4;
+    public GameObject? l5;
+
+    /// <summary>True while the beams are switched on.</summary>
+    public bool BeamsOn { get; private set; }
+
+    protected override void Awake()
+    {
+        // The beams' volumes catch; they report their contacts here, whether or not the laser has a body.
+        foreach (var beam in new[] { l, l2, l3 })
+        {
+            if (beam is not null && beam.GetComponent<LaserBeam>() is null)
+            {
+                beam.AddComponent<LaserBeam>().Owner = this;
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        SwitchBeams(true);
+        StartCoroutine(StartOF());
+    }
+
+    public void lasershok(int duration)
+    {
+        StopAllCoroutines();
+        SwitchBeams(false);
+        foreach (var linked in new[] { l, l4, l5 })
+        {
+            linked?.GetComponent<Laser>()?.StopAllCoroutines();
+        }
+
+        StartCoroutine(StartON2(duration));
+    }
+
+    public IEnumerator StartOF()
+    {
+        yield return new WaitForSeconds(Phase);
+        SwitchBeams(false);
+        StartCoroutine(StartON());
+    }
+
+    public IEnumerator StartON()
+    {
+        yield return new WaitForSeconds(Phase);
+        SwitchBeams(true);
+        StartCoroutine(StartOF());
+    }
+
+    public IEnumerator StartON2(int dur)
+    {
+        yield return new WaitForSeconds(dur);
+        SwitchBeams(true);
+        StartCoroutine(StartOF());
+    }
+
+    private void SwitchBeams(bool on)
+    {
+        BeamsOn = on;
+        Switch(l3, on);
+        Switch(l, on);
+        Switch(l2, on);
+    }
+
+    private static void Switch(GameObject? beam, bool on)
+    {
+        if (beam is null)
+        {
+            return;
+        }
+
+        var mesh = beam.GetComponent<MeshRenderer>();
+        if (mesh is not null)
+        {
+            mesh.Enabled = on;
+        }
+
+        var volume = beam.GetComponent<CapsuleCollider>();
+        if (volume is not null)
+        {
+            volume.Enabled = on;
+        }
+    }
+
+    internal void OnBeamStay(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            other.GameObject.GetComponent<parked>()?.GameOver();
+        }
+    }
+}
+
+/// <summary>Hands a beam's contacts to its laser.</summary>
+public sealed class LaserBeam : Behaviour
+{
+    public Laser? Owner;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (Owner.Exists() && !other.GameObject.Transform.IsChildOf(Owner.Transform))
+        {
+            Owner.OnBeamStay(other);
+        }
+    }
+}

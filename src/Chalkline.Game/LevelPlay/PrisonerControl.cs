@@ -1,0 +1,62 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Game.Boosting;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>The prisoner group: the difficulty decides how many take part; each touch after the route releases the next.</summary>
+public sealed class PrisonerControl : Behaviour
+{
+    public int TotalPrisoner;
+    public int count;
+
+    protected override void Start()
+    {
+        count = 0;
+        var text = PlayerPrefs.GetString("Complexity", "1");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c))
+        {
+            c = 1;
+        }
+
+        ControlComplexity(c);
+        GameManager.instance?.TotalPrisonerCount(TotalPrisoner);
+    }
+
+    public void ControlComplexity(int c)
+    {
+        // Guarded so a stored difficulty outside 1..3 plays as the nearest one instead of failing.
+        c = Math.Clamp(c, 1, 3);
+        var children = Transform.ChildCount;
+        for (var k = 0; k <= 2 - c; k++)
+        {
+            var index = children - (3 - c) + k;
+            if (index >= 0 && index < children)
+            {
+                Transform.GetChild(index).GameObject.SetActive(false);
+            }
+        }
+
+        TotalPrisoner = c;
+    }
+
+    protected override void Update()
+    {
+        // A touch meant for a Hack or Stun target neither draws nor releases.
+        if (Boosters.waitTarget || Boosters.waitTargetAlive || Boosters.TouchTakenByTargeting)
+        {
+            return;
+        }
+
+        var route = PathCreator.instance;
+        if (route.Exists() && route.Ready && Input.GetMouseButtonDown(0))
+        {
+            if (count < Transform.ChildCount)
+            {
+                route.Escape(Transform.GetChild(count).GameObject);
+            }
+
+            count++;
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Rendering;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>Keeps its object turned towards the route start object.</summary>
+public sealed class LookAtOther : Behaviour
+{
+    public Transform? target;
+
+    protected override void Start() => target = GameObject.FindWithTag("Stay")?.Transform;
+
+    protected override void Update()
+    {
+        if (target is not null && target.GameObject.Exists())
+        {
+            Transform.LookAt(target.Position, Vector3.UnitY);
+        }
+    }
+}
+
+/// <summary>Spins a coin about its own vertical axis, 30 degrees per second of game time.</summary>
+public sealed class CoinRotate : Behaviour
+{
+    public const float DegreesPerSecond = 30f;
+
+    protected override void FixedUpdate() => Transform.Rotate(new Vector3(0, Time.deltaTime * DegreesPerSecond, 0));
+}
+
+/// <summary>Gives its object's mesh one material picked at random from a list, once.</summary>
+public sealed class ChangeMaterial : Behaviour
+{
+    public List<Material> materials = new();
+
+    protected override void Start()
+    {
+        if (materials.Count == 0)
+        {
+            return;
+        }
+
+        var i = World.Services.Random.Range(0, materials.Count);
+        var mesh = GetComponent<MeshRenderer>();
+        if (mesh is not null)
+        {
+            mesh.Material = materials[i].Clone();
+        }
+    }
+}
+
+/// <summary>Scrolls the texture of its line display along the line.</summary>
+public sealed class LineMaker : Behaviour
+{
+    public Vector2 newPosition = new(1, 0);
+    public LineRenderer? line;
+
+    protected override void Awake() => line = GetComponent<LineRenderer>();
+
+    protected override void Update()
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        line.Material.SetTextureOffset(Material.MainTexture, new Vector2(Time.timeSinceLevelLoad * 4f, 0));
+        line.Material.SetTextureScale(Material.MainTexture, new Vector2(newPosition.Length(), 1));
+    }
+}
+
+/// <summary>
+/// Drives the walk animation of a figure moved by other code, from the change of its distance to
+/// the world origin since the previous frame.
+/// </summary>
+public sealed class SimpleCharacterController : Behaviour
+{
+    public float posFirst;
+    public float posLast;
+
+    protected override void Update()
+    {
+        var p = Transform.Position;
+        posLast = new Vector2(p.X, p.Z).Length();
+        var animator = GetComponentInChildren<Animator>();
+        animator?.SetFloat("MoveSpeed", MathF.Abs(posLast - posFirst) * 100f);
+        posFirst = posLast;
+    }
+}

@@ -1,0 +1,108 @@
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+using Chalkline.Game.Boosting;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>
+/// The prisoner's sensor: counts its arrival once it has stayed long enough in finish zones, and
+/// ends the level when a hazard's volume, a wall or an active laser beam catches it.
+/// </summary>
+public sealed class parked : Behaviour
+{
+    public float necessaryTime = 1.0f;
+    public float elapsed;
+    public bool isParked;
+    public Prefab? blast;
+    public AudioSource? audioManager;
+    public AudioSource? audioManager2;
+
+    private Boosters? boosters;
+
+    protected override void Awake() => boosters = GetComponent<Boosters>();
+
+    protected override void Start()
+    {
+        isParked = false;
+        if (SoundOn)
+        {
+            audioManager = World.FindActive("AudioManager")?.GetComponent<AudioSource>();
+            audioManager2 = World.FindActive("AudioManager2")?.GetComponent<AudioSource>();
+        }
+    }
+
+    private static bool SoundOn => PlayerPrefs.GetInt("Audio") == 0;
+
+    private bool IsVisible => boosters is null || boosters.isVisible;
+
+    public void GameOver()
+    {
+        var manager = GameManager.instance;
+        if (!manager.Exists() || manager.isGameEnd)
+        {
+            return;
+        }
+
+        manager.GameOver();
+        if (blast is not null)
+        {
+            Instantiate(blast, Transform.Position, System.Numerics.Quaternion.Identity);
+        }
+
+        if (SoundOn && audioManager is not null)
+        {
+            audioManager.Play();
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("Obstacle") && IsVisible)
+        {
+            GameOver();
+        }
+
+        if (!isParked && other.CompareTag("park"))
+        {
+            elapsed += Time.deltaTime;
+            if (elapsed > necessaryTime)
+            {
+                if (SoundOn && audioManager2 is not null)
+                {
+                    audioManager2.Play();
+                }
+
+                GameManager.instance?.UpdateScore();
+                isParked = true;
+            }
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag("Wall"))
+        {
+            return;
+        }
+
+        var group = Transform.Parent;
+        if (group is not null)
+        {
+            foreach (var child in group.Children)
+            {
+                var animator = child.GameObject.GetComponentInChildren<Animator>();
+                if (animator is not null)
+                {
+                    animator.Speed = 0f;
+                }
+
+                child.GameObject.GetComponent<WaypointFollower>()?.Stop();
+            }
+        }
+
+        GameOver();
+    }
+}
