@@ -1,0 +1,868 @@
+using System.Numerics;
+
+namespace Chalkline.Engine.Physics;
+
+/// <summary>
+/// Exact overlap and ray tests between world shapes. Everything here runs every physics step for every
+/// candidate pair, so it allocates nothing: scratch buffers live on the stack.
+/// </summary>
+/// <remarks>
+/// Touching counts as overlapping, within <see cref="Tolerance"/> so float rounding cannot split a contact.
+/// Approximations, both outside what a player can see:
+/// wedge vs wedge only compares bounds (no game rule asks whether two vision cones meet);
+/// a capsule that is not upright in the wedge's frame is tested by a converging search along its segment
+/// (to 2e-6 m), where an upright one is exact.
+/// </remarks>
+public static class Geometry
+{
+    /// <summary>Gap, in metres, that still counts as touching.</summary>
+    public const float Tolerance = 1e-5f;
+
+    private const float InverseGoldenRatio = 0.618034f;
+
+    // Slab-clipped box corners and edge crossings: 8 corners + 12 edges x 2 planes.
+    private const int MaxFootprintPoints = 32;
+
+    private enum WedgePiece
+    {
+        Whole,
+        Right,
+        Left,
+    }
+
+    /// <summary>True when the shapes overlap or touch. Symmetric: the pair is put in a fixed order first.</summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b) =>
+        ComesFirst(in b, in a) ? OverlapsOrdered(in b, in a) : OverlapsOrdered(in a, in b);
+
+    /// <summary>
+    /// Nearest hit at a distance of at least 0 along the (unbounded) ray; a ray that starts inside the shape
+    /// hits at 0.
+    /// </summary>
+    public static bool Raycast(in Ray ray, in WorldShape shape, out float distance) => shape.Kind switch
+    {
+        ShapeKind.Box => RaycastBox(in ray, in shape, out distance),
+        ShapeKind.Sphere => RaycastSphere(ray.Origin, ray.Direction, shape.Center, shape.Radius, out distance),
+        ShapeKind.Capsule => RaycastCapsule(in ray, in shape, out distance),
+        _ => RaycastWedge(in ray, in shape, out distance),
+    };
+
+    public static float DistancePointSegment(Vector3 p, Vector3 a, Vector3 b) =>
+        Vector3.Distance(p, ClosestPointOnSegment(p, a, b));
+
+    public static Vector3 ClosestPointOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-20f)
+        {
+            return a;
+        }
+
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        return a + (ab * t);
+    }
+
+    // ---- Overlap dispatch -------------------------------------------------------------------------
+
+    private static bool ComesFirst(in WorldShape x, in WorldShape y)
+    {
+        if (x.Kind != y.Kind)
+        {
+            return x.Kind < y.Kind;
+        }
+
+        if (x.Center.X != y.Center.X)
+        {
+            return x.Center.X < y.Center.X;
+        }
+
+        if (x.Center.Y != y.Center.Y)
+        {
+            return x.Center.Y < y.Center.Y;
+        }
+
+        return x.Center.Z < y.Center.Z;
+    }
+
+    /// <summary>Expects <paramref name="a"/>.Kind &lt;= <paramref name="b"/>.Kind.</summary>
+    private static bool OverlapsOrdered(in WorldShape a, in WorldShape b)
+    {
+        switch (a.Kind)
+        {
+            case ShapeKind.Box:
+                return b.Kind switch
+                {
+                    ShapeKind.Box => BoxBox(in a, in b),
+                    ShapeKind.Sphere => BoxSphere(in a, in b),
+                    ShapeKind.Capsule => BoxCapsule(in a, in b),
+                    _ => WedgeBox(in b, in a),
+                };
+            case ShapeKind.Sphere:
+                return b.Kind switch
+                {
+                    ShapeKind.Sphere => WithinReach(Vector3.DistanceSquared(a.Center, b.Center), a.Radius + b.Radius),
+                    ShapeKind.Capsule => WithinReach(PointSegmentDistanceSquared(a.Center, b.SegmentA, b.SegmentB), a.Radius + b.Radius),
+                    _ => WedgeSphere(in b, in a),
+                };
+            case ShapeKind.Capsule:
+                return b.Kind == ShapeKind.Capsule
+                    ? WithinReach(SegmentSegmentDistanceSquared(a.SegmentA, a.SegmentB, b.SegmentA, b.SegmentB), a.Radius + b.Radius)
+                    : WedgeCapsule(in b, in a);
+            default:
+                // Two vision cones never need an exact answer: bounds are enough.
+                return a.Bounds.Overlaps(b.Bounds);
+        }
+    }
+
+    private static bool WithinReach(float distanceSquared, float reach)
+    {
+        float limit = reach + Tolerance;
+        return distanceSquared <= limit * limit;
+    }
+
+    private static Vector3 ToLocal(Vector3 worldPoint, in WorldShape shape) =>
+        Vector3.Transform(worldPoint - shape.Center, Quaternion.Conjugate(shape.Rotation));
+
+    // ---- Segments ---------------------------------------------------------------------------------
+
+    private static float PointSegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b) =>
+        Vector3.DistanceSquared(p, ClosestPointOnSegment(p, a, b));
+
+    /// <summary>Squared distance between segments p1-q1 and p2-q2 (closest points, parallel and point cases included).</summary>
+    private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        const float Degenerate = 1e-12f;
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1);
+        float e = Vector3.Dot(d2, d2);
+        float f = Vector3.Dot(d2, r);
+        float s;
+        float t;
+        if (a <= Degenerate && e <= Degenerate)
+        {
+            return r.LengthSquared();
+        }
+
+        if (a <= Degenerate)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Degenerate)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denominator = (a * e) - (b * b);
+
+                // Parallel segments: any s works for the lines, so start from p1 and let the clamps below settle it.
+                s = denominator > 1e-7f * a * e ? Math.Clamp(((b * f) - (c * e)) / denominator, 0f, 1f) : 0f;
+                t = ((b * s) + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+
+        return Vector3.DistanceSquared(p1 + (d1 * s), p2 + (d2 * t));
+    }
+
+    // ---- Boxes ------------------------------------------------------------------------------------
+
+    /// <summary>Separating axis test over the 15 axes of two oriented boxes.</summary>
+    private static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        var a0 = Vector3.Transform(Vector3.UnitX, a.Rotation);
+        var a1 = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        var a2 = Vector3.Transform(Vector3.UnitZ, a.Rotation);
+        var b0 = Vector3.Transform(Vector3.UnitX, b.Rotation);
+        var b1 = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        var b2 = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+
+        // B's axes in A's frame.
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+
+        // The padding keeps the cross axes of (nearly) parallel edges, which shrink to nothing, from
+        // reporting a gap that is only rounding.
+        const float Pad = 1e-6f;
+        float q00 = MathF.Abs(r00) + Pad, q01 = MathF.Abs(r01) + Pad, q02 = MathF.Abs(r02) + Pad;
+        float q10 = MathF.Abs(r10) + Pad, q11 = MathF.Abs(r11) + Pad, q12 = MathF.Abs(r12) + Pad;
+        float q20 = MathF.Abs(r20) + Pad, q21 = MathF.Abs(r21) + Pad, q22 = MathF.Abs(r22) + Pad;
+
+        var offset = b.Center - a.Center;
+        float t0 = Vector3.Dot(offset, a0), t1 = Vector3.Dot(offset, a1), t2 = Vector3.Dot(offset, a2);
+        float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
+        float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
+        const float Slack = Tolerance;
+
+        // A's faces.
+        if (MathF.Abs(t0) > ea0 + (eb0 * q00) + (eb1 * q01) + (eb2 * q02) + Slack ||
+            MathF.Abs(t1) > ea1 + (eb0 * q10) + (eb1 * q11) + (eb2 * q12) + Slack ||
+            MathF.Abs(t2) > ea2 + (eb0 * q20) + (eb1 * q21) + (eb2 * q22) + Slack)
+        {
+            return false;
+        }
+
+        // B's faces.
+        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) > (ea0 * q00) + (ea1 * q10) + (ea2 * q20) + eb0 + Slack ||
+            MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) > (ea0 * q01) + (ea1 * q11) + (ea2 * q21) + eb1 + Slack ||
+            MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) > (ea0 * q02) + (ea1 * q12) + (ea2 * q22) + eb2 + Slack)
+        {
+            return false;
+        }
+
+        // Edge pairs A_i x B_j.
+        return !(
+            MathF.Abs((t2 * r10) - (t1 * r20)) > (ea1 * q20) + (ea2 * q10) + (eb1 * q02) + (eb2 * q01) + Slack ||
+            MathF.Abs((t2 * r11) - (t1 * r21)) > (ea1 * q21) + (ea2 * q11) + (eb0 * q02) + (eb2 * q00) + Slack ||
+            MathF.Abs((t2 * r12) - (t1 * r22)) > (ea1 * q22) + (ea2 * q12) + (eb0 * q01) + (eb1 * q00) + Slack ||
+            MathF.Abs((t0 * r20) - (t2 * r00)) > (ea0 * q20) + (ea2 * q00) + (eb1 * q12) + (eb2 * q11) + Slack ||
+            MathF.Abs((t0 * r21) - (t2 * r01)) > (ea0 * q21) + (ea2 * q01) + (eb0 * q12) + (eb2 * q10) + Slack ||
+            MathF.Abs((t0 * r22) - (t2 * r02)) > (ea0 * q22) + (ea2 * q02) + (eb0 * q11) + (eb1 * q10) + Slack ||
+            MathF.Abs((t1 * r00) - (t0 * r10)) > (ea0 * q10) + (ea1 * q00) + (eb1 * q22) + (eb2 * q21) + Slack ||
+            MathF.Abs((t1 * r01) - (t0 * r11)) > (ea0 * q11) + (ea1 * q01) + (eb0 * q22) + (eb2 * q20) + Slack ||
+            MathF.Abs((t1 * r02) - (t0 * r12)) > (ea0 * q12) + (ea1 * q02) + (eb0 * q21) + (eb1 * q20) + Slack);
+    }
+
+    private static bool BoxSphere(in WorldShape box, in WorldShape sphere) =>
+        WithinReach(PointBoxDistanceSquared(ToLocal(sphere.Center, in box), box.HalfExtents), sphere.Radius);
+
+    private static bool BoxCapsule(in WorldShape box, in WorldShape capsule) =>
+        WithinReach(
+            SegmentBoxDistanceSquared(ToLocal(capsule.SegmentA, in box), ToLocal(capsule.SegmentB, in box), box.HalfExtents),
+            capsule.Radius);
+
+    private static float PointBoxDistanceSquared(Vector3 local, Vector3 halfExtents) =>
+        Vector3.DistanceSquared(local, Vector3.Clamp(local, -halfExtents, halfExtents));
+
+    /// <summary>
+    /// Exact squared distance from segment p0-p1 to the box [-h, h] (box space). Along the segment the squared
+    /// distance is a quadratic between the points where it crosses a face plane, so minimising each piece
+    /// in closed form and keeping the smallest is exact.
+    /// </summary>
+    private static float SegmentBoxDistanceSquared(Vector3 p0, Vector3 p1, Vector3 h)
+    {
+        var d = p1 - p0;
+        Span<float> breaks = stackalloc float[8];
+        int count = 0;
+        breaks[count++] = 0f;
+        breaks[count++] = 1f;
+        AddFaceCrossings(p0.X, d.X, h.X, breaks, ref count);
+        AddFaceCrossings(p0.Y, d.Y, h.Y, breaks, ref count);
+        AddFaceCrossings(p0.Z, d.Z, h.Z, breaks, ref count);
+        SortAscending(breaks[..count]);
+
+        float best = float.PositiveInfinity;
+        for (int i = 0; i + 1 < count; i++)
+        {
+            float lo = breaks[i];
+            float hi = breaks[i + 1];
+            var middle = p0 + (d * ((lo + hi) * 0.5f));
+
+            // On this piece each axis is either inside its slab or beyond a fixed face.
+            float quadratic = 0f;
+            float linear = 0f;
+            AccumulateOutside(middle.X, p0.X, d.X, h.X, ref quadratic, ref linear);
+            AccumulateOutside(middle.Y, p0.Y, d.Y, h.Y, ref quadratic, ref linear);
+            AccumulateOutside(middle.Z, p0.Z, d.Z, h.Z, ref quadratic, ref linear);
+            float t = quadratic > 0f ? Math.Clamp(-linear / quadratic, lo, hi) : lo;
+            best = MathF.Min(best, PointBoxDistanceSquared(p0 + (d * t), h));
+            if (best == 0f)
+            {
+                return 0f;
+            }
+        }
+
+        return best;
+    }
+
+    private static void AddFaceCrossings(float start, float delta, float half, Span<float> breaks, ref int count)
+    {
+        if (delta == 0f)
+        {
+            return;
+        }
+
+        float toPlus = (half - start) / delta;
+        float toMinus = (-half - start) / delta;
+        if (toPlus > 0f && toPlus < 1f)
+        {
+            breaks[count++] = toPlus;
+        }
+
+        if (toMinus > 0f && toMinus < 1f)
+        {
+            breaks[count++] = toMinus;
+        }
+    }
+
+    private static void AccumulateOutside(float sample, float start, float delta, float half, ref float quadratic, ref float linear)
+    {
+        float face;
+        if (sample > half)
+        {
+            face = half;
+        }
+        else if (sample < -half)
+        {
+            face = -half;
+        }
+        else
+        {
+            return;
+        }
+
+        quadratic += delta * delta;
+        linear += delta * (start - face);
+    }
+
+    private static void SortAscending(Span<float> values)
+    {
+        for (int i = 1; i < values.Length; i++)
+        {
+            float value = values[i];
+            int j = i - 1;
+            while (j >= 0 && values[j] > value)
+            {
+                values[j + 1] = values[j];
+                j--;
+            }
+
+            values[j + 1] = value;
+        }
+    }
+
+    // ---- Wedges -----------------------------------------------------------------------------------
+    // In the wedge's frame the solid is (2D sector in x-z) x [-halfHeight, halfHeight] in y. The distance
+    // to such a product splits exactly into sqrt(planar^2 + vertical^2). Sectors wider than 90 degrees are
+    // not convex; where convexity matters they are split along +Z into two halves of at most 180 degrees,
+    // which are.
+
+    private static bool WedgeSphere(in WorldShape wedge, in WorldShape sphere) =>
+        PrismDistance(ToLocal(sphere.Center, in wedge), in wedge, WedgePiece.Whole) <= sphere.Radius + Tolerance;
+
+    private static bool WedgeCapsule(in WorldShape wedge, in WorldShape capsule)
+    {
+        var inverse = Quaternion.Conjugate(wedge.Rotation);
+        var p0 = Vector3.Transform(capsule.SegmentA - wedge.Center, inverse);
+        var p1 = Vector3.Transform(capsule.SegmentB - wedge.Center, inverse);
+        var d = p1 - p0;
+        float reach = capsule.Radius + Tolerance;
+
+        if ((d.X * d.X) + (d.Z * d.Z) <= 1e-12f)
+        {
+            // Upright in the wedge's frame (every prisoner): the nearest point pair is exact.
+            float planar = SectorDistance(new Vector2(p0.X, p0.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);
+            float low = MathF.Min(p0.Y, p1.Y);
+            float high = MathF.Max(p0.Y, p1.Y);
+            float vertical = MathF.Max(0f, MathF.Max(low - wedge.HalfHeight, -wedge.HalfHeight - high));
+            return (planar * planar) + (vertical * vertical) <= reach * reach;
+        }
+
+        float length = d.Length();
+        if (wedge.HalfAngleDegrees <= 90f)
+        {
+            return SegmentReachesPiece(p0, d, length, in wedge, WedgePiece.Whole, reach);
+        }
+
+        return SegmentReachesPiece(p0, d, length, in wedge, WedgePiece.Right, reach) ||
+            SegmentReachesPiece(p0, d, length, in wedge, WedgePiece.Left, reach);
+    }
+
+    /// <summary>
+    /// Whether the segment p0 + t d (t in [0, 1], wedge space) comes within <paramref name="reach"/> of one convex
+    /// piece. The distance to a convex set is convex along a segment, so a golden-section search converges on
+    /// its minimum; the end points are checked exactly.
+    /// </summary>
+    private static bool SegmentReachesPiece(Vector3 p0, Vector3 d, float length, in WorldShape wedge, WedgePiece piece, float reach)
+    {
+        if (PrismDistance(p0, in wedge, piece) <= reach || PrismDistance(p0 + d, in wedge, piece) <= reach)
+        {
+            return true;
+        }
+
+        float lo = 0f;
+        float hi = 1f;
+        float c = hi - InverseGoldenRatio;
+        float e = lo + InverseGoldenRatio;
+        float fc = PrismDistance(p0 + (d * c), in wedge, piece);
+        float fe = PrismDistance(p0 + (d * e), in wedge, piece);
+        for (int i = 0; i < 48 && (hi - lo) * length > 2e-6f; i++)
+        {
+            if (fc <= reach || fe <= reach)
+            {
+                return true;
+            }
+
+            if (fc <= fe)
+            {
+                hi = e;
+                e = c;
+                fe = fc;
+                c = hi - (InverseGoldenRatio * (hi - lo));
+                fc = PrismDistance(p0 + (d * c), in wedge, piece);
+            }
+            else
+            {
+                lo = c;
+                c = e;
+                fc = fe;
+                e = lo + (InverseGoldenRatio * (hi - lo));
+                fe = PrismDistance(p0 + (d * e), in wedge, piece);
+            }
+        }
+
+        return MathF.Min(fc, fe) <= reach;
+    }
+
+    private static float PrismDistance(Vector3 local, in WorldShape wedge, WedgePiece piece)
+    {
+        var q = new Vector2(local.X, local.Z);
+        float planar = piece switch
+        {
+            WedgePiece.Whole => SectorDistance(q, wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle),
+            WedgePiece.Right => HalfSectorDistance(q, wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle),
+            _ => HalfSectorDistance(new Vector2(-q.X, q.Y), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle),
+        };
+        float vertical = MathF.Max(0f, MathF.Abs(local.Y) - wedge.HalfHeight);
+        return MathF.Sqrt((planar * planar) + (vertical * vertical));
+    }
+
+    /// <summary>
+    /// Distance from q = (x, z) to the sector of the given radius and half angle around +Z (any angle up to 180).
+    /// Within the angle the nearest point is radial; outside it, it lies on one of the two edges, because
+    /// the arc's nearest point would be one of its ends, which are the edges' tips.
+    /// </summary>
+    private static float SectorDistance(Vector2 q, float radius, float cos, float sin)
+    {
+        float length = q.Length();
+        if (q.Y >= length * cos)
+        {
+            return MathF.Max(0f, length - radius);
+        }
+
+        var tip = new Vector2(radius * sin, radius * cos);
+        float right = OriginSegmentDistanceSquared(q, tip);
+        float left = OriginSegmentDistanceSquared(q, new Vector2(-tip.X, tip.Y));
+        return MathF.Sqrt(MathF.Min(right, left));
+    }
+
+    /// <summary>Distance to the half of the sector on the +x side of +Z: angles [0, halfAngle], convex.</summary>
+    private static float HalfSectorDistance(Vector2 q, float radius, float cos, float sin)
+    {
+        float length = q.Length();
+        if (q.X >= 0f && (-cos * q.X) + (sin * q.Y) >= 0f)
+        {
+            return MathF.Max(0f, length - radius);
+        }
+
+        float axis = OriginSegmentDistanceSquared(q, new Vector2(0f, radius));
+        float edge = OriginSegmentDistanceSquared(q, new Vector2(radius * sin, radius * cos));
+        return MathF.Sqrt(MathF.Min(axis, edge));
+    }
+
+    /// <summary>Squared distance from q to the segment from the origin to <paramref name="tip"/>.</summary>
+    private static float OriginSegmentDistanceSquared(Vector2 q, Vector2 tip)
+    {
+        float lengthSquared = tip.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(q, tip) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(q, tip * t);
+    }
+
+    /// <summary>
+    /// Box vs wedge: the part of the box inside the wedge's height slab, seen from above, is a convex polygon;
+    /// the shapes meet exactly when that polygon meets the sector. Each convex piece of the sector is a cone
+    /// (two half planes) cut by the disc: clip the polygon to the cone, then compare its distance from the apex
+    /// with the radius.
+    /// </summary>
+    private static bool WedgeBox(in WorldShape wedge, in WorldShape box)
+    {
+        var inverse = Quaternion.Conjugate(wedge.Rotation);
+        var center = Vector3.Transform(box.Center - wedge.Center, inverse);
+        var toWedge = Quaternion.Concatenate(box.Rotation, inverse);
+        var ax = Vector3.Transform(Vector3.UnitX, toWedge) * box.HalfExtents.X;
+        var ay = Vector3.Transform(Vector3.UnitY, toWedge) * box.HalfExtents.Y;
+        var az = Vector3.Transform(Vector3.UnitZ, toWedge) * box.HalfExtents.Z;
+
+        float top = wedge.HalfHeight + Tolerance;
+        float boxReachY = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
+        if (MathF.Abs(center.Y) > top + boxReachY)
+        {
+            return false;
+        }
+
+        float boxReach = box.HalfExtents.Length();
+        float planarReach = wedge.Radius + boxReach + Tolerance;
+        if ((center.X * center.X) + (center.Z * center.Z) > planarReach * planarReach)
+        {
+            return false;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            corners[i] = center + ((i & 1) != 0 ? ax : -ax) + ((i & 2) != 0 ? ay : -ay) + ((i & 4) != 0 ? az : -az);
+        }
+
+        Span<Vector2> points = stackalloc Vector2[MaxFootprintPoints];
+        int count = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            if (MathF.Abs(corners[i].Y) <= top)
+            {
+                points[count++] = new Vector2(corners[i].X, corners[i].Z);
+            }
+
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) == 0)
+                {
+                    AddSlabCrossing(corners[i], corners[i | bit], top, points, ref count);
+                    AddSlabCrossing(corners[i], corners[i | bit], -top, points, ref count);
+                }
+            }
+        }
+
+        if (count == 0)
+        {
+            return false;
+        }
+
+        Span<Vector2> hull = stackalloc Vector2[(2 * MaxFootprintPoints) + 1];
+        var footprint = ConvexHull(points[..count], hull);
+
+        float cos = wedge.CosHalfAngle;
+        float sin = wedge.SinHalfAngle;
+        var inwardRight = new Vector2(-cos, sin);
+        var inwardLeft = new Vector2(cos, sin);
+        if (wedge.HalfAngleDegrees <= 90f)
+        {
+            return PolygonMeetsConePiece(footprint, inwardRight, inwardLeft, wedge.Radius);
+        }
+
+        return PolygonMeetsConePiece(footprint, Vector2.UnitX, inwardRight, wedge.Radius) ||
+            PolygonMeetsConePiece(footprint, -Vector2.UnitX, inwardLeft, wedge.Radius);
+    }
+
+    private static void AddSlabCrossing(Vector3 p, Vector3 q, float level, Span<Vector2> points, ref int count)
+    {
+        float dp = p.Y - level;
+        float dq = q.Y - level;
+        if ((dp < 0f && dq > 0f) || (dp > 0f && dq < 0f))
+        {
+            float t = dp / (dp - dq);
+            points[count++] = new Vector2(p.X + ((q.X - p.X) * t), p.Z + ((q.Z - p.Z) * t));
+        }
+    }
+
+    /// <summary>Monotone chain hull; collinear and repeated points are dropped. Returns a slice of <paramref name="buffer"/>.</summary>
+    private static ReadOnlySpan<Vector2> ConvexHull(Span<Vector2> points, Span<Vector2> buffer)
+    {
+        if (points.Length == 1)
+        {
+            buffer[0] = points[0];
+            return buffer[..1];
+        }
+
+        for (int i = 1; i < points.Length; i++)
+        {
+            var value = points[i];
+            int j = i - 1;
+            while (j >= 0 && (points[j].X > value.X || (points[j].X == value.X && points[j].Y > value.Y)))
+            {
+                points[j + 1] = points[j];
+                j--;
+            }
+
+            points[j + 1] = value;
+        }
+
+        int k = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (k >= 2 && Cross(buffer[k - 1] - buffer[k - 2], points[i] - buffer[k - 2]) <= 0f)
+            {
+                k--;
+            }
+
+            buffer[k++] = points[i];
+        }
+
+        for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(buffer[k - 1] - buffer[k - 2], points[i] - buffer[k - 2]) <= 0f)
+            {
+                k--;
+            }
+
+            buffer[k++] = points[i];
+        }
+
+        return buffer[..(k - 1)];
+    }
+
+    private static bool PolygonMeetsConePiece(ReadOnlySpan<Vector2> polygon, Vector2 inwardA, Vector2 inwardB, float radius)
+    {
+        Span<Vector2> once = stackalloc Vector2[(2 * MaxFootprintPoints) + 4];
+        Span<Vector2> twice = stackalloc Vector2[(2 * MaxFootprintPoints) + 4];
+        int onceCount = ClipToHalfPlane(polygon, once, inwardA);
+        int twiceCount = ClipToHalfPlane(once[..onceCount], twice, inwardB);
+        return twiceCount > 0 && OriginPolygonDistance(twice[..twiceCount]) <= radius + Tolerance;
+    }
+
+    /// <summary>Sutherland-Hodgman against dot(inward, p) >= -Tolerance; keeps degenerate (point or segment) results.</summary>
+    private static int ClipToHalfPlane(ReadOnlySpan<Vector2> polygon, Span<Vector2> output, Vector2 inward)
+    {
+        int count = 0;
+        if (polygon.Length == 1)
+        {
+            if (Vector2.Dot(inward, polygon[0]) + Tolerance >= 0f)
+            {
+                output[count++] = polygon[0];
+            }
+
+            return count;
+        }
+
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var current = polygon[i];
+            var next = polygon[i + 1 == polygon.Length ? 0 : i + 1];
+            float sideCurrent = Vector2.Dot(inward, current) + Tolerance;
+            float sideNext = Vector2.Dot(inward, next) + Tolerance;
+            if (sideCurrent >= 0f)
+            {
+                output[count++] = current;
+            }
+
+            if ((sideCurrent >= 0f) != (sideNext >= 0f))
+            {
+                output[count++] = current + ((next - current) * (sideCurrent / (sideCurrent - sideNext)));
+            }
+        }
+
+        return count;
+    }
+
+    private static float OriginPolygonDistance(ReadOnlySpan<Vector2> polygon)
+    {
+        if (polygon.Length == 1)
+        {
+            return polygon[0].Length();
+        }
+
+        if (polygon.Length >= 3)
+        {
+            bool allLeft = true;
+            bool allRight = true;
+            for (int i = 0; i < polygon.Length; i++)
+            {
+                float side = Cross(polygon[i], polygon[i + 1 == polygon.Length ? 0 : i + 1]);
+                allLeft &= side > 0f;
+                allRight &= side < 0f;
+            }
+
+            if (allLeft || allRight)
+            {
+                return 0f;
+            }
+        }
+
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var ab = polygon[i + 1 == polygon.Length ? 0 : i + 1] - a;
+            float lengthSquared = ab.LengthSquared();
+            float t = lengthSquared > 0f ? Math.Clamp(-Vector2.Dot(a, ab) / lengthSquared, 0f, 1f) : 0f;
+            best = MathF.Min(best, (a + (ab * t)).LengthSquared());
+        }
+
+        return MathF.Sqrt(best);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+    // ---- Rays -------------------------------------------------------------------------------------
+
+    private static bool RaycastSphere(Vector3 origin, Vector3 direction, Vector3 center, float radius, out float distance)
+    {
+        var m = origin - center;
+        float c = m.LengthSquared() - (radius * radius);
+        if (c <= 0f)
+        {
+            distance = 0f;
+            return true;
+        }
+
+        float b = Vector3.Dot(m, direction);
+        float a = direction.LengthSquared();
+        float discriminant = (b * b) - (a * c);
+        if (b >= 0f || a <= 0f || discriminant < 0f)
+        {
+            distance = 0f;
+            return false;
+        }
+
+        distance = (-b - MathF.Sqrt(discriminant)) / a;
+        return true;
+    }
+
+    private static bool RaycastBox(in Ray ray, in WorldShape box, out float distance)
+    {
+        var inverse = Quaternion.Conjugate(box.Rotation);
+        var o = Vector3.Transform(ray.Origin - box.Center, inverse);
+        var d = Vector3.Transform(ray.Direction, inverse);
+        var h = box.HalfExtents;
+        float tMin = 0f;
+        float tMax = float.PositiveInfinity;
+        bool hit = Aabb.ClipSlab(o.X, d.X, -h.X, h.X, ref tMin, ref tMax) &&
+            Aabb.ClipSlab(o.Y, d.Y, -h.Y, h.Y, ref tMin, ref tMax) &&
+            Aabb.ClipSlab(o.Z, d.Z, -h.Z, h.Z, ref tMin, ref tMax);
+        distance = hit ? tMin : 0f;
+        return hit;
+    }
+
+    /// <summary>First entry into the union of the side cylinder and the two end spheres.</summary>
+    private static bool RaycastCapsule(in Ray ray, in WorldShape capsule, out float distance)
+    {
+        var a = capsule.SegmentA;
+        var b = capsule.SegmentB;
+        float r = capsule.Radius;
+        if (PointSegmentDistanceSquared(ray.Origin, a, b) <= r * r)
+        {
+            distance = 0f;
+            return true;
+        }
+
+        float best = float.PositiveInfinity;
+        var axis = b - a;
+        float axisLength = axis.Length();
+        if (axisLength > 1e-6f)
+        {
+            var u = axis / axisLength;
+            var m = ray.Origin - a;
+            float mAlong = Vector3.Dot(m, u);
+            float dAlong = Vector3.Dot(ray.Direction, u);
+            var mAcross = m - (u * mAlong);
+            var dAcross = ray.Direction - (u * dAlong);
+            float qa = dAcross.LengthSquared();
+            float qb = Vector3.Dot(mAcross, dAcross);
+            float qc = mAcross.LengthSquared() - (r * r);
+            float discriminant = (qb * qb) - (qa * qc);
+            if (qa > 1e-12f && discriminant >= 0f)
+            {
+                float t = (-qb - MathF.Sqrt(discriminant)) / qa;
+                float along = mAlong + (t * dAlong);
+                if (t >= 0f && along >= 0f && along <= axisLength)
+                {
+                    best = t;
+                }
+            }
+        }
+
+        if (RaycastSphere(ray.Origin, ray.Direction, a, r, out float toA))
+        {
+            best = MathF.Min(best, toA);
+        }
+
+        if (RaycastSphere(ray.Origin, ray.Direction, b, r, out float toB))
+        {
+            best = MathF.Min(best, toB);
+        }
+
+        distance = float.IsPositiveInfinity(best) ? 0f : best;
+        return !float.IsPositiveInfinity(best);
+    }
+
+    /// <summary>
+    /// Clip the ray to the wedge's height slab, then find the first entry into the sector from above: at the
+    /// slab entry itself, through one of the two edges, or through the arc within the angle.
+    /// </summary>
+    private static bool RaycastWedge(in Ray ray, in WorldShape wedge, out float distance)
+    {
+        var inverse = Quaternion.Conjugate(wedge.Rotation);
+        var o = Vector3.Transform(ray.Origin - wedge.Center, inverse);
+        var d = Vector3.Transform(ray.Direction, inverse);
+        float t0 = 0f;
+        float t1 = float.PositiveInfinity;
+        distance = 0f;
+        if (!Aabb.ClipSlab(o.Y, d.Y, -wedge.HalfHeight, wedge.HalfHeight, ref t0, ref t1))
+        {
+            return false;
+        }
+
+        float radius = wedge.Radius;
+        float cos = wedge.CosHalfAngle;
+        float sin = wedge.SinHalfAngle;
+        var p = new Vector2(o.X, o.Z);
+        var v = new Vector2(d.X, d.Z);
+        if (SectorDistance(p + (v * t0), radius, cos, sin) <= Tolerance)
+        {
+            distance = t0;
+            return true;
+        }
+
+        var tip = new Vector2(radius * sin, radius * cos);
+        float best = float.PositiveInfinity;
+        EdgeEntry(p, v, tip, t0, t1, ref best);
+        EdgeEntry(p, v, new Vector2(-tip.X, tip.Y), t0, t1, ref best);
+
+        // The arc is entered where the ray first comes inside the circle.
+        float a = v.LengthSquared();
+        float b = Vector2.Dot(p, v);
+        float discriminant = (b * b) - (a * (p.LengthSquared() - (radius * radius)));
+        if (a > 1e-12f && discriminant >= 0f)
+        {
+            float t = (-b - MathF.Sqrt(discriminant)) / a;
+            if (t >= t0 && t <= t1 && t < best && (p.Y + (v.Y * t)) >= (radius * cos) - Tolerance)
+            {
+                best = t;
+            }
+        }
+
+        if (float.IsPositiveInfinity(best))
+        {
+            return false;
+        }
+
+        distance = best;
+        return true;
+    }
+
+    /// <summary>Where p + t v crosses the edge from the apex to <paramref name="tip"/>, if t is in [t0, t1].</summary>
+    private static void EdgeEntry(Vector2 p, Vector2 v, Vector2 tip, float t0, float t1, ref float best)
+    {
+        float denominator = Cross(v, tip);
+        if (MathF.Abs(denominator) < 1e-12f)
+        {
+            // Running along the edge: it is entered at the apex or the tip, found through the other edge or the arc.
+            return;
+        }
+
+        float t = Cross(tip, p) / denominator;
+        float s = Cross(p, v) / -denominator;
+        float slack = Tolerance / MathF.Max(tip.Length(), Tolerance);
+        if (t >= t0 && t <= t1 && s >= -slack && s <= 1f + slack && t < best)
+        {
+            best = t;
+        }
+    }
+}
