@@ -1,10 +1,22 @@
 namespace Chalkline.Engine.Platform;
 
-/// <summary>Keeps every entry in memory: a test double, and a sink for headless runs.</summary>
+/// <summary>
+/// Keeps the latest entries in memory: a test double, and a sink for headless runs. Past its
+/// capacity the oldest entries go, so a long run cannot grow it without bound.
+/// </summary>
 public sealed class MemoryLog : ILog
 {
+    public const int DefaultCapacity = 10_000;
+
     private readonly List<(LogLevel Level, string Message)> entries = [];
     private readonly Lock gate = new();
+    private readonly int capacity;
+
+    public MemoryLog(int capacity = DefaultCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        this.capacity = capacity;
+    }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries
     {
@@ -21,6 +33,11 @@ public sealed class MemoryLog : ILog
     {
         lock (gate)
         {
+            if (entries.Count >= capacity)
+            {
+                entries.RemoveRange(0, Math.Max(1, capacity / 10));
+            }
+
             entries.Add((level, message ?? string.Empty));
         }
     }
