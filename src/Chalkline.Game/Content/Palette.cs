@@ -1,0 +1,62 @@
+using Chalkline.Engine;
+
+namespace Chalkline.Game.Content;
+
+/// <summary>The game's colours, in one place so the levels and screens keep one look.</summary>
+public static class Palette
+{
+    // The prison yard.
+    public static readonly Color Backdrop = Color.FromHex(0x1F2A36);
+    public static readonly Color Floor = Color.FromHex(0xC9D3DB);
+    public static readonly Color CellFloor = Color.FromHex(0xF2C98B);
+    public static readonly Color Wall = Color.FromHex(0x4A5868);
+    public static readonly Color FinishZone = Color.FromHex(0x5BD98A, 0.38f);
+    public static readonly Color FinishEdge = Color.FromHex(0x2FA865, 0.7f);
+
+    // Hazards: everything that catches reads warm.
+    public static readonly Color VisionCone = Color.FromHex(0xFFC83D, 0.3f);
+    public static readonly Color DetectorBody = Color.FromHex(0x39424D);
+    public static readonly Color DetectorLens = Color.FromHex(0xFF5A4E);
+    public static readonly Color Rail = Color.FromHex(0x6F7B88);
+    public static readonly Color LaserBeam = Color.FromHex(0xFF2E3A);
+    public static readonly Color LaserPost = Color.FromHex(0x2E353E);
+    public static readonly Color LaserPlate = Color.FromHex(0xB04040, 0.22f);
+
+    // Pickups and people.
+    public static readonly Color Coin = Color.FromHex(0xFFC928);
+    public static readonly Color PrisonerSuit = Color.FromHex(0xF08A24);
+    public static readonly Color PrisonerStripes = Color.FromHex(0xFAF6EE);
+    public static readonly Color GuardUniform = Color.FromHex(0x3D6FD1);
+    public static readonly Color GuardCap = Color.FromHex(0x223766);
+    public static readonly Color Skin = Color.FromHex(0xF1C7A0);
+    public static readonly Color Spark = Color.FromHex(0xFFD45A);
+    public static readonly Color SparkEnd = Color.FromHex(0xFF4A2A, 0f);
+
+    // Scenery.
+    public static readonly Color[] CrateWoods = [Color.FromHex(0xB7834F), Color.FromHex(0xA06B3B), Color.FromHex(0xC99A62)];
+    public static readonly Color[] Leaves = [Color.FromHex(0x4CAF50), Color.FromHex(0x3E9447), Color.FromHex(0x6CC26A)];
+    public static readonly Color[] BenchPaints = [Color.FromHex(0x7A5536), Color.FromHex(0x4F7DA8), Color.FromHex(0x8A8F96)];
+    public static readonly Color Pot = Color.FromHex(0xC2643B);
+    public static readonly Color CameraBody = Color.FromHex(0xE8ECEF);
+    public static readonly Color PaintedLine = Color.FromHex(0xFFE066);
+    public static readonly Color Route = Color.FromHex(0xFFFFFF, 0.95f);
+
+    // Screens.
+    public static readonly Color PanelDark = Color.FromHex(0x16202B, 0.88f);
+    public static readonly Color Panel = Color.FromHex(0x24344A);
+    public static readonly Color PanelLight = Color.FromHex(0xF4F1EA);
+    public static readonly Color TextLight = Color.FromHex(0xFFFFFF);
+    public static readonly Color TextDark = Color.FromHex(0x1E2630);
+    public static readonly Color TextMuted = Color.FromHex(0xA9B7C6);
+    public static readonly Color ButtonGo = Color.FromHex(0x35B86B);
+    public static readonly Color ButtonWarm = Color.FromHex(0xFF9F1C);
+    public static readonly Color ButtonCalm = Color.FromHex(0x3C7DD9);
+    public static readonly Color ButtonQuiet = Color.FromHex(0x44556A);
+    public static readonly Color Outline = Color.FromHex(0xFFFFFF, 0.18f);
+    public static readonly Color Escaped = Color.FromHex(0x5BD98A);
+    public static readonly Color Busted = Color.FromHex(0xFF5252);
+    public static readonly Color Alert = Color.FromHex(0xFF2020, 0.35f);
+    public static readonly Color MenuBackdrop = Color.FromHex(0x1B2838);
+    public static readonly Color WinBackdrop = Color.FromHex(0x173A2C);
+    public static readonly Color LoseBackdrop = Color.FromHex(0x3A1A1F);
+}
