@@ -13,6 +13,7 @@ public sealed class PathRegistry
     /// <summary>Enters a path under its object's name, or a fresh unique one; returns the name used.</summary>
     public string Register(WaypointPath path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         DropDestroyed();
         var name = path.GameObject.Name;
         if (paths.TryGetValue(name, out var existing) && existing != path)
@@ -34,6 +35,10 @@ public sealed class PathRegistry
         return name;
     }
 
+    /// <summary>True while a live path is registered under <paramref name="name"/>.</summary>
+    public bool Contains(string name) => Get(name) is not null;
+
+    /// <summary>The live path registered under <paramref name="name"/>, or null.</summary>
     public WaypointPath? Get(string name)
     {
         if (paths.TryGetValue(name, out var path))
