@@ -406,63 +406,63 @@ public static class LevelPrefabBuilder
             switch (prop.Kind)
             {
                 case PropKind.Crate:
-                {
-                    var obj = Make(Numbered("Crate", i), position: prop.At.At(), rotation: rotation);
-                    Solid(obj, new Vector3(0.9f, 0.9f, 0.9f));
-                    Mesh(obj, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Lit(Palette.CrateWoods[0], "stripes"), new Vector3(0, 0.45f, 0));
-                    Choices(obj, Palette.CrateWoods, "stripes");
-                    break;
-                }
-
-                case PropKind.Bench:
-                {
-                    var obj = Make(Numbered("Bench", i), position: prop.At.At(), rotation: rotation);
-                    Solid(obj, new Vector3(1.6f, 0.5f, 0.5f));
-                    Mesh(obj, MeshShape.Box, new Vector3(1.6f, 0.12f, 0.5f), Lit(Palette.BenchPaints[0]), new Vector3(0, 0.42f, 0));
-                    Choices(obj, Palette.BenchPaints, "");
-                    foreach (var x in new[] { -0.65f, 0.65f })
                     {
-                        var leg = Make("Leg", obj.Transform, obj.Transform.TransformPoint(new Vector3(x, 0, 0)), rotation);
-                        Mesh(leg, MeshShape.Box, new Vector3(0.1f, 0.36f, 0.42f), Lit(Palette.DetectorBody), new Vector3(0, 0.18f, 0));
+                        var obj = Make(Numbered("Crate", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(0.9f, 0.9f, 0.9f));
+                        Mesh(obj, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Lit(Palette.CrateWoods[0], "stripes"), new Vector3(0, 0.45f, 0));
+                        Choices(obj, Palette.CrateWoods, "stripes");
+                        break;
                     }
 
-                    break;
-                }
+                case PropKind.Bench:
+                    {
+                        var obj = Make(Numbered("Bench", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(1.6f, 0.5f, 0.5f));
+                        Mesh(obj, MeshShape.Box, new Vector3(1.6f, 0.12f, 0.5f), Lit(Palette.BenchPaints[0]), new Vector3(0, 0.42f, 0));
+                        Choices(obj, Palette.BenchPaints, "");
+                        foreach (var x in new[] { -0.65f, 0.65f })
+                        {
+                            var leg = Make("Leg", obj.Transform, obj.Transform.TransformPoint(new Vector3(x, 0, 0)), rotation);
+                            Mesh(leg, MeshShape.Box, new Vector3(0.1f, 0.36f, 0.42f), Lit(Palette.DetectorBody), new Vector3(0, 0.18f, 0));
+                        }
+
+                        break;
+                    }
 
                 case PropKind.Plant:
-                {
-                    var obj = Make(Numbered("Plant", i), position: prop.At.At(), rotation: rotation);
-                    Mesh(obj, MeshShape.Cylinder, new Vector3(0.45f, 0.4f, 0.45f), Lit(Palette.Pot), new Vector3(0, 0.2f, 0));
-                    var leaves = Make("Leaves", obj.Transform, prop.At.At(), rotation);
-                    Mesh(leaves, MeshShape.Sphere, new Vector3(0.8f, 0.75f, 0.8f), Lit(Palette.Leaves[0]), new Vector3(0, 0.72f, 0));
-                    Choices(leaves, Palette.Leaves, "");
-                    break;
-                }
+                    {
+                        var obj = Make(Numbered("Plant", i), position: prop.At.At(), rotation: rotation);
+                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.45f, 0.4f, 0.45f), Lit(Palette.Pot), new Vector3(0, 0.2f, 0));
+                        var leaves = Make("Leaves", obj.Transform, prop.At.At(), rotation);
+                        Mesh(leaves, MeshShape.Sphere, new Vector3(0.8f, 0.75f, 0.8f), Lit(Palette.Leaves[0]), new Vector3(0, 0.72f, 0));
+                        Choices(leaves, Palette.Leaves, "");
+                        break;
+                    }
 
                 case PropKind.Camera:
-                {
-                    var obj = Make(Numbered("Security Camera", i), position: prop.At.At(), rotation: rotation);
-                    Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0));
-                    var head = Make("Head", obj.Transform, prop.At.At(1.75f), rotation);
-                    Mesh(head, MeshShape.Box, new Vector3(0.26f, 0.22f, 0.5f), Lit(Palette.CameraBody));
-                    var lens = Make("Lens", head.Transform, head.Transform.TransformPoint(new Vector3(0, 0, 0.27f)), rotation);
-                    Mesh(lens, MeshShape.Sphere, new Vector3(0.14f, 0.14f, 0.06f), Unlit(Palette.DetectorLens));
-                    head.AddComponent<LookAtOther>();
-                    break;
-                }
+                    {
+                        var obj = Make(Numbered("Security Camera", i), position: prop.At.At(), rotation: rotation);
+                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0));
+                        var head = Make("Head", obj.Transform, prop.At.At(1.75f), rotation);
+                        Mesh(head, MeshShape.Box, new Vector3(0.26f, 0.22f, 0.5f), Lit(Palette.CameraBody));
+                        var lens = Make("Lens", head.Transform, head.Transform.TransformPoint(new Vector3(0, 0, 0.27f)), rotation);
+                        Mesh(lens, MeshShape.Sphere, new Vector3(0.14f, 0.14f, 0.06f), Unlit(Palette.DetectorLens));
+                        head.AddComponent<LookAtOther>();
+                        break;
+                    }
 
                 case PropKind.Line:
-                {
-                    var to = prop.To!.Value;
-                    var obj = Make(Numbered("Painted Line", i));
-                    var line = obj.AddComponent<LineRenderer>();
-                    line.Width = 0.12f;
-                    line.Material = Unlit(Palette.PaintedLine, "dashes");
-                    line.SetPositions([prop.At.At(0.012f), to.At(0.012f)]);
-                    var maker = obj.AddComponent<LineMaker>();
-                    maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
-                    break;
-                }
+                    {
+                        var to = prop.To!.Value;
+                        var obj = Make(Numbered("Painted Line", i));
+                        var line = obj.AddComponent<LineRenderer>();
+                        line.Width = 0.12f;
+                        line.Material = Unlit(Palette.PaintedLine, "dashes");
+                        line.SetPositions([prop.At.At(0.012f), to.At(0.012f)]);
+                        var maker = obj.AddComponent<LineMaker>();
+                        maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
+                        break;
+                    }
             }
         }
 
