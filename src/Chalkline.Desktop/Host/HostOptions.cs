@@ -1,0 +1,43 @@
+namespace Chalkline.Desktop.Host;
+
+/// <summary>How the desktop window is opened and paced.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultTargetFps = 60;
+
+    /// <summary>Longest frame time handed to the world; a stall (a dragged window) is not replayed as one huge step.</summary>
+    public const float DefaultMaxFrameTime = 0.1f;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string Title { get; init; } = Game.GameInfo.Title;
+    public bool Resizable { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Vertical sync and a frame cap of <see cref="TargetFps"/>.</summary>
+    public bool VSync { get; init; } = true;
+
+    public int TargetFps { get; init; } = DefaultTargetFps;
+
+    /// <summary>No vertical sync and no frame cap: frames as fast as they come (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Open the window hidden. Some drivers leave a hidden window's pixels undefined, so screenshots want it shown.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Open the audio device and play the game's sounds.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// When set, every frame steps the world by exactly this many seconds whatever the clock says,
+    /// so scripted runs and screenshots come out the same each time.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    public float MaxFrameTime { get; init; } = DefaultMaxFrameTime;
+
+    /// <summary>A font file to use instead of looking for a system one.</summary>
+    public string? FontPath { get; init; }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Text;
+using Chalkline.Engine.InputSystem;
+using Raylib_cs;
+
+namespace Chalkline.Desktop.Host;
+
+/// <summary>
+/// Feeds the window's input to the engine each frame: the left mouse button or the first touch as
+/// the pointer, in render pixels; typed characters (any script) as text; and the editing and
+/// navigation keys, Backspace, Delete and the arrows with key repeat.
+/// </summary>
+public sealed class InputBridge
+{
+    // Keys fed on their first press only.
+    private static readonly (KeyboardKey Raylib, Key Engine)[] PressKeys =
+    [
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.Space, Key.Space),
+    ];
+
+    // Keys that repeat while held, as in any text box.
+    private static readonly (KeyboardKey Raylib, Key Engine)[] RepeatKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+    ];
+
+    private readonly PointerTracker pointer = new();
+
+    public bool PointerDown => pointer.IsDown;
+
+    public void Feed(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        FeedPointer(input);
+        FeedText(input);
+        FeedKeys(input);
+    }
+
+    /// <summary>Lets go of a held pointer, so a press never outlives the window's focus.</summary>
+    public void Cancel(InputState input) => pointer.Cancel(input);
+
+    private void FeedPointer(InputState input)
+    {
+        var touches = Raylib.GetTouchPointCount();
+        var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        // On desktops a touch screen usually arrives as the mouse too; use the touch point only when
+        // the mouse says nothing, so one finger never counts twice.
+        var held = mouseHeld || touches > 0;
+        var position = !mouseHeld && touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        pointer.Update(input, ToRenderPixels(position), pressed, released, held);
+    }
+
+    /// <summary>Window coordinates to render pixels (they differ on high-density screens).</summary>
+    private static Vector2 ToRenderPixels(Vector2 window)
+    {
+        var screenW = Raylib.GetScreenWidth();
+        var screenH = Raylib.GetScreenHeight();
+        if (screenW <= 0 || screenH <= 0)
+        {
+            return window;
+        }
+
+        return new Vector2(window.X * Raylib.GetRenderWidth() / screenW, window.Y * Raylib.GetRenderHeight() / screenH);
+    }
+
+    private static void FeedText(InputState input)
+    {
+        Span<char> pair = stackalloc char[2];
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (!Rune.TryCreate(codepoint, out var rune) || Rune.IsControl(rune))
+            {
+                continue;
+            }
+
+            var written = rune.EncodeToUtf16(pair);
+            for (var i = 0; i < written; i++)
+            {
+                input.FeedText(pair[i]);
+            }
+        }
+    }
+
+    private static void FeedKeys(InputState input)
+    {
+        foreach (var (raylibKey, key) in PressKeys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey))
+            {
+                input.FeedKey(key);
+            }
+        }
+
+        foreach (var (raylibKey, key) in RepeatKeys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+            {
+                input.FeedKey(key);
+            }
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Chalkline.Engine.Rendering;
+
+namespace Chalkline.Desktop.Rendering;
+
+/// <summary>Which colour a figure part takes.</summary>
+public enum FigureSlot
+{
+    /// <summary>Materials[0]: clothes (prisoner orange, guard blue).</summary>
+    Body = 0,
+
+    /// <summary>Materials[1]: prisoner stripes, guard cap and trousers.</summary>
+    Detail = 1,
+
+    /// <summary>Materials[2]: head and hands.</summary>
+    Skin = 2,
+
+    /// <summary>Shoes, eyes and belt: a fixed dark colour.</summary>
+    Dark,
+
+    /// <summary>The prisoner's hair: a fixed brown.</summary>
+    Hair,
+
+    /// <summary>The guard's badge and the stun stars: a fixed yellow.</summary>
+    Gold,
+}
+
+/// <summary>A part of a figure: a unit mesh placed in figure space (height 1, feet at 0, facing +z).</summary>
+public readonly record struct FigurePart(UnitMesh Mesh, Matrix4x4 Local, FigureSlot Slot);
+
+/// <summary>How a figure stands this frame.</summary>
+public readonly record struct FigurePose(float WalkPhase, float WalkAmount, bool Stunned, float StunTime);
+
+/// <summary>
+/// The low-poly person: legs, striped or plain body, arms, head with eyes, hair or cap; limbs
+/// swing with the walk phase and a stunned figure leans with stars circling its head.
+/// </summary>
+public static class FigureModel
+{
+    public const int MaxParts = 48;
+
+    public const float HipHeight = 0.44f;
+    public const float HeadHeight = 0.89f;
+    public const float LegSwingDegrees = 30f;
+    public const float StunLeanDegrees = 14f;
+    public const int StunStars = 3;
+
+    private const float Deg = MathF.PI / 180f;
+
+    public static int Build(FigureKind kind, in FigurePose pose, Span<FigurePart> parts)
+    {
+        var list = new PartList(parts);
+        var amount = Math.Clamp(pose.WalkAmount, 0f, 1f);
+        var swing = MathF.Sin(pose.WalkPhase) * LegSwingDegrees * Deg * amount;
+        var bob = MathF.Abs(MathF.Sin(pose.WalkPhase)) * 0.018f * amount;
+        var lean = pose.Stunned ? (StunLeanDegrees + (4f * MathF.Sin(pose.StunTime * 5f))) * Deg : 0f;
+
+        // Leaning to one side about the feet, the whole body together.
+        var whole = Matrix4x4.CreateRotationZ(lean);
+        var upper = Matrix4x4.CreateTranslation(0f, bob, 0f) * whole;
+        var guard = kind == FigureKind.Guard;
+
+        // Legs from the hips, swinging opposite each other.
+        var trousers = guard ? FigureSlot.Detail : FigureSlot.Body;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var hip = Matrix4x4.CreateRotationX(swing * side) * Matrix4x4.CreateTranslation(0.075f * side, HipHeight, 0f) * whole;
+            list.Capsule(trousers, 0.125f, 0.44f, Matrix4x4.CreateTranslation(0f, -0.2f, 0f) * hip);
+            list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.11f, 0.06f, 0.17f) * Matrix4x4.CreateTranslation(0f, -HipHeight + 0.03f, 0.03f) * hip, FigureSlot.Dark);
+        }
+
+        // Body: four bands for the prisoner's stripes, plain for the guard, rounded shoulders.
+        const float bodyBottom = 0.4f;
+        const float bandHeight = 0.09f;
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = guard || (i & 1) == 0 ? FigureSlot.Body : FigureSlot.Detail;
+            list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.32f, bandHeight, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (i * bandHeight), 0f) * upper, slot);
+        }
+
+        list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.32f, 0.14f, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (4 * bandHeight), 0f) * upper, FigureSlot.Body);
+        if (guard)
+        {
+            list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.335f, 0.04f, 0.255f) * Matrix4x4.CreateTranslation(0f, 0.455f, 0f) * upper, FigureSlot.Dark);
+            list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.06f, 0.06f, 0.02f) * Matrix4x4.CreateTranslation(0.07f, 0.66f, 0.12f) * upper, FigureSlot.Gold);
+        }
+
+        // Arms from the shoulders, swinging against the legs, hands at the ends.
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var shoulder = Matrix4x4.CreateRotationX(-swing * side * 0.8f) * Matrix4x4.CreateRotationZ(7f * Deg * side) *
+                           Matrix4x4.CreateTranslation(0.2f * side, 0.72f, 0f) * upper;
+            list.Capsule(FigureSlot.Body, 0.09f, 0.3f, Matrix4x4.CreateTranslation(0f, -0.13f, 0f) * shoulder);
+            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.095f) * Matrix4x4.CreateTranslation(0f, -0.3f, 0f) * shoulder, FigureSlot.Skin);
+        }
+
+        // Head, eyes looking forward, then hair or a cap.
+        list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.25f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f) * upper, FigureSlot.Skin);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.04f) * Matrix4x4.CreateTranslation(0.05f * side, HeadHeight + 0.02f, 0.108f) * upper, FigureSlot.Dark);
+        }
+
+        if (guard)
+        {
+            list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.27f, 0.075f, 0.27f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.06f, 0f) * upper, FigureSlot.Detail);
+            list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.21f, 0.02f, 0.12f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.065f, 0.15f) * upper, FigureSlot.Detail);
+        }
+        else
+        {
+            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.262f, 0.14f, 0.262f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.045f, -0.01f) * upper, FigureSlot.Hair);
+        }
+
+        if (pose.Stunned)
+        {
+            AddStars(ref list, pose.StunTime, upper);
+        }
+
+        return list.Count;
+    }
+
+    /// <summary>Where a stun star is, in figure space before the lean, for a time into the stun.</summary>
+    public static Vector3 StarPosition(int index, float stunTime)
+    {
+        var angle = (stunTime * 4f) + (index * (2f * MathF.PI / StunStars));
+        var (s, c) = MathF.SinCos(angle);
+        return new Vector3(0.2f * c, HeadHeight + 0.26f, 0.2f * s);
+    }
+
+    private static void AddStars(ref PartList list, float stunTime, Matrix4x4 upper)
+    {
+        var spin = Matrix4x4.CreateRotationY(stunTime * 6f);
+        for (var i = 0; i < StunStars; i++)
+        {
+            var at = Matrix4x4.CreateTranslation(StarPosition(i, stunTime)) * upper;
+            list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.13f, 0.035f, 0.035f) * Matrix4x4.CreateRotationY(45f * Deg) * spin * at, FigureSlot.Gold);
+            list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.13f, 0.035f, 0.035f) * Matrix4x4.CreateRotationY(-45f * Deg) * spin * at, FigureSlot.Gold);
+        }
+    }
+
+    private ref struct PartList
+    {
+        private readonly Span<FigurePart> parts;
+
+        public PartList(Span<FigurePart> parts)
+        {
+            this.parts = parts;
+            Count = 0;
+        }
+
+        public int Count { get; private set; }
+
+        public void Add(UnitMesh mesh, Matrix4x4 local, FigureSlot slot)
+        {
+            if (Count < parts.Length)
+            {
+                parts[Count++] = new FigurePart(mesh, local, slot);
+            }
+        }
+
+        // A capsule of this diameter and length centred on the given frame's origin, along its y.
+        public void Capsule(FigureSlot slot, float diameter, float length, Matrix4x4 center)
+        {
+            var body = MathF.Max(0f, length - diameter);
+            Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(diameter, body, diameter) * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * center, slot);
+            Add(UnitMesh.Sphere, Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * center, slot);
+            Add(UnitMesh.Sphere, Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * center, slot);
+        }
+    }
+}
+
+/// <summary>
+/// The walk and stun clock of one figure. It walks while the game says so (a "MoveSpeed" above 0.1)
+/// or while it moves; playback speed scales every clock, and 0 stops the figure mid-stride.
+/// </summary>
+public sealed class FigureAnimation
+{
+    public const float WalkThreshold = 0.1f;
+
+    private Vector3 lastPosition;
+    private bool hasLast;
+
+    public float Phase { get; private set; }
+    public float Amount { get; private set; }
+    public float StunTime { get; private set; }
+    public bool Stunned { get; private set; }
+    public bool Walking { get; private set; }
+
+    /// <param name="deltaTime">Game seconds since the last drawn frame.</param>
+    /// <param name="playbackSpeed">The animator's speed (1 normal, 0 frozen).</param>
+    /// <param name="position">The figure's world position now.</param>
+    /// <param name="moveSpeed">The "MoveSpeed" parameter, 0 when there is none.</param>
+    /// <param name="stunned">"Stun" or "StunLong" is on.</param>
+    /// <param name="height">Figure height, to pace the steps.</param>
+    /// <param name="phase">The walk phase kept elsewhere (the animator's), read and written back.</param>
+    public void Advance(float deltaTime, float playbackSpeed, Vector3 position, float moveSpeed, bool stunned, float height, ref float phase)
+    {
+        var moved = hasLast ? Vector3.Distance(lastPosition, position) : 0f;
+        lastPosition = position;
+        hasLast = true;
+        Phase = phase;
+        Stunned = stunned;
+        var step = deltaTime * MathF.Max(0f, playbackSpeed);
+        if (!(step > 0f))
+        {
+            // Frozen (or no time passed): the figure keeps its pose.
+            return;
+        }
+
+        Walking = moveSpeed > WalkThreshold || moved > 1e-4f;
+        var speed = moveSpeed > WalkThreshold ? moveSpeed : moved / MathF.Max(deltaTime, 1e-4f);
+        var stride = 0.9f * MathF.Max(height, 0.1f);
+        var cyclesPerSecond = Math.Clamp(speed / stride, 0.8f, 3f);
+        if (Walking)
+        {
+            phase = (phase + (step * cyclesPerSecond * 2f * MathF.PI)) % (2f * MathF.PI);
+        }
+
+        var target = Walking ? 1f : 0f;
+        Amount += (target - Amount) * MathF.Min(1f, step * 8f);
+        StunTime = stunned ? StunTime + step : 0f;
+        Phase = phase;
+    }
+}

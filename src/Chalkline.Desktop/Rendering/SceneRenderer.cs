@@ -1,0 +1,552 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Chalkline.Engine;
+using Chalkline.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Chalkline.Engine.Color;
+using EngineMaterial = Chalkline.Engine.Rendering.Material;
+using EngineShader = Chalkline.Engine.Rendering.Shader;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Chalkline.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's scene from its main camera with the camera's own view and projection matrices,
+/// so what is under a screen point is exactly what the engine's rays hit. Opaque meshes first, then
+/// chalk lines, then see-through meshes far to near without writing depth, then particles.
+/// Steady frames allocate nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Cleared to this when the scene has no camera.</summary>
+    public static readonly RlColor NoCameraColor = new((byte)38, (byte)42, (byte)50, (byte)255);
+
+    // Lines and shadows sit this far above the surface they lie on, clear of depth fighting.
+    public const float LineLift = 0.01f;
+    public const float ShadowLift = 0.012f;
+
+    private const float OpaqueAlphaCutoff = 0.5f;
+    private const float TransparentAlphaCutoff = 0.004f;
+
+    private static readonly EngineColor ShadowColor = new(0.12f, 0.13f, 0.18f, 0.32f);
+
+    private readonly MeshLibrary meshes;
+    private readonly SceneShaders shaders;
+    private readonly ProceduralTextures textures;
+    private readonly RlMaterial litMaterial;
+    private readonly RlMaterial unlitMaterial;
+    private readonly ShapePart[] shapeScratch = new ShapePart[ShapeParts.MaxParts];
+    private readonly FigurePart[] figureScratch = new FigurePart[FigureModel.MaxParts];
+    private readonly List<DrawCommand> transparent = new(256);
+    private readonly List<MeshRenderer> meshRenderers = new(256);
+    private readonly List<SkinnedMeshRenderer> figureRenderers = new(32);
+    private readonly List<LineRenderer> lineRenderers = new(8);
+    private readonly List<ParticleBurst> bursts = new(8);
+    private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
+    private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
+    private RibbonPoint[] ribbon = new RibbonPoint[256];
+    private Matrix4x4 view;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+    private int framesSincePrune;
+    private bool disposed;
+
+    public SceneRenderer()
+    {
+        meshes = new MeshLibrary();
+        shaders = new SceneShaders();
+        textures = new ProceduralTextures();
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = shaders.Lit;
+        unlitMaterial = Raylib.LoadMaterialDefault();
+        unlitMaterial.Shader = shaders.Unlit;
+    }
+
+    /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
+    public bool ShadersValid => shaders.IsValid;
+
+    public int MeshDrawsLastFrame { get; private set; }
+    public int TransparentDrawsLastFrame { get; private set; }
+
+    /// <summary>Draws the scene into the current framebuffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        MeshDrawsLastFrame = 0;
+        TransparentDrawsLastFrame = 0;
+        DirectionalLight? light = null;
+        Camera? camera = null;
+        Collect(world, ref camera, ref light);
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(NoCameraColor);
+            ClearCollected();
+            return;
+        }
+
+        Raylib.ClearBackground(RenderMath.ToRaylib(camera.BackgroundColor));
+        var aspect = width / (float)height;
+        view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        var eye = camera.Transform.Position;
+        cameraRight = camera.Transform.Right;
+        cameraUp = camera.Transform.Up;
+        var lightColor = light is null ? EngineColor.White : light.Color;
+        shaders.SetFrame(
+            light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)),
+            new Vector3(lightColor.R, lightColor.G, lightColor.B),
+            light?.Ambient ?? 0.45f,
+            eye);
+
+        Begin3D(view, projection);
+        var dt = world.Time.FrameDeltaTime;
+        for (var i = 0; i < meshRenderers.Count; i++)
+        {
+            SubmitMesh(meshRenderers[i]);
+        }
+
+        for (var i = 0; i < figureRenderers.Count; i++)
+        {
+            SubmitFigure(figureRenderers[i], dt);
+        }
+
+        // Everything after the opaque pass blends and leaves the depth buffer as it is.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < lineRenderers.Count; i++)
+        {
+            DrawLine(lineRenderers[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
+        for (var i = 0; i < transparent.Count; i++)
+        {
+            DrawNow(transparent[i]);
+        }
+
+        TransparentDrawsLastFrame = transparent.Count;
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            DrawBurst(bursts[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        End3D();
+        ClearCollected();
+        PruneFigureClocks();
+    }
+
+    private void Collect(World world, ref Camera? camera, ref DirectionalLight? light)
+    {
+        // The camera rule of the engine (the enabled one tagged "MainCamera", else the first enabled
+        // one), found in the same walk over the objects as everything else.
+        Camera? tagged = null;
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case { IsDestroyed: true }:
+                        break;
+                    case MeshRenderer mesh when mesh.Enabled:
+                        meshRenderers.Add(mesh);
+                        break;
+                    case SkinnedMeshRenderer figure when figure.Enabled:
+                        figureRenderers.Add(figure);
+                        break;
+                    case LineRenderer line when line.Enabled && line.PositionCount >= 2:
+                        lineRenderers.Add(line);
+                        break;
+                    case ParticleBurst burst when burst.IsVisible:
+                        bursts.Add(burst);
+                        break;
+                    case DirectionalLight directional:
+                        light ??= directional;
+                        break;
+                    case Camera cam when cam.Enabled:
+                        camera ??= cam;
+                        if (tagged is null && obj.CompareTag("MainCamera"))
+                        {
+                            tagged = cam;
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        camera = tagged ?? camera;
+    }
+
+    private void ClearCollected()
+    {
+        meshRenderers.Clear();
+        figureRenderers.Clear();
+        lineRenderers.Clear();
+        bursts.Clear();
+        transparent.Clear();
+    }
+
+    // ----- meshes -----
+
+    private void SubmitMesh(MeshRenderer renderer)
+    {
+        var count = ShapeParts.Build(renderer, shapeScratch);
+        var material = renderer.Material;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var part = ref shapeScratch[i];
+            Submit(part.Mesh, part.WedgeHalfAngle, part.World, material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
+        }
+
+        if (renderer.CastsShadow && count > 0)
+        {
+            SubmitBlobShadow(renderer);
+        }
+    }
+
+    private void Submit(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineShader shader, EngineColor color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale)
+    {
+        var isTransparent = shader.IsTransparent;
+        var command = new DrawCommand
+        {
+            Mesh = mesh,
+            WedgeAngle = wedgeAngle,
+            World = world,
+            Color = RenderMath.ToRaylib(isTransparent ? color : color.WithAlpha(1f)),
+            Lit = !string.Equals(shader.Name, EngineShader.UnlitName, StringComparison.Ordinal),
+            Transparent = isTransparent,
+            Texture = texture,
+            UvOffset = uvOffset,
+            UvScale = uvScale,
+        };
+        if (!isTransparent)
+        {
+            DrawNow(command);
+            return;
+        }
+
+        if (command.Color.A == 0)
+        {
+            return;
+        }
+
+        command.Depth = RenderMath.ViewDepth(view, world.Translation);
+        transparent.Add(command);
+    }
+
+    private void SubmitSoftDisc(Vector3 center, float sizeX, float sizeZ, Quaternion rotation, EngineColor color)
+    {
+        var world = Matrix4x4.CreateScale(sizeX, 1f, sizeZ) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
+        transparent.Add(new DrawCommand
+        {
+            Mesh = UnitMesh.Plane,
+            World = world,
+            Color = RenderMath.ToRaylib(color),
+            Lit = false,
+            Transparent = true,
+            Texture = textures.SoftDot,
+            UvOffset = Vector2.Zero,
+            UvScale = Vector2.One,
+
+            // Shadows lie under everything else that is see-through, so they go first.
+            Depth = RenderMath.ViewDepth(view, center) + 1000f,
+        });
+    }
+
+    private void SubmitBlobShadow(MeshRenderer renderer)
+    {
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        var size = renderer.Size;
+        var footX = MathF.Abs(size.X * scale.X) * 1.35f;
+        var footZ = MathF.Abs((renderer.Shape is MeshShape.Plane or MeshShape.Box ? size.Z : size.X) * scale.Z) * 1.35f;
+        var center = t.TransformPoint(renderer.Offset);
+        center.Y -= (MathF.Abs(size.Y * scale.Y) * 0.5f) - ShadowLift;
+        SubmitSoftDisc(center, footX, footZ, YawOnly(t.Rotation), ShadowColor);
+    }
+
+    private void DrawNow(in DrawCommand command)
+    {
+        shaders.SetSurface(command.Lit, command.UvOffset, command.UvScale, command.Transparent ? TransparentAlphaCutoff : OpaqueAlphaCutoff);
+        var material = command.Lit ? litMaterial : unlitMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = command.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = command.Texture;
+        Raylib.DrawMesh(meshes.Get(command.Mesh, command.WedgeAngle), material, RenderMath.ToRlgl(command.World));
+        MeshDrawsLastFrame++;
+    }
+
+    // An insertion sort: the list is short and nearly in order from the last frame, and List.Sort
+    // would wrap its comparer in a new delegate every call.
+    private static void SortFarthestFirst(Span<DrawCommand> commands)
+    {
+        for (var i = 1; i < commands.Length; i++)
+        {
+            var item = commands[i];
+            var j = i - 1;
+            while (j >= 0 && commands[j].Depth < item.Depth)
+            {
+                commands[j + 1] = commands[j];
+                j--;
+            }
+
+            commands[j + 1] = item;
+        }
+    }
+
+    // ----- figures -----
+
+    private void SubmitFigure(SkinnedMeshRenderer figure, float dt)
+    {
+        var t = figure.Transform;
+        var animator = FindAnimator(figure.GameObject);
+        if (!figureClocks.TryGetValue(figure, out var clock))
+        {
+            clock = new FigureAnimation();
+            figureClocks[figure] = clock;
+        }
+
+        var phase = animator?.WalkPhase ?? clock.Phase;
+        var playback = animator is null ? 1f : animator.Enabled ? animator.Speed : 0f;
+        var moveSpeed = animator?.GetFloat("MoveSpeed") ?? 0f;
+        var stunned = animator is not null && (animator.GetBool("Stun") || animator.GetBool("StunLong"));
+        var height = MathF.Max(figure.Height, 0.01f);
+        clock.Advance(dt, playback, t.Position, moveSpeed, stunned, height, ref phase);
+        if (animator is not null)
+        {
+            animator.WalkPhase = phase;
+        }
+
+        var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime);
+        var count = FigureModel.Build(figure.Figure, pose, figureScratch);
+        var root = Matrix4x4.CreateScale(height) * t.WorldMatrix;
+        var materials = figure.Materials;
+        var body = materials.Length > 0 ? materials[0] : null;
+        var bodyShader = body?.Shader ?? EngineShader.Lit;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var part = ref figureScratch[i];
+            var world = part.Local * root;
+            var slot = (int)part.Slot;
+            if (slot <= (int)FigureSlot.Skin && slot < materials.Length)
+            {
+                var material = materials[slot];
+                Submit(part.Mesh, 0f, world, material.Shader, material.Color, textures.White, Vector2.Zero, Vector2.One);
+                continue;
+            }
+
+            // Parts without a material of their own share the body's shader (and so its see-through alpha).
+            var color = FixedColor(figure.Figure, part.Slot);
+            if (body is not null && bodyShader.IsTransparent)
+            {
+                color = color.WithAlpha(color.A * body.Color.A);
+            }
+
+            Submit(part.Mesh, 0f, world, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, color, textures.White, Vector2.Zero, Vector2.One);
+        }
+
+        var shadowAlpha = body is not null && bodyShader.IsTransparent ? body.Color.A : 1f;
+        var scale = t.LossyScale;
+        var footprint = 0.62f * height * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        var feet = t.Position + new Vector3(0f, ShadowLift, 0f);
+        SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
+    }
+
+    /// <summary>Colours for the parts a figure's materials do not cover.</summary>
+    public static EngineColor FixedColor(FigureKind kind, FigureSlot slot) => slot switch
+    {
+        FigureSlot.Body => kind == FigureKind.Guard ? EngineColor.FromHex(0x3d6fd1) : EngineColor.FromHex(0xf08a24),
+        FigureSlot.Detail => kind == FigureKind.Guard ? EngineColor.FromHex(0x223766) : EngineColor.FromHex(0xfaf6ee),
+        FigureSlot.Skin => EngineColor.FromHex(0xf1c7a0),
+        FigureSlot.Hair => EngineColor.FromHex(0x6b4a32),
+        FigureSlot.Gold => EngineColor.FromHex(0xffd23f),
+        _ => EngineColor.FromHex(0x2b2f3a),
+    };
+
+    /// <summary>The animator that drives a figure: on its object, else the nearest parent's, else a child's.</summary>
+    public static Animator? FindAnimator(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetComponent<Animator>() ?? obj.GetComponentInParent<Animator>() ?? obj.GetComponentInChildren<Animator>();
+    }
+
+    private void PruneFigureClocks()
+    {
+        // Forget figures that left the world, now and then rather than every frame.
+        if (++framesSincePrune < 120)
+        {
+            return;
+        }
+
+        framesSincePrune = 0;
+        foreach (var pair in figureClocks)
+        {
+            if (pair.Key.IsDestroyed)
+            {
+                staleFigures.Add(pair.Key);
+            }
+        }
+
+        for (var i = 0; i < staleFigures.Count; i++)
+        {
+            figureClocks.Remove(staleFigures[i]);
+        }
+
+        staleFigures.Clear();
+    }
+
+    private static Quaternion YawOnly(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+    }
+
+    // ----- lines and particles (rlgl immediate mode, drawn when the batch is flushed) -----
+
+    private void DrawLine(LineRenderer line)
+    {
+        var points = line.Points;
+        if (ribbon.Length < points.Count)
+        {
+            ribbon = new RibbonPoint[Math.Max(points.Count, ribbon.Length * 2)];
+        }
+
+        var count = RibbonBuilder.Build(points, line.Width, LineLift, ribbon);
+        if (count < 2)
+        {
+            return;
+        }
+
+        var material = line.Material;
+        var color = RenderMath.ToRaylib(material.Color);
+        var offset = material.MainTextureOffset;
+        var scale = material.MainTextureScale;
+        Rlgl.SetTexture(textures.ForName(material.Texture).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var v0 = offset.Y;
+        var v1 = scale.Y + offset.Y;
+        for (var i = 0; i < count - 1; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            ref readonly var a = ref ribbon[i];
+            ref readonly var b = ref ribbon[i + 1];
+            var ua = (a.U * scale.X) + offset.X;
+            var ub = (b.U * scale.X) + offset.X;
+            Vertex(a.Left, ua, v0);
+            Vertex(b.Left, ub, v0);
+            Vertex(b.Right, ub, v1);
+            Vertex(a.Right, ua, v1);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawBurst(ParticleBurst burst)
+    {
+        var origin = burst.Transform.Position;
+        var age = burst.Age;
+        Rlgl.SetTexture(textures.SoftDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < burst.Count; i++)
+        {
+            var p = ParticleMotion.Sample(burst.Seed, i, burst.Speed, burst.Lifetime, burst.Size, burst.StartColor, burst.EndColor, age);
+            var c = RenderMath.ToRaylib(p.Color);
+            if (c.A == 0)
+            {
+                continue;
+            }
+
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var center = origin + p.Offset;
+            var r = cameraRight * (p.Size * 0.5f);
+            var u = cameraUp * (p.Size * 0.5f);
+            Vertex(center - r - u, 0f, 1f);
+            Vertex(center + r - u, 1f, 1f);
+            Vertex(center + r + u, 1f, 0f);
+            Vertex(center - r + u, 0f, 0f);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ----- matrices -----
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(RenderMath.ToRlgl(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RenderMath.ToRlgl(view));
+        Rlgl.EnableDepthTest();
+
+        // The engine's world is left-handed, so triangle windings come out mirrored: draw both faces.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+
+        // The materials' map arrays are ours; their shaders and textures are unloaded by their owners.
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(unlitMaterial.Maps);
+        textures.Dispose();
+        shaders.Dispose();
+        meshes.Dispose();
+    }
+
+    private struct DrawCommand
+    {
+        public UnitMesh Mesh;
+        public float WedgeAngle;
+        public Matrix4x4 World;
+        public RlColor Color;
+        public bool Lit;
+        public bool Transparent;
+        public Texture2D Texture;
+        public Vector2 UvOffset;
+        public Vector2 UvScale;
+        public float Depth;
+    }
+}

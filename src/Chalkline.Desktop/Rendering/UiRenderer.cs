@@ -1,0 +1,511 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Raylib_cs;
+using EngineTransform = Chalkline.Engine.Transform;
+using RlColor = Raylib_cs.Color;
+using UiImage = Chalkline.Engine.UI.Image;
+using UiText = Chalkline.Engine.UI.Text;
+
+namespace Chalkline.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's UI over the scene in drawing order, mapped from the reference space to the
+/// window: rounded panels with outlines and fills, icons, wrapped and aligned labels, input fields
+/// with placeholder and caret, and scroll areas clipped to their box. Each label's codepoints and
+/// lines are kept until its text, box width or size changes, so steady frames allocate nothing.
+/// </summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    public const float PressedShade = 0.82f;
+    public const float OutlineWidth = 4f;
+    public const float LineHeight = 1.16f;
+    public const float CaretWidth = 4f;
+    public const float CaretBlinkSeconds = 0.53f;
+    public const float PlaceholderSize = 40f;
+
+    private static readonly RlColor PlaceholderColor = new((byte)150, (byte)154, (byte)163, (byte)255);
+    private static readonly RlColor DefaultCaretColor = new((byte)40, (byte)44, (byte)52, (byte)255);
+
+    private readonly Dictionary<UiText, TextLayout> labels = new();
+    private readonly Dictionary<InputField, TextLayout> placeholders = new();
+    private readonly List<UiText> staleLabels = new(8);
+    private readonly List<InputField> staleFields = new(4);
+    private readonly ClipStack clips = new();
+    private int framesSincePrune;
+    private bool disposed;
+
+    public UiRenderer(UiFont font)
+    {
+        Font = font ?? throw new ArgumentNullException(nameof(font));
+    }
+
+    public UiFont Font { get; }
+
+    /// <summary>Labels whose layout is kept.</summary>
+    public int CachedLabelCount => labels.Count;
+
+    /// <summary>How many times a layout was (re)built since start: it stays put while nothing changes.</summary>
+    public long LayoutRebuilds { get; private set; }
+
+    public void Draw(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var ui = world.UI;
+        var scale = ui.Scale;
+        var offset = ui.Offset;
+        var time = world.Time.TotalTime;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            clips.PopUntilInside(component.Transform);
+            if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case UiImage image when image.IsVisible:
+                    DrawImage(image, scale, offset);
+                    break;
+                case UiText text when text.IsVisible:
+                    DrawLabel(text, scale, offset);
+                    break;
+                case InputField field:
+                    DrawFieldExtras(field, scale, offset, time);
+                    break;
+                case ScrollRect scroll:
+                    var rt = scroll.GetComponent<RectTransform>();
+                    if (rt is not null)
+                    {
+                        clips.Push(scroll.Transform, ToScreen(rt.Rect, scale, offset));
+                    }
+
+                    break;
+            }
+        }
+
+        clips.Clear();
+        PruneCaches();
+    }
+
+    // ----- images -----
+
+    private void DrawImage(UiImage image, float scale, Vector2 offset)
+    {
+        var rt = image.RectTransform;
+        if (rt is null)
+        {
+            return;
+        }
+
+        var rect = ToScreen(rt.Rect, scale, offset);
+        var color = Tint(image, RenderMath.ToRaylib(image.Color));
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        if (image.Sprite.Length > 0)
+        {
+            DrawIcon(image, rect, color, fill);
+            return;
+        }
+
+        var radius = MathF.Max(0f, image.CornerRadius * scale);
+        if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            if (color.A > 0)
+            {
+                DrawPie(rect, fill, color);
+            }
+
+            return;
+        }
+
+        var filled = FillRect(rect, image.FillMethod, fill);
+        if (color.A > 0)
+        {
+            Raylib.DrawRectangleRounded(filled, Roundness(filled, radius), Segments(radius), color);
+        }
+
+        var outline = Tint(image, RenderMath.ToRaylib(image.Outline));
+        if (outline.A > 0)
+        {
+            var thick = MathF.Max(1f, OutlineWidth * scale);
+            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), Segments(radius), thick, outline);
+        }
+    }
+
+    private void DrawIcon(UiImage image, Rectangle rect, RlColor color, float fill)
+    {
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        // A partly filled icon shows its filled part (clipped within any scroll area); radial fills show whole.
+        if (fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            clips.PushTemporary(FillRect(rect, image.FillMethod, fill));
+            IconPainter.Draw(image.Sprite, rect, color);
+            clips.PopTemporary();
+            return;
+        }
+
+        IconPainter.Draw(image.Sprite, rect, color);
+    }
+
+    /// <summary>The filled part of a box: the left part, the bottom part, or all of it.</summary>
+    public static Rectangle FillRect(Rectangle rect, FillMethod method, float fill) => method switch
+    {
+        FillMethod.Horizontal => new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height),
+        FillMethod.Vertical => new Rectangle(rect.X, rect.Y + (rect.Height * (1f - fill)), rect.Width, rect.Height * fill),
+        _ => rect,
+    };
+
+    /// <summary>Start and end angle (raylib degrees: 0 along +x, clockwise on screen) of a pie filled from the top.</summary>
+    public static (float Start, float End) PieAngles(float fill) => (-90f, -90f + (360f * Math.Clamp(fill, 0f, 1f)));
+
+    private static void DrawPie(Rectangle rect, float fill, RlColor color)
+    {
+        var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var (start, end) = PieAngles(fill);
+        var segments = Math.Max(4, (int)MathF.Ceiling(72f * fill));
+        Raylib.DrawCircleSector(center, radius, start, end, segments, color);
+    }
+
+    private static float Roundness(Rectangle rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.5f), 4, 16);
+
+    // ----- labels -----
+
+    private void DrawLabel(UiText text, float scale, Vector2 offset)
+    {
+        var rt = text.RectTransform;
+        if (rt is null)
+        {
+            return;
+        }
+
+        var box = rt.Rect;
+        var layout = LabelLayout(text, box.Width);
+        var color = Tint(text, RenderMath.ToRaylib(text.Color));
+        if (color.A > 0)
+        {
+            DrawLayout(layout, box, text.FontSize, text.Alignment, color, scale, offset);
+        }
+    }
+
+    private TextLayout LabelLayout(UiText text, float width)
+    {
+        if (!labels.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            labels[text] = layout;
+        }
+
+        if (layout.Version != text.Version || layout.Width != width || layout.FontSize != text.FontSize || layout.Wrap != text.Wrap || layout.FontGeneration != Font.Generation)
+        {
+            Rebuild(layout, text.Value, width, text.FontSize, text.Wrap);
+            layout.Version = text.Version;
+        }
+
+        return layout;
+    }
+
+    private void Rebuild(TextLayout layout, string value, float width, float fontSize, bool wrap)
+    {
+        layout.SetText(value);
+        var measure = new FontMeasure(Font, fontSize);
+        layout.Measure(ref measure);
+        layout.BreakLines(width, wrap);
+        layout.Width = width;
+        layout.FontSize = fontSize;
+        layout.Wrap = wrap;
+        layout.FontGeneration = Font.Generation;
+        LayoutRebuilds++;
+    }
+
+    private void DrawLayout(TextLayout layout, UiRect box, float fontSize, TextAlignment alignment, RlColor color, float scale, Vector2 offset)
+    {
+        var lineHeight = fontSize * LineHeight;
+        var lines = layout.Lines;
+        var blockHeight = BlockHeight(lines.Length, fontSize);
+        var top = box.Y + TextLayout.AlignY(alignment, box.Height, blockHeight);
+        var pixelSize = fontSize * scale;
+        var spacing = Font.Spacing(pixelSize);
+        fixed (int* codepoints = layout.Codepoints)
+        {
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i];
+                if (line.Count == 0)
+                {
+                    continue;
+                }
+
+                var x = box.X + TextLayout.AlignX(alignment, box.Width, line.Width);
+                var y = top + (i * lineHeight);
+
+                // Whole pixels keep the glyphs crisp.
+                var position = new Vector2(MathF.Round((x * scale) + offset.X), MathF.Round((y * scale) + offset.Y));
+                Raylib.DrawTextCodepoints(Font.Font, codepoints + line.Start, line.Count, position, pixelSize, spacing, color);
+            }
+        }
+    }
+
+    /// <summary>Height of a block of lines: the last line counts its glyphs only, not the gap below.</summary>
+    public static float BlockHeight(int lineCount, float fontSize) =>
+        lineCount <= 0 ? fontSize : ((lineCount - 1) * fontSize * LineHeight) + fontSize;
+
+    // ----- input fields -----
+
+    private void DrawFieldExtras(InputField field, float scale, Vector2 offset, double time)
+    {
+        var label = field.TextComponent;
+        var labelRect = label?.RectTransform;
+        var fieldRect = field.GetComponent<RectTransform>();
+        var found = labelRect?.Rect ?? fieldRect?.Rect;
+        if (found is not { } box)
+        {
+            return;
+        }
+
+        var fontSize = label?.FontSize ?? PlaceholderSize;
+        var alignment = label?.Alignment ?? TextAlignment.Left;
+
+        // The label holds the field's text; without one the caret tells whether anything was typed.
+        var empty = label is null ? field.Caret == 0 : label.Value.Length == 0;
+        if (empty && field.Placeholder.Length > 0)
+        {
+            var layout = PlaceholderLayout(field, box.Width, fontSize, label?.Wrap ?? false);
+            DrawLayout(layout, box, fontSize, alignment, Tint(field, PlaceholderColor), scale, offset);
+        }
+
+        if (!field.IsFocused || (time % (2 * CaretBlinkSeconds)) >= CaretBlinkSeconds)
+        {
+            return;
+        }
+
+        var caretColor = label is null ? DefaultCaretColor : RenderMath.ToRaylib(label.Color.WithAlpha(1f));
+        float x;
+        float y;
+        if (label is not null && !empty)
+        {
+            var layout = LabelLayout(label, box.Width);
+            var (line, dx) = layout.CaretPosition(field.Caret);
+            var lines = layout.Lines;
+            var lineWidth = line < lines.Length ? lines[line].Width : 0f;
+            x = box.X + TextLayout.AlignX(alignment, box.Width, lineWidth) + dx;
+            y = box.Y + TextLayout.AlignY(alignment, box.Height, BlockHeight(lines.Length, fontSize)) + (line * fontSize * LineHeight);
+        }
+        else
+        {
+            x = box.X + TextLayout.AlignX(alignment, box.Width, 0f);
+            y = box.Y + TextLayout.AlignY(alignment, box.Height, fontSize);
+        }
+
+        var caret = new Rectangle((x * scale) + offset.X, (y * scale) + offset.Y, MathF.Max(1f, CaretWidth * scale), fontSize * scale);
+        Raylib.DrawRectangleRec(caret, caretColor);
+    }
+
+    private TextLayout PlaceholderLayout(InputField field, float width, float fontSize, bool wrap)
+    {
+        if (!placeholders.TryGetValue(field, out var layout))
+        {
+            layout = new TextLayout();
+            placeholders[field] = layout;
+        }
+
+        var placeholder = field.Placeholder;
+        if (!ReferenceEquals(layout.Source, placeholder) || layout.Width != width || layout.FontSize != fontSize || layout.Wrap != wrap || layout.FontGeneration != Font.Generation)
+        {
+            Rebuild(layout, placeholder, width, fontSize, wrap);
+            layout.Source = placeholder;
+        }
+
+        return layout;
+    }
+
+    // ----- shared -----
+
+    /// <summary>A graphic inside a held button is drawn a little darker.</summary>
+    private static RlColor Tint(Component graphic, RlColor color)
+    {
+        var button = graphic.GetComponentInParent<Button>();
+        return button is not null && button.IsPressed ? RenderMath.Shade(color, PressedShade) : color;
+    }
+
+    /// <summary>A reference-space box in window pixels.</summary>
+    public static Rectangle ToScreen(UiRect rect, float scale, Vector2 offset) =>
+        new((rect.X * scale) + offset.X, (rect.Y * scale) + offset.Y, rect.Width * scale, rect.Height * scale);
+
+    private void PruneCaches()
+    {
+        if (++framesSincePrune < 120)
+        {
+            return;
+        }
+
+        framesSincePrune = 0;
+        foreach (var pair in labels)
+        {
+            if (pair.Key.IsDestroyed)
+            {
+                staleLabels.Add(pair.Key);
+            }
+        }
+
+        foreach (var pair in placeholders)
+        {
+            if (pair.Key.IsDestroyed)
+            {
+                staleFields.Add(pair.Key);
+            }
+        }
+
+        for (var i = 0; i < staleLabels.Count; i++)
+        {
+            labels.Remove(staleLabels[i]);
+        }
+
+        for (var i = 0; i < staleFields.Count; i++)
+        {
+            placeholders.Remove(staleFields[i]);
+        }
+
+        staleLabels.Clear();
+        staleFields.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        labels.Clear();
+        placeholders.Clear();
+    }
+
+    /// <summary>
+    /// Nested clip boxes: a scroll area clips what lies under it in the tree until the drawing order
+    /// leaves that subtree. Each level clips to its own box within its parent's.
+    /// </summary>
+    private sealed class ClipStack
+    {
+        private const int MaxDepth = 16;
+
+        private readonly EngineTransform?[] owners = new EngineTransform?[MaxDepth];
+        private readonly Rectangle[] boxes = new Rectangle[MaxDepth];
+        private int depth;
+
+        public void Push(EngineTransform? owner, Rectangle box)
+        {
+            if (depth == MaxDepth)
+            {
+                return;
+            }
+
+            owners[depth] = owner;
+            boxes[depth] = depth > 0 ? Intersect(boxes[depth - 1], box) : box;
+            depth++;
+            Apply();
+        }
+
+        /// <summary>A clip for one draw call (a partly filled icon), removed right after.</summary>
+        public void PushTemporary(Rectangle box) => Push(null, box);
+
+        public void PopTemporary()
+        {
+            if (depth > 0)
+            {
+                depth--;
+                owners[depth] = null;
+                Apply();
+            }
+        }
+
+        /// <summary>Ends the clips of scroll areas that <paramref name="t"/> is not inside.</summary>
+        public void PopUntilInside(EngineTransform t)
+        {
+            var changed = false;
+            while (depth > 0 && !IsInside(t, owners[depth - 1]))
+            {
+                depth--;
+                owners[depth] = null;
+                changed = true;
+            }
+
+            if (changed)
+            {
+                Apply();
+            }
+        }
+
+        public void Clear()
+        {
+            if (depth > 0)
+            {
+                Array.Clear(owners);
+                depth = 0;
+                Raylib.EndScissorMode();
+            }
+        }
+
+        private void Apply()
+        {
+            if (depth == 0)
+            {
+                Raylib.EndScissorMode();
+                return;
+            }
+
+            var b = boxes[depth - 1];
+            var x = (int)MathF.Floor(b.X);
+            var y = (int)MathF.Floor(b.Y);
+            var w = Math.Max(0, (int)MathF.Ceiling(b.X + b.Width) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(b.Y + b.Height) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+
+        private static bool IsInside(EngineTransform t, EngineTransform? owner)
+        {
+            if (owner is null)
+            {
+                return true;
+            }
+
+            for (var p = t; p is not null; p = p.Parent)
+            {
+                if (p == owner)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private static Rectangle Intersect(Rectangle a, Rectangle b)
+        {
+            var x0 = MathF.Max(a.X, b.X);
+            var y0 = MathF.Max(a.Y, b.Y);
+            var x1 = MathF.Min(a.X + a.Width, b.X + b.Width);
+            var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+            return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+    }
+}
