@@ -1,0 +1,291 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.Hosting;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Boosting;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Tests.Gameplay;
+
+/// <summary>
+/// A tiny level built in code: a straight corridor along +z from the cell (z = 0) to a finish zone
+/// (z = 10), three prisoners, and whatever hazards a test adds.
+/// </summary>
+internal sealed class FixtureLevel
+{
+    public const float PrisonerSpeed = 4f;
+    public static readonly Vector3 CellCenter = new(0, 0, 0);
+    public static readonly Vector3 FinishCenter = new(0, 0, 10);
+
+    public List<Action<GameObject>> Extras { get; } = new();
+
+    public Prefab Template => new("Fixture", Build);
+
+    /// <summary>The "Game"-like scene around the level: camera, controller, route, UI with the booster bar.</summary>
+    public HeadlessHost Start(int level = 0, string difficulty = "3", Action<World>? beforeLoad = null, int levelCount = 1)
+    {
+        Boosters.waitTarget = false;
+        Boosters.waitTargetAlive = false;
+        var world = new World();
+        var template = Template;
+        world.Scenes.Register("Game", w => BuildScene(w, template, levelCount));
+        world.Scenes.Register("GameWin", w => w.CreateObject("WinScreen"));
+        world.Scenes.Register("GameOver", w => w.CreateObject("LoseScreen"));
+        world.Scenes.Register("Menu", w => w.CreateObject("MenuScreen"));
+        var host = new HeadlessHost(world, 0.02f);
+        world.Prefs.SetInt("Level", level);
+        world.Prefs.SetString("Complexity", difficulty);
+        beforeLoad?.Invoke(world);
+        host.LoadScene("Game");
+        host.Frame();
+        return host;
+    }
+
+    internal static void BuildScene(World w, Prefab template, int levelCount)
+    {
+        var cam = w.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 22, 5);
+        cam.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+
+        var canvas = w.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var levelText = w.CreateObject("LevelText", canvas.Transform);
+        levelText.AddComponent<RectTransform>().SetRect(0, 0, 1080, 120);
+        var label = levelText.AddComponent<Text>();
+        label.Value = "Level ";
+        var tutorial = w.CreateObject("Tutorial", canvas.Transform);
+        tutorial.AddComponent<RectTransform>().Stretch();
+        tutorial.SetActive(false);
+        var red = w.CreateObject("RedAlert", canvas.Transform);
+        red.AddComponent<RectTransform>().Stretch();
+        BoosterBar.Build(w, canvas.Transform);
+
+        var paint = w.CreateObject("Paint");
+        paint.SetActive(false);
+        var route = w.CreateObject("PathCreator").AddComponent<PathCreator>();
+        route.Paint = paint;
+
+        var alarm = w.CreateObject("AudioManager").AddComponent<AudioSource>();
+        alarm.Clip = new AudioClip("alarm");
+        var chime = w.CreateObject("AudioManager2").AddComponent<AudioSource>();
+        chime.Clip = new AudioClip("arrival");
+
+        var manager = w.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.LevelText = label;
+        manager.Tutorial = tutorial;
+        manager.RedAlert = red;
+        for (var i = 0; i < levelCount; i++)
+        {
+            manager.Levels.Add(template);
+        }
+    }
+
+    private void Build(GameObject root)
+    {
+        var w = root.World;
+        var floor = w.CreateObject("Floor", root.Transform);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(12, 0.2f, 30);
+        floor.Transform.Position = new Vector3(0, -0.1f, 5);
+
+        var cell = w.CreateObject("Cell", root.Transform);
+        cell.Tag = "Stay";
+        cell.AddComponent<BoxCollider>().Size = new Vector3(3, 0.2f, 2);
+        cell.Transform.Position = new Vector3(0, -0.05f, 0);
+
+        var finish = w.CreateObject("Finish", root.Transform);
+        finish.Tag = "park";
+        var zone = finish.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(4, 2, 3);
+        finish.Transform.Position = FinishCenter;
+
+        var group = w.CreateObject("PrisonerControl", root.Transform);
+        for (var i = 0; i < 3; i++)
+        {
+            var p = w.CreateObject($"Prisoner {i}", group.Transform);
+            p.Tag = "Player";
+            p.Transform.Position = new Vector3(-0.8f + (i * 0.8f), 0, -0.4f);
+            var follower = p.AddComponent<WaypointFollower>();
+            follower.Speed = PrisonerSpeed;
+            p.AddComponent<parked>();
+            p.AddComponent<Boosters>();
+            p.AddComponent<Rigidbody>();
+            var body = p.AddComponent<CapsuleCollider>();
+            body.Radius = 0.3f;
+            body.Height = 1.4f;
+            body.Center = new Vector3(0, 0.8f, 0);
+            var figure = w.CreateObject("Figure", p.Transform);
+            figure.AddComponent<SkinnedMeshRenderer>();
+            figure.AddComponent<Animator>();
+        }
+
+        group.AddComponent<PrisonerControl>();
+        foreach (var extra in Extras)
+        {
+            extra(root);
+        }
+    }
+
+    // ----- hazards a test can add -----
+
+    public FixtureLevel WithGuard(Vector3 at, float radius = 1.5f, bool patrol = false)
+    {
+        Extras.Add(root =>
+        {
+            var w = root.World;
+            var guard = w.CreateObject("Guard", root.Transform);
+            guard.Tag = "Obstacle";
+            guard.Layer = Layers.Policeman;
+            guard.Transform.Position = at;
+            guard.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+            var cone = guard.AddComponent<WedgeCollider>();
+            cone.IsTrigger = true;
+            cone.Radius = radius;
+            cone.HalfAngleDegrees = 180f;
+            cone.Height = 2f;
+            cone.Center = new Vector3(0, 1f, 0);
+            var animator = guard.AddComponent<Animator>();
+            animator.DeclareBool("Stun");
+            animator.DeclareBool("StunLong");
+            var follower = guard.AddComponent<WaypointFollower>();
+            follower.Speed = 1f;
+            if (patrol)
+            {
+                var pathObject = w.CreateObject("GuardPatrol", root.Transform);
+                var path = pathObject.AddComponent<WaypointPath>();
+                var a = w.CreateObject("Waypoint 0");
+                a.Transform.Position = at;
+                var b = w.CreateObject("Waypoint 1");
+                b.Transform.Position = at + new Vector3(4, 0, 0);
+                path.SetWaypoints(new[] { a.Transform, b.Transform });
+                follower.Mode = LoopMode.PingPong;
+                follower.InitialPath = path;
+                follower.PlayOnStart = true;
+            }
+        });
+        return this;
+    }
+
+    public FixtureLevel WithWall(Vector3 at, Vector3 size)
+    {
+        Extras.Add(root =>
+        {
+            var wall = root.World.CreateObject("Wall", root.Transform);
+            wall.Tag = "Wall";
+            wall.AddComponent<BoxCollider>().Size = size;
+            wall.Transform.Position = at;
+        });
+        return this;
+    }
+
+    /// <summary>A laser across the corridor at depth z, its beam a capsule along x.</summary>
+    public FixtureLevel WithLaser(float z, string name = "Laser")
+    {
+        Extras.Add(root =>
+        {
+            var w = root.World;
+            var laserObject = w.CreateObject(name, root.Transform);
+            laserObject.Tag = "Obstacle";
+            laserObject.Layer = Layers.Laser;
+            laserObject.Transform.Position = new Vector3(0, 0, z);
+            laserObject.AddComponent<BoxCollider>().Size = new Vector3(8, 0.3f, 0.6f);
+            var beam = w.CreateObject(name + " Beam", laserObject.Transform);
+            beam.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            var capsule = beam.AddComponent<CapsuleCollider>();
+            capsule.IsTrigger = true;
+            capsule.Direction = CapsuleAxis.X;
+            capsule.Radius = 0.1f;
+            capsule.Height = 8f;
+            beam.AddComponent<MeshRenderer>();
+            var laser = laserObject.AddComponent<Laser>();
+            laser.l = beam;
+        });
+        return this;
+    }
+
+    public FixtureLevel WithCoin(Vector3 at)
+    {
+        Extras.Add(root =>
+        {
+            var coin = root.World.CreateObject("Coin", root.Transform);
+            coin.Tag = "Money";
+            coin.Transform.Position = at;
+            var volume = coin.AddComponent<SphereCollider>();
+            volume.IsTrigger = true;
+            volume.Radius = 0.3f;
+            volume.Center = new Vector3(0, 0.5f, 0);
+            coin.AddComponent<CoinRotate>();
+        });
+        return this;
+    }
+
+    public FixtureLevel WithRotatingDetector(Vector3 at)
+    {
+        Extras.Add(root =>
+        {
+            var w = root.World;
+            var d = w.CreateObject("Detector", root.Transform);
+            d.Tag = "Obstacle";
+            d.Layer = Layers.Detector;
+            d.Transform.Position = at;
+            var cone = d.AddComponent<WedgeCollider>();
+            cone.IsTrigger = true;
+            cone.Radius = 1.5f;
+            cone.Center = new Vector3(0, 0.5f, 0);
+            var sweep = d.AddComponent<RotationTransition>();
+            sweep.FromAngle = 0;
+            sweep.ToAngle = 180;
+            sweep.Period = 2f;
+        });
+        return this;
+    }
+
+    public FixtureLevel WithSlidingDetector(Vector3 from, Vector3 to)
+    {
+        Extras.Add(root =>
+        {
+            var w = root.World;
+            var d = w.CreateObject("Slider", root.Transform);
+            d.Tag = "Obstacle";
+            d.Layer = Layers.Detector2;
+            d.Transform.Position = from;
+            var cone = d.AddComponent<WedgeCollider>();
+            cone.IsTrigger = true;
+            cone.Radius = 1f;
+            cone.Center = new Vector3(0, 0.5f, 0);
+            var slide = d.AddComponent<MovementTransition>();
+            slide.From = from;
+            slide.To = to;
+            slide.Period = 2f;
+        });
+        return this;
+    }
+}
+
+internal static class LevelDriving
+{
+    /// <summary>Draws a straight route from the cell to the finish through the real route controller.</summary>
+    public static void DrawStraightRoute(this HeadlessHost host, float toZ = 10f)
+    {
+        var points = new List<Vector3>();
+        for (var z = 0f; z <= toZ + 0.01f; z += 0.25f)
+        {
+            points.Add(new Vector3(0, 0, z));
+        }
+
+        host.Drag(points);
+    }
+
+    /// <summary>A touch on the floor beside the corridor: releases the next prisoner.</summary>
+    public static void Release(this HeadlessHost host) => host.TapWorld(new Vector3(4.5f, 0, 2));
+
+    public static GameObject Prisoner(this HeadlessHost host, int index) =>
+        host.World.FindIncludingInactive($"Prisoner {index}")!;
+}
