@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Hosting;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>How an autoplayed level ended.</summary>
+public sealed record AutoplayResult(int LevelNumber, int Difficulty, bool Won, float GameSeconds, int CoinsPicked, string EndScene)
+{
+    /// <summary>"level N difficulty D won|lost T s", T with one decimal.</summary>
+    public string Line =>
+        string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber} difficulty {Difficulty} {(Won ? "won" : "lost")} {GameSeconds:0.0} s");
+
+    public override string ToString() => Line;
+}
+
+/// <summary>
+/// Plays a level the way a player would, one frame at a time: it draws a route with the pointer
+/// (down on the first point, a move a frame, up after the last), then taps once per prisoner in
+/// play at the given times after the route was drawn, and watches for the scene to change.
+/// Call <see cref="BeforeFrame"/> before every frame of the world, from any host.
+/// </summary>
+public sealed class AutoplayDriver
+{
+    /// <summary>Frames to let the level start before the finger goes down.</summary>
+    public const int SettleFrames = 2;
+
+    private readonly List<FloorPoint> stroke;
+    private readonly IReadOnlyList<float> releases;
+    private readonly FloorPoint tapPoint;
+    private Phase phase = Phase.Settling;
+    private int frame;
+    private int strokeIndex;
+    private int released;
+    private bool tapHeld;
+    private double startTime = double.NaN;
+    private double routeDrawnAt;
+    private int coinsAtStart = -1;
+    private int coinsLeft;
+
+    /// <param name="difficulty">Prisoners in play, 1 to 3: that many taps are made.</param>
+    /// <param name="route">Floor points of the route, the first on the start object.</param>
+    /// <param name="releases">Seconds after the route is drawn of each tap; only the first <paramref name="difficulty"/> are used.</param>
+    /// <param name="fingerStep">Greatest distance the finger moves in one frame while drawing.</param>
+    public AutoplayDriver(int difficulty, IReadOnlyList<FloorPoint> route, IReadOnlyList<float> releases, float fingerStep = 0.25f)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        ArgumentNullException.ThrowIfNull(releases);
+        if (route.Count == 0)
+        {
+            throw new ArgumentException("a route needs at least one point", nameof(route));
+        }
+
+        if (!(fingerStep > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(fingerStep), fingerStep, "the finger must move forwards");
+        }
+
+        Difficulty = Math.Clamp(difficulty, 1, 3);
+        this.releases = releases;
+        stroke = Densify(route, fingerStep);
+        tapPoint = route[^1];
+    }
+
+    /// <summary>A driver that plays a level's stored solution.</summary>
+    public static AutoplayDriver ForSolution(LevelDefinition level, int difficulty)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return new AutoplayDriver(difficulty, level.Solution.Route, level.Solution.Releases);
+    }
+
+    private enum Phase
+    {
+        Settling,
+        Drawing,
+        Lifting,
+        Releasing,
+        Watching,
+        Done,
+    }
+
+    public int Difficulty { get; }
+
+    /// <summary>Seconds of game time a level may take before the driver gives up.</summary>
+    public float TimeoutSeconds { get; init; } = 120f;
+
+    public bool IsDone => phase == Phase.Done;
+
+    /// <summary>The level ended on the win screen.</summary>
+    public bool Won { get; private set; }
+
+    /// <summary>Game seconds from the level's start to the scene change (or to now, while it runs).</summary>
+    public float GameSeconds { get; private set; }
+
+    /// <summary>The scene that followed the level; empty while it runs or after a time-out.</summary>
+    public string EndScene { get; private set; } = "";
+
+    /// <summary>Coins picked up so far in the level.</summary>
+    public int CoinsPicked => coinsAtStart < 0 ? 0 : coinsAtStart - coinsLeft;
+
+    /// <summary>Screen point of a floor point through the main camera.</summary>
+    public static Vector2 ScreenOf(World world, FloorPoint p)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var camera = world.MainCamera ?? throw new InvalidOperationException("the level has no camera");
+        var screen = camera.WorldToScreenPoint(p.At());
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Feeds the pointer for the coming frame and notes how the level stands.</summary>
+    public void BeforeFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (phase == Phase.Done)
+        {
+            return;
+        }
+
+        var now = world.Time.TotalTime;
+        if (double.IsNaN(startTime))
+        {
+            startTime = now;
+        }
+
+        GameSeconds = (float)(now - startTime);
+        if (!string.Equals(world.Scenes.ActiveName, "Game", StringComparison.Ordinal))
+        {
+            Finish(world.Scenes.ActiveName);
+            return;
+        }
+
+        var coins = world.FindAllWithTag("Money").Length;
+        if (coinsAtStart < 0 && frame >= 1)
+        {
+            coinsAtStart = coins;
+        }
+
+        coinsLeft = coins;
+        if (GameSeconds > TimeoutSeconds)
+        {
+            Finish("");
+            return;
+        }
+
+        var input = world.Input;
+        switch (phase)
+        {
+            case Phase.Settling:
+                if (++frame > SettleFrames)
+                {
+                    input.FeedPointerDown(ScreenOf(world, stroke[0]));
+                    strokeIndex = 1;
+                    phase = Phase.Drawing;
+                }
+
+                break;
+            case Phase.Drawing:
+                if (strokeIndex < stroke.Count)
+                {
+                    input.FeedPointerMove(ScreenOf(world, stroke[strokeIndex++]));
+                }
+                else
+                {
+                    input.FeedPointerUp(ScreenOf(world, stroke[^1]));
+                    phase = Phase.Lifting;
+                }
+
+                break;
+            case Phase.Lifting:
+                // The frame that took the lift has run: the route exists from now.
+                routeDrawnAt = now;
+                phase = Phase.Releasing;
+                goto case Phase.Releasing;
+            case Phase.Releasing:
+                if (tapHeld)
+                {
+                    input.FeedPointerUp(ScreenOf(world, tapPoint));
+                    tapHeld = false;
+                    released++;
+                }
+                else if (released >= Difficulty || released >= releases.Count)
+                {
+                    phase = Phase.Watching;
+                }
+                else if (now - routeDrawnAt >= releases[released] - 1e-6)
+                {
+                    input.FeedPointerDown(ScreenOf(world, tapPoint));
+                    tapHeld = true;
+                }
+
+                break;
+        }
+    }
+
+    private void Finish(string scene)
+    {
+        EndScene = scene;
+        Won = string.Equals(scene, "GameWin", StringComparison.Ordinal);
+        phase = Phase.Done;
+    }
+
+    // The finger's path: the route's corners with steps of at most one finger step between them.
+    private static List<FloorPoint> Densify(IReadOnlyList<FloorPoint> route, float step)
+    {
+        var points = new List<FloorPoint> { route[0] };
+        for (var i = 1; i < route.Count; i++)
+        {
+            var from = route[i - 1];
+            var to = route[i];
+            var count = Math.Max(1, (int)MathF.Ceiling(FloorPoint.Distance(from, to) / step));
+            for (var k = 1; k <= count; k++)
+            {
+                points.Add(FloorPoint.Lerp(from, to, k / (float)count));
+            }
+        }
+
+        return points;
+    }
+}
+
+/// <summary>Plays levels headless with their stored solutions, for tests and the command line.</summary>
+public static class Autoplay
+{
+    /// <summary>
+    /// Sets "Level" and "Complexity", loads "Game" and plays the level's stored solution on a
+    /// headless host until the scene changes. The world must have the game registered
+    /// (<see cref="GameSetup.Register(World, GameConfig)"/>).
+    /// </summary>
+    public static AutoplayResult Play(World world, int levelNumber, int difficulty, Action? perFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var catalog = GameSetup.CatalogOf(world) ?? throw new InvalidOperationException("the game's scenes are not registered with this world");
+        var level = catalog.Definition(levelNumber - 1);
+        if (level is null)
+        {
+            Debug.LogError($"autoplay: level {levelNumber} cannot be played: {catalog.Problem(levelNumber - 1)}");
+            return new AutoplayResult(levelNumber, difficulty, false, 0f, 0, "");
+        }
+
+        return Play(world, levelNumber, AutoplayDriver.ForSolution(level, difficulty), perFrame);
+    }
+
+    /// <summary>Plays a level with any driver (another route, other taps) on a headless host.</summary>
+    public static AutoplayResult Play(World world, int levelNumber, AutoplayDriver driver, Action? perFrame = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(driver);
+        world.Prefs.SetInt("Level", levelNumber - 1);
+        world.Prefs.SetString("Complexity", driver.Difficulty.ToString(CultureInfo.InvariantCulture));
+        var host = new HeadlessHost(world);
+        host.LoadScene("Game");
+        while (true)
+        {
+            driver.BeforeFrame(world);
+            if (driver.IsDone)
+            {
+                break;
+            }
+
+            host.Frame();
+            perFrame?.Invoke();
+        }
+
+        return new AutoplayResult(levelNumber, driver.Difficulty, driver.Won, driver.GameSeconds, driver.CoinsPicked, driver.EndScene);
+    }
+}

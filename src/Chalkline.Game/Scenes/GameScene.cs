@@ -1,0 +1,115 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Game.Scenes;
+
+/// <summary>
+/// The level screen: camera and light, the level controller with its labels, tutorial and red
+/// alert, the route controller and its painter, the two sound objects and the quit hook. The level
+/// layout itself is spawned by the level controller from the catalog's templates.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public const string LevelPrefix = "Level ";
+    public const string TutorialLine = "Draw a path from the cell to the exit, then tap to send each prisoner";
+
+    /// <summary>Top of the strip kept free for the booster bar.</summary>
+    public const float BoosterAreaTop = 1630f;
+
+    public static void Build(World world, LevelCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(catalog);
+        var index = world.Prefs.GetInt("Level");
+        var level = catalog.Definition(index);
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Palette.Backdrop;
+        camera.FieldOfView = CameraFit.FieldOfView;
+
+        if (level is null || catalog.Template(index) is null)
+        {
+            // Nothing playable here: say why and go back rather than start an empty level.
+            Debug.LogError($"level {index + 1} cannot be started: {catalog.Problem(index) ?? "no template"}; returning to the menu");
+            world.Scenes.RequestLoad("Menu");
+            return;
+        }
+
+        var fit = cameraObject.AddComponent<FloorCameraFit>();
+        fit.FloorWidth = level.FloorWidth;
+        fit.FloorDepth = level.FloorDepth;
+        fit.Fit();
+
+        var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
+        light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        light.Ambient = 0.5f;
+
+        var canvas = UiKit.Canvas(world, "Canvas");
+        var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.Levels = catalog.Templates;
+        manager.LevelText = TopBar(world, canvas.Transform, manager);
+        UiKit.Area(world, canvas.Transform, "BoosterArea", 0, BoosterAreaTop, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - BoosterAreaTop);
+        manager.Tutorial = Tutorial(world, canvas.Transform, level);
+        manager.RedAlert = RedAlert(world);
+
+        var paint = world.CreateObject("Paint");
+        var painter = paint.AddComponent<RoutePainter>();
+        painter.InkColor = Palette.Route;
+        painter.Width = 0.26f;
+        paint.SetActive(false);
+        world.CreateObject("PathCreator").AddComponent<PathCreator>().Paint = paint;
+
+        Sound(world, "AudioManager", "alarm");
+        Sound(world, "AudioManager2", "arrival");
+        world.CreateObject("OnExit").AddComponent<OnExit>();
+    }
+
+    private static Text TopBar(World world, Transform canvas, GameManager manager)
+    {
+        var bar = UiKit.Panel(world, canvas, "TopBar", 24, 28, UiSystem.ReferenceWidth - 48, 150, Palette.PanelDark, 48f);
+        UiKit.IconButton(world, bar.Transform, "Menu", "back", "Menu", 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
+        UiKit.IconButton(world, bar.Transform, "Retry", "play", "Retry", UiSystem.ReferenceWidth - 48 - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
+        return UiKit.Label(world, bar.Transform, "LevelText", LevelPrefix, 160, 0, UiSystem.ReferenceWidth - 48 - 320, 150, 76f, Palette.TextLight);
+    }
+
+    private static GameObject Tutorial(World world, Transform canvas, LevelDefinition level)
+    {
+        var tutorial = world.CreateObject("Tutorial", canvas);
+        tutorial.AddComponent<RectTransform>().Stretch();
+        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 60, BoosterAreaTop + 20, UiSystem.ReferenceWidth - 120, 200,
+            Palette.PanelLight.WithAlpha(0.94f), 44f);
+        var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 30, 0, UiSystem.ReferenceWidth - 180, 200, 50f, Palette.TextDark);
+        text.Wrap = true;
+
+        var hand = UiKit.Icon(world, tutorial.Transform, "Hand", "hand", 0, 0, 150, Palette.TextLight);
+        var mover = hand.GameObject.AddComponent<TutorialHand>();
+        mover.WorldRoute.AddRange(level.Hint.Select(static p => p.At(0.05f)));
+
+        // Shown by the level controller on the first level only.
+        tutorial.SetActive(false);
+        return tutorial;
+    }
+
+    private static GameObject RedAlert(World world)
+    {
+        var canvas = UiKit.Canvas(world, "AlertCanvas", 20);
+        var alert = UiKit.Fill(world, canvas.Transform, "RedAlert", Palette.Alert);
+        alert.GameObject.AddComponent<AlertPulse>().BaseAlpha = Palette.Alert.A;
+        alert.GameObject.SetActive(false);
+        return alert.GameObject;
+    }
+
+    private static void Sound(World world, string name, string clip)
+    {
+        var source = world.CreateObject(name).AddComponent<AudioSource>();
+        source.Clip = new AudioClip(clip);
+    }
+}

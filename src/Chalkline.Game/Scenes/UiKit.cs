@@ -1,0 +1,116 @@
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Game.Scenes;
+
+/// <summary>Small builders for the screens: canvases, rounded panels, labels and buttons in one style.</summary>
+public static class UiKit
+{
+    public const float ButtonRadius = 44f;
+
+    public static GameObject Canvas(World world, string name, int sortOrder = 0)
+    {
+        var obj = world.CreateObject(name);
+        obj.AddComponent<Canvas>().SortOrder = sortOrder;
+        obj.AddComponent<RectTransform>().Stretch();
+        return obj;
+    }
+
+    /// <summary>An empty layout rectangle: a place kept for something built later.</summary>
+    public static GameObject Area(World world, Transform parent, string name, float x, float y, float width, float height)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, width, height);
+        return obj;
+    }
+
+    public static Image Panel(World world, Transform parent, string name, float x, float y, float width, float height, Color color, float radius = 36f)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, width, height);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A panel filling its parent (a backdrop or an overlay).</summary>
+    public static Image Fill(World world, Transform parent, string name, Color color)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Stretch();
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static Text Label(World world, Transform parent, string name, string value, float x, float y, float width, float height,
+        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, width, height);
+        var text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        return text;
+    }
+
+    public static Image Icon(World world, Transform parent, string name, string sprite, float x, float y, float size, Color color)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, size, size);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A wide button: a rounded panel with its caption on a "Text" child.</summary>
+    public static Button Button(World world, Transform parent, string name, string caption, float x, float y, float width, float height,
+        Color color, Action onPress, float fontSize = 64f)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, width, height);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = ButtonRadius;
+        image.Outline = Palette.Outline;
+        var button = obj.AddComponent<Button>();
+        button.AddListener(onPress);
+
+        var textObject = world.CreateObject("Text", obj.Transform);
+        textObject.AddComponent<RectTransform>().Stretch(8f);
+        var text = textObject.AddComponent<Text>();
+        text.Value = caption;
+        text.FontSize = fontSize;
+        text.Color = Palette.TextLight;
+        return button;
+    }
+
+    /// <summary>A square button with an icon above a short caption on its "Text" child.</summary>
+    public static Button IconButton(World world, Transform parent, string name, string sprite, string caption, float x, float y, float size,
+        Color color, Action onPress)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().SetRect(x, y, size, size);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size * 0.28f;
+        image.Outline = Palette.Outline;
+        var button = obj.AddComponent<Button>();
+        button.AddListener(onPress);
+
+        var iconSize = size * 0.5f;
+        Icon(world, obj.Transform, "Icon", sprite, (size - iconSize) * 0.5f, size * 0.12f, iconSize, Palette.TextLight);
+        var textObject = world.CreateObject("Text", obj.Transform);
+        textObject.AddComponent<RectTransform>().SetRect(0, size * 0.64f, size, size * 0.3f);
+        var text = textObject.AddComponent<Text>();
+        text.Value = caption;
+        text.FontSize = size * 0.2f;
+        text.Color = Palette.TextLight;
+        return button;
+    }
+}
