@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Desktop.Demo;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
 
 namespace Chalkline.Desktop.Host;
 
@@ -13,6 +14,8 @@ public static class ProbeScenes
 {
     public const string Projection = "Probe.Projection";
     public const string SteadyFrames = "Probe.SteadyFrames";
+    public const string Ui = "Probe.Ui";
+    public const string Figures = "Probe.Figures";
 
     public const float MarkerSize = 0.12f;
 
@@ -29,6 +32,8 @@ public static class ProbeScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(Projection, BuildProjection);
         scenes.Register(SteadyFrames, BuildSteadyFrames);
+        scenes.Register(Ui, BuildUi);
+        scenes.Register(Figures, BuildFigures);
     }
 
     /// <summary>
@@ -62,6 +67,142 @@ public static class ProbeScenes
     {
         DemoScene.Build(world);
         world.CreateObject("Allocation Probe").AddComponent<AllocationProbe>();
+    }
+
+    // ----- UI probe: fills, clipping and a held button, each in a box of its own -----
+
+    public static readonly Color UiRed = new(1f, 0f, 0f);
+    public static readonly Color UiGreen = new(0f, 1f, 0f);
+    public static readonly Color UiBlue = new(0f, 0f, 1f);
+    public static readonly Color UiGrey = new(200 / 255f, 200 / 255f, 200 / 255f);
+    public static readonly Color UiWhite = Color.White;
+
+    /// <summary>Reference-space boxes of the UI probe's elements.</summary>
+    public static readonly UiRect HorizontalFillBox = new(100, 100, 400, 200);
+    public static readonly UiRect VerticalFillBox = new(600, 100, 400, 200);
+    public static readonly UiRect RadialFillBox = new(100, 400, 300, 300);
+    public static readonly UiRect ScrollBox = new(600, 400, 400, 300);
+    public static readonly UiRect ScrollContentBox = new(600, 400, 400, 900);
+    public static readonly UiRect ButtonBox = new(100, 800, 400, 200);
+    public static readonly UiRect LabelBox = new(100, 1300, 880, 200);
+
+    public const float UiFill = 0.5f;
+    public const float UiRadialFill = 0.25f;
+
+    /// <summary>
+    /// A half-filled bar each way, a quarter pie, a scroll area whose content runs past its bottom, a
+    /// button held down by the scene itself, and a label, on a plain background (no camera).
+    /// </summary>
+    public static void BuildUi(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var root = canvas.Transform;
+        Box(world, "Horizontal Fill", root, HorizontalFillBox, UiRed, FillMethod.Horizontal, UiFill);
+        Box(world, "Vertical Fill", root, VerticalFillBox, UiGreen, FillMethod.Vertical, UiFill);
+        Box(world, "Radial Fill", root, RadialFillBox, UiBlue, FillMethod.Radial360, UiRadialFill);
+
+        var scroll = world.CreateObject("Scroll", root);
+        scroll.AddComponent<RectTransform>().SetRect(ScrollBox.X, ScrollBox.Y, ScrollBox.Width, ScrollBox.Height);
+        var area = scroll.AddComponent<ScrollRect>();
+        var content = Box(world, "Scroll Content", scroll.Transform, ScrollContentBox, UiWhite, FillMethod.None, 1f);
+        area.Content = content.GetComponent<RectTransform>();
+
+        var button = Box(world, "Held Button", root, ButtonBox, UiGrey, FillMethod.None, 1f);
+        button.AddComponent<Button>();
+        button.AddComponent<PointerHolder>().Target = ButtonBox.Center;
+
+        var label = world.CreateObject("Label", root);
+        label.AddComponent<RectTransform>().SetRect(LabelBox.X, LabelBox.Y, LabelBox.Width, LabelBox.Height);
+        var text = label.AddComponent<Text>();
+        text.Value = "Chalkline: побег";
+        text.FontSize = 90f;
+        text.Color = UiWhite;
+    }
+
+    private static GameObject Box(World world, string name, Transform parent, UiRect rect, Color color, FillMethod fill, float amount)
+    {
+        var obj = world.CreateObject(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        var parentRect = parent.GameObject.GetComponent<RectTransform>();
+        rt.SetRect(rect.X - (parentRect?.Rect.X ?? 0f), rect.Y - (parentRect?.Rect.Y ?? 0f), rect.Width, rect.Height);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.FillMethod = fill;
+        image.FillAmount = amount;
+        return obj;
+    }
+
+    // ----- figures up close -----
+
+    /// <summary>
+    /// Four figures near the camera: a prisoner walking on the spot, a guard standing, a stunned
+    /// prisoner, a see-through guard, and a burst of sparks.
+    /// </summary>
+    public static void BuildFigures(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0f, 4.2f, -4.4f);
+        camera.Transform.LookAt(new Vector3(0f, 0.5f, 0.3f));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
+        cam.BackgroundColor = Color.FromHex(0x3b4350);
+        world.CreateObject("Sun").AddComponent<DirectionalLight>().Ambient = 0.52f;
+
+        var floor = world.CreateObject("Floor");
+        var plane = floor.AddComponent<MeshRenderer>();
+        plane.Shape = MeshShape.Plane;
+        plane.Size = new Vector3(8f, 1f, 8f);
+        plane.Material = new Material(Shader.Lit, DemoScene.Floor) { Texture = "tiles", MainTextureScale = new Vector2(8f, 8f) };
+
+        Figure(world, "Walking Prisoner", FigureKind.Prisoner, new Vector3(-1.2f, 0f, 1.2f), 200f, Shader.Lit, 1f).SetFloat("MoveSpeed", 1.2f);
+        Figure(world, "Standing Guard", FigureKind.Guard, new Vector3(1.2f, 0f, 1.2f), 160f, Shader.Lit, 1f);
+        Figure(world, "Stunned Prisoner", FigureKind.Prisoner, new Vector3(-1.2f, 0f, -0.8f), 180f, Shader.Lit, 1f).SetBool("Stun", true);
+        Figure(world, "Ghost Guard", FigureKind.Guard, new Vector3(1.2f, 0f, -0.8f), 180f, Shader.TransparentDiffuse, 0.45f);
+
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(0f, 0.3f, 0.2f);
+        var burst = sparks.AddComponent<ParticleBurst>();
+        burst.Lifetime = 1e6f;
+        burst.Speed = 1.5f;
+    }
+
+    private static Animator Figure(World world, string name, FigureKind kind, Vector3 position, float yaw, Shader shader, float alpha)
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        var figure = obj.AddComponent<SkinnedMeshRenderer>();
+        figure.Figure = kind;
+        figure.Height = 1.2f;
+        var guard = kind == FigureKind.Guard;
+        figure.Materials =
+        [
+            new Material(shader, (guard ? DemoScene.GuardBlue : DemoScene.PrisonerOrange).WithAlpha(alpha)),
+            new Material(shader, (guard ? DemoScene.GuardNavy : DemoScene.StripeWhite).WithAlpha(alpha)),
+            new Material(shader, DemoScene.Skin.WithAlpha(alpha)),
+        ];
+        return obj.AddComponent<Animator>();
+    }
+}
+
+/// <summary>Holds the pointer down on a reference-space point from the first frame on, as a finger resting on a button.</summary>
+public sealed class PointerHolder : Behaviour
+{
+    private bool pressed;
+
+    public System.Numerics.Vector2 Target { get; set; }
+
+    protected override void Update()
+    {
+        if (!pressed)
+        {
+            pressed = true;
+            World.Input.FeedPointerDown(World.UI.ReferenceToScreen(Target));
+        }
     }
 }
 

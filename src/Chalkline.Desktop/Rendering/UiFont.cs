@@ -39,7 +39,9 @@ public sealed unsafe class UiFont : IDisposable
         AddRange(list, 0x20, 0x7e);
         AddRange(list, 0xa0, 0xff);
         AddRange(list, 0x100, 0x17f);
-        AddRange(list, 0x400, 0x4ff);
+        // Cyrillic without the combining marks (U+0483..U+0489), which are drawn over other letters.
+        AddRange(list, 0x400, 0x482);
+        AddRange(list, 0x48a, 0x4ff);
         AddRange(list, 0x2010, 0x2027);
         AddRange(list, 0x2030, 0x203a);
         AddRange(list, 0x2190, 0x2195);
