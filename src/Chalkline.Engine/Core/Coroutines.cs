@@ -23,6 +23,9 @@ public sealed class Coroutine
     public bool IsRunning { get; internal set; } = true;
     internal Stack<IEnumerator> Stack { get; } = new(2);
     internal double WakeAt { get; set; }
+
+    /// <summary>The wait in progress is a timed one, so its wake time is exact rather than "next frame".</summary>
+    internal bool TimedWait { get; set; }
     internal Coroutine? WaitingFor { get; set; }
 }
 
@@ -35,6 +38,10 @@ public sealed class RoutineScheduler
 {
     private readonly List<Coroutine> running = new(64);
     private readonly World world;
+
+    // While a routine resumes, the time it was due: waits it starts (and routines it starts) count
+    // from then, not from the frame that noticed, so chains of waits do not drift by a frame each.
+    private double? resumingAt;
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -54,7 +61,7 @@ public sealed class RoutineScheduler
         running.Add(routine);
 
         // The first step runs at once, as the caller expects up to the first yield.
-        Advance(routine, world.Time.RoutineTime);
+        Advance(routine, resumingAt ?? world.Time.RoutineTime);
         return routine;
     }
 
@@ -115,7 +122,7 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            Advance(r, now);
+            Advance(r, r.TimedWait ? r.WakeAt : now);
         }
 
         running.RemoveAll(static r => !r.IsRunning);
@@ -123,7 +130,22 @@ public sealed class RoutineScheduler
 
     private void Advance(Coroutine r, double now)
     {
+        var outer = resumingAt;
+        resumingAt = now;
+        try
+        {
+            AdvanceSteps(r, now);
+        }
+        finally
+        {
+            resumingAt = outer;
+        }
+    }
+
+    private void AdvanceSteps(Coroutine r, double now)
+    {
         r.WaitingFor = null;
+        r.TimedWait = false;
         while (r.IsRunning)
         {
             if (r.Stack.Count == 0)
@@ -164,6 +186,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds wait:
                     r.WakeAt = now + wait.Seconds;
+                    r.TimedWait = true;
                     return;
                 case Coroutine other:
                     r.WaitingFor = other;

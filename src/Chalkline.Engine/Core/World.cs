@@ -58,10 +58,34 @@ public sealed class World
     public static World RequireCurrent() =>
         Current ?? throw new InvalidOperationException("no world is current: make one and call MakeCurrent()");
 
+    /// <summary>
+    /// Makes this the world the facades use. A world it replaces is unloaded: its objects count as
+    /// destroyed, so single-instance references into it read as empty, as after a scene load.
+    /// </summary>
     public World MakeCurrent()
     {
+        var previous = Current;
         Current = this;
+        if (previous is not null && previous != this)
+        {
+            previous.Retire();
+        }
+
         return this;
+    }
+
+    /// <summary>True once another world replaced this one.</summary>
+    public bool IsRetired { get; private set; }
+
+    private void Retire()
+    {
+        if (IsRetired)
+        {
+            return;
+        }
+
+        IsRetired = true;
+        UnloadAll();
     }
 
     /// <summary>Makes a new scene object in this world.</summary>
@@ -299,9 +323,12 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds. The host fed the input before.</summary>
     public void Step(float deltaTime)
     {
-        var previous = Current;
-        Current = this;
-        try
+        if (IsRetired)
+        {
+            throw new InvalidOperationException("this world was replaced by another and can no longer run");
+        }
+
+        MakeCurrent();
         {
             var dt = Math.Clamp(deltaTime, 0f, TimeState.MaximumDeltaTime);
             Time.FrameCount++;
@@ -326,13 +353,6 @@ public sealed class World
 
             Input.EndFrame();
             Prefs.Flush();
-        }
-        finally
-        {
-            if (previous is not null && previous != this)
-            {
-                Current = previous;
-            }
         }
     }
 

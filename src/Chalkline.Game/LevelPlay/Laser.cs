@@ -24,10 +24,18 @@ public sealed class Laser : Behaviour
 
     protected override void Awake()
     {
-        // The beams' volumes catch; they report their contacts here, whether or not the laser has a body.
+        // The beams' volumes catch; they report their contacts here, whether or not the laser has a
+        // body. Rays skip the beams, so a tap on a laser reaches the laser itself and a route drawn
+        // across it lands on the floor.
         foreach (var beam in new[] { l, l2, l3 })
         {
-            if (beam is not null && beam.GetComponent<LaserBeam>() is null)
+            if (beam is null)
+            {
+                continue;
+            }
+
+            beam.Layer = Layers.IgnoreRaycast;
+            if (beam.GetComponent<LaserBeam>() is null)
             {
                 beam.AddComponent<LaserBeam>().Owner = this;
             }

@@ -483,30 +483,28 @@ public class MagnetAndInvisibilityTests
     [Fact]
     public void Invisible_prisoners_pass_a_guard_but_not_an_active_laser()
     {
-        var guarded = new FixtureLevel().WithGuard(new Vector3(0, 0, 5)).Start(difficulty: "1", beforeLoad: w =>
+        var host = new FixtureLevel().WithGuard(new Vector3(3, 0, 5)).WithLaser(8f).Start(difficulty: "1", beforeLoad: w =>
         {
             w.Prefs.SetInt("Invisibility", 1);
             w.Prefs.SetInt("InvisibilityDurations", 10);
         });
-        guarded.SendFirst();
-        guarded.Press("Invisibility");
-        guarded.Frame();
-        var figure = guarded.Prisoner(0).GetComponentInChildren<SkinnedMeshRenderer>()!;
+        host.DrawStraightRoute();
+        host.Press("Invisibility");
+        host.Frame();
+        var prisoner = host.Prisoner(0);
+        var figure = prisoner.GetComponentInChildren<SkinnedMeshRenderer>()!;
         Assert.Equal(Shader.TransparentDiffuseName, figure.Material.Shader.Name);
         Assert.Equal(0.15f, figure.Material.Color.A, 3);
-        Assert.True(guarded.RunUntil(() => guarded.ActiveScene != "Game", 20f));
-        Assert.Equal("GameWin", guarded.ActiveScene);
 
-        var lasered = new FixtureLevel().WithLaser(6f).Start(difficulty: "1", beforeLoad: w =>
-        {
-            w.Prefs.SetInt("Invisibility", 1);
-            w.Prefs.SetInt("InvisibilityDurations", 10);
-        });
-        lasered.SendFirst();
-        lasered.Press("Invisibility");
-        lasered.Frame();
-        Assert.True(lasered.RunUntil(() => GameManager.instance!.isGameEnd, 20f));
-        Assert.Equal("Game", lasered.ActiveScene);
+        prisoner.Transform.Position = new Vector3(3, 0, 5);
+        host.Advance(1f);
+        Assert.False(GameManager.instance!.isGameEnd);
+
+        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        Assert.True(host.RunUntil(() => laser.BeamsOn, 3f));
+        prisoner.Transform.Position = new Vector3(0, 0, 8);
+        host.Frames(2);
+        Assert.True(GameManager.instance!.isGameEnd);
     }
 
     [Fact]

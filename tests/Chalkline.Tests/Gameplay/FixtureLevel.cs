@@ -101,6 +101,7 @@ internal sealed class FixtureLevel
 
         var finish = w.CreateObject("Finish", root.Transform);
         finish.Tag = "park";
+        finish.Layer = Layers.IgnoreRaycast; // the route is drawn on the floor under it
         var zone = finish.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = new Vector3(4, 2, 3);
@@ -216,6 +217,7 @@ internal sealed class FixtureLevel
         {
             var coin = root.World.CreateObject("Coin", root.Transform);
             coin.Tag = "Money";
+            coin.Layer = Layers.IgnoreRaycast;
             coin.Transform.Position = at;
             var volume = coin.AddComponent<SphereCollider>();
             volume.IsTrigger = true;

@@ -420,7 +420,9 @@ public class LaserTests
         Assert.False(laser.BeamsOn);
         host.Advance(0.2f);
         Assert.True(laser.BeamsOn);
-        host.Advance(1.4f);
+        host.Advance(1.2f);
+        Assert.True(laser.BeamsOn);
+        host.Advance(0.3f);
         Assert.False(laser.BeamsOn);
     }
 
