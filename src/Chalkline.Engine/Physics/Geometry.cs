@@ -120,6 +120,17 @@ public static class Geometry
         return distanceSquared <= limit * limit;
     }
 
+    /// <summary>The rotated unit axes (the rotation matrix's columns) of a unit quaternion.</summary>
+    internal static void RotationAxes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
+        y = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
+        z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
+    }
+
     private static Vector3 ToLocal(Vector3 worldPoint, in WorldShape shape) =>
         Vector3.Transform(worldPoint - shape.Center, Quaternion.Conjugate(shape.Rotation));
 
@@ -187,12 +198,15 @@ public static class Geometry
     /// <summary>Separating axis test over the 15 axes of two oriented boxes.</summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
-        var a0 = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        var a1 = Vector3.Transform(Vector3.UnitY, a.Rotation);
-        var a2 = Vector3.Transform(Vector3.UnitZ, a.Rotation);
-        var b0 = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        var b1 = Vector3.Transform(Vector3.UnitY, b.Rotation);
-        var b2 = Vector3.Transform(Vector3.UnitZ, b.Rotation);
+        var offset = b.Center - a.Center;
+        float sphereReach = a.HalfExtents.Length() + b.HalfExtents.Length() + Tolerance;
+        if (offset.LengthSquared() > sphereReach * sphereReach)
+        {
+            return false;
+        }
+
+        RotationAxes(a.Rotation, out var a0, out var a1, out var a2);
+        RotationAxes(b.Rotation, out var b0, out var b1, out var b2);
 
         // B's axes in A's frame.
         float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
@@ -206,7 +220,6 @@ public static class Geometry
         float q10 = MathF.Abs(r10) + Pad, q11 = MathF.Abs(r11) + Pad, q12 = MathF.Abs(r12) + Pad;
         float q20 = MathF.Abs(r20) + Pad, q21 = MathF.Abs(r21) + Pad, q22 = MathF.Abs(r22) + Pad;
 
-        var offset = b.Center - a.Center;
         float t0 = Vector3.Dot(offset, a0), t1 = Vector3.Dot(offset, a1), t2 = Vector3.Dot(offset, a2);
         float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
         float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
@@ -244,10 +257,18 @@ public static class Geometry
     private static bool BoxSphere(in WorldShape box, in WorldShape sphere) =>
         WithinReach(PointBoxDistanceSquared(ToLocal(sphere.Center, in box), box.HalfExtents), sphere.Radius);
 
-    private static bool BoxCapsule(in WorldShape box, in WorldShape capsule) =>
-        WithinReach(
+    private static bool BoxCapsule(in WorldShape box, in WorldShape capsule)
+    {
+        float sphereReach = box.HalfExtents.Length() + capsule.Radius + Tolerance;
+        if (PointSegmentDistanceSquared(box.Center, capsule.SegmentA, capsule.SegmentB) > sphereReach * sphereReach)
+        {
+            return false;
+        }
+
+        return WithinReach(
             SegmentBoxDistanceSquared(ToLocal(capsule.SegmentA, in box), ToLocal(capsule.SegmentB, in box), box.HalfExtents),
             capsule.Radius);
+    }
 
     private static float PointBoxDistanceSquared(Vector3 local, Vector3 halfExtents) =>
         Vector3.DistanceSquared(local, Vector3.Clamp(local, -halfExtents, halfExtents));
@@ -376,6 +397,23 @@ public static class Geometry
             return (planar * planar) + (vertical * vertical) <= reach * reach;
         }
 
+        // Cheap rejects: the segment's height range misses the slab, or its plan misses the whole disc.
+        float gapBelowOrAbove = MathF.Max(MathF.Min(p0.Y, p1.Y) - wedge.HalfHeight, -wedge.HalfHeight - MathF.Max(p0.Y, p1.Y));
+        float planReach = wedge.Radius + reach;
+        if (gapBelowOrAbove > reach ||
+            SegmentOriginDistanceSquared(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z)) > planReach * planReach)
+        {
+            return false;
+        }
+
+        if (MathF.Abs(d.Y) <= 1e-6f)
+        {
+            // Level in the wedge's frame (every laser beam): exact, the height gap is the same all along.
+            float planar = SegmentSectorDistance(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);
+            float vertical = MathF.Max(0f, gapBelowOrAbove);
+            return (planar * planar) + (vertical * vertical) <= reach * reach;
+        }
+
         float length = d.Length();
         if (wedge.HalfAngleDegrees <= 90f)
         {
@@ -464,6 +502,85 @@ public static class Geometry
         return MathF.Sqrt(MathF.Min(right, left));
     }
 
+    /// <summary>
+    /// Exact distance from the 2D segment a-b to the sector. Apart, the nearest pair is an end of the segment
+    /// against the sector, a corner of the sector (apex, tips) against the segment, or the segment's foot from
+    /// the apex against the arc; otherwise the segment crosses an edge or the arc within the angle.
+    /// </summary>
+    private static float SegmentSectorDistance(Vector2 a, Vector2 b, float radius, float cos, float sin)
+    {
+        float best = MathF.Min(SectorDistance(a, radius, cos, sin), SectorDistance(b, radius, cos, sin));
+        if (best == 0f)
+        {
+            return 0f;
+        }
+
+        var tip = new Vector2(radius * sin, radius * cos);
+        var tipLeft = new Vector2(-tip.X, tip.Y);
+        if (SegmentsCross(a, b, tip) || SegmentsCross(a, b, tipLeft))
+        {
+            return 0f;
+        }
+
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float cornerSquared = MathF.Min(
+            SegmentOriginDistanceSquared(a, b),
+            MathF.Min(SegmentOriginDistanceSquared(a - tip, b - tip), SegmentOriginDistanceSquared(a - tipLeft, b - tipLeft)));
+        best = MathF.Min(best, MathF.Sqrt(cornerSquared));
+        if (lengthSquared <= 0f)
+        {
+            return best;
+        }
+
+        float footAt = -Vector2.Dot(a, ab) / lengthSquared;
+        var foot = a + (ab * footAt);
+        float footLength = foot.Length();
+        if (footLength >= radius)
+        {
+            if (footAt >= 0f && footAt <= 1f && foot.Y >= footLength * cos)
+            {
+                best = MathF.Min(best, footLength - radius);
+            }
+
+            return best;
+        }
+
+        // The line passes inside the circle: does the segment cross the arc within the angle?
+        float halfChord = MathF.Sqrt(((radius * radius) - (footLength * footLength)) / lengthSquared);
+        float arcLimit = (radius * cos) - Tolerance;
+        float enter = footAt - halfChord;
+        float leave = footAt + halfChord;
+        if ((enter >= 0f && enter <= 1f && a.Y + (ab.Y * enter) >= arcLimit) ||
+            (leave >= 0f && leave <= 1f && a.Y + (ab.Y * leave) >= arcLimit))
+        {
+            return 0f;
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Whether segment a-b properly crosses the edge from the apex to <paramref name="tip"/>. Ends within
+    /// <see cref="Tolerance"/> of the other line (touching, collinear runs) are left to the distance candidates,
+    /// which measure them exactly, so rounding cannot invent a crossing.
+    /// </summary>
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 tip)
+    {
+        var ab = b - a;
+        float tipLength = tip.Length();
+        float abLength = ab.Length();
+        if (tipLength <= 0f || abLength <= 0f)
+        {
+            return false;
+        }
+
+        return OnOppositeSides(Cross(tip, a) / tipLength, Cross(tip, b) / tipLength) &&
+            OnOppositeSides(Cross(ab, -a) / abLength, Cross(ab, tip - a) / abLength);
+    }
+
+    private static bool OnOppositeSides(float p, float q) => (p > Tolerance && q < -Tolerance) || (p < -Tolerance && q > Tolerance);
+
     /// <summary>Distance to the half of the sector on the +x side of +Z: angles [0, halfAngle], convex.</summary>
     private static float HalfSectorDistance(Vector2 q, float radius, float cos, float sin)
     {
@@ -496,25 +613,82 @@ public static class Geometry
     {
         var inverse = Quaternion.Conjugate(wedge.Rotation);
         var center = Vector3.Transform(box.Center - wedge.Center, inverse);
-        var toWedge = Quaternion.Concatenate(box.Rotation, inverse);
-        var ax = Vector3.Transform(Vector3.UnitX, toWedge) * box.HalfExtents.X;
-        var ay = Vector3.Transform(Vector3.UnitY, toWedge) * box.HalfExtents.Y;
-        var az = Vector3.Transform(Vector3.UnitZ, toWedge) * box.HalfExtents.Z;
+        RotationAxes(Quaternion.Concatenate(box.Rotation, inverse), out var ux, out var uy, out var uz);
+        var ax = ux * box.HalfExtents.X;
+        var ay = uy * box.HalfExtents.Y;
+        var az = uz * box.HalfExtents.Z;
 
         float top = wedge.HalfHeight + Tolerance;
-        float boxReachY = MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y);
-        if (MathF.Abs(center.Y) > top + boxReachY)
+        if (MathF.Abs(center.Y) > top + MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y))
         {
             return false;
         }
 
-        float boxReach = box.HalfExtents.Length();
-        float planarReach = wedge.Radius + boxReach + Tolerance;
+        float planarReach = wedge.Radius + box.HalfExtents.Length() + Tolerance;
         if ((center.X * center.X) + (center.Z * center.Z) > planarReach * planarReach)
         {
             return false;
         }
 
+        // A box standing upright in the wedge's frame (every wall) has its plain rectangle as footprint,
+        // and the height test above was already exact for it.
+        const float Upright = 1f - 1e-6f;
+        Span<Vector2> hull = stackalloc Vector2[(2 * MaxFootprintPoints) + 1];
+        int count;
+        if (MathF.Abs(uy.Y) >= Upright)
+        {
+            count = Rectangle(center, ax, az, hull);
+        }
+        else if (MathF.Abs(ux.Y) >= Upright)
+        {
+            count = Rectangle(center, ay, az, hull);
+        }
+        else if (MathF.Abs(uz.Y) >= Upright)
+        {
+            count = Rectangle(center, ax, ay, hull);
+        }
+        else
+        {
+            count = SlabFootprint(center, ax, ay, az, top, hull);
+            if (count == 0)
+            {
+                return false;
+            }
+        }
+
+        ReadOnlySpan<Vector2> footprint = hull[..count];
+
+        float cos = wedge.CosHalfAngle;
+        float sin = wedge.SinHalfAngle;
+        var inwardRight = new Vector2(-cos, sin);
+        var inwardLeft = new Vector2(cos, sin);
+        if (wedge.HalfAngleDegrees <= 90f)
+        {
+            return PolygonMeetsConePiece(footprint, inwardRight, inwardLeft, wedge.Radius);
+        }
+
+        return PolygonMeetsConePiece(footprint, Vector2.UnitX, inwardRight, wedge.Radius) ||
+            PolygonMeetsConePiece(footprint, -Vector2.UnitX, inwardLeft, wedge.Radius);
+    }
+
+    private static int Rectangle(Vector3 center, Vector3 u, Vector3 v, Span<Vector2> output)
+    {
+        var c = new Vector2(center.X, center.Z);
+        var u2 = new Vector2(u.X, u.Z);
+        var v2 = new Vector2(v.X, v.Z);
+        output[0] = c + u2 + v2;
+        output[1] = c - u2 + v2;
+        output[2] = c - u2 - v2;
+        output[3] = c + u2 - v2;
+        return 4;
+    }
+
+    /// <summary>
+    /// Plan view of a tilted box cut to |y| &lt;= top: the hull of its corners inside and its edges' crossings of
+    /// both planes, written to <paramref name="hull"/>. Returns the vertex count, 0 when the box misses the slab.
+    /// </summary>
+    private static int SlabFootprint(Vector3 center, Vector3 ax, Vector3 ay, Vector3 az, float top, Span<Vector2> hull)
+    {
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
@@ -540,25 +714,7 @@ public static class Geometry
             }
         }
 
-        if (count == 0)
-        {
-            return false;
-        }
-
-        Span<Vector2> hull = stackalloc Vector2[(2 * MaxFootprintPoints) + 1];
-        var footprint = ConvexHull(points[..count], hull);
-
-        float cos = wedge.CosHalfAngle;
-        float sin = wedge.SinHalfAngle;
-        var inwardRight = new Vector2(-cos, sin);
-        var inwardLeft = new Vector2(cos, sin);
-        if (wedge.HalfAngleDegrees <= 90f)
-        {
-            return PolygonMeetsConePiece(footprint, inwardRight, inwardLeft, wedge.Radius);
-        }
-
-        return PolygonMeetsConePiece(footprint, Vector2.UnitX, inwardRight, wedge.Radius) ||
-            PolygonMeetsConePiece(footprint, -Vector2.UnitX, inwardLeft, wedge.Radius);
+        return count == 0 ? 0 : ConvexHull(points[..count], hull);
     }
 
     private static void AddSlabCrossing(Vector3 p, Vector3 q, float level, Span<Vector2> points, ref int count)
@@ -572,13 +728,13 @@ public static class Geometry
         }
     }
 
-    /// <summary>Monotone chain hull; collinear and repeated points are dropped. Returns a slice of <paramref name="buffer"/>.</summary>
-    private static ReadOnlySpan<Vector2> ConvexHull(Span<Vector2> points, Span<Vector2> buffer)
+    /// <summary>Monotone chain hull into <paramref name="buffer"/>; collinear and repeated points are dropped. Returns the vertex count.</summary>
+    private static int ConvexHull(Span<Vector2> points, Span<Vector2> buffer)
     {
         if (points.Length == 1)
         {
             buffer[0] = points[0];
-            return buffer[..1];
+            return 1;
         }
 
         for (int i = 1; i < points.Length; i++)
@@ -615,13 +771,14 @@ public static class Geometry
             buffer[k++] = points[i];
         }
 
-        return buffer[..(k - 1)];
+        return k - 1;
     }
 
     private static bool PolygonMeetsConePiece(ReadOnlySpan<Vector2> polygon, Vector2 inwardA, Vector2 inwardB, float radius)
     {
-        Span<Vector2> once = stackalloc Vector2[(2 * MaxFootprintPoints) + 4];
-        Span<Vector2> twice = stackalloc Vector2[(2 * MaxFootprintPoints) + 4];
+        // Clipping a convex polygon adds at most two points; twice that leaves room for rounding slivers.
+        Span<Vector2> once = stackalloc Vector2[(2 * polygon.Length) + 2];
+        Span<Vector2> twice = stackalloc Vector2[(4 * polygon.Length) + 6];
         int onceCount = ClipToHalfPlane(polygon, once, inwardA);
         int twiceCount = ClipToHalfPlane(once[..onceCount], twice, inwardB);
         return twiceCount > 0 && OriginPolygonDistance(twice[..twiceCount]) <= radius + Tolerance;
@@ -688,14 +845,19 @@ public static class Geometry
         float best = float.PositiveInfinity;
         for (int i = 0; i < polygon.Length; i++)
         {
-            var a = polygon[i];
-            var ab = polygon[i + 1 == polygon.Length ? 0 : i + 1] - a;
-            float lengthSquared = ab.LengthSquared();
-            float t = lengthSquared > 0f ? Math.Clamp(-Vector2.Dot(a, ab) / lengthSquared, 0f, 1f) : 0f;
-            best = MathF.Min(best, (a + (ab * t)).LengthSquared());
+            best = MathF.Min(best, SegmentOriginDistanceSquared(polygon[i], polygon[i + 1 == polygon.Length ? 0 : i + 1]));
         }
 
         return MathF.Sqrt(best);
+    }
+
+    /// <summary>Squared distance from the origin to the segment a-b.</summary>
+    private static float SegmentOriginDistanceSquared(Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float lengthSquared = ab.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(-Vector2.Dot(a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return (a + (ab * t)).LengthSquared();
     }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);

@@ -163,10 +163,8 @@ public readonly struct WorldShape
 
     private static Aabb OrientedBounds(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
-        var x = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rotation)) * halfExtents.X;
-        var y = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation)) * halfExtents.Y;
-        var z = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rotation)) * halfExtents.Z;
-        var extent = x + y + z;
+        Geometry.RotationAxes(rotation, out var x, out var y, out var z);
+        var extent = (Vector3.Abs(x) * halfExtents.X) + (Vector3.Abs(y) * halfExtents.Y) + (Vector3.Abs(z) * halfExtents.Z);
         return new Aabb(center - extent, center + extent);
     }
 }

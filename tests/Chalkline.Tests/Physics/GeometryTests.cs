@@ -47,11 +47,11 @@ public class GeometryTests
     private static WorldShape PrisonerAt((float X, float Z) p) => Prisoner(p.X, p.Z);
 
     /// <summary>A horizontal laser of half length 1, at y = 1, tangent to the circle of the given distance at the given angle.</summary>
-    private static WorldShape LaserTangent(float degrees, float distance, float radius)
+    private static WorldShape LaserTangent(float degrees, float distance, float radius, float rise = 0f)
     {
         var (x, z) = AtAngle(degrees, distance);
         var (dx, dz) = AtAngle(degrees + 90f, 1f);
-        return Capsule(x - dx, 1f, z - dz, x + dx, 1f, z + dz, radius);
+        return Capsule(x - dx, 1f - rise, z - dz, x + dx, 1f + rise, z + dz, radius);
     }
 
     /// <summary>A box turned with the guard's +x edge, its near face <paramref name="gap"/> - 0.2 off that edge.</summary>
@@ -159,6 +159,13 @@ public class GeometryTests
             ["wedge-laser just beyond the arc"] = (Guard(45), LaserTangent(0, 3.27f, 0.25f), false),
             ["120° wedge-laser skimming the arc behind the apex"] = (Guard(120), LaserTangent(100, 3.25f, 0.25f), true),
             ["120° wedge-laser just beyond the arc behind the apex"] = (Guard(120), LaserTangent(100, 3.25f, 0.24f), false),
+            ["wedge-sloping laser skimming the arc"] = (Guard(45), LaserTangent(0, 3.25f, 0.25f, rise: 0.3f), true),
+            ["wedge-sloping laser just beyond the arc"] = (Guard(45), LaserTangent(0, 3.27f, 0.25f, rise: 0.3f), false),
+            ["120° wedge-sloping laser skimming the arc behind the apex"] = (Guard(120), LaserTangent(100, 3.25f, 0.25f, rise: 0.3f), true),
+            ["120° wedge-sloping laser just beyond the arc behind the apex"] = (Guard(120), LaserTangent(100, 3.25f, 0.24f, rise: 0.3f), false),
+            ["wedge-laser crossing both edges, ends outside"] = (Guard(30), Capsule(-3, 1, 2, 3, 1, 2, 0.05f), true),
+            ["wedge-laser cutting across the arc only"] = (Guard(30), Capsule(-1, 1, 2.95f, 1, 1, 2.95f, 0.05f), true),
+            ["wedge-laser along the edge line, past the tip"] = (Guard(30), Capsule(1.6f, 1, 1.6f * 1.7320508f, 2.5f, 1, 2.5f * 1.7320508f, 0.05f), false),
             ["120° wedge-laser across the gap reaching the edges"] = (Guard(120), Capsule(-1, 1, -1, 1, 1, -1, 0.4f), true),
             ["120° wedge-laser across the gap apart"] = (Guard(120), Capsule(-1, 1, -1, 1, 1, -1, 0.3f), false),
             ["wedge-laser over the top touching"] = (Guard(30), Capsule(-2, 2.3f, 1, 2, 2.3f, 1, 0.3f), true),
