@@ -59,6 +59,7 @@ public sealed unsafe class AudioPlayer : IDisposable
             clips[name] = Load(SoundSynth.Render(name));
         }
 
+        log($"audio ready: {clips.Count} clips");
         return true;
     }
 
@@ -243,6 +244,7 @@ public sealed unsafe class AudioPlayer : IDisposable
         sources.Clear();
         Raylib.CloseAudioDevice();
         deviceOpen = false;
+        log($"audio closed after {PlaysStarted} sounds were started");
     }
 
     private sealed class Clip

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Audio;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
@@ -54,16 +55,27 @@ public static class DemoScene
         AddLaser(world);
         AddChalkRoute(world);
         AddControls(world);
+        AddMusic(world);
+    }
+
+    private static void AddMusic(World world)
+    {
+        var music = world.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music");
+        music.IsMusic = true;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
     }
 
     private static void AddCameraAndLight(World world)
     {
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0f, 15.5f, -6.2f);
-        camera.Transform.LookAt(new Vector3(0f, 0f, 0.6f));
+        camera.Transform.Position = new Vector3(0f, 14.2f, -5.6f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 0.35f));
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 58f;
+        cam.FieldOfView = 56f;
         cam.BackgroundColor = Color.FromHex(0x3b4350);
 
         var light = world.CreateObject("Sun").AddComponent<DirectionalLight>();
@@ -107,7 +119,7 @@ public static class DemoScene
         prisoner.Tag = "Player";
         var figure = prisoner.AddComponent<SkinnedMeshRenderer>();
         figure.Figure = FigureKind.Prisoner;
-        figure.Height = 1.1f;
+        figure.Height = 1.45f;
         figure.Materials = [new Material(Shader.Lit, PrisonerOrange, "body"), new Material(Shader.Lit, StripeWhite, "stripes"), new Material(Shader.Lit, Skin, "skin")];
         prisoner.AddComponent<Animator>().DeclareFloat(CircleWalker.MoveSpeedParameter);
         var walker = prisoner.AddComponent<CircleWalker>();
@@ -122,7 +134,7 @@ public static class DemoScene
         guard.Transform.Position = new Vector3(2f, 0f, 4.2f);
         var figure = guard.AddComponent<SkinnedMeshRenderer>();
         figure.Figure = FigureKind.Guard;
-        figure.Height = 1.2f;
+        figure.Height = 1.55f;
         figure.Materials = [new Material(Shader.Lit, GuardBlue, "uniform"), new Material(Shader.Lit, GuardNavy, "cap"), new Material(Shader.Lit, Skin, "skin")];
         guard.AddComponent<Animator>();
         var sweep = guard.AddComponent<Sweeper>();
@@ -173,7 +185,7 @@ public static class DemoScene
     {
         var route = world.CreateObject("Chalk Route");
         var line = route.AddComponent<LineRenderer>();
-        line.Width = 0.17f;
+        line.Width = 0.22f;
         line.Material = new Material(Shader.Unlit, Chalk, "chalk") { Texture = "chalk" };
         line.SetPositions(
         [
@@ -217,7 +229,11 @@ public static class DemoScene
         var button = Panel(world, "Tap Button", root, 290, 1620, 500, 150, Accent, 75f);
         button.AddComponent<Button>();
         Label(world, "Tap Label", button.Transform, 0, 0, 500, 150, "Tap me", 64f, Color.White, TextAlignment.Center);
-        button.AddComponent<TapCounter>().Label = counter;
+        var click = button.AddComponent<AudioSource>();
+        click.Clip = new AudioClip("click");
+        var tapCounter = button.AddComponent<TapCounter>();
+        tapCounter.Label = counter;
+        tapCounter.Click = click;
     }
 
     private static MeshRenderer Mesh(World world, string name, MeshShape shape, Vector3 position, Vector3 size, Material material)
@@ -334,6 +350,7 @@ public sealed class Blinker : Behaviour
 public sealed class TapCounter : Behaviour
 {
     public Text? Label { get; set; }
+    public AudioSource? Click { get; set; }
     public int Count { get; private set; }
 
     public static string Format(int count) => string.Create(CultureInfo.InvariantCulture, $"Taps: {count}");
@@ -343,6 +360,7 @@ public sealed class TapCounter : Behaviour
     private void OnPress()
     {
         Count++;
+        Click?.Play();
         if (Label is not null)
         {
             Label.Value = Format(Count);

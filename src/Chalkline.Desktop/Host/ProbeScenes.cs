@@ -85,6 +85,9 @@ public static class ProbeScenes
     public static readonly UiRect ScrollContentBox = new(600, 400, 400, 900);
     public static readonly UiRect ButtonBox = new(100, 800, 400, 200);
     public static readonly UiRect LabelBox = new(100, 1300, 880, 200);
+    public static readonly UiRect TypedFieldBox = new(100, 1550, 880, 120);
+    public static readonly UiRect EmptyFieldBox = new(100, 1720, 880, 120);
+    public const string TypedText = "Анна";
 
     public const float UiFill = 0.5f;
     public const float UiRadialFill = 0.25f;
@@ -119,6 +122,27 @@ public static class ProbeScenes
         text.Value = "Chalkline: побег";
         text.FontSize = 90f;
         text.Color = UiWhite;
+
+        Field(world, "Typed Field", root, TypedFieldBox, "").Text = TypedText;
+        Field(world, "Empty Field", root, EmptyFieldBox, "Type your name…");
+
+        // Focus after the held button's press went through, which takes focus away from fields.
+        world.FindActive("Typed Field")!.AddComponent<FocusAfter>().Frames = 3;
+    }
+
+    private static InputField Field(World world, string name, Transform parent, UiRect rect, string placeholder)
+    {
+        var obj = Box(world, name, parent, rect, UiWhite, FillMethod.None, 1f);
+        var field = obj.AddComponent<InputField>();
+        field.Placeholder = placeholder;
+        var label = world.CreateObject(name + " Text", obj.Transform);
+        label.AddComponent<RectTransform>().SetRect(30, 0, rect.Width - 60, rect.Height);
+        var text = label.AddComponent<Text>();
+        text.FontSize = 56f;
+        text.Color = Color.FromHex(0x2b2f3a);
+        text.Alignment = TextAlignment.Left;
+        field.TextComponent = text;
+        return field;
     }
 
     private static GameObject Box(World world, string name, Transform parent, UiRect rect, Color color, FillMethod fill, float amount)
@@ -186,6 +210,22 @@ public static class ProbeScenes
             new Material(shader, DemoScene.Skin.WithAlpha(alpha)),
         ];
         return obj.AddComponent<Animator>();
+    }
+}
+
+/// <summary>Focuses the input field on its object after some frames.</summary>
+public sealed class FocusAfter : Behaviour
+{
+    private int frame;
+
+    public int Frames { get; set; } = 1;
+
+    protected override void Update()
+    {
+        if (++frame == Frames)
+        {
+            GetComponent<InputField>()?.Focus();
+        }
     }
 }
 

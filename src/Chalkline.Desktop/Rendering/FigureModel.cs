@@ -108,7 +108,8 @@ public static class FigureModel
         }
         else
         {
-            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.262f, 0.14f, 0.262f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.045f, -0.01f) * upper, FigureSlot.Hair);
+            // A cap of hair a little larger than the head, so the crown stays covered.
+            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.268f, 0.17f, 0.268f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.05f, -0.012f) * upper, FigureSlot.Hair);
         }
 
         if (pose.Stunned)

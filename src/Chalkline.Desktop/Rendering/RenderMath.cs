@@ -57,6 +57,21 @@ public static class RenderMath
         return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(renderer.Offset + localCenter) * renderer.Transform.WorldMatrix;
     }
 
+    /// <summary>
+    /// The same projection with clip-space depth moved by <paramref name="bias"/> × w towards the eye:
+    /// normalised depth drops by <paramref name="bias"/> everywhere while x, y and w, and so every screen
+    /// position, stay as they were.
+    /// </summary>
+    public static Matrix4x4 WithDepthBias(in Matrix4x4 projection, float bias)
+    {
+        var m = projection;
+        m.M13 -= bias * m.M14;
+        m.M23 -= bias * m.M24;
+        m.M33 -= bias * m.M34;
+        m.M43 -= bias * m.M44;
+        return m;
+    }
+
     /// <summary>Distance in front of the eye of a world point, for back-to-front sorting.</summary>
     public static float ViewDepth(in Matrix4x4 view, Vector3 world) => -Vector3.Transform(world, view).Z;
 }

@@ -26,6 +26,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const float LineLift = 0.01f;
     public const float ShadowLift = 0.012f;
 
+    /// <summary>
+    /// Depth pull (in normalised depth) of everything drawn after the opaque pass, so a see-through
+    /// surface lying on an opaque one (a vision cone on the floor) wins the depth test instead of
+    /// flickering with it. Screen positions do not change.
+    /// </summary>
+    public const float OverlayDepthBias = 2e-5f;
+
     private const float OpaqueAlphaCutoff = 0.5f;
     private const float TransparentAlphaCutoff = 0.004f;
 
@@ -111,8 +118,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             SubmitFigure(figureRenderers[i], dt);
         }
 
-        // Everything after the opaque pass blends and leaves the depth buffer as it is.
+        // Everything after the opaque pass blends, leaves the depth buffer as it is and sits a hair nearer.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(RenderMath.ToRlgl(RenderMath.WithDepthBias(projection, OverlayDepthBias)));
         Rlgl.DisableDepthMask();
         for (var i = 0; i < lineRenderers.Count; i++)
         {

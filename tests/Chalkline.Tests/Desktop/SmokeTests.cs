@@ -118,6 +118,21 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         var bottomRight = ui.ReferenceToScreen(new Vector2(label.Right, label.Bottom));
         var (lit, total) = image.CountBright((int)topLeft.X, (int)topLeft.Y, (int)bottomRight.X, (int)bottomRight.Y, 160);
         Assert.InRange(lit / (double)total, 0.02, 0.5);
+
+        // The empty field shows its grey placeholder and nothing dark; the typed one shows dark text.
+        (int Grey, int Dark) Field(UiRect box)
+        {
+            var a = ui.ReferenceToScreen(new Vector2(box.X, box.Y));
+            var b = ui.ReferenceToScreen(new Vector2(box.Right, box.Bottom));
+            var grey = image.CountNear((int)a.X, (int)a.Y, (int)b.X, (int)b.Y, (150, 154, 163), 12);
+            var (light, all) = image.CountBright((int)a.X, (int)a.Y, (int)b.X, (int)b.Y, 90);
+            return (grey, all - light);
+        }
+
+        var empty = Field(ProbeScenes.EmptyFieldBox);
+        var typed = Field(ProbeScenes.TypedFieldBox);
+        Assert.True(empty.Grey > 30 && empty.Dark == 0, $"empty field: {empty}");
+        Assert.True(typed.Dark > 30, $"typed field: {typed}");
     }
 
     [Fact]
@@ -132,6 +147,22 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
             .FirstOrDefault(l => l.Contains(AllocationProbe.LogPrefix, StringComparison.Ordinal));
         Assert.True(line is not null, run.Describe());
         Assert.Contains($"{AllocationProbe.LogPrefix}0 bytes", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void With_an_audio_device_the_clips_load_and_the_demo_music_starts()
+    {
+        // ALSA's null device: a working sound card that plays to nowhere.
+        var home = dir.CreateSubdirectory("home").FullName;
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var data = DataDir();
+
+        var run = Run(new Dictionary<string, string> { ["HOME"] = home }, "--screenshot", Path.Combine(dir.FullName, "audio.png"), "--frames", "20", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var log = File.ReadAllText(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName));
+        Assert.Contains($"audio ready: {Chalkline.Game.Content.SoundSynth.ClipNames.Count} clips", log, StringComparison.Ordinal);
+        Assert.Contains("audio closed after 1 sounds were started", log, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -156,9 +187,13 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     // A fresh data folder per run, inside this test's folder.
     private string DataDir() => dir.CreateSubdirectory($"data-{Guid.NewGuid():N}").FullName;
 
-    private ProgramRun Run(params string[] args) => Run(false, args);
+    private ProgramRun Run(params string[] args) => Run(false, null, args);
 
-    private ProgramRun Run(bool noDisplay, params string[] args)
+    private ProgramRun Run(bool noDisplay, params string[] args) => Run(noDisplay, null, args);
+
+    private ProgramRun Run(Dictionary<string, string> environment, params string[] args) => Run(false, environment, args);
+
+    private ProgramRun Run(bool noDisplay, Dictionary<string, string>? environment, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Chalkline.dll");
         Assert.True(File.Exists(program), $"{program} is missing: the desktop project is not built beside the tests");
@@ -183,6 +218,11 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         else
         {
             start.Environment["DISPLAY"] = display.Display;
+        }
+
+        foreach (var (name, value) in environment ?? [])
+        {
+            start.Environment[name] = value;
         }
 
         using var process = Process.Start(start)!;
@@ -369,6 +409,24 @@ internal sealed class Png
         }
 
         return count == 0 ? (0, float.NaN, float.NaN) : (count, (float)(sx / count), (float)(sy / count));
+    }
+
+    public int CountNear(int x0, int y0, int x1, int y1, (byte R, byte G, byte B) color, int tolerance)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (Math.Abs(r - color.R) <= tolerance && Math.Abs(g - color.G) <= tolerance && Math.Abs(b - color.B) <= tolerance)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     public (int Bright, int Total) CountBright(int x0, int y0, int x1, int y1, int luma)
