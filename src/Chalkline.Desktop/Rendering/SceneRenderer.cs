@@ -57,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 cameraRight;
     private Vector3 cameraUp;
     private int framesSincePrune;
+    private int groupCounter;
     private bool disposed;
 
     public SceneRenderer()
@@ -82,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
         TransparentDrawsLastFrame = 0;
+        groupCounter = 0;
         DirectionalLight? light = null;
         Camera? camera = null;
         Collect(world, ref camera, ref light);
@@ -128,10 +130,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
-        for (var i = 0; i < transparent.Count; i++)
+        var sorted = CollectionsMarshal.AsSpan(transparent);
+        SortFarthestFirst(sorted);
+        for (var i = 0; i < sorted.Length; i++)
         {
-            DrawNow(transparent[i]);
+            if (sorted[i].Group == 0)
+            {
+                DrawNow(sorted[i]);
+                continue;
+            }
+
+            i = DrawGroup(sorted, i) - 1;
         }
 
         TransparentDrawsLastFrame = transparent.Count;
@@ -225,7 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Submit(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineShader shader, EngineColor color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale)
+    private void Submit(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineShader shader, EngineColor color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale, int group = 0, float groupDepth = 0f)
     {
         var isTransparent = shader.IsTransparent;
         var command = new DrawCommand
@@ -251,8 +260,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        command.Depth = RenderMath.ViewDepth(view, world.Translation);
+        command.Group = group;
+        command.Depth = group == 0 ? RenderMath.ViewDepth(view, world.Translation) : groupDepth;
         transparent.Add(command);
+    }
+
+    // A see-through figure is one sort unit: its parts first fill the depth buffer alone, then are
+    // coloured where they are in front, so the figure reads as one translucent body and not as a
+    // heap of overlapping parts. Returns the index after the group.
+    private int DrawGroup(Span<DrawCommand> sorted, int first)
+    {
+        var group = sorted[first].Group;
+        var end = first;
+        while (end < sorted.Length && sorted[end].Group == group)
+        {
+            end++;
+        }
+
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        for (var i = first; i < end; i++)
+        {
+            DrawNow(sorted[i]);
+        }
+
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableDepthMask();
+        for (var i = first; i < end; i++)
+        {
+            DrawNow(sorted[i]);
+        }
+
+        return end;
     }
 
     private void SubmitSoftDisc(Vector3 center, float sizeX, float sizeZ, Quaternion rotation, EngineColor color)
@@ -338,6 +377,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime);
+        var group = ++groupCounter;
+        var groupDepth = RenderMath.ViewDepth(view, t.Position);
         var count = FigureModel.Build(figure.Figure, pose, figureScratch);
         var root = Matrix4x4.CreateScale(height) * t.WorldMatrix;
         var materials = figure.Materials;
@@ -351,7 +392,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slot <= (int)FigureSlot.Skin && slot < materials.Length)
             {
                 var material = materials[slot];
-                Submit(part.Mesh, 0f, world, material.Shader, material.Color, textures.White, Vector2.Zero, Vector2.One);
+                Submit(part.Mesh, 0f, world, material.Shader, material.Color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
                 continue;
             }
 
@@ -362,7 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 color = color.WithAlpha(color.A * body.Color.A);
             }
 
-            Submit(part.Mesh, 0f, world, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, color, textures.White, Vector2.Zero, Vector2.One);
+            Submit(part.Mesh, 0f, world, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
         }
 
         var shadowAlpha = body is not null && bodyShader.IsTransparent ? body.Color.A : 1f;
@@ -556,5 +597,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Vector2 UvOffset;
         public Vector2 UvScale;
         public float Depth;
+
+        // Non-zero for the parts of one see-through figure, drawn together.
+        public int Group;
     }
 }
