@@ -46,7 +46,11 @@ public sealed unsafe class AudioPlayer : IDisposable
     /// <summary>Opens the audio device and loads every clip; returns false (running silent) without a device.</summary>
     public bool Open()
     {
-        Raylib.InitAudioDevice();
+        using (AlsaQuiet.Begin())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             log("no audio device could be opened; the game runs without sound");
