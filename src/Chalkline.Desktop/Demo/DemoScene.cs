@@ -123,8 +123,8 @@ public static class DemoScene
         figure.Materials = [new Material(Shader.Lit, PrisonerOrange, "body"), new Material(Shader.Lit, StripeWhite, "stripes"), new Material(Shader.Lit, Skin, "skin")];
         prisoner.AddComponent<Animator>().DeclareFloat(CircleWalker.MoveSpeedParameter);
         var walker = prisoner.AddComponent<CircleWalker>();
-        walker.Center = new Vector3(-1.6f, 0f, -4.4f);
-        walker.Radius = 1.35f;
+        walker.Center = new Vector3(-1.5f, 0f, -3.5f);
+        walker.Radius = 1.3f;
         walker.AngularSpeed = 0.9f;
     }
 
@@ -189,12 +189,12 @@ public static class DemoScene
         line.Material = new Material(Shader.Unlit, Chalk, "chalk") { Texture = "chalk" };
         line.SetPositions(
         [
-            new Vector3(-1.6f, 0f, -3.05f),
-            new Vector3(-1.4f, 0f, -1.9f),
-            new Vector3(-0.2f, 0f, -0.8f),
-            new Vector3(0.3f, 0f, 0.6f),
-            new Vector3(0.5f, 0f, 2.4f),
-            new Vector3(-0.4f, 0f, 4.2f),
+            new Vector3(-1.5f, 0f, -2.2f),
+            new Vector3(-1.1f, 0f, -1.3f),
+            new Vector3(-0.3f, 0f, -0.5f),
+            new Vector3(0.25f, 0f, 0.7f),
+            new Vector3(0.45f, 0f, 2.4f),
+            new Vector3(-0.35f, 0f, 4.2f),
             new Vector3(0f, 0f, 6.3f),
         ]);
     }
