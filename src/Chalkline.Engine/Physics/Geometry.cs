@@ -8,10 +8,10 @@ namespace Chalkline.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Touching counts as overlapping, within <see cref="Tolerance"/> so float rounding cannot split a contact.
-/// Approximations, both outside what a player can see:
-/// wedge vs wedge only compares bounds (no game rule asks whether two vision cones meet);
-/// a capsule that is not upright in the wedge's frame is tested by a converging search along its segment
-/// (to 2e-6 m), where an upright one is exact.
+/// Wedge vs wedge only compares bounds: no game rule asks whether two vision cones meet.
+/// A capsule vs a wedge is exact when the capsule is upright (prisoners) or level (laser beams) in the
+/// wedge's frame; any other slope converges on the answer by a golden-section search along the segment,
+/// to 2e-6 m.
 /// </remarks>
 public static class Geometry
 {
