@@ -387,10 +387,14 @@ public static class Geometry
         var d = p1 - p0;
         float reach = capsule.Radius + Tolerance;
 
-        if ((d.X * d.X) + (d.Z * d.Z) <= 1e-12f)
+        // Within this drift (rotation rounding on a long segment) a capsule still counts as upright or level;
+        // the answer then errs by at most the drift, like the touching tolerance.
+        const float Drift = 1e-5f;
+        if ((d.X * d.X) + (d.Z * d.Z) <= Drift * Drift)
         {
             // Upright in the wedge's frame (every prisoner): the nearest point pair is exact.
-            float planar = SectorDistance(new Vector2(p0.X, p0.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);
+            var middle = (p0 + p1) * 0.5f;
+            float planar = SectorDistance(new Vector2(middle.X, middle.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);
             float low = MathF.Min(p0.Y, p1.Y);
             float high = MathF.Max(p0.Y, p1.Y);
             float vertical = MathF.Max(0f, MathF.Max(low - wedge.HalfHeight, -wedge.HalfHeight - high));
@@ -406,7 +410,7 @@ public static class Geometry
             return false;
         }
 
-        if (MathF.Abs(d.Y) <= 1e-6f)
+        if (MathF.Abs(d.Y) <= Drift)
         {
             // Level in the wedge's frame (every laser beam): exact, the height gap is the same all along.
             float planar = SegmentSectorDistance(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);
@@ -632,18 +636,17 @@ public static class Geometry
 
         // A box standing upright in the wedge's frame (every wall) has its plain rectangle as footprint,
         // and the height test above was already exact for it.
-        const float Upright = 1f - 1e-6f;
         Span<Vector2> hull = stackalloc Vector2[(2 * MaxFootprintPoints) + 1];
         int count;
-        if (MathF.Abs(uy.Y) >= Upright)
+        if (IsVertical(uy))
         {
             count = Rectangle(center, ax, az, hull);
         }
-        else if (MathF.Abs(ux.Y) >= Upright)
+        else if (IsVertical(ux))
         {
             count = Rectangle(center, ay, az, hull);
         }
-        else if (MathF.Abs(uz.Y) >= Upright)
+        else if (IsVertical(uz))
         {
             count = Rectangle(center, ax, ay, hull);
         }
@@ -670,6 +673,9 @@ public static class Geometry
         return PolygonMeetsConePiece(footprint, Vector2.UnitX, inwardRight, wedge.Radius) ||
             PolygonMeetsConePiece(footprint, -Vector2.UnitX, inwardLeft, wedge.Radius);
     }
+
+    /// <summary>A unit axis within a microradian of vertical, so treating it as vertical errs by under 1e-6 of its length.</summary>
+    private static bool IsVertical(Vector3 axis) => (axis.X * axis.X) + (axis.Z * axis.Z) <= 1e-12f;
 
     private static int Rectangle(Vector3 center, Vector3 u, Vector3 v, Span<Vector2> output)
     {
