@@ -16,9 +16,9 @@ namespace Chalkline.Game.Content;
 public static class LevelPrefabBuilder
 {
     public const string GroupName = "PrisonerControl";
-    public const float PrisonerHeight = 1.1f;
+    public const float PrisonerHeight = 1.3f;
     public const float PrisonerRadius = 0.28f;
-    public const float GuardHeight = 1.15f;
+    public const float GuardHeight = 1.35f;
     public const float VisionHeight = 1.0f;
     public const float FloorThickness = 0.2f;
     public const float CellThickness = 0.04f;
@@ -526,7 +526,7 @@ public static class LevelPrefabBuilder
                 var pickup = prisoner.AddComponent<SphereCollider>();
                 pickup.IsTrigger = true;
                 pickup.Radius = 0.35f;
-                pickup.Center = new Vector3(0, 0.75f, 0);
+                pickup.Center = new Vector3(0, 0.85f, 0);
 
                 var figureObject = Make("Body", prisoner.Transform, at, facing);
                 var figure = figureObject.AddComponent<SkinnedMeshRenderer>();

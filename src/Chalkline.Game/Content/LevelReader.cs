@@ -9,7 +9,7 @@ namespace Chalkline.Game.Content;
 public static class LevelReader
 {
     public const float DefaultWallThickness = 0.4f;
-    public const float DefaultWallHeight = 1.2f;
+    public const float DefaultWallHeight = 0.9f;
     public const float DefaultNecessaryTime = 1.0f;
     public const int PrisonerCount = 3;
     public const int MaxBeams = 3;

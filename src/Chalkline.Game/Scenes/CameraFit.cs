@@ -15,7 +15,7 @@ public static class CameraFit
     public const float FieldOfView = 50f;
 
     /// <summary>Degrees the view leans from straight down, towards the top of the screen.</summary>
-    public const float TiltDegrees = 16f;
+    public const float TiltDegrees = 22f;
 
     /// <summary>The play band in the 1080×1920 reference space: below the labels, above the booster bar.</summary>
     public const float BandTop = 210f;
