@@ -113,8 +113,17 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class WedgeCollider : Collider
 {
+    private float halfAngle = 30f;
+
     public float Radius { get; set; } = 3f;
-    public float HalfAngleDegrees { get; set; } = 30f;
+
+    /// <summary>Half the opening angle, kept within (0, 180] degrees.</summary>
+    public float HalfAngleDegrees
+    {
+        get => halfAngle;
+        set => halfAngle = float.IsNaN(value) ? 30f : Math.Clamp(value, 0.01f, 180f);
+    }
+
     public float Height { get; set; } = 1f;
 
     public override WorldShape WorldShape

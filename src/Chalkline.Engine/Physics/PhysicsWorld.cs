@@ -50,6 +50,11 @@ public sealed class PhysicsWorld
             }
 
             var shape = c.WorldShape;
+            if (!shape.Bounds.IntersectsRay(ray, out var enter) || enter > best)
+            {
+                continue;
+            }
+
             if (Geometry.Raycast(ray, shape, out var distance) && distance < best && distance <= maxDistance)
             {
                 best = distance;
