@@ -25,7 +25,7 @@ public static class MagnetTemplate
 {
     public const float Radius = 2.5f;
 
-    public static readonly Prefab Default = new("Magnet", root =>
+    public static readonly Prefab Default = new("MagnetField", root =>
     {
         root.Layer = Layers.IgnoreRaycast;
         root.AddComponent<Rigidbody>();
