@@ -75,6 +75,9 @@ public static class GameScene
     private static Text TopBar(World world, Transform canvas, GameManager manager)
     {
         var bar = UiKit.Panel(world, canvas, "TopBar", 24, 28, UiSystem.ReferenceWidth - 48, 150, Palette.PanelDark, 48f);
+
+        // A touch on the bar belongs to the bar, so it never sends a prisoner off.
+        bar.BlocksPointer = true;
         UiKit.IconButton(world, bar.Transform, "Menu", "back", "Menu", 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
         UiKit.IconButton(world, bar.Transform, "Retry", "play", "Retry", UiSystem.ReferenceWidth - 48 - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
         return UiKit.Label(world, bar.Transform, "LevelText", LevelPrefix, 160, 0, UiSystem.ReferenceWidth - 48 - 320, 150, 76f, Palette.TextLight);

@@ -59,7 +59,7 @@ public static class ScreenScenes
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.LoseBackdrop);
         var screen = world.CreateObject("GameOver").AddComponent<GameOver>();
         UiKit.Label(world, canvas.Transform, "Title", "BUSTED!!!", 40, 420, Width - 80, 220, 150f, Palette.Busted);
-        UiKit.Label(world, canvas.Transform, "Result", "The guards caught you. Try another way.", 80, 660, Width - 160, 140, 54f, Palette.TextLight);
+        UiKit.Label(world, canvas.Transform, "Result", "Caught! Try another way out.", 80, 660, Width - 160, 140, 54f, Palette.TextLight);
         UiKit.Button(world, canvas.Transform, "Retry", "RETRY", 190, 1000, Width - 380, 180, Palette.ButtonWarm, screen.StartGame, 76f);
         UiKit.Button(world, canvas.Transform, "Menu", "Main menu", 190, 1220, Width - 380, 160, Palette.ButtonQuiet, screen.GoToMenu, 60f);
     }

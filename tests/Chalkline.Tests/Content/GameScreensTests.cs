@@ -1,0 +1,181 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Scenes;
+
+namespace Chalkline.Tests.Content;
+
+public class GameScreensTests
+{
+    [Fact]
+    public void The_level_screen_holds_the_controller_the_route_tools_and_the_sounds()
+    {
+        var game = new GameWorld().StartLevel(4, 2);
+        game.Host.Frame();
+        var world = game.World;
+
+        Assert.Equal("Level 4", world.FindActive("LevelText")!.GetComponent<Text>()!.Value);
+        Assert.Equal("MainCamera", world.MainCamera!.GameObject.Tag);
+        Assert.NotNull(world.FindComponent<DirectionalLight>());
+        var manager = GameManager.instance!;
+        Assert.Equal(10, manager.Levels.Count);
+        Assert.False(manager.RedAlert!.ActiveSelf);
+        Assert.False(manager.Tutorial!.ActiveSelf);
+        var paint = PathCreator.instance!.Paint!;
+        Assert.False(paint.ActiveSelf);
+        Assert.NotNull(paint.GetComponent<RoutePainter>());
+        Assert.Equal("alarm", world.FindActive("AudioManager")!.GetComponent<AudioSource>()!.Clip!.Name);
+        Assert.Equal("arrival", world.FindActive("AudioManager2")!.GetComponent<AudioSource>()!.Clip!.Name);
+        Assert.NotNull(world.FindComponent<OnExit>());
+        var area = world.FindActive("BoosterArea")!.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(UiSystem.ReferenceHeight, area.Bottom, 1);
+        Assert.True(area.Height >= 280f);
+    }
+
+    [Fact]
+    public void The_painter_shows_only_while_a_route_is_drawn_from_the_cell()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var paint = PathCreator.instance!.Paint!;
+
+        game.Host.PointerDown(game.Host.FromFloor(0, -5.7f));
+        game.Host.Frame();
+        Assert.True(paint.ActiveSelf);
+        game.Host.PointerMove(game.Host.FromFloor(0, -4.5f));
+        game.Host.Frame();
+        game.Host.PointerUp();
+        game.Host.Frame();
+
+        Assert.False(paint.ActiveSelf);
+        Assert.True(PathCreator.instance!.Ready);
+        Assert.NotNull(game.World.FindActive("CellPath"));
+        Assert.NotEmpty(paint.GetComponent<RoutePainter>()!.Strokes);
+    }
+
+    [Fact]
+    public void The_tutorial_shows_on_the_first_level_only_and_its_hand_walks_the_hint_route()
+    {
+        var first = new GameWorld().StartLevel(1, 1);
+        first.Host.Frame();
+        var tutorial = GameManager.instance!.Tutorial!;
+        Assert.True(tutorial.ActiveSelf);
+        Assert.Equal(GameScene.TutorialLine, first.Host.Label("TutorialText"));
+        var hand = first.World.FindActive("Hand")!;
+        Assert.Equal("hand", hand.GetComponent<Image>()!.Sprite);
+        var mover = hand.GetComponent<TutorialHand>()!;
+        var hint = first.Catalog.Definition(0)!.Hint;
+        var cell = first.World.UI.ScreenToReference(first.Host.FromFloor(hint[0].X, hint[0].Z));
+        var exit = first.World.UI.ScreenToReference(first.Host.FromFloor(hint[^1].X, hint[^1].Z));
+        Assert.True(Vector2.Distance(mover.Tip, cell) < 15f, $"the hand starts at {mover.Tip}, not on the cell at {cell}");
+
+        var closest = float.MaxValue;
+        first.Host.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector2.Distance(mover.Tip, exit));
+            return !tutorial.ActiveSelf;
+        }, 10f);
+        Assert.True(closest < 15f, $"the hand came no nearer than {closest} to the exit");
+        Assert.InRange(first.World.Time.TimeSinceLevelLoad, GameManager.TutorialSeconds - 0.1f, GameManager.TutorialSeconds + 0.1f);
+
+        var second = new GameWorld().StartLevel(2, 1);
+        second.Host.Frame();
+        Assert.False(GameManager.instance!.Tutorial!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_touch_on_the_top_bar_sends_nobody()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        game.DrawRoute(game.Catalog.Definition(0)!.Solution.Route);
+
+        game.Host.Tap(game.Host.FromReference(new Vector2(540, 100)));
+        game.Host.Frames(30);
+
+        Assert.Equal(0, game.World.FindActive(LevelPrefabBuilder.GroupName)!.GetComponent<PrisonerControl>()!.count);
+        Assert.Equal("Game", game.Host.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("Game", "Retry", "Game")]
+    [InlineData("Game", "Menu", "Menu")]
+    [InlineData("GameOver", "Retry", "Game")]
+    [InlineData("GameOver", "Menu", "Menu")]
+    [InlineData("GameWin", "Continue", "Game")]
+    [InlineData("GameWin", "Menu", "Menu")]
+    [InlineData("Menu", "PlayGame", "Game")]
+    public void Each_screen_button_loads_its_scene_when_clicked(string scene, string button, string next)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Level", 2);
+        game.Host.LoadScene(scene);
+        game.Host.Frame();
+        var target = game.World.FindActive(button)!;
+        Assert.NotNull(target.GetComponent<Image>());
+        Assert.NotNull(target.GetComponent<Button>());
+        Assert.False(string.IsNullOrEmpty(target.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value));
+        var before = game.World.FindComponent<GameManager>();
+
+        // A real click: down and up on the button's centre.
+        game.Host.Tap(game.Host.FromReference(target.GetComponent<RectTransform>()!.Rect.Center));
+        game.Host.Frame();
+
+        Assert.Equal(next, game.Host.ActiveScene);
+        if (next == "Game")
+        {
+            Assert.NotSame(before, game.World.FindComponent<GameManager>());
+        }
+    }
+
+    [Theory]
+    [InlineData("GameOver", "Title", "BUSTED!!!")]
+    [InlineData("GameWin", "Title", "ESCAPED!!")]
+    [InlineData("GameWin", "Result", "Level 2 cleared")]
+    [InlineData("Menu", "Level", "Level 3")]
+    [InlineData("Menu", "LevelTitle", "The patrol")]
+    public void The_screens_say_what_happened(string scene, string label, string text)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Level", 2);
+        game.Host.LoadScene(scene);
+
+        Assert.Equal(text, game.Host.Label(label));
+    }
+
+    [Fact]
+    public void The_game_over_buttons_belong_to_the_screen_component()
+    {
+        var game = new GameWorld();
+        game.Host.LoadScene("GameOver");
+
+        Assert.NotNull(game.World.FindComponent<GameOver>());
+        Assert.Equal("RETRY", game.World.FindActive("Retry")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Main menu", game.World.FindActive("Menu")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_red_alert_throbs_while_shown()
+    {
+        var game = new GameWorld().StartLevel(2, 1);
+        game.Host.Frame();
+        var alert = GameManager.instance!.RedAlert!;
+        alert.SetActive(true);
+        var image = alert.GetComponent<Image>()!;
+        var alphas = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            game.Host.Frame();
+            alphas.Add(image.Color.A);
+        }
+
+        Assert.True(alphas.Max() - alphas.Min() > 0.1f, "the alert does not pulse");
+        Assert.All(alphas, a => Assert.InRange(a, 0.05f, Palette.Alert.A + 1e-4f));
+        Assert.Equal(1f, alert.GetComponent<RectTransform>()!.Rect.Width / UiSystem.ReferenceWidth, 3);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text.Json.Nodes;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Tests.Content;
+
+public class LevelReaderTests
+{
+    // A small level that is valid; each case below breaks one thing of it.
+    private const string ValidLevel = """
+        {
+          "title": "Fixture",
+          "floor": { "width": 10, "depth": 15 },
+          "start": { "id": "cell", "name": "Cell", "center": [0, -6.2], "size": [3.4, 2.0] },
+          "prisoners": { "speed": 2.5, "positions": [[-1, -6.5], [0, -6.5], [1, -6.5]] },
+          "finishZones": [{ "id": "exit", "center": [0, 6.4], "size": [2.4, 1.4] }],
+          "walls": [{ "id": "w", "from": [-4.8, 0], "to": [2, 0] }],
+          "guards": [{ "id": "g", "patrol": { "points": [[-3, 2], [3, 2]], "mode": "pingpong", "speed": 1.5 },
+                       "vision": { "radius": 2, "halfAngle": 30 } }],
+          "rotatingDetectors": [{ "id": "r", "position": [3, 4], "fromAngle": 200, "toAngle": 300, "period": 2,
+                                  "vision": { "radius": 3, "halfAngle": 15 } }],
+          "slidingDetectors": [{ "id": "s", "from": [-3, 5], "to": [3, 5], "period": 3, "facing": 180,
+                                 "vision": { "radius": 2, "halfAngle": 20 } }],
+          "lasers": [{ "id": "L1", "from": [-1, -2], "to": [1, -2], "beams": 2, "links": ["L2"] },
+                     { "id": "L2", "from": [-1, -3], "to": [1, -3] }],
+          "coins": [{ "id": "c", "at": [3, 0] }, { "at": [-3, 3] }],
+          "props": [{ "kind": "crate", "at": [-4, -4] }, { "kind": "line", "at": [-4, 6], "to": [-2, 6] }],
+          "hint": [[0, -5.7], [0, 6.4]],
+          "solution": { "route": [[0, -5.7], [3.5, 0], [0, 6.4]], "releases": [0, 1, 2], "coins": 1 }
+        }
+        """;
+
+    [Fact]
+    public void The_fixture_level_reads_with_every_part_and_the_defaults_filled_in()
+    {
+        var level = LevelReader.Parse("level07.json", ValidLevel);
+
+        Assert.Equal("level07.json", level.FileName);
+        Assert.Equal("Cell", level.Start.Name);
+        Assert.Equal(new FloorRect(new FloorPoint(0, -6.2f), 3.4f, 2.0f), level.Start.Area);
+        Assert.Equal(3, level.Prisoners.Positions.Count);
+        Assert.Equal(LevelReader.DefaultNecessaryTime, level.Prisoners.NecessaryTime);
+        Assert.Equal(LevelReader.DefaultWallThickness, level.Walls[0].Thickness);
+        Assert.Equal(LevelReader.DefaultWallHeight, level.Walls[0].Height);
+        Assert.Equal(PatrolMode.PingPong, level.Guards[0].Patrol.Mode);
+        Assert.Equal(["L2"], level.Lasers[0].Links);
+        Assert.Equal(1, level.Lasers[1].Beams);
+        Assert.Null(level.Coins[1].Id);
+        Assert.Equal(new FloorPoint(-2, 6), level.Props[1].To);
+        Assert.Equal([0f, 1f, 2f], level.Solution.Releases);
+    }
+
+    public static TheoryData<string, string, string> BrokenLevels() => new()
+    {
+        { "no start", "start", "missing" },
+        { "two prisoners", "prisoners.positions", "exactly 3 prisoners" },
+        { "no finish zone", "finishZones", "at least one finish zone" },
+        { "no finish list", "finishZones", "at least one finish zone" },
+        { "one patrol point", "guards[0].patrol.points", "a patrol needs at least two points" },
+        { "unknown top field", "colour", "unknown field" },
+        { "unknown nested field", "guards[0].vision.range", "unknown field" },
+        { "link to a missing laser", "lasers[0].links[0]", "no laser has the id 'L9'" },
+        { "link to itself", "lasers[0].links[0]", "cannot link to itself" },
+        { "negative start size", "start.size", "above zero" },
+        { "negative floor width", "floor.width", "above zero" },
+        { "negative speed", "prisoners.speed", "above zero" },
+        { "non-finite number", "walls[0].from[0]", "not finite" },
+        { "duplicate id", "coins[1].id", "the id 'c' is already used by coins[0]" },
+        { "id used by another kind", "lasers[1].id", "already used by guards[0]" },
+        { "text for a number", "prisoners.speed", "expected a number" },
+        { "point with three numbers", "coins[0].at", "expected two numbers" },
+        { "unknown patrol mode", "guards[0].patrol.mode", "'circle' is not one of" },
+        { "unknown prop kind", "props[0].kind", "'statue' is not one of" },
+        { "line without an end", "props[1].to", "needs its other end" },
+        { "four beams", "lasers[0].beams", "from 1 to 3" },
+        { "prisoner outside the cell", "prisoners.positions[2]", "must stand on the start object 'Cell'" },
+        { "coin off the floor", "coins[0].at", "off the floor" },
+        { "route beginning outside the cell", "solution.route[0]", "must begin on the start object 'Cell'" },
+        { "route ending outside the exit", "solution.route[2]", "must end in a finish zone" },
+        { "two release times", "solution.releases", "one release time per prisoner" },
+        { "release times out of order", "solution.releases[2]", "in order" },
+        { "more coins than the level has", "solution.coins", "the level has 2" },
+        { "half-angle over 180", "rotatingDetectors[0].vision.halfAngle", "at most 180" },
+        { "empty title", "title", "must not be empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLevels))]
+    public void A_broken_level_is_refused_naming_the_file_and_the_field(string breakage, string field, string problem)
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        Break(json, breakage);
+
+        var error = Assert.Throws<LevelFormatException>(() => LevelReader.Parse("level03.json", json.ToJsonString()));
+
+        Assert.Equal("level03.json", error.FileName);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problem, error.Problem, StringComparison.Ordinal);
+        Assert.StartsWith($"level03.json: {field}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"title\": \"x\", }", "(line 1, column 17)")]
+    [InlineData("{ \"title\": NaN }", "(line 1, column 12)")]
+    [InlineData("{\n  \"title\": \"x\"\n  \"floor\": {} }", "(line 3, column 3)")]
+    [InlineData("", "(line 1, column 1)")]
+    public void Text_that_is_not_JSON_is_refused_with_its_place(string text, string field)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelReader.Parse("level05.json", text));
+
+        Assert.Equal(field, error.Field);
+        Assert.StartsWith("level05.json: (line ", error.Message, StringComparison.Ordinal);
+        Assert.Contains("not valid JSON", error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_field_given_twice_is_refused()
+    {
+        var text = ValidLevel.Replace("\"title\": \"Fixture\",", "\"title\": \"Fixture\", \"title\": \"Again\",", StringComparison.Ordinal);
+
+        var error = Assert.Throws<LevelFormatException>(() => LevelReader.Parse("level01.json", text));
+
+        Assert.Equal("title", error.Field);
+        Assert.Contains("appears twice", error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_top_level_that_is_not_an_object_is_refused_as_the_whole_file()
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelReader.Parse("level01.json", "[1, 2]"));
+
+        Assert.Equal("level01.json: (file): expected an object, found a list of 2", error.Message);
+    }
+
+    private static void Break(JsonObject level, string breakage)
+    {
+        JsonObject At(string path)
+        {
+            JsonNode node = level;
+            foreach (var part in path.Split('.'))
+            {
+                node = int.TryParse(part, out var i) ? node[i]! : node[part]!;
+            }
+
+            return node.AsObject();
+        }
+
+        switch (breakage)
+        {
+            case "no start": level.Remove("start"); break;
+            case "two prisoners": At("prisoners")["positions"] = JsonNode.Parse("[[-1, -6.5], [0, -6.5]]"); break;
+            case "no finish zone": level["finishZones"] = new JsonArray(); break;
+            case "no finish list": level.Remove("finishZones"); break;
+            case "one patrol point": At("guards.0.patrol")["points"] = JsonNode.Parse("[[-3, 2]]"); break;
+            case "unknown top field": level["colour"] = "red"; break;
+            case "unknown nested field": At("guards.0.vision")["range"] = 4; break;
+            case "link to a missing laser": At("lasers.0")["links"] = JsonNode.Parse("[\"L9\"]"); break;
+            case "link to itself": At("lasers.0")["links"] = JsonNode.Parse("[\"L1\"]"); break;
+            case "negative start size": At("start")["size"] = JsonNode.Parse("[-3.4, 2]"); break;
+            case "negative floor width": At("floor")["width"] = -10; break;
+            case "negative speed": At("prisoners")["speed"] = -1; break;
+            case "non-finite number": At("walls.0")["from"] = JsonNode.Parse("[1e999, 0]"); break;
+            case "duplicate id": At("coins.1")["id"] = "c"; break;
+            case "id used by another kind": At("lasers.1")["id"] = "g"; At("lasers.0")["links"] = JsonNode.Parse("[\"g\"]"); break;
+            case "text for a number": At("prisoners")["speed"] = "fast"; break;
+            case "point with three numbers": At("coins.0")["at"] = JsonNode.Parse("[3, 0, 1]"); break;
+            case "unknown patrol mode": At("guards.0.patrol")["mode"] = "circle"; break;
+            case "unknown prop kind": At("props.0")["kind"] = "statue"; break;
+            case "line without an end": At("props.1").Remove("to"); break;
+            case "four beams": At("lasers.0")["beams"] = 4; break;
+            case "prisoner outside the cell": At("prisoners")["positions"] = JsonNode.Parse("[[-1, -6.5], [0, -6.5], [1, -4]]"); break;
+            case "coin off the floor": At("coins.0")["at"] = JsonNode.Parse("[6, 0]"); break;
+            case "route beginning outside the cell": At("solution")["route"] = JsonNode.Parse("[[0, -3], [3.5, 0], [0, 6.4]]"); break;
+            case "route ending outside the exit": At("solution")["route"] = JsonNode.Parse("[[0, -5.7], [3.5, 0], [0, 4]]"); break;
+            case "two release times": At("solution")["releases"] = JsonNode.Parse("[0, 1]"); break;
+            case "release times out of order": At("solution")["releases"] = JsonNode.Parse("[0, 2, 1]"); break;
+            case "more coins than the level has": At("solution")["coins"] = 3; break;
+            case "half-angle over 180": At("rotatingDetectors.0.vision")["halfAngle"] = 200; break;
+            case "empty title": level["title"] = " "; break;
+            default: throw new ArgumentException($"no breakage named '{breakage}'", nameof(breakage));
+        }
+    }
+}
