@@ -1,0 +1,217 @@
+using System.Globalization;
+using Chalkline.Desktop.Host;
+using Chalkline.Engine;
+using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Desktop.Modes;
+
+/// <summary>One level to play at one difficulty (both 1-based).</summary>
+public readonly record struct AutoplayRun(int Level, int Difficulty);
+
+/// <summary>
+/// Plays levels with their stored solutions and prints one line per level and difficulty:
+/// <c>level N difficulty D won|lost T s</c>. Without a window every run gets a fresh world (and,
+/// unless a data folder was given, a fresh store); in the window they follow each other in one.
+/// </summary>
+public static class AutoplayMode
+{
+    public const int ExitAllWon = 0;
+    public const int ExitSomeLost = 1;
+
+    /// <summary>Difficulty played with --level when none is given.</summary>
+    public const int DefaultDifficulty = 1;
+
+    /// <summary>
+    /// What to play: the one level given (at <paramref name="difficulty"/>, or 1), or every level that
+    /// loaded, at the given difficulty or at each of them.
+    /// </summary>
+    public static IReadOnlyList<AutoplayRun> Plan(LevelCatalog catalog, int? level, int? difficulty)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        if (level is { } only)
+        {
+            return [new AutoplayRun(only, difficulty ?? DefaultDifficulty)];
+        }
+
+        var runs = new List<AutoplayRun>();
+        foreach (var entry in catalog.Entries)
+        {
+            if (entry.Definition is null)
+            {
+                continue;
+            }
+
+            for (var d = Cli.CommandLine.MinDifficulty; d <= Cli.CommandLine.MaxDifficulty; d++)
+            {
+                if (difficulty is null || difficulty == d)
+                {
+                    runs.Add(new AutoplayRun(entry.Index + 1, d));
+                }
+            }
+        }
+
+        return runs;
+    }
+
+    /// <summary>Plays each run without a window; returns 0 when every one was won.</summary>
+    public static int RunHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(worlds);
+        ArgumentNullException.ThrowIfNull(runs);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!AnyToPlay(runs, error))
+        {
+            return ExitSomeLost;
+        }
+
+        var allWon = true;
+        foreach (var run in runs)
+        {
+            ReportUnplayable(worlds.Catalog, run, error);
+            var world = worlds.Create();
+            AutoplayResult result;
+            try
+            {
+                result = Autoplay.Play(world, run.Level, run.Difficulty);
+            }
+            finally
+            {
+                world.Quit();
+            }
+
+            output.WriteLine(result.Line);
+            allWon &= result.Won;
+        }
+
+        return allWon ? ExitAllWon : ExitSomeLost;
+    }
+
+    /// <summary>
+    /// Plays the runs one after another in a window, stepping by the scripts' frame time; closing the
+    /// window stops after the level being played (reported as lost). Returns 0 when every run was won,
+    /// 1 otherwise or when no window could be opened.
+    /// </summary>
+    public static int RunWindowed(WorldFactory worlds, HostOptions options, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(worlds);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(runs);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (!AnyToPlay(runs, error))
+        {
+            return ExitSomeLost;
+        }
+
+        var world = worlds.Create();
+        var next = 0;
+        var reported = 0;
+        var allWon = true;
+        AutoplayDriver? driver = null;
+
+        bool StartNext()
+        {
+            if (next >= runs.Count)
+            {
+                return false;
+            }
+
+            var run = runs[next++];
+            ReportUnplayable(worlds.Catalog, run, error);
+            if (worlds.InMemory)
+            {
+                // Each level from a fresh start, as without a window.
+                world.Prefs.DeleteAll();
+            }
+
+            var level = worlds.Catalog.Definition(run.Level - 1);
+            if (level is null)
+            {
+                Report(new AutoplayResult(run.Level, run.Difficulty, false, 0f, 0, string.Empty));
+                return StartNext();
+            }
+
+            WorldFactory.ChooseLevel(world, run.Level, run.Difficulty);
+            world.LoadSceneNow("Game");
+            driver = AutoplayDriver.ForSolution(level, run.Difficulty);
+            return true;
+        }
+
+        void Report(AutoplayResult result)
+        {
+            output.WriteLine(result.Line);
+            reported++;
+            allWon &= result.Won;
+        }
+
+        using var host = new DesktopHost(world, options with { FixedFrameTime = ScriptMode.FrameTime }) { FeedWindowInput = false };
+        host.BeforeStep = h =>
+        {
+            if (driver is null)
+            {
+                return;
+            }
+
+            driver.BeforeFrame(h.World);
+            if (!driver.IsDone)
+            {
+                return;
+            }
+
+            Report(Result(runs[next - 1], driver));
+            if (StartNext())
+            {
+                driver.BeforeFrame(h.World);
+            }
+            else
+            {
+                driver = null;
+                h.RequestClose();
+            }
+        };
+
+        if (!StartNext())
+        {
+            return ExitSomeLost;
+        }
+
+        var code = host.Run();
+        if (code != 0)
+        {
+            return code;
+        }
+
+        if (driver is not null && !driver.IsDone)
+        {
+            // The window closed mid-level.
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Game.GameInfo.Title}: the window was closed during level {runs[next - 1].Level}"));
+            Report(Result(runs[next - 1], driver));
+        }
+
+        return allWon && reported == runs.Count ? ExitAllWon : ExitSomeLost;
+    }
+
+    private static AutoplayResult Result(AutoplayRun run, AutoplayDriver driver) =>
+        new(run.Level, driver.Difficulty, driver.Won, driver.GameSeconds, driver.CoinsPicked, driver.EndScene);
+
+    private static bool AnyToPlay(IReadOnlyList<AutoplayRun> runs, TextWriter error)
+    {
+        if (runs.Count > 0)
+        {
+            return true;
+        }
+
+        error.WriteLine($"{Game.GameInfo.Title}: no level loaded, so there is nothing to play");
+        return false;
+    }
+
+    private static void ReportUnplayable(LevelCatalog catalog, AutoplayRun run, TextWriter error)
+    {
+        if (catalog.Definition(run.Level - 1) is null)
+        {
+            error.WriteLine($"{Game.GameInfo.Title}: level {run.Level.ToString(CultureInfo.InvariantCulture)} cannot be played: {catalog.Problem(run.Level - 1)}");
+        }
+    }
+}

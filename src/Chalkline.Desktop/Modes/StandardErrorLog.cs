@@ -1,0 +1,41 @@
+using Chalkline.Engine.Platform;
+
+namespace Chalkline.Desktop.Modes;
+
+/// <summary>
+/// The log of a run that keeps nothing on disk: every entry stays in memory, warnings and errors are
+/// also written to the run's error stream, so a problem is seen without touching the player's log file.
+/// </summary>
+public sealed class StandardErrorLog : ILog
+{
+    private readonly TextWriter error;
+    private readonly Lock gate = new();
+
+    public StandardErrorLog(TextWriter error)
+    {
+        this.error = error ?? throw new ArgumentNullException(nameof(error));
+    }
+
+    public MemoryLog Memory { get; } = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        Memory.Write(level, message);
+        if (level < LogLevel.Warning)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            try
+            {
+                error.WriteLine($"[{level}] {message}");
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Nowhere left to report it; the entry is still in memory.
+            }
+        }
+    }
+}

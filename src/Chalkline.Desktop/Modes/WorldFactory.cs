@@ -1,0 +1,77 @@
+using Chalkline.Desktop.Host;
+using Chalkline.Engine;
+using Chalkline.Engine.Platform;
+using Chalkline.Engine.Storage;
+using Chalkline.Game;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Desktop.Modes;
+
+/// <summary>
+/// Makes the worlds a run plays in: the platform's services, the preference store, the desktop's
+/// scenes and the game's. A run that keeps progress shares one store in the data folder; any other
+/// gets a fresh store in memory for every world, so the player's saves are never touched.
+/// </summary>
+public sealed class WorldFactory
+{
+    /// <summary>Seed of the random source in scripted, recorded and measured runs, so they repeat.</summary>
+    public const int RepeatableSeed = 1;
+
+    private const string NoDeviceId = "00000000000000000000000000000000";
+
+    private readonly PreferenceStore? sharedStore;
+
+    /// <param name="log">The run's log.</param>
+    /// <param name="catalog">The levels, read once for every world.</param>
+    /// <param name="dataDir">The data folder whose store, log and device id are used; null keeps everything in memory.</param>
+    /// <param name="language">"en" or "ru" to pretend the system runs in that language; null asks the system.</param>
+    /// <param name="repeatable">A fixed random seed and no real links opened (scripts, autoplay, benchmarks).</param>
+    public WorldFactory(ILog log, LevelCatalog catalog, string? dataDir, string? language, bool repeatable)
+    {
+        Log = log ?? throw new ArgumentNullException(nameof(log));
+        Catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
+        DataDir = dataDir;
+        Language = language;
+        Repeatable = repeatable;
+        if (dataDir is not null)
+        {
+            sharedStore = new PreferenceStore(Path.Combine(dataDir, Program.PreferencesFileName), log);
+        }
+    }
+
+    public ILog Log { get; }
+    public LevelCatalog Catalog { get; }
+    public string? DataDir { get; }
+    public string? Language { get; }
+    public bool Repeatable { get; }
+
+    /// <summary>True when every world gets a fresh store in memory.</summary>
+    public bool InMemory => sharedStore is null;
+
+    /// <summary>A new world, made current, with every scene registered and nothing loaded yet.</summary>
+    public World Create()
+    {
+        var services = new WorldServices
+        {
+            Log = Log,
+            Clock = SystemClock.Instance,
+            Random = new SeededRandom(Repeatable ? RepeatableSeed : Environment.TickCount),
+            Language = Language is null ? new SystemLanguage() : new FixedLanguage(Language),
+            Network = new SystemNetworkReachability(),
+            DeviceId = DataDir is null ? new FixedDeviceId(NoDeviceId) : new FileDeviceId(DataDir, Log),
+            Links = Repeatable ? new RecordingLinkOpener() : new SystemLinkOpener(Log),
+        };
+        var world = new World(sharedStore ?? PreferenceStore.InMemory(Log), services).MakeCurrent();
+        DesktopScenes.Register(world.Scenes);
+        GameSetup.Register(world, Catalog);
+        return world;
+    }
+
+    /// <summary>Sets the level (1-based) and difficulty the "Game" scene opens with.</summary>
+    public static void ChooseLevel(World world, int levelNumber, int difficulty)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Prefs.SetInt("Level", levelNumber - 1);
+        world.Prefs.SetString("Complexity", difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
