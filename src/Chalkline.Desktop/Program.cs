@@ -1,8 +1,15 @@
+using System.Globalization;
+using System.Numerics;
 using Chalkline.Desktop.Cli;
 using Chalkline.Desktop.Host;
+using Chalkline.Desktop.Modes;
+using Chalkline.Desktop.Platform;
 using Chalkline.Engine;
+using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
-using Chalkline.Engine.Storage;
+using Chalkline.Game;
+using Chalkline.Game.Content;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Chalkline.Desktop;
 
@@ -10,63 +17,324 @@ public static class Program
 {
     public const string PreferencesFileName = "prefs.json";
 
+    /// <summary>The scene the game opens in when neither --level nor --scene is given.</summary>
+    public const string DefaultScene = "Menu";
+
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = CommandLine.ExitUsage;
+
     // Screenshot runs step by a fixed frame time, so the same frames come out on every machine.
     private const float ScreenshotFrameTime = 1f / 60f;
 
+    private static long mainEntryTimestamp;
+
+    private enum Mode
+    {
+        Play,
+        Script,
+        Record,
+        Autoplay,
+        Benchmark,
+    }
+
     public static int Main(string[] args)
     {
-        var (options, exitCode) = CommandLine.Parse(args, Console.Out, Console.Error);
+        mainEntryTimestamp = Stopwatch.GetTimestamp();
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>
+    /// Runs the program with its output going to the writers given: the mode's report lines to
+    /// <paramref name="output"/>, problems to <paramref name="error"/>. Returns the exit code: 0 when the
+    /// run did what it was asked, 1 when it failed (a lost level, a failed script expectation, no
+    /// display), 2 for a bad command line or a bad script file.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        if (mainEntryTimestamp == 0)
+        {
+            mainEntryTimestamp = Stopwatch.GetTimestamp();
+        }
+
+        var (options, exitCode) = CommandLine.Parse(args, output, error);
         if (options is null)
         {
             return exitCode;
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        Directory.CreateDirectory(dataDir);
-        using var log = new FileLog(dataDir);
-        Debug.Fallback = log;
-        var world = CreateWorld(dataDir, log);
+        var mode = ModeOf(options);
+        if (Conflict(options) is { } conflict)
+        {
+            error.WriteLine($"{GameInfo.Title}: {conflict}");
+            return ExitUsage;
+        }
 
-        var scene = options.SceneName ?? DesktopScenes.Default;
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (ScriptFormatException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitUsage;
+            }
+        }
+
+        if (options.RecordPath is { } recordPath && RecordTargetProblem(recordPath) is { } recordProblem)
+        {
+            error.WriteLine($"{GameInfo.Title}: {recordProblem}");
+            return ExitUsage;
+        }
+
+        // The window layer crashes the process without a display: ask before anything opens one.
+        if (!options.Headless && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        {
+            error.WriteLine($"{GameInfo.Title}: {noWindow}");
+            return ExitFailed;
+        }
+
+        if (options.ScreenshotPath is not null && mode is not (Mode.Play or Mode.Script))
+        {
+            error.WriteLine($"{GameInfo.Title}: --screenshot is taken only when playing or running a script; ignored");
+        }
+
+        // Only playing keeps progress in the player's data folder; runs that replay, record or
+        // measure use a fresh store in memory unless a folder is named.
+        string? dataDir = null;
+        if (mode == Mode.Play || options.DataDir is not null)
+        {
+            dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                error.WriteLine($"{GameInfo.Title}: the data folder '{dataDir}' cannot be used: {e.Message}");
+                return ExitFailed;
+            }
+        }
+
+        using var fileLog = dataDir is null ? null : new FileLog(dataDir);
+        ILog log = fileLog is null ? new StandardErrorLog(error) : fileLog;
+        var previousFallback = Debug.Fallback;
+        Debug.Fallback = log;
+        try
+        {
+            var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
+            var worlds = new WorldFactory(log, catalog, dataDir, options.Language, repeatable: mode != Mode.Play);
+            return mode switch
+            {
+                Mode.Autoplay => RunAutoplay(options, worlds, output, error),
+                Mode.Benchmark => RunBenchmark(options, worlds, output, error),
+                Mode.Script => RunScript(options, worlds, script!, error),
+                Mode.Record => RunRecord(options, worlds, error),
+                _ => RunPlay(options, worlds, error),
+            };
+        }
+        finally
+        {
+            Debug.Fallback = previousFallback;
+        }
+    }
+
+    /// <summary>The world a plain run plays in: the store in <paramref name="dataDir"/>, the system's services, every scene registered.</summary>
+    public static World CreateWorld(string dataDir, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+        var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
+        return new WorldFactory(log, catalog, dataDir, language: null, repeatable: false).Create();
+    }
+
+    private static Mode ModeOf(LaunchOptions o) =>
+        o.Benchmark ? Mode.Benchmark
+        : o.Autoplay ? Mode.Autoplay
+        : o.ScriptPath is not null ? Mode.Script
+        : o.RecordPath is not null ? Mode.Record
+        : Mode.Play;
+
+    private static string? Conflict(LaunchOptions o)
+    {
+        if (o.Benchmark && o.Headless)
+        {
+            return "--benchmark measures the window: it cannot run with --headless";
+        }
+
+        if ((o.Benchmark || o.Autoplay) && (o.ScriptPath is not null || o.RecordPath is not null))
+        {
+            return $"{(o.Benchmark ? "--benchmark" : "--autoplay")} drives the game itself: give no --script or --record with it";
+        }
+
+        if (o.ScriptPath is not null && o.RecordPath is not null)
+        {
+            return "give either --script (play a script) or --record (write one), not both";
+        }
+
+        if (o.Benchmark && o.Autoplay && o.Level is null)
+        {
+            return "--benchmark --autoplay needs --level N: a benchmark measures one level";
+        }
+
+        return null;
+    }
+
+    private static string? RecordTargetProblem(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            return $"{path}: cannot record there, the folder '{folder}' does not exist";
+        }
+
+        return Directory.Exists(path) ? $"{path}: cannot record there, it is a folder" : null;
+    }
+
+    /// <summary>The scene to open: "Game" at the chosen level, the named scene, or the menu.</summary>
+    private static string? OpenFirstScene(World world, LaunchOptions options, TextWriter error)
+    {
+        string scene;
+        if (options.Level is { } level)
+        {
+            WorldFactory.ChooseLevel(world, level, options.Difficulty ?? AutoplayMode.DefaultDifficulty);
+            scene = Game.Scenes.GameScene.Name;
+        }
+        else
+        {
+            scene = options.SceneName ?? DefaultScene;
+        }
+
         if (!world.Scenes.Contains(scene))
         {
-            Console.Error.WriteLine($"{Game.GameInfo.Title}: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
-            return CommandLine.ExitUsage;
+            error.WriteLine($"{GameInfo.Title}: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
+            return null;
         }
 
         world.LoadSceneNow(scene);
-        var hostOptions = new HostOptions
+        return scene;
+    }
+
+    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height };
+
+    private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
+    {
+        var world = worlds.Create();
+        if (OpenFirstScene(world, options, error) is null)
         {
-            Width = options.Width,
-            Height = options.Height,
-            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
-        };
+            return ExitUsage;
+        }
+
+        var hostOptions = WindowOptions(options) with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
         using var host = new DesktopHost(world, hostOptions);
         if (options.ScreenshotPath is { } screenshot)
         {
             CaptureAfter(host, options.Frames, screenshot);
         }
 
-        return host.Run();
+        var code = host.Run();
+        if (code == ExitOk && options.ScreenshotPath is not null && host.LastScreenshotError is { } failed)
+        {
+            error.WriteLine($"{GameInfo.Title}: {failed}");
+            return ExitFailed;
+        }
+
+        return code;
     }
 
-    /// <summary>The world with the platform's services, the preference store in the data folder and the desktop's scenes.</summary>
-    public static World CreateWorld(string dataDir, ILog log)
+    private static int RunScript(LaunchOptions options, WorldFactory worlds, InputScript script, TextWriter error)
     {
-        var services = new WorldServices
+        var world = worlds.Create();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        if (OpenFirstScene(world, options, error) is null)
         {
-            Log = log,
-            Clock = SystemClock.Instance,
-            Random = new SeededRandom(Environment.TickCount),
-            Language = new SystemLanguage(),
-            Network = new SystemNetworkReachability(),
-            DeviceId = new FileDeviceId(dataDir, log),
-            Links = new SystemLinkOpener(log),
-        };
-        var prefs = new PreferenceStore(Path.Combine(dataDir, PreferencesFileName), log);
-        var world = new World(prefs, services).MakeCurrent();
-        DesktopScenes.Register(world.Scenes);
-        return world;
+            return ExitUsage;
+        }
+
+        int? frameLimit = options.FramesGiven ? options.Frames : null;
+        return options.Headless
+            ? ScriptMode.RunHeadless(world, script, frameLimit, error)
+            : ScriptMode.RunWindowed(world, WindowOptions(options), script, frameLimit, options.ScreenshotPath, error);
+    }
+
+    private static int RunRecord(LaunchOptions options, WorldFactory worlds, TextWriter error)
+    {
+        var world = worlds.Create();
+        if (OpenFirstScene(world, options, error) is null)
+        {
+            return ExitUsage;
+        }
+
+        var path = options.RecordPath!;
+        return RecordMode.Run(world, WindowOptions(options), path, HowToPlay(options, path), error);
+    }
+
+    /// <summary>The command line that replays a recording made with these options.</summary>
+    private static string HowToPlay(LaunchOptions o, string path)
+    {
+        var parts = new List<string> { GameInfo.Title, "--script", path };
+        if (o.Level is { } level)
+        {
+            parts.Add($"--level {level.ToString(CultureInfo.InvariantCulture)}");
+            if (o.Difficulty is { } d)
+            {
+                parts.Add($"--difficulty {d.ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+
+        if (o.SceneName is { } scene)
+        {
+            parts.Add($"--scene {scene}");
+        }
+
+        if (o.Language is { } lang)
+        {
+            parts.Add($"--lang {lang}");
+        }
+
+        if (o.DataDir is { } dir)
+        {
+            parts.Add($"--data-dir {dir}");
+        }
+
+        return string.Join(' ', parts);
+    }
+
+    private static int RunAutoplay(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
+    {
+        var runs = AutoplayMode.Plan(worlds.Catalog, options.Level, options.Difficulty);
+        return options.Headless
+            ? AutoplayMode.RunHeadless(worlds, runs, output, error)
+            : AutoplayMode.RunWindowed(worlds, WindowOptions(options), runs, output, error);
+    }
+
+    private static int RunBenchmark(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
+    {
+        LevelDefinition? level = null;
+        var difficulty = options.Difficulty ?? AutoplayMode.DefaultDifficulty;
+        if (options.Level is { } number)
+        {
+            level = worlds.Catalog.Definition(number - 1);
+            if (level is null)
+            {
+                error.WriteLine($"{GameInfo.Title}: level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {worlds.Catalog.Problem(number - 1)}");
+                return ExitFailed;
+            }
+        }
+
+        var world = worlds.Create();
+        if (OpenFirstScene(world, options, error) is null)
+        {
+            return ExitUsage;
+        }
+
+        var frames = options.FramesGiven ? options.Frames : BenchmarkMode.DefaultFrames;
+        return BenchmarkMode.Run(world, WindowOptions(options), frames, level, difficulty, mainEntryTimestamp, output, error);
     }
 
     /// <summary>Saves the window after <paramref name="frames"/> frames, then ends the run.</summary>
