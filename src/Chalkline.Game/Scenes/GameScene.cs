@@ -4,6 +4,7 @@ using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
@@ -56,7 +57,7 @@ public static class GameScene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.Levels = catalog.Templates;
         manager.LevelText = TopBar(world, canvas.Transform, manager);
-        UiKit.Area(world, canvas.Transform, "BoosterArea", 0, BoosterAreaTop, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight - BoosterAreaTop);
+        BoosterBar.Build(world, canvas.Transform);
         manager.Tutorial = Tutorial(world, canvas.Transform, level);
         manager.RedAlert = RedAlert(world);
 
@@ -87,7 +88,7 @@ public static class GameScene
     {
         var tutorial = world.CreateObject("Tutorial", canvas);
         tutorial.AddComponent<RectTransform>().Stretch();
-        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 60, BoosterAreaTop + 20, UiSystem.ReferenceWidth - 120, 200,
+        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 60, BoosterAreaTop - 230, UiSystem.ReferenceWidth - 120, 200,
             Palette.PanelLight.WithAlpha(0.94f), 44f);
         var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 30, 0, UiSystem.ReferenceWidth - 180, 200, 50f, Palette.TextDark);
         text.Wrap = true;

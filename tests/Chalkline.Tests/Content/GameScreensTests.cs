@@ -32,9 +32,15 @@ public class GameScreensTests
         Assert.Equal("alarm", world.FindActive("AudioManager")!.GetComponent<AudioSource>()!.Clip!.Name);
         Assert.Equal("arrival", world.FindActive("AudioManager2")!.GetComponent<AudioSource>()!.Clip!.Name);
         Assert.NotNull(world.FindComponent<OnExit>());
-        var area = world.FindActive("BoosterArea")!.GetComponent<RectTransform>()!.Rect;
-        Assert.Equal(UiSystem.ReferenceHeight, area.Bottom, 1);
-        Assert.True(area.Height >= 280f);
+        var bar = world.FindActive("BoosterBar")!.GetComponent<RectTransform>()!.Rect;
+        Assert.True(bar.Bottom <= UiSystem.ReferenceHeight);
+        Assert.True(bar.Y >= GameScene.BoosterAreaTop);
+        foreach (var control in new[] { "Acceleration", "Magnet", "Invisibility", "Hack", "Stun" })
+        {
+            Assert.NotNull(world.FindActive(control)!.GetComponentInChildren<Button>());
+        }
+
+        Assert.NotNull(world.FindIncludingInactive("Back")!.GetComponent<Button>());
     }
 
     [Fact]
