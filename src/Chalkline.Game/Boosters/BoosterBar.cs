@@ -37,8 +37,9 @@ public static class BoosterBar
         background.CornerRadius = 40f;
         background.BlocksPointer = true;
 
-        const float slot = 176f;
-        const float gap = 14f;
+        // Five slots and the shop button fit the width with a margin on both sides.
+        const float slot = 170f;
+        const float gap = 12f;
         var x = 24f;
         foreach (var (name, icon) in Controls)
         {
@@ -64,7 +65,7 @@ public static class BoosterBar
     private static void BuildControl(World world, Transform bar, string name, string icon, float x, float size)
     {
         var slot = world.CreateObject(name + "Slot", bar);
-        slot.AddComponent<RectTransform>().SetRect(x, 36, size, size);
+        slot.AddComponent<RectTransform>().SetRect(x, 40, size, size);
         var slotImage = slot.AddComponent<Image>();
         slotImage.Color = SlotColor;
         slotImage.CornerRadius = 36f;
@@ -100,7 +101,7 @@ public static class BoosterBar
     private static void BuildShop(World world, Transform canvas, Transform bar, float x)
     {
         var open = world.CreateObject("Shop", bar);
-        open.AddComponent<RectTransform>().SetRect(x, 56, 112, 136);
+        open.AddComponent<RectTransform>().SetRect(x + 4, 53, 112, 136);
         var openImage = open.AddComponent<Image>();
         openImage.Color = Color.FromHex(0x3C8D5A);
         openImage.CornerRadius = 30f;
