@@ -237,7 +237,12 @@ public static class Program
             CaptureAfter(host, options.Frames, screenshot);
         }
 
-        var code = host.Run();
+        int code;
+        using (new CloseOnSignal(host))
+        {
+            code = host.Run();
+        }
+
         if (code == ExitOk && options.ScreenshotPath is not null && host.LastScreenshotError is { } failed)
         {
             error.WriteLine($"{GameInfo.Title}: {failed}");

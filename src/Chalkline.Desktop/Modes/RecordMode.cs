@@ -243,7 +243,7 @@ public sealed class InputRecorder
 
 /// <summary>
 /// Lets the player play in the window while their input is recorded, and writes the script when the
-/// window closes. The world steps by the scripts' frame time, so the playback sees the same frames.
+/// window closes (or Ctrl+C is pressed in the terminal). The world steps by the scripts' frame time, so the playback sees the same frames.
 /// </summary>
 public static class RecordMode
 {
@@ -262,7 +262,12 @@ public static class RecordMode
         using var host = new DesktopHost(world, options with { FixedFrameTime = ScriptMode.FrameTime });
         host.BeforeStep = h => sceneBefore = h.World.Scenes.ActiveName;
         host.AfterFrame = h => recorder.AddFrame(sceneBefore, RecordedInput.Of(h.World));
-        var code = host.Run();
+        int code;
+        using (new CloseOnSignal(host))
+        {
+            code = host.Run();
+        }
+
         if (code != 0)
         {
             return code;
