@@ -21,6 +21,9 @@ public static class GameScene
     public const string LevelPrefix = "Level ";
     public const string TutorialLine = "Draw a path from the cell to the exit, then tap to send each prisoner";
 
+    /// <summary>Top of the tutorial's line, just below the top bar.</summary>
+    public const float TutorialTop = 186f;
+
     /// <summary>Top of the strip kept free for the booster bar.</summary>
     public const float BoosterAreaTop = 1630f;
 
@@ -88,9 +91,10 @@ public static class GameScene
     {
         var tutorial = world.CreateObject("Tutorial", canvas);
         tutorial.AddComponent<RectTransform>().Stretch();
-        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 60, BoosterAreaTop - 230, UiSystem.ReferenceWidth - 120, 200,
-            Palette.PanelLight.WithAlpha(0.94f), 44f);
-        var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 30, 0, UiSystem.ReferenceWidth - 180, 200, 50f, Palette.TextDark);
+        // Just under the top bar, in the strip above the floor: the cell and the exit stay in view.
+        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, TutorialTop, UiSystem.ReferenceWidth - 80, 108,
+            Palette.PanelLight.WithAlpha(0.94f), 34f);
+        var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
         text.Wrap = true;
 
         var hand = UiKit.Icon(world, tutorial.Transform, "Hand", "hand", 0, 0, 150, Palette.TextLight);
