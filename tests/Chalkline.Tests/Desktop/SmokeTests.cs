@@ -31,7 +31,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     {
         var png = Path.Combine(dir.FullName, "demo.png");
 
-        var run = Run("--screenshot", png, "--frames", "30", "--data-dir", DataDir());
+        var run = Run("--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", DataDir());
 
         Assert.True(run.ExitCode == 0, run.Describe());
         var image = Png.Read(png);
@@ -157,7 +157,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
         var data = DataDir();
 
-        var run = Run(new Dictionary<string, string> { ["HOME"] = home }, "--screenshot", Path.Combine(dir.FullName, "audio.png"), "--frames", "20", "--data-dir", data);
+        var run = Run(new Dictionary<string, string> { ["HOME"] = home }, "--scene", "Demo", "--screenshot", Path.Combine(dir.FullName, "audio.png"), "--frames", "20", "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         var log = File.ReadAllText(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName));
