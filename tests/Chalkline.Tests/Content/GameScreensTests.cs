@@ -80,6 +80,15 @@ public class GameScreensTests
         var exit = first.World.UI.ScreenToReference(first.Host.FromFloor(hint[^1].X, hint[^1].Z));
         Assert.True(Vector2.Distance(mover.Tip, cell) < 15f, $"the hand starts at {mover.Tip}, not on the cell at {cell}");
 
+        // The line must not hide what it talks about.
+        var panel = first.World.FindActive("TutorialPanel")!.GetComponent<RectTransform>()!.Rect;
+        var level = first.Catalog.Definition(0)!;
+        foreach (var p in level.Prisoners.Positions.Append(level.FinishZones[0].Area.Center))
+        {
+            var at = first.World.UI.ScreenToReference(first.Host.FromFloor(p.X, p.Z));
+            Assert.False(panel.Contains(at), $"the tutorial line covers {p}");
+        }
+
         var closest = float.MaxValue;
         first.Host.RunUntil(() =>
         {
