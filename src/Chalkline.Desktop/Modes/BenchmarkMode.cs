@@ -42,10 +42,11 @@ public sealed record BenchmarkReport(
 }
 
 /// <summary>
-/// Runs a scene in an uncapped window (no vertical sync, no frame limiter) for a warm-up and then the
-/// measured frames, each timed from its start to the end of its buffer swap; then draws the meshes the
-/// scene showed after the warm-up in a bare raylib loop for as many frames, and compares the two.
-/// With a level's solution driver the level plays while it is measured.
+/// Runs a scene in an uncapped window (no vertical sync, no frame limiter): a warm-up, then the
+/// measured frames, each timed from its start to the end of its buffer swap. A bare raylib loop draws
+/// the meshes the scene showed after the warm-up as often; engine and bare frames take turns in
+/// blocks, so a machine that gets busier or quieter meanwhile weighs on both alike. With a level's
+/// solution driver the level plays while it is measured.
 /// </summary>
 public static class BenchmarkMode
 {
@@ -55,13 +56,16 @@ public static class BenchmarkMode
     /// <summary>Frames run before measuring: first-use costs (shaders, wedge meshes, JIT) stay out of the figures.</summary>
     public const int WarmupFrames = 60;
 
+    /// <summary>Engine frames, then as many bare ones, in turn.</summary>
+    public const int BlockFrames = 30;
+
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
 
     /// <summary>
     /// Measures and prints the report. <paramref name="mainEntryTimestamp"/> is the
     /// <see cref="Stopwatch"/> time the program's entry point was reached (for the first frame's time
-    /// since the process started).
+    /// since the process started, when the process's own start time cannot be read).
     /// </summary>
     public static int Run(World world, HostOptions options, int frames, LevelDefinition? level, int difficulty, long mainEntryTimestamp, TextWriter output, TextWriter error)
     {
@@ -74,7 +78,6 @@ public static class BenchmarkMode
         var hostOptions = options with { Uncapped = true, VSync = false, FixedFrameTime = ScriptMode.FrameTime };
         using var host = new DesktopHost(world, hostOptions) { FeedWindowInput = false };
         var driver = level is null ? null : AutoplayDriver.ForSolution(level, difficulty);
-        var measuring = false;
         long driverBytes = 0;
         if (driver is not null)
         {
@@ -83,10 +86,7 @@ public static class BenchmarkMode
                 // The driver stands in for the player; what it allocates is not the game's.
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 driver.BeforeFrame(h.World);
-                if (measuring)
-                {
-                    driverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                }
+                driverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             };
         }
 
@@ -96,74 +96,80 @@ public static class BenchmarkMode
             return ExitFailed;
         }
 
-        var engineMs = new double[frames];
         var firstFrameMs = double.NaN;
-        var measured = 0;
-        long allocatedBefore = 0;
-        int gen0 = 0, gen1 = 0, gen2 = 0;
-        double update = 0, draw = 0, present = 0;
-        SceneSnapshot? snapshot = null;
-        for (var i = 0; i < WarmupFrames + frames; i++)
+        for (var i = 0; i < WarmupFrames; i++)
         {
-            if (i == WarmupFrames)
-            {
-                snapshot = SceneSnapshot.Take(world);
-                gen0 = GC.CollectionCount(0);
-                gen1 = GC.CollectionCount(1);
-                gen2 = GC.CollectionCount(2);
-                measuring = true;
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            var start = Stopwatch.GetTimestamp();
             if (!host.RunFrame())
             {
-                break;
+                error.WriteLine($"{Game.GameInfo.Title}: the window closed before any frame was measured");
+                return ExitFailed;
             }
 
-            var end = Stopwatch.GetTimestamp();
             if (i == 0)
             {
-                firstFrameMs = SinceProcessStartMs(mainEntryTimestamp, end);
-            }
-
-            if (measuring)
-            {
-                engineMs[measured++] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-                update += host.LastUpdateTime.TotalMilliseconds;
-                draw += host.LastDrawTime.TotalMilliseconds;
-                present += (host.LastFrameTime - host.LastUpdateTime - host.LastDrawTime).TotalMilliseconds;
+                firstFrameMs = SinceProcessStartMs(mainEntryTimestamp, Stopwatch.GetTimestamp());
             }
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - driverBytes;
-        measuring = false;
+        var snapshot = SceneSnapshot.Take(world);
+        using var baseline = new BaselineDrawing(snapshot);
+        for (var i = 0; i < WarmupFrames; i++)
+        {
+            baseline.DrawFrame();
+        }
+
+        var engine = new EngineFrames(host, frames);
+        var bare = new double[frames];
+        var bareCount = 0;
+        var gen0 = GC.CollectionCount(0);
+        var gen1 = GC.CollectionCount(1);
+        var gen2 = GC.CollectionCount(2);
+        var open = true;
+        while (open && (engine.Count < frames || bareCount < frames))
+        {
+            for (var k = 0; open && k < BlockFrames && engine.Count < frames; k++)
+            {
+                var driverBefore = driverBytes;
+                open = engine.Run();
+                if (open)
+                {
+                    engine.LeaveOut(driverBytes - driverBefore);
+                }
+            }
+
+            for (var k = 0; open && k < BlockFrames && bareCount < frames; k++)
+            {
+                open = !Raylib.WindowShouldClose();
+                var start = Stopwatch.GetTimestamp();
+                baseline.DrawFrame();
+                bare[bareCount++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        }
+
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
-        var meshDraws = host.SceneRenderer?.MeshDrawsLastFrame ?? 0;
-        if (measured == 0 || snapshot is null)
+        if (engine.Count == 0 || bareCount == 0)
         {
             error.WriteLine($"{Game.GameInfo.Title}: the window closed before any frame was measured");
             return ExitFailed;
         }
 
-        var (baseline, baselineMeshes) = MeasureBaseline(snapshot, measured);
-        var n = (double)measured;
+        var n = (double)engine.Count;
         var report = new BenchmarkReport(
-            FrameStatistics.From(engineMs.AsSpan(0, measured)),
+            FrameStatistics.From(engine.Times),
             firstFrameMs,
-            allocated / n,
+            engine.AllocatedBytes / n,
             gen0,
             gen1,
             gen2,
             PeakRssMb(),
-            baseline,
-            update / n,
-            draw / n,
-            present / n,
-            meshDraws,
-            baselineMeshes);
+            FrameStatistics.From(bare.AsSpan(0, bareCount)),
+            engine.UpdateMs / n,
+            engine.DrawMs / n,
+            engine.PresentMs / n,
+            host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
+            baseline.MeshCount);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -172,29 +178,57 @@ public static class BenchmarkMode
         error.WriteLine(report.PhaseLine());
         if (driverBytes > 0)
         {
-            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {driverBytes / n:0.#} bytes per frame, left out above)"));
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {engine.LeftOutBytes / n:0.#} bytes per measured frame, left out above)"));
         }
 
         return ExitOk;
     }
 
-    private static (FrameStatistics Stats, int Meshes) MeasureBaseline(SceneSnapshot snapshot, int frames)
+    /// <summary>The measured engine frames: their times, phases and what they allocated.</summary>
+    private sealed class EngineFrames
     {
-        using var baseline = new BaselineDrawing(snapshot);
-        var times = new double[frames];
-        var measured = 0;
-        for (var i = 0; i < WarmupFrames + frames && !Raylib.WindowShouldClose(); i++)
+        private readonly DesktopHost host;
+        private readonly double[] times;
+
+        public EngineFrames(DesktopHost host, int capacity)
         {
-            var start = Stopwatch.GetTimestamp();
-            baseline.DrawFrame();
-            var end = Stopwatch.GetTimestamp();
-            if (i >= WarmupFrames)
-            {
-                times[measured++] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-            }
+            this.host = host;
+            times = new double[capacity];
         }
 
-        return (FrameStatistics.From(times.AsSpan(0, measured)), baseline.MeshCount);
+        public int Count { get; private set; }
+        public ReadOnlySpan<double> Times => times.AsSpan(0, Count);
+        public long AllocatedBytes { get; private set; }
+        public long LeftOutBytes { get; private set; }
+        public double UpdateMs { get; private set; }
+        public double DrawMs { get; private set; }
+        public double PresentMs { get; private set; }
+
+        /// <summary>Runs and times one frame; false when the window closed instead.</summary>
+        public bool Run()
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            if (!host.RunFrame())
+            {
+                return false;
+            }
+
+            var end = Stopwatch.GetTimestamp();
+            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            times[Count++] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            UpdateMs += host.LastUpdateTime.TotalMilliseconds;
+            DrawMs += host.LastDrawTime.TotalMilliseconds;
+            PresentMs += (host.LastFrameTime - host.LastUpdateTime - host.LastDrawTime).TotalMilliseconds;
+            return true;
+        }
+
+        /// <summary>Takes bytes that were not the game's (the driver's) out of the count.</summary>
+        public void LeaveOut(long bytes)
+        {
+            AllocatedBytes -= bytes;
+            LeftOutBytes += bytes;
+        }
     }
 
     /// <summary>Milliseconds from the process's start to <paramref name="timestamp"/>.</summary>
