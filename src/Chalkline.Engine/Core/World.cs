@@ -233,6 +233,21 @@ public sealed class World
         return found.ToArray();
     }
 
+    /// <summary>How many shown objects bear the tag, without making a list of them.</summary>
+    public int CountWithTag(string tag)
+    {
+        var count = 0;
+        foreach (var o in objects)
+        {
+            if (o.ActiveInHierarchy && o.CompareTag(tag))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();

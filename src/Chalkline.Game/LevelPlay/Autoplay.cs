@@ -131,7 +131,7 @@ public sealed class AutoplayDriver
             return;
         }
 
-        var coins = world.FindAllWithTag("Money").Length;
+        var coins = world.CountWithTag("Money");
         if (coinsAtStart < 0 && frame >= 1)
         {
             coinsAtStart = coins;

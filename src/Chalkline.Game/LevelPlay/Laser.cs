@@ -60,25 +60,38 @@ public sealed class Laser : Behaviour
         StartCoroutine(StartON2(duration));
     }
 
+    // One wait object serves every phase: it only carries its length.
+    private static readonly WaitForSeconds PhaseWait = new(Phase);
+
+    /// <summary>
+    /// The rhythm from an "on" moment: 1.5 s later off, 1.5 s after that on again, and so on. Each
+    /// phase hands over to the next within this one routine, so the cycle makes no garbage.
+    /// </summary>
     public IEnumerator StartOF()
     {
-        yield return new WaitForSeconds(Phase);
-        SwitchBeams(false);
-        StartCoroutine(StartON());
+        while (true)
+        {
+            yield return PhaseWait;
+            SwitchBeams(false);
+            yield return PhaseWait;
+            SwitchBeams(true);
+        }
     }
 
+    /// <summary>From an "off" moment: 1.5 s later on, then the rhythm goes on.</summary>
     public IEnumerator StartON()
     {
-        yield return new WaitForSeconds(Phase);
+        yield return PhaseWait;
         SwitchBeams(true);
-        StartCoroutine(StartOF());
+        yield return StartOF();
     }
 
+    /// <summary>The end of a hack: after <paramref name="dur"/> seconds on, then the rhythm goes on.</summary>
     public IEnumerator StartON2(int dur)
     {
         yield return new WaitForSeconds(dur);
         SwitchBeams(true);
-        StartCoroutine(StartOF());
+        yield return StartOF();
     }
 
     private void SwitchBeams(bool on)
