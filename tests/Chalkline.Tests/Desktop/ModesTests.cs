@@ -160,7 +160,7 @@ public sealed partial class HeadlessModesTests : IDisposable
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        ProgramRun run;
+        ProcessRun run;
         try
         {
             run = Run(filled);
@@ -194,17 +194,12 @@ public sealed partial class HeadlessModesTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private static ProgramRun Run(params string[] args)
+    private static ProcessRun Run(params string[] args)
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
         var code = Program.Run(args, output, error);
-        return new ProgramRun(code, output.ToString(), error.ToString());
-    }
-
-    private sealed record ProgramRun(int Code, string Output, string Error)
-    {
-        public string Describe() => $"exit {Code}\nstdout:\n{Output}\nstderr:\n{Error}";
+        return new ProcessRun(code, output.ToString(), error.ToString());
     }
 }
 
@@ -493,40 +488,5 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
     [GeneratedRegex(@"^ratio mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex RatioLine();
 
-    private ProgramRun RunProgram(params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Chalkline.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: the desktop project is not built beside the tests");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir.FullName,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["DISPLAY"] = display.Display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', args)}");
-        }
-
-        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private sealed record ProgramRun(int Code, string Output, string Error)
-    {
-        public string Describe() => $"exit {Code}\nstdout:\n{Output}\nstderr:\n{Error}";
-    }
+    private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
 }

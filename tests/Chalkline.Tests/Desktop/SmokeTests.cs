@@ -33,7 +33,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         var run = Run("--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", DataDir());
 
-        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Code == 0, run.Describe());
         var image = Png.Read(png);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColors(64) >= 32, $"the picture has only {image.DistinctColors(64)} colours\n{run.Describe()}");
@@ -52,7 +52,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         var run = Run("--scene", ProbeScenes.Projection, "--size", $"{width}x{height}", "--screenshot", png, "--frames", "3", "--data-dir", DataDir());
 
-        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Code == 0, run.Describe());
         var image = Png.Read(png);
         Assert.Equal((width, height), (image.Width, image.Height));
         var world = new World { ScreenSize = new Vector2(width, height) };
@@ -76,7 +76,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         var run = Run("--scene", ProbeScenes.Ui, "--screenshot", png, "--frames", "5", "--data-dir", DataDir());
 
-        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Code == 0, run.Describe());
         var image = Png.Read(png);
         var ui = new World { ScreenSize = new Vector2(image.Width, image.Height) }.UI;
         var background = SceneRenderer.NoCameraColor;
@@ -142,7 +142,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         var run = Run("--scene", ProbeScenes.SteadyFrames, "--screenshot", Path.Combine(dir.FullName, "steady.png"), "--frames", "200", "--data-dir", data);
 
-        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Code == 0, run.Describe());
         var line = File.ReadLines(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName))
             .FirstOrDefault(l => l.Contains(AllocationProbe.LogPrefix, StringComparison.Ordinal));
         Assert.True(line is not null, run.Describe());
@@ -159,7 +159,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         var run = Run(new Dictionary<string, string> { ["HOME"] = home }, "--scene", "Demo", "--screenshot", Path.Combine(dir.FullName, "audio.png"), "--frames", "20", "--data-dir", data);
 
-        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(run.Code == 0, run.Describe());
         var log = File.ReadAllText(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName));
         Assert.Contains($"audio ready: {Chalkline.Game.Content.SoundSynth.ClipNames.Count} clips", log, StringComparison.Ordinal);
         Assert.Contains("audio closed after 1 sounds were started", log, StringComparison.Ordinal);
@@ -170,8 +170,8 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     {
         var run = Run(noDisplay: true, "--screenshot", Path.Combine(dir.FullName, "none.png"), "--frames", "2", "--data-dir", DataDir());
 
-        Assert.True(run.ExitCode == 1, run.Describe());
-        Assert.Contains("no display found", run.Stderr, StringComparison.Ordinal);
+        Assert.True(run.Code == 1, run.Describe());
+        Assert.Contains("no display found", run.Error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(dir.FullName, "none.png")));
     }
 
@@ -187,61 +187,14 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     // A fresh data folder per run, inside this test's folder.
     private string DataDir() => dir.CreateSubdirectory($"data-{Guid.NewGuid():N}").FullName;
 
-    private ProgramRun Run(params string[] args) => Run(false, null, args);
+    private ProcessRun Run(params string[] args) => Run(false, null, args);
 
-    private ProgramRun Run(bool noDisplay, params string[] args) => Run(noDisplay, null, args);
+    private ProcessRun Run(bool noDisplay, params string[] args) => Run(noDisplay, null, args);
 
-    private ProgramRun Run(Dictionary<string, string> environment, params string[] args) => Run(false, environment, args);
+    private ProcessRun Run(Dictionary<string, string> environment, params string[] args) => Run(false, environment, args);
 
-    private ProgramRun Run(bool noDisplay, Dictionary<string, string>? environment, string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Chalkline.dll");
-        Assert.True(File.Exists(program), $"{program} is missing: the desktop project is not built beside the tests");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir.FullName,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        if (noDisplay)
-        {
-            start.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            start.Environment["DISPLAY"] = display.Display;
-        }
-
-        foreach (var (name, value) in environment ?? [])
-        {
-            start.Environment[name] = value;
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the program did not finish within 2 minutes: {string.Join(' ', args)}");
-        }
-
-        return new ProgramRun(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private sealed record ProgramRun(int ExitCode, string Stdout, string Stderr)
-    {
-        public string Describe() => $"exit {ExitCode}\nstdout:\n{Stdout}\nstderr:\n{Stderr}";
-    }
+    private ProcessRun Run(bool noDisplay, Dictionary<string, string>? environment, string[] args) =>
+        ChalklineProcess.Run(dir.FullName, noDisplay ? null : display.Display, args, environment);
 }
 
 /// <summary>The display fixture with the one constructor xunit needs to make it.</summary>
