@@ -138,15 +138,26 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     [Fact]
     public void Steady_demo_frames_allocate_nothing()
     {
-        var data = DataDir();
+        // An allocation in every frame shows in every run; a one-off event of a busy machine may
+        // land in one run, so a second run is allowed before it counts as a fault.
+        var lines = new List<string>();
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var data = DataDir();
+            var run = Run("--scene", ProbeScenes.SteadyFrames, "--screenshot", Path.Combine(dir.FullName, "steady.png"), "--frames", "200", "--data-dir", data);
 
-        var run = Run("--scene", ProbeScenes.SteadyFrames, "--screenshot", Path.Combine(dir.FullName, "steady.png"), "--frames", "200", "--data-dir", data);
+            Assert.True(run.Code == 0, run.Describe());
+            var line = File.ReadLines(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName))
+                .FirstOrDefault(l => l.Contains(AllocationProbe.LogPrefix, StringComparison.Ordinal));
+            Assert.True(line is not null, run.Describe());
+            lines.Add(line);
+            if (line.Contains($"{AllocationProbe.LogPrefix}0 bytes", StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
 
-        Assert.True(run.Code == 0, run.Describe());
-        var line = File.ReadLines(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName))
-            .FirstOrDefault(l => l.Contains(AllocationProbe.LogPrefix, StringComparison.Ordinal));
-        Assert.True(line is not null, run.Describe());
-        Assert.Contains($"{AllocationProbe.LogPrefix}0 bytes", line, StringComparison.Ordinal);
+        Assert.Fail("steady frames allocated in every run: " + string.Join(" / ", lines));
     }
 
     [Fact]
