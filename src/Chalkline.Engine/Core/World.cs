@@ -474,7 +474,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            // Like a failed frame hook in any engine: log it, keep the game running.
+            // One failing component must not stop the game: log it and go on with the others.
             Debug.LogError($"{hookName} of {b.GetType().Name} on '{b.GameObject.Name}' failed: {e}");
         }
     }
@@ -659,7 +659,7 @@ public sealed class World
             }
             else
             {
-                // A hidden object's routines stop, as in any engine of this kind.
+                // Hiding an object ends its routines; they do not resume when it is shown again.
                 Routines.StopAll(b);
                 DisableIfEnabled(b);
             }
