@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Scenes;
 
 namespace Chalkline.Game.Boosting;
 
@@ -30,12 +31,9 @@ public static class BoosterBar
 
     public static void Build(World world, Transform canvas)
     {
-        var bar = world.CreateObject("BoosterBar", canvas);
-        bar.AddComponent<RectTransform>().SetRect(0, BarTop, UiSystem.ReferenceWidth, BarHeight);
-        var background = bar.AddComponent<Image>();
-        background.Color = Color.FromHex(0x1B2430, 0.85f);
-        background.CornerRadius = 40f;
+        var background = UiKit.Panel(world, canvas, "BoosterBar", 0, BarTop, UiSystem.ReferenceWidth, BarHeight, Color.FromHex(0x1B2430, 0.85f), 40f);
         background.BlocksPointer = true;
+        var bar = background.Transform;
 
         // Five slots and the shop button fit the width with a margin on both sides.
         const float slot = 170f;
@@ -43,110 +41,48 @@ public static class BoosterBar
         var x = 24f;
         foreach (var (name, icon) in Controls)
         {
-            BuildControl(world, bar.Transform, name, icon, x, slot);
+            BuildControl(world, bar, name, icon, x, slot);
             x += slot + gap;
         }
 
-        BuildShop(world, canvas, bar.Transform, x);
+        BuildShop(world, canvas, bar, x);
 
-        var hint = world.CreateObject("TargetHint", canvas);
-        hint.AddComponent<RectTransform>().SetRect(60, BarTop - 150, UiSystem.ReferenceWidth - 120, 120);
-        var hintPanel = hint.AddComponent<Image>();
-        hintPanel.Color = Color.FromHex(0x102030, 0.85f);
-        hintPanel.CornerRadius = 30f;
-        var hintText = world.CreateObject("TargetHintText", hint.Transform);
-        hintText.AddComponent<RectTransform>().Stretch(12);
-        var label = hintText.AddComponent<Text>();
-        label.FontSize = 44f;
-        label.Color = Color.FromHex(0x9FE3FF);
-        hint.AddComponent<TargetingHint>().Label = label;
+        var hint = UiKit.Panel(world, canvas, "TargetHint", 60, BarTop - 150, UiSystem.ReferenceWidth - 120, 120, Color.FromHex(0x102030, 0.85f), 30f);
+        var label = UiKit.Label(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Color.FromHex(0x9FE3FF));
+        hint.GameObject.AddComponent<TargetingHint>().Label = label;
     }
 
     private static void BuildControl(World world, Transform bar, string name, string icon, float x, float size)
     {
-        var slot = world.CreateObject(name + "Slot", bar);
-        slot.AddComponent<RectTransform>().SetRect(x, 40, size, size);
-        var slotImage = slot.AddComponent<Image>();
-        slotImage.Color = SlotColor;
-        slotImage.CornerRadius = 36f;
+        var slot = UiKit.Panel(world, bar, name + "Slot", x, 40, size, size, SlotColor);
 
-        var control = world.CreateObject(name, slot.Transform);
-        control.AddComponent<RectTransform>().Stretch();
-        var fill = control.AddComponent<Image>();
-        fill.Color = FillColor;
-        fill.CornerRadius = 36f;
+        // The control itself carries the button and the fill; its first child is the icon.
+        var fill = UiKit.Panel(world, slot.Transform, name, 0, 0, size, size, FillColor);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
-        control.AddComponent<Button>();
+        var control = fill.Transform;
+        control.GameObject.AddComponent<Button>();
+        UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Color.White);
 
-        var iconObject = world.CreateObject("Icon", control.Transform);
-        iconObject.AddComponent<RectTransform>().Stretch(34);
-        var iconImage = iconObject.AddComponent<Image>();
-        iconImage.Sprite = icon;
-        iconImage.Color = Color.White;
-
-        var badge = world.CreateObject("Badge", control.Transform);
-        badge.AddComponent<RectTransform>().SetRect(size - 70, size - 62, 76, 64);
-        var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Color = BadgeColor;
-        badgeImage.CornerRadius = 32f;
-        var count = world.CreateObject("Count", badge.Transform);
-        count.AddComponent<RectTransform>().Stretch();
-        var countText = count.AddComponent<Text>();
-        countText.FontSize = 40f;
-        countText.Color = Color.FromHex(0x1B2430);
-        countText.Value = "0";
+        var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, BadgeColor, 32f);
+        UiKit.Label(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Color.FromHex(0x1B2430));
     }
 
     private static void BuildShop(World world, Transform canvas, Transform bar, float x)
     {
-        var open = world.CreateObject("Shop", bar);
-        open.AddComponent<RectTransform>().SetRect(x + 4, 53, 112, 136);
-        var openImage = open.AddComponent<Image>();
-        openImage.Color = Color.FromHex(0x3C8D5A);
-        openImage.CornerRadius = 30f;
-        var openButton = open.AddComponent<Button>();
-        var cart = world.CreateObject("Icon", open.Transform);
-        cart.AddComponent<RectTransform>().Stretch(22);
-        cart.AddComponent<Image>().Sprite = "cart";
+        var openImage = UiKit.Panel(world, bar, "Shop", x + 4, 53, 112, 136, Color.FromHex(0x3C8D5A), 30f);
+        var openButton = openImage.GameObject.AddComponent<Button>();
+        UiKit.Icon(world, openImage.Transform, "Icon", "cart", 22, 34, 68, Color.White);
 
-        var panel = world.CreateObject("InLevelShop", canvas);
-        panel.AddComponent<RectTransform>().Stretch();
-        var shade = panel.AddComponent<Image>();
-        shade.Color = new Color(0.05f, 0.07f, 0.1f, 0.8f);
+        var shade = UiKit.Fill(world, canvas, "InLevelShop", new Color(0.05f, 0.07f, 0.1f, 0.8f));
         shade.BlocksPointer = true;
-        var card = world.CreateObject("ShopCard", panel.Transform);
-        card.AddComponent<RectTransform>().SetRect(90, 520, 900, 760);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Color = Color.FromHex(0xF4F1EA);
-        cardImage.CornerRadius = 48f;
-        var title = world.CreateObject("ShopTitle", card.Transform);
-        title.AddComponent<RectTransform>().SetRect(0, 40, 900, 100);
-        var titleText = title.AddComponent<Text>();
-        titleText.Value = "Shop";
-        titleText.FontSize = 72f;
-        titleText.Color = Color.FromHex(0x1B2430);
-        var note = world.CreateObject("ShopNote", card.Transform);
-        note.AddComponent<RectTransform>().SetRect(60, 200, 780, 300);
-        var noteText = note.AddComponent<Text>();
-        noteText.Value = "Boosters will be on sale here soon.";
-        noteText.FontSize = 48f;
-        noteText.Color = Color.FromHex(0x4A5868);
-
-        var back = world.CreateObject("Back", card.Transform);
-        back.AddComponent<RectTransform>().SetRect(250, 580, 400, 130);
-        var backImage = back.AddComponent<Image>();
-        backImage.Color = Color.FromHex(0x2B3A4A);
-        backImage.CornerRadius = 40f;
-        var backButton = back.AddComponent<Button>();
-        var backLabel = world.CreateObject("BackText", back.Transform);
-        backLabel.AddComponent<RectTransform>().Stretch();
-        var backText = backLabel.AddComponent<Text>();
-        backText.Value = "Back";
-        backText.FontSize = 56f;
+        var panel = shade.GameObject;
+        var card = UiKit.Panel(world, panel.Transform, "ShopCard", 90, 520, 900, 760, Color.FromHex(0xF4F1EA), 48f);
+        UiKit.Label(world, card.Transform, "ShopTitle", "Shop", 0, 40, 900, 100, 72f, Color.FromHex(0x1B2430));
+        UiKit.Label(world, card.Transform, "ShopNote", "Boosters will be on sale here soon.", 60, 200, 780, 300, 48f, Color.FromHex(0x4A5868));
+        UiKit.Button(world, card.Transform, "Back", "Back", 250, 580, 400, 130, Color.FromHex(0x2B3A4A), () => panel.SetActive(false), 56f);
 
         openButton.AddListener(() => panel.SetActive(true));
-        backButton.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
     }
 }
