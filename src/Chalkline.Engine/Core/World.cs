@@ -553,10 +553,13 @@ public sealed class World
 
     internal void AddCamera(Camera camera) => cameras.Add(camera);
 
+    // The UI draws in tree order, so moving one of its elements may reorder it.
     internal void OnParentChanged(GameObject obj)
     {
-        // Child order matters to finders only through the transform; nothing to do here yet.
-        _ = obj;
+        if (obj.GetComponent<RectTransform>() is not null)
+        {
+            UI.Invalidate();
+        }
     }
 
     internal void OnComponentAdded(Component c)
@@ -694,6 +697,10 @@ public sealed class World
         {
             Routines.StopAll(b);
             DisableIfEnabled(b);
+        }
+        else if (UiSystem.IsUiPart(c))
+        {
+            UI.Invalidate();
         }
 
         c.IsDestroyed = true;

@@ -67,42 +67,24 @@ public sealed class UiSystem
         drawListDirty = true;
     }
 
-    /// <summary>Marks the drawing order stale (objects were added, moved or reordered).</summary>
+    /// <summary>Marks the drawing order stale; the world does so when UI parts come, go or move.</summary>
     public void Invalidate() => drawListDirty = true;
+
+    /// <summary>The parts the drawing order is made of.</summary>
+    internal static bool IsUiPart(Component c) => c is Canvas or Graphic or Button or InputField or ScrollRect;
 
     /// <summary>UI components in drawing order: canvases by sort order, each tree depth first.</summary>
     public IReadOnlyList<Component> DrawList
     {
         get
         {
-            if (drawListDirty || HasDestroyed())
+            if (drawListDirty)
             {
                 Rebuild();
             }
 
             return drawList;
         }
-    }
-
-    private bool HasDestroyed()
-    {
-        foreach (var c in drawList)
-        {
-            if (c.IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        foreach (var c in canvases)
-        {
-            if (c.IsDestroyed)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void Rebuild()
