@@ -177,9 +177,7 @@ public sealed partial class Boosters
         return true;
     }
 
-    /// <summary>The end of one Hack or Stun on its own target.</summary>
-    public IEnumerator Stop(GameObject stopped, float time) => Stop(new Run(), stopped, time, isHack: true);
-
+    /// <summary>The end of one Hack or Stun on its own target, after <paramref name="time"/> seconds.</summary>
     private IEnumerator Stop(Run run, GameObject stopped, float time, bool isHack)
     {
         yield return new WaitForSeconds(time);

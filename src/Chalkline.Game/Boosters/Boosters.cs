@@ -74,6 +74,9 @@ public sealed partial class Boosters : Behaviour
     public Transform[] boys = [];
 
     private WaypointFollower? follower;
+
+    // The five count labels, found once at set-up, and the count each last showed.
+    private readonly Text?[] countLabels = new Text?[5];
     private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
 
     /// <summary>True when a targeting step took this frame's touch: it then draws and releases nothing.</summary>
@@ -141,6 +144,12 @@ public sealed partial class Boosters : Behaviour
             return;
         }
 
+        countLabels[0] = LabelOf(Acceleration);
+        countLabels[1] = LabelOf(_Magnet);
+        countLabels[2] = LabelOf(Invisibility);
+        countLabels[3] = LabelOf(Hack);
+        countLabels[4] = LabelOf(Stun);
+
         // One classification per level, from the layers the hazards have in the template, shared by
         // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
         Hazards = HazardLists.For(prisoner, Obstacles, baseLayer);
@@ -203,16 +212,18 @@ public sealed partial class Boosters : Behaviour
 
     public void RefreshTextBoosters()
     {
-        ShowCount(0, Acceleration, PlayerPrefs.GetInt("Acceleration"));
-        ShowCount(1, _Magnet, PlayerPrefs.GetInt("Magnet"));
-        ShowCount(2, Invisibility, PlayerPrefs.GetInt("Invisibility"));
-        ShowCount(3, Hack, PlayerPrefs.GetInt("Hack"));
-        ShowCount(4, Stun, PlayerPrefs.GetInt("Stun"));
+        ShowCount(0, PlayerPrefs.GetInt("Acceleration"));
+        ShowCount(1, PlayerPrefs.GetInt("Magnet"));
+        ShowCount(2, PlayerPrefs.GetInt("Invisibility"));
+        ShowCount(3, PlayerPrefs.GetInt("Hack"));
+        ShowCount(4, PlayerPrefs.GetInt("Stun"));
     }
 
-    private void ShowCount(int slot, GameObject? control, int count)
+    private static Text? LabelOf(GameObject? control) => control?.GetComponentInChildren<Text>(true);
+
+    private void ShowCount(int slot, int count)
     {
-        var label = control?.GetComponentInChildren<Text>(true);
+        var label = countLabels[slot];
         if (label is null)
         {
             return;
@@ -228,7 +239,7 @@ public sealed partial class Boosters : Behaviour
 
     private static void ShowCountNow(GameObject? control, int count)
     {
-        var label = control?.GetComponentInChildren<Text>(true);
+        var label = LabelOf(control);
         if (label is not null)
         {
             label.Value = count.ToString(CultureInfo.InvariantCulture);
