@@ -232,16 +232,7 @@ internal sealed class FixtureLevel
     {
         Extras.Add(root =>
         {
-            var w = root.World;
-            var d = w.CreateObject("Detector", root.Transform);
-            d.Tag = "Obstacle";
-            d.Layer = Layers.Detector;
-            d.Transform.Position = at;
-            var cone = d.AddComponent<WedgeCollider>();
-            cone.IsTrigger = true;
-            cone.Radius = 1.5f;
-            cone.Center = new Vector3(0, 0.5f, 0);
-            var sweep = d.AddComponent<RotationTransition>();
+            var sweep = Detector(root, "Detector", Layers.Detector, at, 1.5f).AddComponent<RotationTransition>();
             sweep.FromAngle = 0;
             sweep.ToAngle = 180;
             sweep.Period = 2f;
@@ -253,21 +244,26 @@ internal sealed class FixtureLevel
     {
         Extras.Add(root =>
         {
-            var w = root.World;
-            var d = w.CreateObject("Slider", root.Transform);
-            d.Tag = "Obstacle";
-            d.Layer = Layers.Detector2;
-            d.Transform.Position = from;
-            var cone = d.AddComponent<WedgeCollider>();
-            cone.IsTrigger = true;
-            cone.Radius = 1f;
-            cone.Center = new Vector3(0, 0.5f, 0);
-            var slide = d.AddComponent<MovementTransition>();
+            var slide = Detector(root, "Slider", Layers.Detector2, from, 1f).AddComponent<MovementTransition>();
             slide.From = from;
             slide.To = to;
             slide.Period = 2f;
         });
         return this;
+    }
+
+    /// <summary>A hazard with a vision cone on its detector layer; the caller adds its motion.</summary>
+    private static GameObject Detector(GameObject root, string name, int layer, Vector3 at, float radius)
+    {
+        var d = root.World.CreateObject(name, root.Transform);
+        d.Tag = "Obstacle";
+        d.Layer = layer;
+        d.Transform.Position = at;
+        var cone = d.AddComponent<WedgeCollider>();
+        cone.IsTrigger = true;
+        cone.Radius = radius;
+        cone.Center = new Vector3(0, 0.5f, 0);
+        return d;
     }
 }
 
