@@ -31,7 +31,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalog);
-        var index = world.Prefs.GetInt("Level");
+        var index = GameManager.PlayableLevel(world.Prefs.GetInt("Level"));
         var level = catalog.Definition(index);
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
