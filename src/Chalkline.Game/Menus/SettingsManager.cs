@@ -48,6 +48,9 @@ public sealed class SettingsManager : Behaviour
 
     public SendState State { get; private set; }
 
+    /// <summary>A send has ended but its frame has not come yet.</summary>
+    public bool OutcomeWaiting => pending is { IsCompleted: true };
+
     /// <summary>The text key of what the status line says, or null when it is empty.</summary>
     public string? StatusKey { get; private set; }
 
