@@ -52,7 +52,7 @@ public sealed class GameManager : Behaviour
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayerPrefs.GetInt("Level");
+        Level = PlayableLevel(PlayerPrefs.GetInt("Level"));
         if (LevelText is not null)
         {
             LevelText.Value = LevelText.Value + (Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -75,6 +75,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level a stored "Level" plays: an index below 0 (a damaged or hand-edited store) is the first level.</summary>
+    public static int PlayableLevel(int stored) => Math.Max(stored, 0);
+
     protected override void Update()
     {
         var route = PathCreator.instance;
@@ -93,11 +96,11 @@ public sealed class GameManager : Behaviour
 
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
-        money += award;
+        money = MathUtil.AddSaturating(money, award);
         AddIdComplexity?.Invoke(PlayerPrefs.GetString("Complexity", "1"), Level);
-        PlayerPrefs.SetFloat("ThriftBox", PlayerPrefs.GetFloat("ThriftBox") + (money * 0.25f));
+        PlayerPrefs.SetFloat("ThriftBox", MathUtil.AddSaturating(PlayerPrefs.GetFloat("ThriftBox"), money * 0.25f));
         PlayerPrefs.SetInt("Level", Level);
-        PlayerPrefs.SetInt("Money", PlayerPrefs.GetInt("Money") + money);
+        PlayerPrefs.SetInt("Money", MathUtil.AddSaturating(PlayerPrefs.GetInt("Money"), money));
         if (Level >= totalLevel)
         {
             PlayerPrefs.SetInt("LastLevel", Level);
@@ -117,7 +120,7 @@ public sealed class GameManager : Behaviour
 
     public void UpdateScore() => PCount++;
 
-    public void UpdateMoney() => money++;
+    public void UpdateMoney() => money = MathUtil.AddSaturating(money, 1);
 
     public void TotalPrisonerCount(int count)
     {

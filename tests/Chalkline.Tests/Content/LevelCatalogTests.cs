@@ -50,6 +50,30 @@ public class LevelCatalogTests
         Assert.True(log.Contains("level refused: level03.json: (file): missing"));
     }
 
+    [Theory]
+    [InlineData("level9.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level009.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level09.JSON", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("Level09.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level00.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level51.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level01.json.bak", "not a level file (levels are named level01.json to level50.json)")]
+    [InlineData("notes.txt", "not a level file (levels are named level01.json to level50.json)")]
+    public void A_file_of_the_level_folder_that_is_not_used_is_logged_with_why(string name, string why)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level01.json"), File.ReadAllText(Path.Combine(GameWorld.ShippedFolder, "level01.json")));
+        File.WriteAllText(folder.File(name), "{}");
+        var log = new MemoryLog();
+
+        var catalog = LevelCatalog.Load(folder.Path, log);
+
+        Assert.Equal(1, catalog.Count);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal($"level file not used: {name}: {why}", line.Message);
+    }
+
     [Fact]
     public void Starting_a_refused_level_logs_why_and_goes_back_to_the_menu()
     {
