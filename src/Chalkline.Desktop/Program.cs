@@ -221,7 +221,7 @@ public static class Program
         return scene;
     }
 
-    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height };
+    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height, Msaa = options.Msaa };
 
     private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
     {

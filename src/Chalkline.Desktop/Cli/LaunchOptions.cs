@@ -43,4 +43,7 @@ public sealed record LaunchOptions
 
     /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
     public string? SceneName { get; init; }
+
+    /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
+    public Rendering.MsaaMode? Msaa { get; init; }
 }

@@ -524,7 +524,7 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
     }
 
     [Fact]
-    public void The_benchmark_prints_its_three_lines_and_the_demo_allocates_nothing_per_frame()
+    public void The_benchmark_prints_its_five_lines_and_the_demo_allocates_nothing_per_frame()
     {
         // A frame that allocates every time shows in every run. A one-off event of the machine (a
         // log line from the sound library under load, say) can land in one short run's measured
@@ -536,12 +536,14 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
             Assert.True(run.Code == 0, run.Describe());
             var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(3, lines.Length);
+            Assert.Equal(5, lines.Length);
             var engine = EngineLine().Match(lines[0]);
             Assert.True(engine.Success, lines[0]);
             Assert.Equal("20", engine.Groups["frames"].Value);
             Assert.Matches(BaselineLine(), lines[1]);
             Assert.Matches(RatioLine(), lines[2]);
+            Assert.Matches(FloorLine(), lines[3]);
+            Assert.Matches(FloorRatioLine(), lines[4]);
             allocations.Add(engine.Groups["alloc"].Value);
             if (allocations[^1] == "0")
             {
@@ -560,6 +562,12 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
     [GeneratedRegex(@"^ratio mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex RatioLine();
+
+    [GeneratedRegex(@"^floor frames=20 mean_ms=[\d.]+ p99_ms=[\d.]+$")]
+    private static partial Regex FloorLine();
+
+    [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
+    private static partial Regex FloorRatioLine();
 
     private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
 }
