@@ -17,7 +17,7 @@ public class LevelCatalogTests
 
         Assert.Equal(10, catalog.Count);
         Assert.All(catalog.Entries, e => Assert.Null(e.Problem));
-        Assert.All(catalog.Templates, Assert.NotNull);
+        Assert.All(catalog.Definitions, Assert.NotNull);
         Assert.Equal(
             Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"),
             catalog.Entries.Select(static e => e.FileName));
@@ -38,10 +38,10 @@ public class LevelCatalogTests
         var catalog = LevelCatalog.Load(folder.Path, log);
 
         Assert.Equal(4, catalog.Count);
-        Assert.NotNull(catalog.Template(0));
-        Assert.Null(catalog.Template(1));
-        Assert.Null(catalog.Template(2));
-        Assert.NotNull(catalog.Template(3));
+        Assert.NotNull(catalog.Definition(0));
+        Assert.Null(catalog.Definition(1));
+        Assert.Null(catalog.Definition(2));
+        Assert.NotNull(catalog.Definition(3));
         Assert.StartsWith("level02.json: name: unknown field", catalog.Problem(1), StringComparison.Ordinal);
         Assert.Equal("level03.json: (file): missing", catalog.Problem(2));
         Assert.Null(catalog.Problem(3));
