@@ -24,7 +24,7 @@ public class GameScreensTests
         Assert.Equal("MainCamera", world.MainCamera!.GameObject.Tag);
         Assert.NotNull(world.FindComponent<DirectionalLight>());
         var manager = GameManager.instance!;
-        Assert.Equal(10, manager.Levels.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, manager.Levels.Count);
         Assert.False(manager.RedAlert!.ActiveSelf);
         Assert.False(manager.Tutorial!.ActiveSelf);
         var paint = PathCreator.instance!.Paint!;
