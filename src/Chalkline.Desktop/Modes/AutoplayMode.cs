@@ -75,7 +75,7 @@ public static class AutoplayMode
             AutoplayResult result;
             try
             {
-                result = LevelAutoplay.Play(world, run.Level, run.Difficulty);
+                result = LevelAutoplay.Play(world, worlds.Catalog, run.Level, run.Difficulty);
             }
             finally
             {

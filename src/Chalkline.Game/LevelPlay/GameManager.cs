@@ -1,6 +1,7 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -55,7 +56,7 @@ public sealed class GameManager : Behaviour
         Level = PlayerPrefs.GetInt("Level");
         if (LevelText is not null)
         {
-            LevelText.Value = LevelText.Value + (Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextKey.ShowNumber(LevelText, Level + 1);
         }
 
         var template = Level >= 0 && Level < Levels.Count ? Levels[Level] : null;
