@@ -73,7 +73,7 @@ public sealed class WorldFactory
     public static void ChooseLevel(World world, int levelNumber, int difficulty)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PrefKeys.Level.Set(world.Prefs, levelNumber - 1);
+        PrefKeys.Complexity.Set(world.Prefs, difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -33,8 +33,8 @@ public static class LevelAutoplay
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(driver);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", driver.Difficulty.ToString(CultureInfo.InvariantCulture));
+        PrefKeys.Level.Set(world.Prefs, levelNumber - 1);
+        PrefKeys.Complexity.Set(world.Prefs, driver.Difficulty.ToString(CultureInfo.InvariantCulture));
         var host = new HeadlessHost(world);
         host.LoadScene(Ui.SceneNames.Game);
         while (true)

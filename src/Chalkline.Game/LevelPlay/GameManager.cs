@@ -1,6 +1,7 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
@@ -47,13 +48,13 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        totalLevel = PlayerPrefs.GetInt("LastLevel");
+        totalLevel = PrefKeys.LastLevel.Get();
         RedAlert?.SetActive(false);
         TotalPrisoner = 0;
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayerPrefs.GetInt("Level");
+        Level = PrefKeys.Level.Get();
         if (LevelText is not null)
         {
             TextKey.ShowNumber(LevelText, Level + 1);
@@ -95,13 +96,13 @@ public sealed class GameManager : Behaviour
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
         money += award;
-        AddIdComplexity?.Invoke(PlayerPrefs.GetString("Complexity", "1"), Level);
-        PlayerPrefs.SetFloat("ThriftBox", PlayerPrefs.GetFloat("ThriftBox") + (money * 0.25f));
-        PlayerPrefs.SetInt("Level", Level);
-        PlayerPrefs.SetInt("Money", PlayerPrefs.GetInt("Money") + money);
+        AddIdComplexity?.Invoke(PrefKeys.Complexity.Get(), Level);
+        PrefKeys.ThriftBox.Set(PrefKeys.ThriftBox.Get() + (money * 0.25f));
+        PrefKeys.Level.Set(Level);
+        PrefKeys.Money.Set(PrefKeys.Money.Get() + money);
         if (Level >= totalLevel)
         {
-            PlayerPrefs.SetInt("LastLevel", Level);
+            PrefKeys.LastLevel.Set(Level);
         }
 
         SceneManager.LoadScene("GameWin");

@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
@@ -15,7 +16,7 @@ public static class ResultPanels
         UiKit.Label(world, texts, canvas, "Title", TextKeys.WinTitle, 40, 420, Width - 80, 220, 150f, Palette.Escaped);
 
         // After a win "Level" already points at the next level, so it is the number of the one just won.
-        var won = world.Prefs.GetInt("Level");
+        var won = PrefKeys.Level.Get(world.Prefs);
         var result = UiKit.Label(world, texts, canvas, "Result", TextKeys.WinResult, 60, 660, Width - 120, 100, 60f, Palette.TextLight);
         TextKey.ShowNumber(result, won);
         UiKit.Button(world, texts, canvas, "Continue", TextKeys.WinContinue, 190, 1000, Width - 380, 180, Palette.ButtonGo,
