@@ -94,7 +94,7 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
@@ -118,7 +118,8 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 error.WriteLine($"{GameInfo.Title}: the data folder '{dataDir}' cannot be used: {e.Message}");
-                return ExitFailed;
+                // A folder named on the command line is a bad command line; one found by itself is a failed run.
+                return options.DataDir is not null ? ExitUsage : ExitFailed;
             }
         }
 
@@ -221,7 +222,7 @@ public static class Program
         return scene;
     }
 
-    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height };
+    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height, Msaa = options.Msaa };
 
     private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
     {
@@ -314,6 +315,11 @@ public static class Program
     private static int RunAutoplay(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
     {
         var runs = AutoplayMode.Plan(worlds.Catalog, options.Level, options.Difficulty);
+        if (options.Margins)
+        {
+            return AutoplayMode.RunMargins(worlds, runs, output, error);
+        }
+
         return options.Headless
             ? AutoplayMode.RunHeadless(worlds, runs, output, error)
             : AutoplayMode.RunWindowed(worlds, WindowOptions(options), runs, output, error);

@@ -444,7 +444,8 @@ public sealed class World
                 }
             }
 
-            Prefs.Flush();
+            // The last chance for a save that has been failing: try now rather than after its wait.
+            Prefs.FlushNow();
         }
         finally
         {

@@ -302,7 +302,7 @@ public sealed partial class Boosters : Behaviour
         var manager = GameManager.instance;
         if (manager.Exists())
         {
-            manager.money += 1;
+            manager.money = MathUtil.AddSaturating(manager.money, 1);
         }
 
         Destroy(other.GameObject);

@@ -54,7 +54,7 @@ public sealed class GameManager : Behaviour
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PrefKeys.Level.Get();
+        Level = PlayableLevel(PrefKeys.Level.Get());
         if (LevelText is not null)
         {
             TextKey.ShowNumber(LevelText, Level + 1);
@@ -77,6 +77,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level a stored "Level" plays: an index below 0 (a damaged or hand-edited store) is the first level.</summary>
+    public static int PlayableLevel(int stored) => Math.Max(stored, 0);
+
     protected override void Update()
     {
         var route = PathCreator.instance;
@@ -95,11 +98,11 @@ public sealed class GameManager : Behaviour
 
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
-        money += award;
+        money = MathUtil.AddSaturating(money, award);
         AddIdComplexity?.Invoke(PrefKeys.Complexity.Get(), Level);
-        PrefKeys.ThriftBox.Set(PrefKeys.ThriftBox.Get() + (money * 0.25f));
+        PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
         PrefKeys.Level.Set(Level);
-        PrefKeys.Money.Set(PrefKeys.Money.Get() + money);
+        PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));
         if (Level >= totalLevel)
         {
             PrefKeys.LastLevel.Set(Level);
@@ -119,7 +122,7 @@ public sealed class GameManager : Behaviour
 
     public void UpdateScore() => PCount++;
 
-    public void UpdateMoney() => money++;
+    public void UpdateMoney() => money = MathUtil.AddSaturating(money, 1);
 
     public void TotalPrisonerCount(int count)
     {

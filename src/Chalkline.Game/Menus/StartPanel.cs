@@ -1,5 +1,6 @@
 using Chalkline.Engine;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
@@ -16,7 +17,7 @@ public static class StartPanel
         UiKit.Label(world, texts, canvas, "Title", TextKeys.MenuTitle, 60, 300, Width - 120, 200, 130f, Palette.TextLight);
         UiKit.Label(world, texts, canvas, "Subtitle", TextKeys.MenuSubtitle, 60, 500, Width - 120, 90, 56f, Palette.TextMuted);
 
-        var next = PrefKeys.Level.Get(world.Prefs);
+        var next = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = levels.Definition(next);
         var card = UiKit.Panel(world, canvas, "LevelCard", 190, 760, Width - 380, 260, Palette.Panel, 56f);
         var caption = UiKit.Label(world, texts, card.Transform, "Level", level is null ? TextKeys.MenuNoMoreLevels : TextKeys.MenuLevel,

@@ -36,7 +36,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
-        var index = PrefKeys.Level.Get(world.Prefs);
+        var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";

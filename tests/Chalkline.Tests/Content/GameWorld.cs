@@ -38,6 +38,9 @@ internal sealed class GameWorld
     /// <summary>The English table the build copies next to the test assembly.</summary>
     public static Texts ShippedTexts => ShippedEnglish.Value;
 
+    /// <summary>How many level files the build copied: the tests follow the content folder as it grows.</summary>
+    public static int ShippedFileCount => Directory.GetFiles(ShippedFolder, "level*.json").Length;
+
     public MemoryLog Log { get; }
     public World World { get; }
     public LevelCatalog Catalog { get; }

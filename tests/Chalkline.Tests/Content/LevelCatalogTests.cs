@@ -11,17 +11,19 @@ namespace Chalkline.Tests.Content;
 public class LevelCatalogTests
 {
     [Fact]
-    public void The_ten_shipped_levels_are_copied_beside_the_program_and_all_accepted()
+    public void The_shipped_levels_are_copied_beside_the_program_numbered_without_gaps_and_all_accepted()
     {
         var log = new MemoryLog();
+        var files = GameWorld.ShippedFileCount;
 
         var catalog = LevelCatalog.Load(GameWorld.ShippedFolder, log);
 
-        Assert.Equal(10, catalog.Count);
+        Assert.InRange(files, 10, LevelCatalog.MaxLevels);
+        Assert.Equal(files, catalog.Count);
         Assert.All(catalog.Entries, e => Assert.Null(e.Problem));
         Assert.All(catalog.Definitions, Assert.NotNull);
         Assert.Equal(
-            Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"),
+            Enumerable.Range(1, files).Select(n => $"level{n:00}.json"),
             catalog.Entries.Select(static e => e.FileName));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -50,6 +52,30 @@ public class LevelCatalogTests
         Assert.Contains("level05.json", catalog.Problem(4), StringComparison.Ordinal);
         Assert.True(log.Contains("level refused: level02.json: name: unknown field"));
         Assert.True(log.Contains("level refused: level03.json: (file): missing"));
+    }
+
+    [Theory]
+    [InlineData("level9.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level009.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level09.JSON", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("Level09.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level00.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level51.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level01.json.bak", "not a level file (levels are named level01.json to level50.json)")]
+    [InlineData("notes.txt", "not a level file (levels are named level01.json to level50.json)")]
+    public void A_file_of_the_level_folder_that_is_not_used_is_logged_with_why(string name, string why)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level01.json"), File.ReadAllText(Path.Combine(GameWorld.ShippedFolder, "level01.json")));
+        File.WriteAllText(folder.File(name), "{}");
+        var log = new MemoryLog();
+
+        var catalog = LevelCatalog.Load(folder.Path, log);
+
+        Assert.Equal(1, catalog.Count);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal($"level file not used: {name}: {why}", line.Message);
     }
 
     [Fact]
@@ -89,7 +115,7 @@ public class LevelCatalogTests
 
         var services = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
 
-        Assert.Equal(10, services.Levels.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, services.Levels.Count);
         Assert.Equal("PLAY GAME", services.Texts[TextKeys.MenuPlay]);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {

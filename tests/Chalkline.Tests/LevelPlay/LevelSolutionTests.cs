@@ -20,7 +20,7 @@ public class LevelSolutionTests
     public static TheoryData<int, int> EveryLevelAndDifficulty()
     {
         var data = new TheoryData<int, int>();
-        for (var level = 1; level <= 10; level++)
+        for (var level = 1; level <= GameWorld.ShippedFileCount; level++)
         {
             for (var difficulty = 1; difficulty <= 3; difficulty++)
             {
@@ -176,6 +176,19 @@ public class LevelSolutionTests
         Assert.Equal("GameOver", result.EndScene);
         Assert.StartsWith("level 1 difficulty 1 lost ", result.Line);
         Assert.EndsWith(" s", result.Line);
+    }
+
+    [Fact]
+    public void Autoplay_told_to_stop_at_a_catch_ends_lost_on_the_spot_instead_of_on_the_game_over_screen()
+    {
+        FloorPoint[] intoTheWall = [new(0, -5.7f), new(0, 3.0f)];
+        var waited = LevelAutoplay.Play(new GameWorld().World, 1, new AutoplayDriver(1, intoTheWall, [0f]));
+
+        var stopped = LevelAutoplay.Play(new GameWorld().World, 1, new AutoplayDriver(1, intoTheWall, [0f]) { StopWhenCaught = true });
+
+        Assert.False(stopped.Won);
+        Assert.Equal("", stopped.EndScene);
+        Assert.InRange(waited.GameSeconds - stopped.GameSeconds, 1.9f, 2.1f);
     }
 
     [Fact]

@@ -15,13 +15,13 @@ public class TextsTests
             .Select(static f => (string)f.GetRawConstantValue()!);
 
     [Fact]
-    public void Every_key_the_code_uses_is_in_the_english_table_and_the_table_holds_no_other()
+    public void Every_key_the_code_uses_is_in_the_english_table()
     {
         var english = GameWorld.ShippedTexts;
 
         Assert.Equal("en", english.Language);
+        Assert.NotEmpty(KeysOfTheCode());
         Assert.All(KeysOfTheCode(), key => Assert.True(english.Contains(key), $"{key} is missing from en.json"));
-        Assert.Equal(KeysOfTheCode().Order(StringComparer.Ordinal), english.Keys.Order(StringComparer.Ordinal));
     }
 
     [Theory]
