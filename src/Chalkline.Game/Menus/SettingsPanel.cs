@@ -4,7 +4,7 @@ using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Platform;
-using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
 

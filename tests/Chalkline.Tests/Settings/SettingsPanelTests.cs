@@ -5,6 +5,7 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 using Chalkline.Tests.Engine;
 
 namespace Chalkline.Tests.Settings;
