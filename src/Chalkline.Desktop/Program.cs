@@ -93,7 +93,7 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
@@ -313,6 +313,11 @@ public static class Program
     private static int RunAutoplay(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
     {
         var runs = AutoplayMode.Plan(worlds.Catalog, options.Level, options.Difficulty);
+        if (options.Margins)
+        {
+            return AutoplayMode.RunMargins(worlds, runs, output, error);
+        }
+
         return options.Headless
             ? AutoplayMode.RunHeadless(worlds, runs, output, error)
             : AutoplayMode.RunWindowed(worlds, WindowOptions(options), runs, output, error);

@@ -353,6 +353,7 @@ public sealed class World
 
             Input.BeginFrame();
             UI.ProcessPointer(Input);
+            Input.SettleClaim();
 
             RunStarts();
             RunFixedSteps(dt);

@@ -1,7 +1,6 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Menus;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -26,6 +25,7 @@ public sealed class GameManager : Behaviour
     public int TotalPrisoner;
     public int PCount;
     public bool isGameEnd;
+    // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
     /// <summary>Seconds the tutorial stays up, and the red alert before the game-over screen.</summary>
@@ -42,10 +42,6 @@ public sealed class GameManager : Behaviour
         {
             Destroy(GameObject);
         }
-
-        // The map object that keeps the unlocked-difficulty record; it lives outside the scene.
-        var map = new MapController();
-        AddIdComplexity = map.RefreshListComplexity;
     }
 
     protected override void Start()

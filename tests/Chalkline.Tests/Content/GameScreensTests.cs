@@ -7,6 +7,7 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Content;
 
@@ -23,7 +24,7 @@ public class GameScreensTests
         Assert.Equal("MainCamera", world.MainCamera!.GameObject.Tag);
         Assert.NotNull(world.FindComponent<DirectionalLight>());
         var manager = GameManager.instance!;
-        Assert.Equal(10, manager.Levels.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, manager.Levels.Count);
         Assert.False(manager.RedAlert!.ActiveSelf);
         Assert.False(manager.Tutorial!.ActiveSelf);
         var paint = PathCreator.instance!.Paint!;
@@ -34,7 +35,7 @@ public class GameScreensTests
         Assert.NotNull(world.FindComponent<OnExit>());
         var bar = world.FindActive("BoosterBar")!.GetComponent<RectTransform>()!.Rect;
         Assert.True(bar.Bottom <= UiSystem.ReferenceHeight);
-        Assert.True(bar.Y >= GameScene.BoosterAreaTop);
+        Assert.True(bar.Y >= ScreenLayout.BoosterAreaTop);
         foreach (var control in new[] { "Acceleration", "Magnet", "Invisibility", "Hack", "Stun" })
         {
             Assert.NotNull(world.FindActive(control)!.GetComponentInChildren<Button>());

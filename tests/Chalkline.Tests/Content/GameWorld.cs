@@ -31,6 +31,9 @@ internal sealed class GameWorld
 
     public static LevelCatalog ShippedLevels => Shipped.Value;
 
+    /// <summary>How many level files the build copied: the tests follow the content folder as it grows.</summary>
+    public static int ShippedFileCount => Directory.GetFiles(ShippedFolder, "level*.json").Length;
+
     public MemoryLog Log { get; }
     public World World { get; }
     public LevelCatalog Catalog { get; }

@@ -9,17 +9,19 @@ namespace Chalkline.Tests.Content;
 public class LevelCatalogTests
 {
     [Fact]
-    public void The_ten_shipped_levels_are_copied_beside_the_program_and_all_accepted()
+    public void The_shipped_levels_are_copied_beside_the_program_numbered_without_gaps_and_all_accepted()
     {
         var log = new MemoryLog();
+        var files = GameWorld.ShippedFileCount;
 
         var catalog = LevelCatalog.Load(GameWorld.ShippedFolder, log);
 
-        Assert.Equal(10, catalog.Count);
+        Assert.InRange(files, 10, LevelCatalog.MaxLevels);
+        Assert.Equal(files, catalog.Count);
         Assert.All(catalog.Entries, e => Assert.Null(e.Problem));
-        Assert.All(catalog.Templates, Assert.NotNull);
+        Assert.All(catalog.Definitions, Assert.NotNull);
         Assert.Equal(
-            Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"),
+            Enumerable.Range(1, files).Select(n => $"level{n:00}.json"),
             catalog.Entries.Select(static e => e.FileName));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -38,10 +40,10 @@ public class LevelCatalogTests
         var catalog = LevelCatalog.Load(folder.Path, log);
 
         Assert.Equal(4, catalog.Count);
-        Assert.NotNull(catalog.Template(0));
-        Assert.Null(catalog.Template(1));
-        Assert.Null(catalog.Template(2));
-        Assert.NotNull(catalog.Template(3));
+        Assert.NotNull(catalog.Definition(0));
+        Assert.Null(catalog.Definition(1));
+        Assert.Null(catalog.Definition(2));
+        Assert.NotNull(catalog.Definition(3));
         Assert.StartsWith("level02.json: name: unknown field", catalog.Problem(1), StringComparison.Ordinal);
         Assert.Equal("level03.json: (file): missing", catalog.Problem(2));
         Assert.Null(catalog.Problem(3));
@@ -89,7 +91,7 @@ public class LevelCatalogTests
 
         Assert.Same(catalog, GameSetup.CatalogOf(world));
         Assert.Null(GameSetup.CatalogOf(new Chalkline.Engine.World()));
-        Assert.Equal(10, catalog.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, catalog.Count);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {
             Assert.True(world.Scenes.Contains(scene), scene);

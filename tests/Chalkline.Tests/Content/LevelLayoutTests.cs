@@ -7,19 +7,20 @@ using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Content;
 
 /// <summary>The spawned layouts of the shipped levels: what the level play components expect to find in them.</summary>
 public class LevelLayoutTests
 {
-    public static TheoryData<int> EveryLevel() => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> EveryLevel() => new(Enumerable.Range(1, GameWorld.ShippedFileCount));
 
     // The template spawned on its own, before any component has started (starting moves hazards between layers).
     private static (World World, LevelDefinition Level) Spawn(int levelNumber)
     {
         var catalog = GameWorld.ShippedLevels;
-        var template = catalog.Template(levelNumber - 1)!;
+        var template = LevelPrefabBuilder.Build(catalog.Definition(levelNumber - 1)!, levelNumber - 1);
         var world = new World().MakeCurrent();
         world.Scenes.Register("Template", w => w.Instantiate(template));
         world.LoadSceneNow("Template");
@@ -179,7 +180,7 @@ public class LevelLayoutTests
             {
                 var screen = game.Host.FromFloor(x * level.FloorWidth / 2, z * level.FloorDepth / 2);
                 var reference = game.World.UI.ScreenToReference(screen);
-                Assert.InRange(reference.Y, CameraFit.BandTop - 1, CameraFit.BandBottom + 1);
+                Assert.InRange(reference.Y, ScreenLayout.BandTop - 1, ScreenLayout.BandBottom + 1);
                 Assert.InRange(screen.X, 0, width);
             }
         }

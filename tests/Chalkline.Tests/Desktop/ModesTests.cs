@@ -108,6 +108,16 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.Equal(results.All(r => r.Groups["outcome"].Value == "won") ? 0 : 1, run.Code);
     }
 
+    [LevelFileFact(3)]
+    public void Autoplay_margins_print_one_line_per_difficulty_with_both_shifts_of_the_taps_and_the_route()
+    {
+        var run = Run("--autoplay", "--margins", "--level", "3");
+
+        Assert.True(run.Code == 0, run.Describe());
+        var line = Assert.Single(Lines(run.Output));
+        Assert.Matches(@"^level 3 difficulty 1 taps -\d\.\d\d/\+\d\.\d\d s route -\d\.\d\d/\+\d\.\d\d units$", line);
+    }
+
     [LevelFileFact(1)]
     public void Without_a_data_folder_autoplay_leaves_the_players_folder_alone_and_with_one_it_uses_it()
     {

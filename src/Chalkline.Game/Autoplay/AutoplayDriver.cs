@@ -1,20 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Hosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
-namespace Chalkline.Game.LevelPlay;
-
-/// <summary>How an autoplayed level ended.</summary>
-public sealed record AutoplayResult(int LevelNumber, int Difficulty, bool Won, float GameSeconds, int CoinsPicked, string EndScene)
-{
-    /// <summary>"level N difficulty D won|lost T s", T with one decimal.</summary>
-    public string Line =>
-        string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber} difficulty {Difficulty} {(Won ? "won" : "lost")} {GameSeconds:0.0} s");
-
-    public override string ToString() => Line;
-}
+namespace Chalkline.Game.Autoplay;
 
 /// <summary>
 /// Plays a level the way a player would, one frame at a time: it draws a route with the pointer
@@ -86,6 +76,12 @@ public sealed class AutoplayDriver
     /// <summary>Seconds of game time a level may take before the driver gives up.</summary>
     public float TimeoutSeconds { get; init; } = 120f;
 
+    /// <summary>
+    /// Ends the play as lost the moment a prisoner is caught, without waiting for the game-over
+    /// screen: for searches that play many variants.
+    /// </summary>
+    public bool StopWhenCaught { get; init; }
+
     public bool IsDone => phase == Phase.Done;
 
     /// <summary>The level ended on the win screen.</summary>
@@ -94,7 +90,7 @@ public sealed class AutoplayDriver
     /// <summary>Game seconds from the level's start to the scene change (or to now, while it runs).</summary>
     public float GameSeconds { get; private set; }
 
-    /// <summary>The scene that followed the level; empty while it runs or after a time-out.</summary>
+    /// <summary>The scene that followed the level; empty while it runs, after a time-out or when stopped at a catch.</summary>
     public string EndScene { get; private set; } = "";
 
     /// <summary>Coins picked up so far in the level.</summary>
@@ -138,7 +134,7 @@ public sealed class AutoplayDriver
         }
 
         coinsLeft = coins;
-        if (GameSeconds > TimeoutSeconds)
+        if (GameSeconds > TimeoutSeconds || (StopWhenCaught && GameManager.instance.Exists() && GameManager.instance.isGameEnd))
         {
             Finish("");
             return;
@@ -217,52 +213,5 @@ public sealed class AutoplayDriver
         }
 
         return points;
-    }
-}
-
-/// <summary>Plays levels headless with their stored solutions, for tests and the command line.</summary>
-public static class Autoplay
-{
-    /// <summary>
-    /// Sets "Level" and "Complexity", loads "Game" and plays the level's stored solution on a
-    /// headless host until the scene changes. The world must have the game registered
-    /// (<see cref="GameSetup.Register(World, GameConfig)"/>).
-    /// </summary>
-    public static AutoplayResult Play(World world, int levelNumber, int difficulty, Action? perFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var catalog = GameSetup.CatalogOf(world) ?? throw new InvalidOperationException("the game's scenes are not registered with this world");
-        var level = catalog.Definition(levelNumber - 1);
-        if (level is null)
-        {
-            Debug.LogError($"autoplay: level {levelNumber} cannot be played: {catalog.Problem(levelNumber - 1)}");
-            return new AutoplayResult(levelNumber, difficulty, false, 0f, 0, "");
-        }
-
-        return Play(world, levelNumber, AutoplayDriver.ForSolution(level, difficulty), perFrame);
-    }
-
-    /// <summary>Plays a level with any driver (another route, other taps) on a headless host.</summary>
-    public static AutoplayResult Play(World world, int levelNumber, AutoplayDriver driver, Action? perFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(driver);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", driver.Difficulty.ToString(CultureInfo.InvariantCulture));
-        var host = new HeadlessHost(world);
-        host.LoadScene("Game");
-        while (true)
-        {
-            driver.BeforeFrame(world);
-            if (driver.IsDone)
-            {
-                break;
-            }
-
-            host.Frame();
-            perFrame?.Invoke();
-        }
-
-        return new AutoplayResult(levelNumber, driver.Difficulty, driver.Won, driver.GameSeconds, driver.CoinsPicked, driver.EndScene);
     }
 }
