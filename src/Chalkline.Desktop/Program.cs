@@ -9,6 +9,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Chalkline.Desktop;
@@ -128,8 +129,8 @@ public static class Program
         Debug.Fallback = log;
         try
         {
-            var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-            var worlds = new WorldFactory(log, catalog, dataDir, options.Language, repeatable: mode != Mode.Play);
+            var game = GameServices.Load(new GameConfig(), log);
+            var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
             return mode switch
             {
                 Mode.Autoplay => RunAutoplay(options, worlds, output, error),
@@ -150,8 +151,8 @@ public static class Program
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
-        var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-        return new WorldFactory(log, catalog, dataDir, language: null, repeatable: false).Create();
+        var game = GameServices.Load(new GameConfig(), log);
+        return new WorldFactory(log, game, dataDir, language: null, repeatable: false).Create();
     }
 
     private static Mode ModeOf(LaunchOptions o) =>

@@ -2,6 +2,8 @@ using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 using Chalkline.Tests.Platform;
 
 namespace Chalkline.Tests.Content;
@@ -107,15 +109,14 @@ public class LevelCatalogTests
     }
 
     [Fact]
-    public void Registering_reads_the_configured_folder_and_remembers_the_catalog_per_world()
+    public void Registering_reads_the_configured_folders_and_registers_the_four_scenes()
     {
         var world = new Chalkline.Engine.World();
 
-        var catalog = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
+        var services = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
 
-        Assert.Same(catalog, GameSetup.CatalogOf(world));
-        Assert.Null(GameSetup.CatalogOf(new Chalkline.Engine.World()));
-        Assert.Equal(GameWorld.ShippedFileCount, catalog.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, services.Levels.Count);
+        Assert.Equal("PLAY GAME", services.Texts[TextKeys.MenuPlay]);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {
             Assert.True(world.Scenes.Contains(scene), scene);

@@ -10,6 +10,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Tests.Desktop;
 

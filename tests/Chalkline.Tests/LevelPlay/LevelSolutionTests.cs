@@ -155,7 +155,7 @@ public class LevelSolutionTests
         var game = new GameWorld();
         var frames = 0;
 
-        var result = LevelAutoplay.Play(game.World, levelNumber, difficulty, () => frames++);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, levelNumber, difficulty, () => frames++);
 
         Assert.True(result.Won);
         Assert.Equal("GameWin", result.EndScene);
@@ -196,7 +196,7 @@ public class LevelSolutionTests
     {
         var game = new GameWorld();
 
-        var result = LevelAutoplay.Play(game.World, 42, 1);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, 42, 1);
 
         Assert.False(result.Won);
         Assert.Equal("level 42 difficulty 1 lost 0.0 s", result.Line);
