@@ -32,6 +32,13 @@ public class ShopController : Behaviour
     /// <summary>While open, game time stands still (the in-level shop).</summary>
     public bool PausesGame;
 
+    /// <summary>
+    /// Brings the boosters' durations in line with the upgrade levels and the character at start:
+    /// in the menu, where the progress reset deletes the levels but not the durations. A level plays
+    /// the durations the menu and the shop left.
+    /// </summary>
+    public bool RecomputeAtStart = true;
+
     public Func<bool>? CheckMoney;
     public Func<bool>? CheckBooster;
 
@@ -40,6 +47,8 @@ public class ShopController : Behaviour
 
     private int shownMoney = int.MinValue;
     private GameObject? refusal;
+    private float pausedScale = 1f;
+    private bool paused;
 
     /// <summary>A stored count, a negative one read as 0.</summary>
     public static int Stored(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
@@ -51,8 +60,11 @@ public class ShopController : Behaviour
         CheckMoney = wait.CheckMoney;
         money = Stored("Money");
 
-        // The progress reset deletes the upgrade levels but not the durations: bring them in line.
-        BoosterDurations.Recompute();
+        if (RecomputeAtStart)
+        {
+            BoosterDurations.Recompute();
+        }
+
         ShopEnableStart();
     }
 
@@ -104,6 +116,14 @@ public class ShopController : Behaviour
         shownMoney = int.MinValue;
         ShowMoney();
         ShowThriftBox();
+
+        // In a level the prisoners, guards, lasers and booster timers all wait while the player shops.
+        if (PausesGame && !paused)
+        {
+            pausedScale = Time.timeScale;
+            Time.timeScale = 0f;
+            paused = true;
+        }
     }
 
     /// <summary>Closes the window. Purchases were stored when made, so nothing is written here.</summary>
@@ -111,6 +131,21 @@ public class ShopController : Behaviour
     {
         ClearRefusal();
         Shop?.SetActive(false);
+        Resume();
+    }
+
+    protected override void OnDestroy() => Resume();
+
+    private void Resume()
+    {
+        if (paused)
+        {
+            paused = false;
+            if (World.Current == World)
+            {
+                Time.timeScale = pausedScale;
+            }
+        }
     }
 
     public void ShopEnableStart()

@@ -7,6 +7,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Tests.Gameplay;
@@ -65,7 +66,8 @@ internal sealed class FixtureLevel
         tutorial.SetActive(false);
         var red = w.CreateObject("RedAlert", canvas.Transform);
         red.AddComponent<RectTransform>().Stretch();
-        BoosterBar.Build(w, Content.GameWorld.ShippedTexts, canvas.Transform);
+        var shopButton = BoosterBar.Build(w, Content.GameWorld.ShippedTexts, canvas.Transform);
+        shopButton.AddListener(ShopPanel.Build(w, Content.GameWorld.ShippedTexts, canvas.Transform, inLevel: true).ShopEnable);
 
         var paint = w.CreateObject("Paint");
         paint.SetActive(false);
