@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -51,14 +52,14 @@ public class ShopController : Behaviour
     private bool paused;
 
     /// <summary>A stored count, a negative one read as 0.</summary>
-    public static int Stored(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
+    public static int Stored(IntPref key) => Math.Max(0, (key ?? throw new ArgumentNullException(nameof(key))).Get());
 
     protected override void Start()
     {
         var wait = new WaitBonus();
         CheckBooster = wait.CheckBooster;
         CheckMoney = wait.CheckMoney;
-        money = Stored("Money");
+        money = Stored(PrefKeys.Money);
 
         if (RecomputeAtStart)
         {
@@ -70,7 +71,7 @@ public class ShopController : Behaviour
 
     protected override void Update()
     {
-        var stored = Stored("Money");
+        var stored = Stored(PrefKeys.Money);
         if (stored != money)
         {
             money = stored;
@@ -112,7 +113,7 @@ public class ShopController : Behaviour
         BonusPicture?.Draw();
         Counts?.UpdateBay();
         Shop?.SetActive(true);
-        money = Stored("Money");
+        money = Stored(PrefKeys.Money);
         shownMoney = int.MinValue;
         ShowMoney();
         ShowThriftBox();
@@ -228,7 +229,7 @@ public class ShopController : Behaviour
             return true;
         }
 
-        return index > 0 && (PlayerPrefs.GetInt(name) == 1 || PlayerPrefs.GetString("ListSkin", "Tobin").Contains(name, StringComparison.Ordinal));
+        return index > 0 && (PrefKeys.Owned(name).Get() == 1 || PrefKeys.ListSkin.Get(Skin.Names[Skin.TobinIndex]).Contains(name, StringComparison.Ordinal));
     }
 
     /// <summary>Shows "Not enough coins" by a control; it goes at the next press, tab switch or close.</summary>
@@ -255,7 +256,7 @@ public class ShopController : Behaviour
     {
         if (ThriftBox is not null)
         {
-            var piggy = PlayerPrefs.GetFloat("ThriftBox");
+            var piggy = PrefKeys.ThriftBox.Get();
             var shown = float.IsNaN(piggy) || piggy <= 0f ? 0d : Math.Min(Math.Ceiling(piggy), int.MaxValue);
             ThriftBox.Value = shown.ToString("0", CultureInfo.InvariantCulture);
         }

@@ -185,7 +185,7 @@ public static class ShopPanel
         var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 82, 440, 96, 32f, Palette.TextMuted, TextAlignment.Left);
         line.Wrap = true;
 
-        var buy = PriceButton(world, texts, r, shop, "Buy" + name, 660, 24, Palette.ButtonGo, 140);
+        var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
         buy.NameAbility = name;
         buy.CountAbility = count;
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
@@ -199,7 +199,7 @@ public static class ShopPanel
             UiKit.Label(world, texts, mark.Transform, "Text", ShopTexts.Seconds(level), 0, 0, 94, 80, 38f, Palette.TextDark);
         }
 
-        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, 660, 210, Palette.ButtonCalm, 96);
+        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
         upgrade.NameAbilit = name + "Up";
         upgrade.ScaleUpgrade = strip.Transform;
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
@@ -299,7 +299,7 @@ public static class ShopPanel
         var c = card.Transform;
 
         // The card's first child is its purchase control, holding the choice, holding the mark.
-        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 330, SkinCardHeight - 130, Palette.ButtonGo, 100);
+        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 130, Palette.ButtonGo, 100);
         buy.SkinName = name;
         buy.GetComponent<Button>()!.AddListener(buy.GetSkin);
         var select = UiKit.Button(world, texts, buy.Transform, "Select", ShopTexts.Select, 0, 0, 300, 100, Palette.ButtonCalm, static () => { }, 50f);
@@ -316,7 +316,7 @@ public static class ShopPanel
 
         CharacterLooks.Portrait(world, c, skin, 24, 24, 260, 360);
         UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
-        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 300, 27f, Palette.TextMuted, TextAlignment.TopLeft);
+        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 300, 29f, Palette.TextMuted, TextAlignment.TopLeft);
         story.Wrap = true;
         var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 404, PageWidth - 48, 40, 31f, Power, TextAlignment.Left);
         power.Wrap = true;
