@@ -20,7 +20,7 @@ public sealed class GenerateRandomBonus : Behaviour
     }
 
     /// <summary>The five booster kinds in the order of <see cref="Boosters"/>.</summary>
-    public static readonly string[] Names = PrefKeys.BoosterNames;
+    public static readonly string[] Names = [.. PrefKeys.BoosterNames];
 
     // Set in the scene: one picture per booster, in the order of the enumeration.
     public string[] SpriteBoosters = [];

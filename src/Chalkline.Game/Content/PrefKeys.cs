@@ -89,10 +89,10 @@ public static class PrefKeys
     public static readonly IntPref AdInt = new("AdInt", 0);
 
     /// <summary>The five booster kinds, which are also their count keys.</summary>
-    public static readonly string[] BoosterNames = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
+    public static IReadOnlyList<string> BoosterNames { get; } = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
 
     /// <summary>The six characters in "Skin" order, which are also their owned-flag keys.</summary>
-    public static readonly string[] CharacterNames = ["Tobin", "Krystal", "Jack", "Lucy", "Chan", "Johny"];
+    public static IReadOnlyList<string> CharacterNames { get; } = ["Tobin", "Krystal", "Jack", "Lucy", "Chan", "Johny"];
 
     private static readonly Dictionary<string, IntPref> Counts = new()
     {

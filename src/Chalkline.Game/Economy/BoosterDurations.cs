@@ -10,7 +10,7 @@ namespace Chalkline.Game.Economy;
 /// </summary>
 public static class BoosterDurations
 {
-    public static readonly string[] Boosters = PrefKeys.BoosterNames;
+    public static readonly string[] Boosters = [.. PrefKeys.BoosterNames];
 
     /// <summary>The upgrade level of a booster, read clamped to 1-4.</summary>
     public static int Level(string booster) => Math.Clamp(PrefKeys.UpgradeLevel(booster).Get(), 1, Prices.HighestLevel);

@@ -17,7 +17,7 @@ public class Skin : Behaviour
     public const int JohnyIndex = 5;
 
     /// <summary>The six characters in "Skin" order: card names, owned-flag keys and "ListSkin" entries.</summary>
-    public static readonly string[] Names = PrefKeys.CharacterNames;
+    public static readonly string[] Names = [.. PrefKeys.CharacterNames];
 
     private static readonly string[] ResetOrder = ["Magnet", "Acceleration", "Invisibility", "Stun", "Hack"];
 
