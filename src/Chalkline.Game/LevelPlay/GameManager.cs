@@ -28,6 +28,9 @@ public sealed class GameManager : Behaviour
     public bool isGameEnd;
     public del? AddIdComplexity;
 
+    /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
+    public static int? lastMoney;
+
     /// <summary>Seconds the tutorial stays up, and the red alert before the game-over screen.</summary>
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
@@ -107,6 +110,7 @@ public sealed class GameManager : Behaviour
             PlayerPrefs.SetInt("LastLevel", Level);
         }
 
+        lastMoney = money;
         SceneManager.LoadScene("GameWin");
         isGameEnd = true;
     }
