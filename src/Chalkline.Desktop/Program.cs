@@ -117,7 +117,8 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 error.WriteLine($"{GameInfo.Title}: the data folder '{dataDir}' cannot be used: {e.Message}");
-                return ExitFailed;
+                // A folder named on the command line is a bad command line; one found by itself is a failed run.
+                return options.DataDir is not null ? ExitUsage : ExitFailed;
             }
         }
 

@@ -152,7 +152,7 @@ public static class CommandLine
         private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, settings and logs", HelpName = "DIR" };
         private readonly Option<int?> level = new("--level") { Description = $"Open level N directly ({MinLevel}..{MaxLevel})", HelpName = "N", CustomParser = WholeNumber("--level", MinLevel, MaxLevel) };
         private readonly Option<int?> difficulty = new("--difficulty") { Description = $"Difficulty {MinDifficulty}..{MaxDifficulty}, with --level or --autoplay", HelpName = "D", CustomParser = WholeNumber("--difficulty", MinDifficulty, MaxDifficulty) };
-        private readonly Option<string?> language = new("--lang") { Description = "Interface language", HelpName = "en|ru" };
+        private readonly Option<string?> language = new("--lang") { Description = "The system language the game believes it runs under; a language chosen in the settings still wins", HelpName = "en|ru" };
         private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window after --frames frames, then quit", HelpName = "FILE" };
         private readonly Option<int?> frames = new("--frames") { Description = $"Frames to run before the screenshot or a headless stop (default {LaunchOptions.DefaultFrames})", HelpName = "N", CustomParser = WholeNumber("--frames", 1, int.MaxValue) };
         private readonly Option<string?> script = new("--script") { Description = "Replay an input script", HelpName = "FILE" };

@@ -227,7 +227,13 @@ public sealed class DesktopHost : IDisposable
         BeforeStep?.Invoke(this);
         LastDeltaTime = Options.FixedFrameTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, Options.MaxFrameTime);
         World.Step(LastDeltaTime);
-        audio?.Update(World);
+        if (audio is not null)
+        {
+            // The toggles write the store; the next frame's sound follows it.
+            audio.SoundMuted = World.Prefs.GetInt(Game.Menus.AudioManager.SoundKey) == 1;
+            audio.MusicMuted = World.Prefs.GetInt(Game.Menus.AudioManager.MusicKey) == 1;
+            audio.Update(World);
+        }
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, drawStart);
 

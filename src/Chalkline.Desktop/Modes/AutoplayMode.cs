@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
+using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
@@ -74,7 +75,7 @@ public static class AutoplayMode
             AutoplayResult result;
             try
             {
-                result = Autoplay.Play(world, run.Level, run.Difficulty);
+                result = LevelAutoplay.Play(world, run.Level, run.Difficulty);
             }
             finally
             {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
+using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Raylib_cs;

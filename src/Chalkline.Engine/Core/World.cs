@@ -353,6 +353,7 @@ public sealed class World
 
             Input.BeginFrame();
             UI.ProcessPointer(Input);
+            Input.SettleClaim();
 
             RunStarts();
             RunFixedSteps(dt);
@@ -396,7 +397,8 @@ public sealed class World
                 }
             }
 
-            Prefs.Flush();
+            // The last chance for a save that has been failing: try now rather than after its wait.
+            Prefs.FlushNow();
         }
         finally
         {

@@ -16,4 +16,10 @@ public static class Input
     public static Vector2 mousePosition => State.PointerPosition;
 
     public static bool GetKeyDown(Key key) => State.WasKeyPressed(key);
+
+    /// <summary>Claims the world's press, or the next one if nothing is down (see <see cref="InputState.ClaimPointer"/>).</summary>
+    public static void ClaimPointer(object owner) => State.ClaimPointer(owner);
+
+    /// <summary>True when someone claimed the world's press: a route or a release must leave it alone.</summary>
+    public static bool IsPointerClaimed => State.IsPointerClaimed;
 }

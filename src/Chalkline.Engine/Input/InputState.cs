@@ -36,6 +36,14 @@ public sealed class InputState
         Up,
     }
 
+    private enum ClaimState
+    {
+        None,
+        NextPress,
+        ThisPress,
+        Released,
+    }
+
     private readonly Queue<(EventKind Kind, Vector2 Position)> pointerEvents = new(16);
     private readonly List<Key> pendingKeys = new(8);
     private readonly List<Key> keysThisFrame = new(8);
@@ -43,6 +51,7 @@ public sealed class InputState
     private readonly StringBuilder textThisFrame = new(16);
     private string textCache = "";
     private bool textCacheValid = true;
+    private ClaimState claim;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -58,6 +67,12 @@ public sealed class InputState
     public bool PointerBegan => RawPointerBegan && !CapturedByUi;
     public bool PointerHeld => RawPointerHeld && !CapturedByUi;
     public bool PointerEnded => RawPointerEnded && !CapturedByUi;
+
+    /// <summary>Who claimed the world's press (or the next one); null when nobody did.</summary>
+    public object? PointerClaimant { get; private set; }
+
+    /// <summary>True while a claim holds: the press it was made on, through its release, or a claim that waits for the next press.</summary>
+    public bool IsPointerClaimed => PointerClaimant is not null;
 
     public IReadOnlyList<Key> KeysPressed => keysThisFrame;
 
@@ -87,6 +102,40 @@ public sealed class InputState
     public void FeedText(string text) => pendingText.Append(text);
 
     public bool WasKeyPressed(Key key) => keysThisFrame.Contains(key);
+
+    /// <summary>
+    /// Claims the world's press for <paramref name="owner"/>: the one that is down, or the next one
+    /// when nothing is down (or the press ends this frame). The claim lasts through that press's
+    /// release frame, then clears; it also clears once its owner is destroyed. Whoever reads the
+    /// pointer for something else skips a claimed press.
+    /// </summary>
+    public void ClaimPointer(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        PointerClaimant = owner;
+        claim = PointerHeld ? ClaimState.ThisPress : ClaimState.NextPress;
+    }
+
+    // After the UI took its share: a waiting claim takes the world's new press, an ended one clears.
+    internal void SettleClaim()
+    {
+        if (PointerClaimant is null)
+        {
+            return;
+        }
+
+        if (claim == ClaimState.Released || (PointerClaimant is EngineObject owner && owner.IsDestroyed))
+        {
+            PointerClaimant = null;
+            claim = ClaimState.None;
+            return;
+        }
+
+        if (claim == ClaimState.NextPress && PointerBegan)
+        {
+            claim = ClaimState.ThisPress;
+        }
+    }
 
     internal void BeginFrame()
     {
@@ -143,6 +192,11 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        if (claim == ClaimState.ThisPress && PointerEnded)
+        {
+            claim = ClaimState.Released;
+        }
+
         if (RawPointerEnded)
         {
             CapturedByUi = false;

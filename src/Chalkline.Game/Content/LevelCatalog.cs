@@ -6,11 +6,11 @@ using Chalkline.Engine.Platform;
 namespace Chalkline.Game.Content;
 
 /// <summary>One level slot: the file it came from and either its definition or why it was refused.</summary>
-public sealed record LevelEntry(int Index, string FileName, LevelDefinition? Definition, Prefab? Template, string? Problem);
+public sealed record LevelEntry(int Index, string FileName, LevelDefinition? Definition, string? Problem);
 
 /// <summary>
 /// The levels of a folder: files named level01.json, level02.json, … become level indexes 0, 1, ….
-/// A refused or missing file leaves its slot without a template, so starting it cannot crash.
+/// A refused or missing file leaves its slot without a definition, so starting it cannot crash.
 /// </summary>
 public sealed partial class LevelCatalog
 {
@@ -24,14 +24,12 @@ public sealed partial class LevelCatalog
 
     public int Count => entries.Length;
 
-    /// <summary>The templates by level index, for the level controller; a refused level is a null entry.</summary>
-    public List<Prefab?> Templates => entries.Select(static e => e.Template).ToList();
+    /// <summary>The definitions by level index; a refused level is a null entry.</summary>
+    public IReadOnlyList<LevelDefinition?> Definitions => entries.Select(static e => e.Definition).ToArray();
 
     public static string FileNameOf(int index) => "level" + (index + 1).ToString("00", CultureInfo.InvariantCulture) + ".json";
 
     public LevelDefinition? Definition(int index) => index >= 0 && index < entries.Length ? entries[index].Definition : null;
-
-    public Prefab? Template(int index) => index >= 0 && index < entries.Length ? entries[index].Template : null;
 
     /// <summary>Why a level index cannot be played; null when it can.</summary>
     public string? Problem(int index)
@@ -52,13 +50,20 @@ public sealed partial class LevelCatalog
         var found = new SortedDictionary<int, string>();
         if (Directory.Exists(folder))
         {
-            foreach (var path in Directory.EnumerateFiles(folder, "level*.json"))
+            // Sorted, so the lines about unused files come in a stable order.
+            foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
             {
-                var match = FileNamePattern().Match(System.IO.Path.GetFileName(path));
+                var name = System.IO.Path.GetFileName(path);
+                var match = FileNamePattern().Match(name);
                 if (match.Success && int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) &&
                     number >= 1 && number <= maxLevels)
                 {
                     found[number - 1] = path;
+                }
+                else
+                {
+                    // A file that looks like a level but is skipped would otherwise vanish without a word.
+                    log.Write(LogLevel.Warning, $"level file not used: {name}: {WhyUnused(name, maxLevels)}");
                 }
             }
         }
@@ -74,7 +79,7 @@ public sealed partial class LevelCatalog
             var fileName = FileNameOf(index);
             if (!found.TryGetValue(index, out var path))
             {
-                slots[index] = new LevelEntry(index, fileName, null, null, $"{fileName}: (file): missing");
+                slots[index] = new LevelEntry(index, fileName, null, $"{fileName}: (file): missing");
                 log.Write(LogLevel.Error, $"level refused: {slots[index].Problem}");
                 continue;
             }
@@ -85,7 +90,7 @@ public sealed partial class LevelCatalog
             }
             catch (LevelFormatException e)
             {
-                slots[index] = new LevelEntry(index, fileName, null, null, e.Message);
+                slots[index] = new LevelEntry(index, fileName, null, e.Message);
                 log.Write(LogLevel.Error, $"level refused: {e.Message}");
             }
         }
@@ -100,9 +105,26 @@ public sealed partial class LevelCatalog
         return new LevelCatalog(levels.Select(static (level, index) => Accept(index, level)).ToArray());
     }
 
-    private static LevelEntry Accept(int index, LevelDefinition level) =>
-        new(index, level.FileName, level, LevelPrefabBuilder.Build(level, index), null);
+    private static LevelEntry Accept(int index, LevelDefinition level) => new(index, level.FileName, level, null);
 
     [GeneratedRegex("^level([0-9]{2})\\.json$", RegexOptions.CultureInvariant)]
     private static partial Regex FileNamePattern();
+
+    [GeneratedRegex("^level([0-9]+)\\.json$", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]
+    private static partial Regex LookAlikePattern();
+
+    private static string WhyUnused(string name, int maxLevels)
+    {
+        var last = FileNameOf(maxLevels - 1);
+        var match = LookAlikePattern().Match(name);
+        if (!match.Success)
+        {
+            return $"not a level file (levels are named level01.json to {last})";
+        }
+        if (int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1 && number <= maxLevels)
+        {
+            return $"a level file is named with two digits and a lower-case .json: {FileNameOf(number - 1)}";
+        }
+        return $"level numbers go from 01 to {maxLevels.ToString("00", CultureInfo.InvariantCulture)} ({last})";
+    }
 }

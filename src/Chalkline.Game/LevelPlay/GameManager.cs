@@ -1,7 +1,6 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Menus;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -26,6 +25,7 @@ public sealed class GameManager : Behaviour
     public int TotalPrisoner;
     public int PCount;
     public bool isGameEnd;
+    // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
     /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
@@ -45,10 +45,6 @@ public sealed class GameManager : Behaviour
         {
             Destroy(GameObject);
         }
-
-        // The map object that keeps the unlocked-difficulty record; it lives outside the scene.
-        var map = new MapController();
-        AddIdComplexity = map.RefreshListComplexity;
     }
 
     protected override void Start()
@@ -59,7 +55,7 @@ public sealed class GameManager : Behaviour
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayerPrefs.GetInt("Level");
+        Level = PlayableLevel(PlayerPrefs.GetInt("Level"));
         if (LevelText is not null)
         {
             LevelText.Value = LevelText.Value + (Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -82,6 +78,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level a stored "Level" plays: an index below 0 (a damaged or hand-edited store) is the first level.</summary>
+    public static int PlayableLevel(int stored) => Math.Max(stored, 0);
+
     protected override void Update()
     {
         var route = PathCreator.instance;
@@ -100,11 +99,11 @@ public sealed class GameManager : Behaviour
 
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
-        money += award;
+        money = MathUtil.AddSaturating(money, award);
         AddIdComplexity?.Invoke(PlayerPrefs.GetString("Complexity", "1"), Level);
-        PlayerPrefs.SetFloat("ThriftBox", PlayerPrefs.GetFloat("ThriftBox") + (money * 0.25f));
+        PlayerPrefs.SetFloat("ThriftBox", MathUtil.AddSaturating(PlayerPrefs.GetFloat("ThriftBox"), money * 0.25f));
         PlayerPrefs.SetInt("Level", Level);
-        PlayerPrefs.SetInt("Money", PlayerPrefs.GetInt("Money") + money);
+        PlayerPrefs.SetInt("Money", MathUtil.AddSaturating(PlayerPrefs.GetInt("Money"), money));
         if (Level >= totalLevel)
         {
             PlayerPrefs.SetInt("LastLevel", Level);
@@ -125,7 +124,7 @@ public sealed class GameManager : Behaviour
 
     public void UpdateScore() => PCount++;
 
-    public void UpdateMoney() => money++;
+    public void UpdateMoney() => money = MathUtil.AddSaturating(money, 1);
 
     public void TotalPrisonerCount(int count)
     {

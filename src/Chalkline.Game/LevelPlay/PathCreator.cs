@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
-using Chalkline.Game.Boosting;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -43,8 +42,8 @@ public sealed class PathCreator : Behaviour
 
     protected override void Update()
     {
-        // A touch meant for a Hack or Stun target neither draws nor releases.
-        if (Boosters.waitTarget || Boosters.waitTargetAlive || Boosters.TouchTakenByTargeting)
+        // A claimed touch (a Hack or Stun target's) neither draws nor releases.
+        if (Input.IsPointerClaimed)
         {
             return;
         }

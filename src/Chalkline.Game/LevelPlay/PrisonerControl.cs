@@ -1,6 +1,5 @@
 using System.Globalization;
 using Chalkline.Engine;
-using Chalkline.Game.Boosting;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -42,8 +41,8 @@ public sealed class PrisonerControl : Behaviour
 
     protected override void Update()
     {
-        // A touch meant for a Hack or Stun target neither draws nor releases.
-        if (Boosters.waitTarget || Boosters.waitTargetAlive || Boosters.TouchTakenByTargeting)
+        // A claimed touch (a Hack or Stun target's) neither draws nor releases.
+        if (Input.IsPointerClaimed)
         {
             return;
         }

@@ -3,7 +3,6 @@ using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
-using Chalkline.Game.Boosting;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -20,9 +19,9 @@ public sealed class parked : Behaviour
     public AudioSource? audioManager;
     public AudioSource? audioManager2;
 
-    private Boosters? boosters;
 
-    protected override void Awake() => boosters = GetComponent<Boosters>();
+    /// <summary>False while the prisoner is made invisible: hazards then let it pass.</summary>
+    public bool isVisible = true;
 
     protected override void Start()
     {
@@ -35,8 +34,6 @@ public sealed class parked : Behaviour
     }
 
     private static bool SoundOn => PlayerPrefs.GetInt("Audio") == 0;
-
-    private bool IsVisible => boosters is null || boosters.isVisible;
 
     public void GameOver()
     {
@@ -60,7 +57,7 @@ public sealed class parked : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Obstacle") && IsVisible)
+        if (other.CompareTag("Obstacle") && isVisible)
         {
             GameOver();
         }

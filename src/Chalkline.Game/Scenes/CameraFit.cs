@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
@@ -16,11 +17,6 @@ public static class CameraFit
 
     /// <summary>Degrees the view leans from straight down, towards the top of the screen.</summary>
     public const float TiltDegrees = 22f;
-
-    /// <summary>The play band in the 1080×1920 reference space: below the labels, above the booster bar.</summary>
-    public const float BandTop = 210f;
-    public const float BandBottom = 1610f;
-    public const float BandSide = 20f;
 
     /// <summary>Height above the floor that must stay in view too (walls, posts, figures).</summary>
     public const float ContentHeight = 1.3f;
@@ -42,9 +38,9 @@ public static class CameraFit
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var scale = MathF.Min(screenSize.X / UiSystem.ReferenceWidth, screenSize.Y / UiSystem.ReferenceHeight);
         var offset = new Vector2((screenSize.X - (UiSystem.ReferenceWidth * scale)) * 0.5f, (screenSize.Y - (UiSystem.ReferenceHeight * scale)) * 0.5f);
-        var top = offset.Y + (BandTop * scale);
-        var bottom = offset.Y + (BandBottom * scale);
-        var left = offset.X + (BandSide * scale);
+        var top = offset.Y + (ScreenLayout.BandTop * scale);
+        var bottom = offset.Y + (ScreenLayout.BandBottom * scale);
+        var left = offset.X + (ScreenLayout.BandSide * scale);
         var right = screenSize.X - left;
 
         var corners = new Vector3[8];

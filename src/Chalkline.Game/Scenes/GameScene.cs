@@ -7,13 +7,15 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Menus;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// The level screen: camera and light, the level controller with its labels, tutorial and red
 /// alert, the route controller and its painter, the two sound objects and the quit hook. The level
-/// layout itself is spawned by the level controller from the catalog's templates.
+/// layout itself is spawned by the level controller from the templates built here.
 /// </summary>
 public static class GameScene
 {
@@ -21,28 +23,31 @@ public static class GameScene
     public const string LevelPrefix = "Level ";
     public const string TutorialLine = "Draw a path from the cell to the exit, then tap to send each prisoner";
 
-    /// <summary>Top of the tutorial's line, just below the top bar.</summary>
-    public const float TutorialTop = 186f;
-
-    /// <summary>Top of the strip kept free for the booster bar.</summary>
-    public const float BoosterAreaTop = 1630f;
-
     public static void Build(World world, LevelCatalog catalog)
     {
-        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalog);
-        var index = world.Prefs.GetInt("Level");
-        var level = catalog.Definition(index);
+        Build(world, catalog.Definitions, catalog.Problem);
+    }
+
+    /// <summary>Builds the level screen over a list of levels by index (a null entry cannot be played).</summary>
+    public static void Build(World world, IReadOnlyList<LevelDefinition?> levels) => Build(world, levels, null);
+
+    private static void Build(World world, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(levels);
+        var index = GameManager.PlayableLevel(world.Prefs.GetInt("Level"));
+        var level = index >= 0 && index < levels.Count ? levels[index] : null;
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Backdrop;
         camera.FieldOfView = CameraFit.FieldOfView;
 
-        if (level is null || catalog.Template(index) is null)
+        if (level is null)
         {
             // Nothing playable here: say why and go back rather than start an empty level.
-            Debug.LogError($"level {index + 1} cannot be started: {catalog.Problem(index) ?? "no template"}; returning to the menu");
+            Debug.LogError($"level {index + 1} cannot be started: {problemOf?.Invoke(index) ?? "no template"}; returning to the menu");
             world.Scenes.RequestLoad("Menu");
             return;
         }
@@ -58,7 +63,10 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.Levels = catalog.Templates;
+        manager.Levels = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+
+        // The map keeps the unlocked-difficulty record of every win.
+        manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = TopBar(world, canvas.Transform, manager);
         BoosterBar.Build(world, canvas.Transform);
         manager.Tutorial = Tutorial(world, canvas.Transform, level);
@@ -78,13 +86,13 @@ public static class GameScene
 
     private static Text TopBar(World world, Transform canvas, GameManager manager)
     {
-        var bar = UiKit.Panel(world, canvas, "TopBar", 24, 28, UiSystem.ReferenceWidth - 48, 150, Palette.PanelDark, 48f);
+        var bar = UiKit.Panel(world, canvas, "TopBar", ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, ScreenLayout.TopBarWidth, ScreenLayout.TopBarHeight, Palette.PanelDark, 48f);
 
         // A touch on the bar belongs to the bar, so it never sends a prisoner off.
         bar.BlocksPointer = true;
         UiKit.IconButton(world, bar.Transform, "Menu", "back", "Menu", 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
-        UiKit.IconButton(world, bar.Transform, "Retry", "play", "Retry", UiSystem.ReferenceWidth - 48 - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
-        return UiKit.Label(world, bar.Transform, "LevelText", LevelPrefix, 160, 0, UiSystem.ReferenceWidth - 48 - 320, 150, 76f, Palette.TextLight);
+        UiKit.IconButton(world, bar.Transform, "Retry", "play", "Retry", ScreenLayout.TopBarWidth - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
+        return UiKit.Label(world, bar.Transform, "LevelText", LevelPrefix, 160, 0, ScreenLayout.TopBarWidth - 320, ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
     }
 
     private static GameObject Tutorial(World world, Transform canvas, LevelDefinition level)
@@ -92,7 +100,7 @@ public static class GameScene
         var tutorial = world.CreateObject("Tutorial", canvas);
         tutorial.AddComponent<RectTransform>().Stretch();
         // Just under the top bar, in the strip above the floor: the cell and the exit stay in view.
-        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, TutorialTop, UiSystem.ReferenceWidth - 80, 108,
+        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
             Palette.PanelLight.WithAlpha(0.94f), 34f);
         var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
         text.Wrap = true;

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
@@ -21,7 +22,7 @@ public static class ScreenScenes
         UiKit.Label(world, canvas.Transform, "Title", "CHALKLINE", 60, 300, Width - 120, 200, 130f, Palette.TextLight);
         UiKit.Label(world, canvas.Transform, "Subtitle", "Draw the way out", 60, 500, Width - 120, 90, 56f, Palette.TextMuted);
 
-        var next = world.Prefs.GetInt("Level");
+        var next = GameManager.PlayableLevel(world.Prefs.GetInt("Level"));
         var card = UiKit.Panel(world, canvas.Transform, "LevelCard", 190, 760, Width - 380, 260, Palette.Panel, 56f);
         var caption = catalog.Definition(next) is not null
             ? "Level " + (next + 1).ToString(CultureInfo.InvariantCulture)

@@ -7,6 +7,7 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Content;
 
@@ -34,7 +35,7 @@ public class GameScreensTests
         Assert.NotNull(world.FindComponent<OnExit>());
         var bar = world.FindActive("BoosterBar")!.GetComponent<RectTransform>()!.Rect;
         Assert.True(bar.Bottom <= UiSystem.ReferenceHeight);
-        Assert.True(bar.Y >= GameScene.BoosterAreaTop);
+        Assert.True(bar.Y >= ScreenLayout.BoosterAreaTop);
         foreach (var control in new[] { "Acceleration", "Magnet", "Invisibility", "Hack", "Stun" })
         {
             Assert.NotNull(world.FindActive(control)!.GetComponentInChildren<Button>());
@@ -161,6 +162,26 @@ public class GameScreensTests
         game.Host.LoadScene(scene);
 
         Assert.Equal(text, game.Host.Label(label));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-4)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_below_0_plays_as_the_first_level(int stored)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Level", stored);
+        game.Host.LoadScene("Menu");
+        Assert.Equal("Level 1", game.Host.Label("Level"));
+
+        game.Host.Tap(game.Host.FromReference(game.World.FindActive("PlayGame")!.GetComponent<RectTransform>()!.Rect.Center));
+        game.Host.Frame();
+        game.Host.Frame();
+
+        Assert.Equal("Game", game.Host.ActiveScene);
+        Assert.Equal(0, game.World.FindComponent<GameManager>()!.Level);
+        Assert.Equal("Level 1", game.World.FindComponent<GameManager>()!.LevelText!.Value);
     }
 
     [Fact]

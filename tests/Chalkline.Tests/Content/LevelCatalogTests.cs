@@ -17,7 +17,7 @@ public class LevelCatalogTests
 
         Assert.Equal(10, catalog.Count);
         Assert.All(catalog.Entries, e => Assert.Null(e.Problem));
-        Assert.All(catalog.Templates, Assert.NotNull);
+        Assert.All(catalog.Definitions, Assert.NotNull);
         Assert.Equal(
             Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"),
             catalog.Entries.Select(static e => e.FileName));
@@ -38,16 +38,40 @@ public class LevelCatalogTests
         var catalog = LevelCatalog.Load(folder.Path, log);
 
         Assert.Equal(4, catalog.Count);
-        Assert.NotNull(catalog.Template(0));
-        Assert.Null(catalog.Template(1));
-        Assert.Null(catalog.Template(2));
-        Assert.NotNull(catalog.Template(3));
+        Assert.NotNull(catalog.Definition(0));
+        Assert.Null(catalog.Definition(1));
+        Assert.Null(catalog.Definition(2));
+        Assert.NotNull(catalog.Definition(3));
         Assert.StartsWith("level02.json: name: unknown field", catalog.Problem(1), StringComparison.Ordinal);
         Assert.Equal("level03.json: (file): missing", catalog.Problem(2));
         Assert.Null(catalog.Problem(3));
         Assert.Contains("level05.json", catalog.Problem(4), StringComparison.Ordinal);
         Assert.True(log.Contains("level refused: level02.json: name: unknown field"));
         Assert.True(log.Contains("level refused: level03.json: (file): missing"));
+    }
+
+    [Theory]
+    [InlineData("level9.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level009.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level09.JSON", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("Level09.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level00.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level51.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level01.json.bak", "not a level file (levels are named level01.json to level50.json)")]
+    [InlineData("notes.txt", "not a level file (levels are named level01.json to level50.json)")]
+    public void A_file_of_the_level_folder_that_is_not_used_is_logged_with_why(string name, string why)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level01.json"), File.ReadAllText(Path.Combine(GameWorld.ShippedFolder, "level01.json")));
+        File.WriteAllText(folder.File(name), "{}");
+        var log = new MemoryLog();
+
+        var catalog = LevelCatalog.Load(folder.Path, log);
+
+        Assert.Equal(1, catalog.Count);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal($"level file not used: {name}: {why}", line.Message);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Content;
 
@@ -19,7 +20,7 @@ public class LevelLayoutTests
     private static (World World, LevelDefinition Level) Spawn(int levelNumber)
     {
         var catalog = GameWorld.ShippedLevels;
-        var template = catalog.Template(levelNumber - 1)!;
+        var template = LevelPrefabBuilder.Build(catalog.Definition(levelNumber - 1)!, levelNumber - 1);
         var world = new World().MakeCurrent();
         world.Scenes.Register("Template", w => w.Instantiate(template));
         world.LoadSceneNow("Template");
@@ -179,7 +180,7 @@ public class LevelLayoutTests
             {
                 var screen = game.Host.FromFloor(x * level.FloorWidth / 2, z * level.FloorDepth / 2);
                 var reference = game.World.UI.ScreenToReference(screen);
-                Assert.InRange(reference.Y, CameraFit.BandTop - 1, CameraFit.BandBottom + 1);
+                Assert.InRange(reference.Y, ScreenLayout.BandTop - 1, ScreenLayout.BandBottom + 1);
                 Assert.InRange(screen.X, 0, width);
             }
         }

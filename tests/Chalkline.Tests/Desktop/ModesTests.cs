@@ -59,6 +59,66 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.Contains("file not found", run.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("device", "is not a regular file")]
+    [InlineData("oversize", "is larger than 4 MB")]
+    public void A_script_that_is_not_a_small_regular_file_is_refused_by_name_and_exits_with_2(string kind, string reason)
+    {
+        var path = kind switch
+        {
+            "folder" => Directory.CreateDirectory(Path.Combine(dir.FullName, "a.script")).FullName,
+            "device" => "/dev/zero",
+            _ => Path.Combine(dir.FullName, "b.script"),
+        };
+        if (kind == "fifo")
+        {
+            Platform.Fifo.Make(path);
+        }
+        else if (kind == "oversize")
+        {
+            // Valid lines all the way, one byte past the limit.
+            var blank = new byte[InputScript.MaxFileBytes + 1];
+            blank.AsSpan().Fill((byte)'\n');
+            File.WriteAllBytes(path, blank);
+        }
+
+        var run = Platform.Fifo.Within(() => Run("--headless", "--script", path, "--scene", DemoScene.Name));
+
+        Assert.True(run.Code == 2, run.Describe());
+        Assert.Contains($"{path}: cannot read input script ({reason})", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_just_under_the_size_limit_still_plays()
+    {
+        var path = Path.Combine(dir.FullName, "long.script");
+        var line = System.Text.Encoding.UTF8.GetBytes($"press {DemoButton}\n");
+        var padding = new byte[InputScript.MaxFileBytes - line.Length];
+        padding.AsSpan().Fill((byte)'\n');
+        File.WriteAllBytes(path, [.. padding, .. line]);
+
+        var run = Run("--headless", "--script", path, "--scene", DemoScene.Name);
+
+        Assert.True(run.Code == 0, run.Describe());
+        Assert.Equal(TapCounter.Format(1), World.Current!.UI.ReadLabel(DemoCounter));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_dir_that_cannot_be_a_folder_is_a_bad_command_line_and_exits_with_2(bool nested)
+    {
+        var blocker = Write("plain-file", "in the way");
+        var dataDir = nested ? Path.Combine(blocker, "data") : blocker;
+
+        var run = Run("--headless", "--autoplay", "--level", "1", "--data-dir", dataDir);
+
+        Assert.True(run.Code == 2, run.Describe());
+        Assert.Contains($"the data folder '{dataDir}' cannot be used", run.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_script_that_never_ends_is_stopped_by_the_frame_limit_and_fails()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Tests.Content;
@@ -154,7 +155,7 @@ public class LevelSolutionTests
         var game = new GameWorld();
         var frames = 0;
 
-        var result = Autoplay.Play(game.World, levelNumber, difficulty, () => frames++);
+        var result = LevelAutoplay.Play(game.World, levelNumber, difficulty, () => frames++);
 
         Assert.True(result.Won);
         Assert.Equal("GameWin", result.EndScene);
@@ -169,7 +170,7 @@ public class LevelSolutionTests
         var game = new GameWorld();
         var driver = new AutoplayDriver(1, [new(0, -5.7f), new(0, 3.0f)], [0f]);
 
-        var result = Autoplay.Play(game.World, 1, driver);
+        var result = LevelAutoplay.Play(game.World, 1, driver);
 
         Assert.False(result.Won);
         Assert.Equal("GameOver", result.EndScene);
@@ -182,7 +183,7 @@ public class LevelSolutionTests
     {
         var game = new GameWorld();
 
-        var result = Autoplay.Play(game.World, 42, 1);
+        var result = LevelAutoplay.Play(game.World, 42, 1);
 
         Assert.False(result.Won);
         Assert.Equal("level 42 difficulty 1 lost 0.0 s", result.Line);

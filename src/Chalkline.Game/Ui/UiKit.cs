@@ -1,8 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Content;
 
-namespace Chalkline.Game.Scenes;
+namespace Chalkline.Game.Ui;
 
 /// <summary>Small builders for the screens: canvases, rounded panels, labels and buttons in one style.</summary>
 public static class UiKit

@@ -37,10 +37,6 @@ public sealed partial class Boosters : Behaviour
     public static bool waitTarget;
     public static bool waitTargetAlive;
 
-    // Frame (of the world's count) whose touch a targeting step took, so it releases nobody too.
-    private static long targetingTouchFrame = -1;
-    private static World? targetingTouchWorld;
-
     // Set in the scene.
     public Prefab? Magnet;
 
@@ -78,10 +74,6 @@ public sealed partial class Boosters : Behaviour
     // The five count labels, found once at set-up, and the count each last showed.
     private readonly Text?[] countLabels = new Text?[5];
     private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
-
-    /// <summary>True when a targeting step took this frame's touch: it then draws and releases nothing.</summary>
-    public static bool TouchTakenByTargeting =>
-        targetingTouchWorld is not null && targetingTouchWorld == World.Current && targetingTouchFrame == targetingTouchWorld.Time.FrameCount;
 
     /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
     public HazardLists? Hazards { get; private set; }
@@ -176,7 +168,13 @@ public sealed partial class Boosters : Behaviour
         RefreshTextBoosters();
         if (IsCurrentPrisoner)
         {
-            // Targeting is handled by the current prisoner's component only, once per frame.
+            // Targeting is handled by the current prisoner's component only, once per frame. While it
+            // waits, the next touch is claimed, so the route and the release leave it alone.
+            if (waitTarget || waitTargetAlive)
+            {
+                Input.ClaimPointer(this);
+            }
+
             if (waitTarget)
             {
                 SetHack();
@@ -246,9 +244,17 @@ public sealed partial class Boosters : Behaviour
         }
     }
 
-    public void WaitTarget() => waitTarget = true;
+    public void WaitTarget()
+    {
+        waitTarget = true;
+        Input.ClaimPointer(this);
+    }
 
-    public void WaitTargetAlive() => waitTargetAlive = true;
+    public void WaitTargetAlive()
+    {
+        waitTargetAlive = true;
+        Input.ClaimPointer(this);
+    }
 
     public static void ChangeColor(Color color, Image? image)
     {
@@ -295,7 +301,7 @@ public sealed partial class Boosters : Behaviour
         var manager = GameManager.instance;
         if (manager.Exists())
         {
-            manager.money += 1;
+            manager.money = MathUtil.AddSaturating(manager.money, 1);
         }
 
         Destroy(other.GameObject);

@@ -5,9 +5,11 @@ using Chalkline.Engine.Motion;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
-namespace Chalkline.Game.Content;
+namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// Turns a <see cref="LevelDefinition"/> into the level's template: every object of the layout

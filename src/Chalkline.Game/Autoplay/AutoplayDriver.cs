@@ -1,20 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Hosting;
 using Chalkline.Game.Content;
 
-namespace Chalkline.Game.LevelPlay;
-
-/// <summary>How an autoplayed level ended.</summary>
-public sealed record AutoplayResult(int LevelNumber, int Difficulty, bool Won, float GameSeconds, int CoinsPicked, string EndScene)
-{
-    /// <summary>"level N difficulty D won|lost T s", T with one decimal.</summary>
-    public string Line =>
-        string.Create(CultureInfo.InvariantCulture, $"level {LevelNumber} difficulty {Difficulty} {(Won ? "won" : "lost")} {GameSeconds:0.0} s");
-
-    public override string ToString() => Line;
-}
+namespace Chalkline.Game.Autoplay;
 
 /// <summary>
 /// Plays a level the way a player would, one frame at a time: it draws a route with the pointer
@@ -217,52 +206,5 @@ public sealed class AutoplayDriver
         }
 
         return points;
-    }
-}
-
-/// <summary>Plays levels headless with their stored solutions, for tests and the command line.</summary>
-public static class Autoplay
-{
-    /// <summary>
-    /// Sets "Level" and "Complexity", loads "Game" and plays the level's stored solution on a
-    /// headless host until the scene changes. The world must have the game registered
-    /// (<see cref="GameSetup.Register(World, GameConfig)"/>).
-    /// </summary>
-    public static AutoplayResult Play(World world, int levelNumber, int difficulty, Action? perFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var catalog = GameSetup.CatalogOf(world) ?? throw new InvalidOperationException("the game's scenes are not registered with this world");
-        var level = catalog.Definition(levelNumber - 1);
-        if (level is null)
-        {
-            Debug.LogError($"autoplay: level {levelNumber} cannot be played: {catalog.Problem(levelNumber - 1)}");
-            return new AutoplayResult(levelNumber, difficulty, false, 0f, 0, "");
-        }
-
-        return Play(world, levelNumber, AutoplayDriver.ForSolution(level, difficulty), perFrame);
-    }
-
-    /// <summary>Plays a level with any driver (another route, other taps) on a headless host.</summary>
-    public static AutoplayResult Play(World world, int levelNumber, AutoplayDriver driver, Action? perFrame = null)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(driver);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", driver.Difficulty.ToString(CultureInfo.InvariantCulture));
-        var host = new HeadlessHost(world);
-        host.LoadScene("Game");
-        while (true)
-        {
-            driver.BeforeFrame(world);
-            if (driver.IsDone)
-            {
-                break;
-            }
-
-            host.Frame();
-            perFrame?.Invoke();
-        }
-
-        return new AutoplayResult(levelNumber, driver.Difficulty, driver.Won, driver.GameSeconds, driver.CoinsPicked, driver.EndScene);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Scenes;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
 
@@ -22,16 +22,13 @@ public static class BoosterBar
         ("Stun", "stun"),
     ];
 
-    public const float BarTop = 1640f;
-    public const float BarHeight = 250f;
-
     private static readonly Color SlotColor = Color.FromHex(0x2B3A4A, 0.92f);
     private static readonly Color FillColor = Color.FromHex(0x7FD1FF, 0.55f);
     private static readonly Color BadgeColor = Color.FromHex(0xFFB347);
 
     public static void Build(World world, Transform canvas)
     {
-        var background = UiKit.Panel(world, canvas, "BoosterBar", 0, BarTop, UiSystem.ReferenceWidth, BarHeight, Color.FromHex(0x1B2430, 0.85f), 40f);
+        var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Color.FromHex(0x1B2430, 0.85f), 40f);
         background.BlocksPointer = true;
         var bar = background.Transform;
 
@@ -47,7 +44,7 @@ public static class BoosterBar
 
         BuildShop(world, canvas, bar, x);
 
-        var hint = UiKit.Panel(world, canvas, "TargetHint", 60, BarTop - 150, UiSystem.ReferenceWidth - 120, 120, Color.FromHex(0x102030, 0.85f), 30f);
+        var hint = UiKit.Panel(world, canvas, "TargetHint", 60, ScreenLayout.BoosterBarTop - 150, UiSystem.ReferenceWidth - 120, 120, Color.FromHex(0x102030, 0.85f), 30f);
         var label = UiKit.Label(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Color.FromHex(0x9FE3FF));
         hint.GameObject.AddComponent<TargetingHint>().Label = label;
     }

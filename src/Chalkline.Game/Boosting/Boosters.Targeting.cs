@@ -12,13 +12,6 @@ public sealed partial class Boosters
     private int HackDuration(int defaultValue) =>
         PlayerPrefs.GetInt("HackDurations", defaultValue) + (Skin == Krystal ? KrystalHackBonus : 0);
 
-    private static void TakeTouch()
-    {
-        var world = World.RequireCurrent();
-        targetingTouchWorld = world;
-        targetingTouchFrame = world.Time.FrameCount;
-    }
-
     public void SetHack()
     {
         if (!Input.GetMouseButtonDown(0))
@@ -26,7 +19,7 @@ public sealed partial class Boosters
             return;
         }
 
-        TakeTouch();
+        Input.ClaimPointer(this);
         waitTarget = false;
         CountHack = PlayerPrefs.GetInt("Hack");
         if (CountHack < 1 || !IsCurrentPrisoner)
@@ -120,7 +113,7 @@ public sealed partial class Boosters
             return;
         }
 
-        TakeTouch();
+        Input.ClaimPointer(this);
         CountStun = PlayerPrefs.GetInt("Stun");
         if (CountStun >= 1 && IsCurrentPrisoner && !TryStun())
         {

@@ -1,6 +1,6 @@
 using Chalkline.Engine;
 
-namespace Chalkline.Game.Content;
+namespace Chalkline.Game.Ui;
 
 /// <summary>The game's colours, in one place so the levels and screens keep one look.</summary>
 public static class Palette

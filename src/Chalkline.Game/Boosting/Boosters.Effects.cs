@@ -152,6 +152,11 @@ public sealed partial class Boosters
                 continue;
             }
 
+            if (sensor is not null)
+            {
+                sensor.isVisible = a >= 1f;
+            }
+
             var figure = boy.GameObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
             if (figure is not null)
             {
