@@ -13,6 +13,12 @@ public sealed record GameConfig
 
     /// <summary>Highest level number read from the folder.</summary>
     public int MaxLevels { get; init; } = LevelCatalog.MaxLevels;
+
+    /// <summary>The store page where players rate the game; empty: no rating button.</summary>
+    public string RateUrl { get; init; } = "";
+
+    /// <summary>The page of the maker's other games; empty: no such button.</summary>
+    public string MoreGamesUrl { get; init; } = "";
 }
 
 /// <summary>Loads the levels and registers the game's four scenes with a world.</summary>
@@ -26,19 +32,20 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(config);
         var catalog = LevelCatalog.Load(config.LevelsFolder, world.Services.Log, config.MaxLevels);
-        Register(world, catalog);
+        Register(world, catalog, config);
         return catalog;
     }
 
     /// <summary>Registers the scenes over levels already read.</summary>
-    public static void Register(World world, LevelCatalog catalog)
+    public static void Register(World world, LevelCatalog catalog, GameConfig? config = null)
     {
+        config ??= new GameConfig();
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalog);
         Catalogs.AddOrUpdate(world, catalog);
-        world.Scenes.Register("Menu", w => ScreenScenes.BuildMenu(w, catalog));
+        world.Scenes.Register(MenuScene.Name, w => MenuScene.Build(w, catalog, config));
         world.Scenes.Register(Scenes.GameScene.Name, w => Scenes.GameScene.Build(w, catalog));
-        world.Scenes.Register("GameWin", ScreenScenes.BuildGameWin);
+        world.Scenes.Register(GameWinScene.Name, w => GameWinScene.Build(w, catalog, config));
         world.Scenes.Register("GameOver", ScreenScenes.BuildGameOver);
     }
 
