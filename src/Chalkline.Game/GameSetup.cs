@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
+using Chalkline.Game.Menus;
 using Chalkline.Game.Scenes;
 
 namespace Chalkline.Game;
@@ -40,12 +41,13 @@ public static class GameSetup
     public static void Register(World world, LevelCatalog catalog, GameConfig? config = null)
     {
         config ??= new GameConfig();
+        var links = new MenuLinks(config.RateUrl, config.MoreGamesUrl);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(catalog);
         Catalogs.AddOrUpdate(world, catalog);
-        world.Scenes.Register(MenuScene.Name, w => MenuScene.Build(w, catalog, config));
+        world.Scenes.Register(MenuScene.Name, w => MenuScene.Build(w, catalog, links));
         world.Scenes.Register(Scenes.GameScene.Name, w => Scenes.GameScene.Build(w, catalog));
-        world.Scenes.Register(GameWinScene.Name, w => GameWinScene.Build(w, catalog, config));
+        world.Scenes.Register(GameWinScene.Name, w => GameWinScene.Build(w, catalog, links));
         world.Scenes.Register("GameOver", ScreenScenes.BuildGameOver);
     }
 

@@ -210,7 +210,7 @@ public static class IconPainter
         {
             // Coins piled above the slot: one row of three, then a second row offset on top.
             var row = i / 3;
-            var u = -0.2f + ((i % 3) * 0.15f) + (row * 0.075f);
+            var u = -0.34f + ((i % 3) * 0.14f) + (row * 0.07f);
             var v = top - 0.06f - (row * 0.1f);
             f.Disc(u, v, 0.075f, rim);
             f.Disc(u, v, 0.058f, gold);

@@ -38,11 +38,14 @@ public sealed class MenuController : Behaviour
 
     private int Limit => Math.Clamp(LevelLimit, 0, MaxLevels);
 
+    // A stored level below 0 (a damaged store) plays as the first.
+    private static int Next => Math.Max(PlayerPrefs.GetInt("Level"), 0);
+
     protected override void Start()
     {
         if (LevelText is not null)
         {
-            LevelText.Value = (PlayerPrefs.GetInt("Level") + 1).ToString(CultureInfo.InvariantCulture);
+            LevelText.Value = (Next + 1).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -54,7 +57,7 @@ public sealed class MenuController : Behaviour
     public void StartGame()
     {
         var a = MapController.ReadComplexity(PlayerPrefs.GetString("Complexity", "1"));
-        var next = PlayerPrefs.GetInt("Level");
+        var next = Next;
         if (next >= Limit)
         {
             end?.SetActive(true);
@@ -82,7 +85,7 @@ public sealed class MenuController : Behaviour
     public void StartGame2()
     {
         PlayerPrefs.SetString("Complexity", "1");
-        if (PlayerPrefs.GetInt("Level") < Limit)
+        if (Next < Limit)
         {
             SceneManager.LoadScene("Game");
         }

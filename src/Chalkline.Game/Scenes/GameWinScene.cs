@@ -17,11 +17,11 @@ public static class GameWinScene
 
     private const float Width = ScreenLayout.Width;
 
-    public static void Build(World world, LevelCatalog levels, GameConfig config)
+    public static void Build(World world, LevelCatalog levels, MenuLinks links)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(links);
         var t = ScreenTexts.For(MenuScene.IsEnglish(world));
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
@@ -33,8 +33,8 @@ public static class GameWinScene
         var half = (Width - 420) / 2f;
         var replay = UiKit.Button(world, buttons.Transform, "Replay", t("win.replay"), 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 60f);
         var menu = replay.GameObject.AddComponent<MenuController>();
-        menu.RateURL = config.RateUrl;
-        menu.MoreURL = config.MoreGamesUrl;
+        menu.RateURL = links.Rate;
+        menu.MoreURL = links.MoreGames;
         menu.LevelLimit = levels.Count;
         replay.RemoveAllListeners();
         replay.AddListener(menu.RetryInGame);

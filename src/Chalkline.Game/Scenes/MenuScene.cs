@@ -15,16 +15,16 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    public static void Build(World world, LevelCatalog levels, GameConfig config)
+    public static void Build(World world, LevelCatalog levels, MenuLinks links)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(links);
         var t = ScreenTexts.For(IsEnglish(world));
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas.Transform);
-        var face = MainMenu.Build(world, canvas.Transform, t, levels, config.RateUrl, config.MoreGamesUrl);
+        var face = MainMenu.Build(world, canvas.Transform, t, levels, links.Rate, links.MoreGames);
 
         var map = LevelMapPanel.Build(world, canvas.Transform, t, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
