@@ -65,6 +65,7 @@ public sealed class FileDeviceId : IDeviceId
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
+            RegularFiles.SyncFolder(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

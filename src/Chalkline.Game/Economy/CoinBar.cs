@@ -22,7 +22,7 @@ public static class CoinBar
         var pill = UiKit.Panel(world, canvas, "MoneyBar", ScreenLayout.TopBarMargin, top, PillWidth, height, Palette.Panel, height / 2f);
         pill.Outline = Palette.Outline;
         UiKit.Icon(world, pill.Transform, "CoinIcon", "coin", 20, 15, height - 30, Palette.Coin);
-        var money = UiKit.Label(world, pill.Transform, "Money", Balance(world), height, 0, PillWidth - height - 20, height, 72f, Palette.TextLight,
+        var money = UiKit.Value(world, pill.Transform, "Money", Balance(world), height, 0, PillWidth - height - 20, height, 72f, Palette.TextLight,
             TextAlignment.Left);
 
         var x = ScreenLayout.Width - ScreenLayout.TopBarMargin - PillWidth;
@@ -30,7 +30,7 @@ public static class CoinBar
         bank.Outline = Palette.Outline;
         var button = piggyButton ? bank.GameObject.AddComponent<Button>() : null;
         UiKit.Icon(world, bank.Transform, "PiggyIcon", "piggy", 14, 10, height - 20, PiggyBankDialog.Pink);
-        var piggy = UiKit.Label(world, bank.Transform, "ThriftBox", GameWin.Ceiling(world.Prefs.GetFloat("ThriftBox")), height, 0, PillWidth - height - 20,
+        var piggy = UiKit.Value(world, bank.Transform, "ThriftBox", GameWin.Ceiling(world.Prefs.GetFloat("ThriftBox")), height, 0, PillWidth - height - 20,
             height, 72f, Palette.TextLight, TextAlignment.Left);
         return new Handle(money, piggy, button);
     }

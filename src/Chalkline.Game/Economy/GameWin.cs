@@ -86,7 +86,8 @@ public sealed class GameWin : Behaviour
         earned = GameManager.lastMoney ?? LevelPlay.EarnedMoney.Earn(won - 1, 1);
         GameManager.lastMoney = null;
         var balance = PlayerPrefs.GetInt("Money");
-        CountTo(0, earned, balance - earned, balance);
+        // Opened without a win the balance may hold less than the award: never count up from below 0.
+        CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
         if (won >= 1 && won <= MenuController.MaxLevels)
         {

@@ -15,10 +15,10 @@ public static class PiggyBankDialog
     public static readonly Color Pink = Color.FromHex(0xF59BB4);
 
     /// <summary>Builds the dialog over <paramref name="canvas"/>; <paramref name="money"/> and <paramref name="piggy"/> are the top bar's labels.</summary>
-    public static Kopilka Build(World world, Transform canvas, Func<string, string> t, Text money, Text piggy)
+    public static Kopilka Build(World world, Transform canvas, Texts texts, Text money, Text piggy)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         const float cardWidth = 880f;
         var shade = UiKit.Fill(world, canvas, "Kopilka", Palette.PanelDark);
         shade.BlocksPointer = true;
@@ -26,7 +26,7 @@ public static class PiggyBankDialog
         card.BlocksPointer = true;
         card.Outline = Palette.Outline;
         var picture = UiKit.Icon(world, card.Transform, "PiggyPicture", Pictures[0], (cardWidth - 440) / 2f, 50, 440, Pink);
-        var question = UiKit.Label(world, card.Transform, "PiggyQuestion", "", 60, 520, cardWidth - 120, 220, 60f, Palette.TextLight);
+        var question = UiKit.Value(world, card.Transform, "PiggyQuestion", "", 60, 520, cardWidth - 120, 220, 60f, Palette.TextLight);
 
         var dialog = shade.GameObject.AddComponent<Kopilka>();
         dialog.img = picture;
@@ -35,13 +35,13 @@ public static class PiggyBankDialog
         dialog.moneu = money;
         dialog.kop = piggy;
 
-        var yes = UiKit.Button(world, card.Transform, "PiggyYes", "", 60, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonGo, dialog.Get, 64f);
+        var yes = UiKit.Button(world, texts, card.Transform, "PiggyYes", TextKeys.Yes, 60, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonGo, dialog.Get, 64f);
         var yesLabel = yes.Transform.Find("Text")!.GameObject;
         yesLabel.Name = "yes";
         dialog.yes = yesLabel.GetComponent<Text>();
         // Broken, the dialog has nothing more to offer.
         yes.AddListener(() => shade.GameObject.SetActive(false));
-        UiKit.Button(world, card.Transform, "PiggyNo", t("common.no"), (cardWidth / 2f) + 30, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonQuiet,
+        UiKit.Button(world, texts, card.Transform, "PiggyNo", TextKeys.No, (cardWidth / 2f) + 30, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonQuiet,
             () => shade.GameObject.SetActive(false), 64f);
         shade.GameObject.SetActive(false);
         return dialog;

@@ -19,18 +19,18 @@ public static class RewardPanel
     public static readonly Color StarUnlit = Color.FromHex(0x10261C, 0.6f);
     public static readonly Color StarBacking = Color.FromHex(0xE0A526);
 
-    public static GameWin Build(World world, Transform canvas, Func<string, string> t, CoinBar.Handle bar)
+    public static GameWin Build(World world, Transform canvas, Texts texts, CoinBar.Handle bar)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(bar);
         var win = world.CreateObject("GameWin", canvas).AddComponent<GameWin>();
         win.Money = bar.Money;
         win.ThriftBox = bar.ThriftBox;
 
-        UiKit.Label(world, canvas, "Title", t("win.title"), 40, 230, Width - 80, 200, 150f, Palette.Escaped);
-        UiKit.Label(world, canvas, "LevelCaption", t("win.level"), 0, 430, (Width / 2f) + 50, 110, 72f, Palette.TextLight, TextAlignment.Right);
-        win.Level = UiKit.Label(world, canvas, "Level", "", (Width / 2f) + 60, 430, (Width / 2f) - 60, 110, 72f, Palette.Coin, TextAlignment.Left);
+        UiKit.Label(world, texts, canvas, "Title", TextKeys.WinTitle, 40, 230, Width - 80, 200, 150f, Palette.Escaped);
+        UiKit.Label(world, texts, canvas, "LevelCaption", TextKeys.WinLevel, 0, 430, (Width / 2f) + 50, 110, 72f, Palette.TextLight, TextAlignment.Right);
+        win.Level = UiKit.Value(world, canvas, "Level", "", (Width / 2f) + 60, 430, (Width / 2f) - 60, 110, 72f, Palette.Coin, TextAlignment.Left);
 
         // The backings sit under the stars so a lit (white) star reads as shining and an unlit one as an empty place.
         var left = (Width - (3 * StarSize) - (2 * StarGap)) / 2f;
@@ -58,8 +58,8 @@ public static class RewardPanel
         const float pillWidth = 520f;
         var pill = UiKit.Panel(world, canvas, "EarnedBar", (Width - pillWidth) / 2f, 1050, pillWidth, 140, Palette.Panel, 70f);
         pill.Outline = Palette.Outline;
-        UiKit.Label(world, pill.Transform, "Plus", "+", 30, 0, 80, 140, 80f, Palette.Escaped);
-        win.EarnedMoney = UiKit.Label(world, pill.Transform, "EarnedMoney", "0", 110, 0, pillWidth - 250, 140, 80f, Palette.TextLight);
+        UiKit.Label(world, texts, pill.Transform, "Plus", TextKeys.WinPlus, 30, 0, 80, 140, 80f, Palette.Escaped);
+        win.EarnedMoney = UiKit.Value(world, pill.Transform, "EarnedMoney", "0", 110, 0, pillWidth - 250, 140, 80f, Palette.TextLight);
         UiKit.Icon(world, pill.Transform, "EarnedCoin", "coin", pillWidth - 130, 20, 100, Palette.Coin);
 
         var sound = world.CreateObject("CoinSound").AddComponent<AudioSource>();

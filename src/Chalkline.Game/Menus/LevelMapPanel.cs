@@ -48,21 +48,21 @@ public static class LevelMapPanel
         }
     }
 
-    public static Handle Build(World world, Transform canvas, Func<string, string> t, LevelCatalog levels, MenuController menu)
+    public static Handle Build(World world, Transform canvas, Texts texts, LevelCatalog levels, MenuController menu)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(menu);
         var map = UiKit.Fill(world, canvas, "Map", Palette.MenuBackdrop);
         map.BlocksPointer = true;
 
-        var back = UiKit.IconButton(world, map.Transform, "MapBack", "back", t("common.back"), ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 150,
+        var back = UiKit.IconButton(world, texts, map.Transform, "MapBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 150,
             Palette.ButtonQuiet, static () => { });
         var closer = back.GameObject.AddComponent<MapController>();
         closer.Map = map.GameObject;
         back.AddListener(closer.CloseMap);
-        UiKit.Label(world, map.Transform, "MapTitle", t("map.title"), 200, ScreenLayout.TopBarTop, Width - 400, 150, 72f, Palette.TextLight);
+        UiKit.Label(world, texts, map.Transform, "MapTitle", TextKeys.MapTitle, 200, ScreenLayout.TopBarTop, Width - 400, 150, 72f, Palette.TextLight);
 
         var view = world.CreateObject("MapScroll", map.Transform);
         view.AddComponent<RectTransform>().SetRect(ViewX, ViewY, ViewWidth, ViewHeight);
@@ -87,13 +87,13 @@ public static class LevelMapPanel
             Cell(world, vertical.Transform, index, levels.Definition(index) is null);
         }
 
-        var reset = UiKit.Button(world, map.Transform, "ResetProgress", t("map.reset"), 190, ViewY + ViewHeight + 40, Width - 380, 150, Palette.ButtonQuiet,
+        var reset = UiKit.Button(world, texts, map.Transform, "ResetProgress", TextKeys.MapReset, 190, ViewY + ViewHeight + 40, Width - 380, 150, Palette.ButtonQuiet,
             static () => { }, 56f);
         var (confirm, card) = MenuParts.Modal(world, map.Transform, "ResetConfirm", "ResetCard", 640, 640);
         var cardWidth = card.RectTransform!.Rect.Width;
-        UiKit.Label(world, card.Transform, "ResetText", t("map.reset.question"), 60, 50, cardWidth - 120, 300, 58f, Palette.TextLight);
-        UiKit.Button(world, card.Transform, "ResetYes", t("common.yes"), 60, 430, (cardWidth / 2f) - 90, 150, Palette.Busted, menu.ResetSettings, 60f);
-        UiKit.Button(world, card.Transform, "ResetNo", t("common.no"), (cardWidth / 2f) + 30, 430, (cardWidth / 2f) - 90, 150, Palette.ButtonQuiet,
+        UiKit.Label(world, texts, card.Transform, "ResetText", TextKeys.MapResetQuestion, 60, 50, cardWidth - 120, 300, 58f, Palette.TextLight);
+        UiKit.Button(world, texts, card.Transform, "ResetYes", TextKeys.Yes, 60, 430, (cardWidth / 2f) - 90, 150, Palette.Busted, menu.ResetSettings, 60f);
+        UiKit.Button(world, texts, card.Transform, "ResetNo", TextKeys.No, (cardWidth / 2f) + 30, 430, (cardWidth / 2f) - 90, 150, Palette.ButtonQuiet,
             () => confirm.SetActive(false), 60f);
         reset.AddListener(() => confirm.SetActive(true));
 
@@ -120,7 +120,7 @@ public static class LevelMapPanel
         var cell = UiKit.Panel(world, parent, "Cell" + number, x, y, CellWidth, CellHeight, CellColor, 34f);
         cell.Outline = Palette.Outline;
         var button = cell.GameObject.AddComponent<Button>();
-        var label = UiKit.Label(world, cell.Transform, "Number", number, 0, 14, CellWidth, 110, 76f, Palette.TextLight);
+        var label = UiKit.Value(world, cell.Transform, "Number", number, 0, 14, CellWidth, 110, 76f, Palette.TextLight);
 
         var map = cell.GameObject.AddComponent<MapController>();
         map.chekstar = true;

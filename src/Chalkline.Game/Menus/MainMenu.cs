@@ -15,13 +15,13 @@ public static class MainMenu
 
     public sealed record Handle(MenuController Menu, Button Play, Button LevelMenu, Button Shop, Button Settings);
 
-    public static Handle Build(World world, Transform canvas, Func<string, string> t, LevelCatalog levels, string rateUrl, string moreUrl)
+    public static Handle Build(World world, Transform canvas, Texts texts, LevelCatalog levels, string rateUrl, string moreUrl)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
-        UiKit.Label(world, canvas, "Title", t("menu.title"), 60, 290, Width - 120, 200, 130f, Palette.TextLight);
-        UiKit.Label(world, canvas, "Subtitle", t("menu.subtitle"), 60, 490, Width - 120, 90, 56f, Palette.TextMuted);
+        UiKit.Label(world, texts, canvas, "Title", TextKeys.MenuTitle, 60, 290, Width - 120, 200, 130f, Palette.TextLight);
+        UiKit.Label(world, texts, canvas, "Subtitle", TextKeys.MenuSubtitle, 60, 490, Width - 120, 90, 56f, Palette.TextMuted);
 
         var menu = world.CreateObject("MenuController", canvas).AddComponent<MenuController>();
         menu.RateURL = rateUrl ?? "";
@@ -32,17 +32,18 @@ public static class MainMenu
         var card = UiKit.Panel(world, canvas, "LevelCard", 190, 700, cardWidth, 280, Palette.Panel, 56f);
         card.Outline = Palette.Outline;
         // The caption and the number sit side by side, meeting just right of the middle.
-        UiKit.Label(world, card.Transform, "LevelCaption", t("menu.level"), 0, 30, (cardWidth / 2f) + 60, 130, 84f, Palette.TextLight, TextAlignment.Right);
-        menu.LevelText = UiKit.Label(world, card.Transform, "LevelText", "", (cardWidth / 2f) + 70, 30, (cardWidth / 2f) - 70, 130, 84f, Palette.Coin,
+        UiKit.Label(world, texts, card.Transform, "LevelCaption", TextKeys.MenuLevel, 0, 30, (cardWidth / 2f) + 60, 130, 84f, Palette.TextLight, TextAlignment.Right);
+        menu.LevelText = UiKit.Value(world, card.Transform, "LevelText", "", (cardWidth / 2f) + 70, 30, (cardWidth / 2f) - 70, 130, 84f, Palette.Coin,
             TextAlignment.Left);
         var next = LevelMapPanel.PlayedNext(world, levels.Count);
-        var title = next >= 0 ? levels.Definition(next)?.Title ?? "" : "";
-        UiKit.Label(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+        // The level's title is the level file's own; past the last slot the card says there is none.
+        var title = next >= 0 ? levels.Definition(next)?.Title ?? "" : texts[TextKeys.MenuNoMoreLevels];
+        UiKit.Value(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
 
-        var play = UiKit.Button(world, canvas, "PlayGame", t("menu.play"), 190, 1060, Width - 380, 190, Palette.ButtonGo, menu.StartGame, 76f);
-        var levelMenu = UiKit.Button(world, canvas, "LevelMenu", t("menu.levels"), 190, 1290, Width - 380, 150, Palette.ButtonCalm, static () => { }, 60f);
-        var shop = UiKit.Button(world, canvas, "Shop", t("menu.shop"), 190, 1480, (Width - 420) / 2f, 140, Palette.ButtonWarm, static () => { }, 56f);
-        var settings = UiKit.Button(world, canvas, "Settings", t("menu.settings"), 230 + ((Width - 420) / 2f), 1480, (Width - 420) / 2f, 140,
+        var play = UiKit.Button(world, texts, canvas, "PlayGame", TextKeys.MenuPlay, 190, 1060, Width - 380, 190, Palette.ButtonGo, menu.StartGame, 76f);
+        var levelMenu = UiKit.Button(world, texts, canvas, "LevelMenu", TextKeys.MenuLevels, 190, 1290, Width - 380, 150, Palette.ButtonCalm, static () => { }, 60f);
+        var shop = UiKit.Button(world, texts, canvas, "Shop", TextKeys.MenuShop, 190, 1480, (Width - 420) / 2f, 140, Palette.ButtonWarm, static () => { }, 56f);
+        var settings = UiKit.Button(world, texts, canvas, "Settings", TextKeys.MenuSettings, 230 + ((Width - 420) / 2f), 1480, (Width - 420) / 2f, 140,
             Palette.ButtonQuiet, static () => { }, 56f);
         // Bound by whoever builds their panels; the map binds the level menu.
         shop.RemoveAllListeners();

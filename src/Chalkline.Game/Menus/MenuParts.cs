@@ -30,21 +30,21 @@ public static class MenuParts
     /// The end panel, shown instead of a level once all are done: the thanks, a close button and the
     /// two outside links, each only when its address is set and may be opened.
     /// </summary>
-    public static GameObject EndPanel(World world, Transform parent, Func<string, string> t, MenuController menu)
+    public static GameObject EndPanel(World world, Transform parent, Texts texts, MenuController menu)
     {
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(menu);
         var (shade, card) = Modal(world, parent, "end", "EndCard", 460, 1000);
         var cardWidth = card.RectTransform!.Rect.Width;
-        UiKit.Label(world, card.Transform, "EndText", t("end.text"), 60, 60, cardWidth - 120, 500, 54f, Palette.TextLight);
+        UiKit.Label(world, texts, card.Transform, "EndText", TextKeys.EndText, 60, 60, cardWidth - 120, 500, 54f, Palette.TextLight);
         const float icon = 200f;
-        var rate = UiKit.IconButton(world, card.Transform, "RateUs", "star", t("end.rate"), (cardWidth / 2f) - icon - 40f, 590, icon,
+        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, (cardWidth / 2f) - icon - 40f, 590, icon,
             Palette.ButtonWarm, menu.RateUS);
         rate.GameObject.SetActive(LinkRules.IsAllowed(menu.RateURL));
-        var more = UiKit.IconButton(world, card.Transform, "MoreGames", "play", t("end.more"), (cardWidth / 2f) + 40f, 590, icon,
+        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, (cardWidth / 2f) + 40f, 590, icon,
             Palette.ButtonCalm, menu.MoreGames);
         more.GameObject.SetActive(LinkRules.IsAllowed(menu.MoreURL));
-        UiKit.Button(world, card.Transform, "EndClose", t("common.close"), (cardWidth - 460) / 2f, 840, 460, 120, Palette.ButtonQuiet,
+        UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, 840, 460, 120, Palette.ButtonQuiet,
             () => shade.SetActive(false), 56f);
         menu.end = shade;
         return shade;
@@ -54,9 +54,9 @@ public static class MenuParts
     /// The difficulty panel "Complex": its first child "Complexity" holds Easy, Medium and Hard, each
     /// with its caption and as many prisoner figures as it sends; then the level badge and the close button.
     /// </summary>
-    public static GameObject DifficultyPanel(World world, Transform parent, Func<string, string> t, bool win)
+    public static GameObject DifficultyPanel(World world, Transform parent, Texts texts, bool win)
     {
-        ArgumentNullException.ThrowIfNull(t);
+        ArgumentNullException.ThrowIfNull(texts);
         var shade = UiKit.Fill(world, parent, "Complex", Palette.PanelDark);
         shade.BlocksPointer = true;
         const float cardWidth = 820f;
@@ -68,11 +68,11 @@ public static class MenuParts
         card.BlocksPointer = true;
         card.Outline = Palette.Outline;
         string[] names = ["Easy", "Medium", "Hard"];
-        string[] keys = ["difficulty.easy", "difficulty.medium", "difficulty.hard"];
+        string[] keys = [TextKeys.DifficultyEasy, TextKeys.DifficultyMedium, TextKeys.DifficultyHard];
         for (var i = 0; i < 3; i++)
         {
             // The container holds the three choices and nothing else: the panel's walks count on their order.
-            var choice = UiKit.Button(world, card.Transform, names[i], t(keys[i]), 60, 230 + (i * 230), choiceWidth, 190, Color.White, static () => { }, 64f);
+            var choice = UiKit.Button(world, texts, card.Transform, names[i], keys[i], 60, 230 + (i * 230), choiceWidth, 190, Color.White, static () => { }, 64f);
             var caption = choice.Transform.Find("Text")!.GameObject;
             caption.Name = names[i] + "Text";
             var text = caption.GetComponent<Text>()!;
@@ -104,12 +104,12 @@ public static class MenuParts
 
         var badge = UiKit.Panel(world, shade.Transform, "ComplexBadge", (Width - 200) / 2f, cardY - 100, 200, 200, StarGold, 100f);
         badge.Outline = Palette.Outline;
-        var number = UiKit.Label(world, badge.Transform, "ComplexLevel", "", 0, 0, 200, 200, 92f, Palette.TextDark);
+        var number = UiKit.Value(world, badge.Transform, "ComplexLevel", "", 0, 0, 200, 200, 92f, Palette.TextDark);
         var shows = shade.GameObject.AddComponent<LevelBadge>();
         shows.Label = number;
         shows.FromClickedCell = !win;
-        UiKit.Label(world, shade.Transform, "ComplexTitle", t("difficulty.title"), cardX + 40, cardY + 110, cardWidth - 80, 90, 56f, Palette.TextLight);
-        UiKit.Button(world, shade.Transform, "ComplexClose", t("common.close"), cardX + ((cardWidth - 420) / 2f), cardY + 930, 420, 110, Palette.ButtonQuiet,
+        UiKit.Label(world, texts, shade.Transform, "ComplexTitle", TextKeys.DifficultyTitle, cardX + 40, cardY + 110, cardWidth - 80, 90, 56f, Palette.TextLight);
+        UiKit.Button(world, texts, shade.Transform, "ComplexClose", TextKeys.Close, cardX + ((cardWidth - 420) / 2f), cardY + 930, 420, 110, Palette.ButtonQuiet,
             () => shade.GameObject.SetActive(false), 54f);
         shade.GameObject.SetActive(false);
         return shade.GameObject;

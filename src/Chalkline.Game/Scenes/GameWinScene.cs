@@ -1,8 +1,8 @@
 using Chalkline.Engine;
-using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
@@ -13,35 +13,34 @@ namespace Chalkline.Game.Scenes;
 /// </summary>
 public static class GameWinScene
 {
-    public const string Name = "GameWin";
-
     private const float Width = ScreenLayout.Width;
 
-    public static void Build(World world, LevelCatalog levels, MenuLinks links)
+    public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(links);
-        var t = ScreenTexts.For(MenuScene.IsEnglish(world));
+        ArgumentNullException.ThrowIfNull(services);
+        var texts = services.Texts;
+        var levels = services.Levels;
+        var links = services.Links;
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
         var bar = CoinBar.Build(world, canvas.Transform, piggyButton: false);
-        RewardPanel.Build(world, canvas.Transform, t, bar);
+        RewardPanel.Build(world, canvas.Transform, texts, bar);
 
         // The replay button's grandparent is the canvas, which holds the difficulty panel.
         var buttons = UiKit.Area(world, canvas.Transform, "Buttons", 0, 0, Width, 1);
         var half = (Width - 420) / 2f;
-        var replay = UiKit.Button(world, buttons.Transform, "Replay", t("win.replay"), 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 60f);
+        var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 60f);
         var menu = replay.GameObject.AddComponent<MenuController>();
         menu.RateURL = links.Rate;
         menu.MoreURL = links.MoreGames;
         menu.LevelLimit = levels.Count;
         replay.RemoveAllListeners();
         replay.AddListener(menu.RetryInGame);
-        UiKit.Button(world, buttons.Transform, "Continue", t("win.continue"), 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
-        UiKit.Button(world, buttons.Transform, "Menu", t("win.menu"), 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 60f);
-        var shop = UiKit.Button(world, buttons.Transform, "Shop", t("win.shop"), 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
-        var twice = UiKit.Button(world, buttons.Transform, "DoubleReward", t("win.double"), 230 + half, 1660, half, 140, Palette.ButtonWarm,
+        UiKit.Button(world, texts, buttons.Transform, "Continue", TextKeys.WinContinue, 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
+        UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 60f);
+        var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
+        var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
         foreach (var unbound in new[] { shop, twice })
         {
@@ -50,8 +49,8 @@ public static class GameWinScene
             unbound.GameObject.SetActive(false);
         }
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, t, win: true);
-        var end = MenuParts.EndPanel(world, canvas.Transform, t, menu);
+        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
+        var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);
         world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(panel).Then(end);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }

@@ -1,8 +1,8 @@
 using Chalkline.Engine;
-using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
@@ -13,20 +13,19 @@ namespace Chalkline.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "Menu";
-
-    public static void Build(World world, LevelCatalog levels, MenuLinks links)
+    public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(levels);
-        ArgumentNullException.ThrowIfNull(links);
-        var t = ScreenTexts.For(IsEnglish(world));
+        ArgumentNullException.ThrowIfNull(services);
+        var texts = services.Texts;
+        var levels = services.Levels;
+        var links = services.Links;
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas.Transform);
-        var face = MainMenu.Build(world, canvas.Transform, t, levels, links.Rate, links.MoreGames);
+        var face = MainMenu.Build(world, canvas.Transform, texts, levels, links.Rate, links.MoreGames);
 
-        var map = LevelMapPanel.Build(world, canvas.Transform, t, levels, face.Menu);
+        var map = LevelMapPanel.Build(world, canvas.Transform, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
         opener.Map = map.Map;
         opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
@@ -34,9 +33,9 @@ public static class MenuScene
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, t, win: false);
-        var end = MenuParts.EndPanel(world, canvas.Transform, t, face.Menu);
-        var piggy = PiggyBankDialog.Build(world, canvas.Transform, t, bar.Money, bar.ThriftBox);
+        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: false);
+        var end = MenuParts.EndPanel(world, canvas.Transform, texts, face.Menu);
+        var piggy = PiggyBankDialog.Build(world, canvas.Transform, texts, bar.Money, bar.ThriftBox);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
@@ -46,12 +45,5 @@ public static class MenuScene
             .Then(end)
             .Then(map.Map, map.Back.CloseMap);
         world.CreateObject("OnExit").AddComponent<OnExit>();
-    }
-
-    /// <summary>The screens speak English unless the stored language says Russian.</summary>
-    public static bool IsEnglish(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return !world.Prefs.HasKey("Lng") || world.Prefs.GetInt("Lng") != 0;
     }
 }

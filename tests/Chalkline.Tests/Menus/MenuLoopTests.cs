@@ -122,7 +122,7 @@ public class MenuLoopTests
     {
         var game = new GameWorld();
 
-        var result = LevelAutoplay.Play(game.World, 2, 3);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, 2, 3);
 
         Assert.True(result.Won);
         Assert.Equal(3, game.World.Prefs.GetInt("2"));
