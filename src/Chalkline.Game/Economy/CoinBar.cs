@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -30,10 +31,10 @@ public static class CoinBar
         bank.Outline = Palette.Outline;
         var button = piggyButton ? bank.GameObject.AddComponent<Button>() : null;
         UiKit.Icon(world, bank.Transform, "PiggyIcon", "piggy", 14, 10, height - 20, PiggyBankDialog.Pink);
-        var piggy = UiKit.Value(world, bank.Transform, "ThriftBox", GameWin.Ceiling(world.Prefs.GetFloat("ThriftBox")), height, 0, PillWidth - height - 20,
+        var piggy = UiKit.Value(world, bank.Transform, "ThriftBox", GameWin.Ceiling(PrefKeys.ThriftBox.Get(world.Prefs)), height, 0, PillWidth - height - 20,
             height, 72f, Palette.TextLight, TextAlignment.Left);
         return new Handle(money, piggy, button);
     }
 
-    private static string Balance(World world) => world.Prefs.GetInt("Money").ToString(CultureInfo.InvariantCulture);
+    private static string Balance(World world) => PrefKeys.Money.Get(world.Prefs).ToString(CultureInfo.InvariantCulture);
 }

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Audio;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
 
@@ -48,7 +49,7 @@ public sealed class GameWin : Behaviour
 
     protected override void Start()
     {
-        var c = MapController.ReadComplexity(PlayerPrefs.GetString("Complexity", "1"));
+        var c = MapController.ReadComplexity(PrefKeys.Complexity.Get());
 
         if (prisonerControl is not null)
         {
@@ -71,7 +72,7 @@ public sealed class GameWin : Behaviour
             }
         }
 
-        var won = PlayerPrefs.GetInt("Level");
+        var won = PrefKeys.Level.Get();
         if (Level is not null)
         {
             Level.Value = won.ToString(CultureInfo.InvariantCulture);
@@ -79,22 +80,22 @@ public sealed class GameWin : Behaviour
 
         if (ThriftBox is not null)
         {
-            ThriftBox.Value = Ceiling(PlayerPrefs.GetFloat("ThriftBox"));
+            ThriftBox.Value = Ceiling(PrefKeys.ThriftBox.Get());
         }
 
         // What the win really credited; opened without a win, the award of that level on Easy.
         earned = GameManager.lastMoney ?? LevelPlay.EarnedMoney.Earn(won - 1, 1);
         GameManager.lastMoney = null;
-        var balance = PlayerPrefs.GetInt("Money");
+        var balance = PrefKeys.Money.Get();
         // Opened without a win the balance may hold less than the award: never count up from below 0.
         CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
         if (won >= 1 && won <= MenuController.MaxLevels)
         {
-            var key = won.ToString(CultureInfo.InvariantCulture);
-            if (PlayerPrefs.GetInt(key) < c)
+            var best = PrefKeys.Best(won);
+            if (best.Get() < c)
             {
-                PlayerPrefs.SetInt(key, c);
+                best.Set(c);
             }
         }
     }
@@ -113,8 +114,8 @@ public sealed class GameWin : Behaviour
     /// <summary>The doubled reward: the win's coins once more, counted on from what is shown.</summary>
     public void WatchAd()
     {
-        var balance = PlayerPrefs.GetInt("Money") + earned;
-        PlayerPrefs.SetInt("Money", balance);
+        var balance = PrefKeys.Money.Get() + earned;
+        PrefKeys.Money.Set(balance);
         CountTo(Math.Max(shownEarned, 0), 2 * earned, Math.Max(shownMoney, balance - earned), balance);
     }
 
@@ -159,7 +160,7 @@ public sealed class GameWin : Behaviour
 
     private void Tick()
     {
-        if (CoinSound is null || PlayerPrefs.GetInt("Audio") == 1 || elapsed - lastTick < TickGap)
+        if (CoinSound is null || PrefKeys.Audio.Get() == 1 || elapsed - lastTick < TickGap)
         {
             return;
         }

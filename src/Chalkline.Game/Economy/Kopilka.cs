@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -28,13 +29,13 @@ public sealed class Kopilka : Behaviour
 
     protected override void OnEnable() => Ask();
 
-    protected override void Update() => ShowPicture(PlayerPrefs.GetFloat("ThriftBox"));
+    protected override void Update() => ShowPicture(PrefKeys.ThriftBox.Get());
 
     /// <summary>Sets the question for what the piggy bank holds now, in the stored language.</summary>
     public void Ask()
     {
-        var offered = GameWin.Ceiling(PlayerPrefs.GetFloat("ThriftBox"));
-        var english = PlayerPrefs.GetInt("Lng") != 0;
+        var offered = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
+        var english = PrefKeys.Lng.Get() != 0;
         var question = english ? QuestionEnglish : QuestionRussian;
         if (txt is not null)
         {
@@ -51,11 +52,11 @@ public sealed class Kopilka : Behaviour
     public void Get()
     {
         // Credit what the question offered and every display shows: the content rounded up.
-        var content = PlayerPrefs.GetFloat("ThriftBox");
+        var content = PrefKeys.ThriftBox.Get();
         var coins = content > 0f ? (int)Math.Min(int.MaxValue, Math.Ceiling((double)content)) : 0;
-        var balance = PlayerPrefs.GetInt("Money") + coins;
-        PlayerPrefs.SetInt("Money", balance);
-        PlayerPrefs.SetFloat("ThriftBox", 0f);
+        var balance = PrefKeys.Money.Get() + coins;
+        PrefKeys.Money.Set(balance);
+        PrefKeys.ThriftBox.Set(0f);
         if (moneu is not null)
         {
             moneu.Value = balance.ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Menus;
 
@@ -20,7 +21,7 @@ public sealed class LevelBadge : Behaviour
         }
 
         Label.Value = FromClickedCell
-            ? PlayerPrefs.GetString("LevelClick")
-            : PlayerPrefs.GetInt("Level").ToString(CultureInfo.InvariantCulture);
+            ? PrefKeys.LevelClick.Get()
+            : PrefKeys.Level.Get().ToString(CultureInfo.InvariantCulture);
     }
 }

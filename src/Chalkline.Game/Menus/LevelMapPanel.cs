@@ -106,7 +106,7 @@ public static class LevelMapPanel
     public static int PlayedNext(World world, int count)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var next = Math.Max(world.Prefs.GetInt("Level"), 0);
+        var next = Math.Max(PrefKeys.Level.Get(world.Prefs), 0);
         return next < count ? next : -1;
     }
 

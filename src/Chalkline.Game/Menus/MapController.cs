@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Menus;
 
@@ -66,7 +67,7 @@ public sealed class MapController : Behaviour
         }
 
         complexityMap = World.FindIncludingInactive("Complex");
-        var best = levelt is null ? 0 : PlayerPrefs.GetInt(levelt.Value);
+        var best = levelt is null ? 0 : PrefKeys.Best(levelt.Value).Get();
         // A value beyond the cell's stars shows them all; a negative one none.
         best = Math.Clamp(best, 0, star.Length);
         for (var i = 0; i < best; i++)
@@ -103,7 +104,7 @@ public sealed class MapController : Behaviour
     public void StartSelectComplexity()
     {
         var label = GameObject.GetComponentInChildren<Text>(true);
-        PlayerPrefs.SetString("LevelClick", label?.Value ?? "");
+        PrefKeys.LevelClick.Set(label?.Value ?? "");
         complexityMap = World.FindIncludingInactive("Complex");
         if (complexityMap is null)
         {
@@ -127,17 +128,17 @@ public sealed class MapController : Behaviour
         id = complexity.ToString(CultureInfo.InvariantCulture);
         if (win)
         {
-            PlayerPrefs.SetString("Complexity", id);
+            PrefKeys.Complexity.Set(id);
             // "Level" already points past the level just won: step back to replay it.
-            var won = PlayerPrefs.GetInt("Level");
-            if (PlayerPrefs.GetInt("LastLevel") >= won - 1 && won - 1 >= 0)
+            var won = PrefKeys.Level.Get();
+            if (PrefKeys.LastLevel.Get() >= won - 1 && won - 1 >= 0)
             {
-                PlayerPrefs.SetInt("Level", won - 1);
+                PrefKeys.Level.Set(won - 1);
             }
         }
         else
         {
-            var clicked = PlayerPrefs.GetString("LevelClick");
+            var clicked = PrefKeys.LevelClick.Get();
             if (!IsCellNumber(clicked, out var n))
             {
                 // The panel was not opened from a cell of this map: nothing to start.
@@ -146,10 +147,10 @@ public sealed class MapController : Behaviour
                 return;
             }
 
-            PlayerPrefs.SetString("Complexity", id);
-            if (PlayerPrefs.GetInt("LastLevel") >= n - 1)
+            PrefKeys.Complexity.Set(id);
+            if (PrefKeys.LastLevel.Get() >= n - 1)
             {
-                PlayerPrefs.SetInt("Level", n - 1);
+                PrefKeys.Level.Set(n - 1);
             }
         }
 
@@ -167,10 +168,10 @@ public sealed class MapController : Behaviour
         }
 
         var entry = Level.ToString(CultureInfo.InvariantCulture) + (d + 1).ToString(CultureInfo.InvariantCulture);
-        var record = PlayerPrefs.GetString("listComplexity");
+        var record = PrefKeys.ListComplexity.Get();
         if (!isRepeat(record, entry))
         {
-            PlayerPrefs.SetString("listComplexity", record + EntryMark + entry + EntryMark);
+            PrefKeys.ListComplexity.Set(record + EntryMark + entry + EntryMark);
         }
     }
 
@@ -224,7 +225,7 @@ public sealed class MapController : Behaviour
             if (state == "LastLevel" && parent.GameObject.Name == "ContentVertical")
             {
                 var n = ReadInt(label.Value);
-                if (PlayerPrefs.GetInt("LastLevel") < n - 1)
+                if (PrefKeys.LastLevel.Get() < n - 1)
                 {
                     child.Transform.Find("CloseCell")?.GameObject.SetActive(true);
                     button.Interactable = false;
@@ -232,8 +233,8 @@ public sealed class MapController : Behaviour
             }
             else if (state == "listComplexity" && i >= 1 && parent.GameObject.Name == "Complexity")
             {
-                var entry = PlayerPrefs.GetString("LevelClick") + (i + 1).ToString(CultureInfo.InvariantCulture);
-                var open = isRepeat(PlayerPrefs.GetString("listComplexity"), entry);
+                var entry = PrefKeys.LevelClick.Get() + (i + 1).ToString(CultureInfo.InvariantCulture);
+                var open = isRepeat(PrefKeys.ListComplexity.Get(), entry);
                 var image = child.GetComponent<Image>();
                 if (image is not null)
                 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Menus;
 
@@ -14,10 +15,10 @@ public sealed class MenuController : Behaviour
     /// <summary>What the progress reset deletes, in this order; every other key stays.</summary>
     public static readonly IReadOnlyList<string> ProgressKeys =
     [
-        "listComplexity", "Complexity", "LastLevel", "Level",
-        "MagnetUp", "AccelerationUp", "HackUp", "StunUp", "InvisibilityUp",
-        "Magnet", "Acceleration", "Hack", "Stun", "Invisibility",
-        "ListSkin", "Skin", "Bonus", "BonusTimeMoney", "BonusTimeBooster",
+        PrefKeys.ListComplexity.Name, PrefKeys.Complexity.Name, PrefKeys.LastLevel.Name, PrefKeys.Level.Name,
+        PrefKeys.MagnetUp.Name, PrefKeys.AccelerationUp.Name, PrefKeys.HackUp.Name, PrefKeys.StunUp.Name, PrefKeys.InvisibilityUp.Name,
+        PrefKeys.Magnet.Name, PrefKeys.Acceleration.Name, PrefKeys.Hack.Name, PrefKeys.Stun.Name, PrefKeys.Invisibility.Name,
+        PrefKeys.ListSkin.Name, PrefKeys.Skin.Name, PrefKeys.Bonus.Name, PrefKeys.BonusTimeMoney.Name, PrefKeys.BonusTimeBooster.Name,
     ];
 
     /// <summary>The most levels there can be.</summary>
@@ -39,7 +40,7 @@ public sealed class MenuController : Behaviour
     private int Limit => Math.Clamp(LevelLimit, 0, MaxLevels);
 
     // A stored level below 0 (a damaged store) plays as the first.
-    private static int Next => Math.Max(PlayerPrefs.GetInt("Level"), 0);
+    private static int Next => Math.Max(PrefKeys.Level.Get(), 0);
 
     protected override void Start()
     {
@@ -56,7 +57,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Starts the next level on the stored difficulty if that level has it unlocked, else the next easier one.</summary>
     public void StartGame()
     {
-        var a = MapController.ReadComplexity(PlayerPrefs.GetString("Complexity", "1"));
+        var a = MapController.ReadComplexity(PrefKeys.Complexity.Get());
         var next = Next;
         if (next >= Limit)
         {
@@ -66,16 +67,16 @@ public sealed class MenuController : Behaviour
 
         // The level about to be played, by its number on the map.
         var number = (next + 1).ToString(CultureInfo.InvariantCulture);
-        var record = PlayerPrefs.GetString("listComplexity");
+        var record = PrefKeys.ListComplexity.Get();
         for (var d = a; d >= 1; d--)
         {
             if (MapController.isRepeat(record, number + d.ToString(CultureInfo.InvariantCulture)))
             {
-                PlayerPrefs.SetString("Complexity", d.ToString(CultureInfo.InvariantCulture));
+                PrefKeys.Complexity.Set(d.ToString(CultureInfo.InvariantCulture));
                 break;
             }
 
-            PlayerPrefs.SetString("Complexity", "1");
+            PrefKeys.Complexity.Set("1");
         }
 
         SceneManager.LoadScene("Game");
@@ -84,7 +85,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Starts the next level on Easy.</summary>
     public void StartGame2()
     {
-        PlayerPrefs.SetString("Complexity", "1");
+        PrefKeys.Complexity.Set("1");
         if (Next < Limit)
         {
             SceneManager.LoadScene("Game");
@@ -98,7 +99,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Replays the level just won, on the difficulty it was played on.</summary>
     public void Retry()
     {
-        PlayerPrefs.SetInt("Level", Math.Max(0, PlayerPrefs.GetInt("Level", 1) - 1));
+        PrefKeys.Level.Set(Math.Max(0, PrefKeys.Level.Get(1) - 1));
         SceneManager.LoadScene("Game");
     }
 
@@ -118,7 +119,7 @@ public sealed class MenuController : Behaviour
         }
 
         var buttons = Complex.Transform.GetChild(0);
-        var played = MapController.ReadComplexity(PlayerPrefs.GetString("Complexity", "1"));
+        var played = MapController.ReadComplexity(PrefKeys.Complexity.Get());
         for (var i = 0; i <= played && i < buttons.ChildCount; i++)
         {
             var choice = buttons.GetChild(i).GameObject;

@@ -188,8 +188,12 @@ public class MenuControllerTests
         menu.ResetSettings();
         host.Frame();
 
-        Assert.Equal(19, MenuController.ProgressKeys.Count);
-        Assert.Equal(19, MenuController.ProgressKeys.Distinct().Count());
+        string[] progress =
+        [
+            "listComplexity", "Complexity", "LastLevel", "Level", "MagnetUp", "AccelerationUp", "HackUp", "StunUp", "InvisibilityUp",
+            "Magnet", "Acceleration", "Hack", "Stun", "Invisibility", "ListSkin", "Skin", "Bonus", "BonusTimeMoney", "BonusTimeBooster",
+        ];
+        Assert.Equal(progress, MenuController.ProgressKeys);
         Assert.All(MenuController.ProgressKeys, k => Assert.False(host.World.Prefs.HasKey(k), k));
         Assert.Equal(12, host.World.Prefs.GetInt(kept));
         Assert.Equal("Menu", host.ActiveScene);
