@@ -28,9 +28,9 @@ public sealed partial class Boosters
         }
 
         // The hazards a hack can take come out of hiding for the target's ray, each on its own layer.
-        SetLayer(Laser, Layers.Wall);
-        SetLayer(Detector, Layers.Detector);
-        SetLayer(Detector2, Layers.Detector2);
+        SetLayer(Laser, GameLayers.Wall);
+        SetLayer(Detector, GameLayers.Detector);
+        SetLayer(Detector2, GameLayers.Detector2);
 
         var camera = World.MainCamera;
         if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
@@ -43,7 +43,7 @@ public sealed partial class Boosters
         var h = HackDuration(1);
         switch (target.Layer)
         {
-            case Layers.Detector:
+            case GameLayers.Detector:
                 var rotation = target.GetComponentInParent<RotationTransition>(true);
                 if (rotation is null)
                 {
@@ -52,7 +52,7 @@ public sealed partial class Boosters
 
                 rotation.CurrentStep.Pause();
                 break;
-            case Layers.Detector2:
+            case GameLayers.Detector2:
                 var movement = target.GetComponentInParent<MovementTransition>(true);
                 if (movement is null)
                 {
@@ -61,7 +61,7 @@ public sealed partial class Boosters
 
                 movement.CurrentStep.Pause();
                 break;
-            case Layers.Wall:
+            case GameLayers.Wall:
                 var laser = target.GetComponent<LevelPlay.Laser>();
                 if (laser is null)
                 {
@@ -111,13 +111,13 @@ public sealed partial class Boosters
         {
             if (!o.IsDestroyed)
             {
-                o.Layer = Layers.Policeman;
+                o.Layer = GameLayers.Policeman;
             }
         }
 
         var camera = World.MainCamera;
         if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
-            hit.GameObject.Layer != Layers.Policeman)
+            hit.GameObject.Layer != GameLayers.Policeman)
         {
             return true;
         }

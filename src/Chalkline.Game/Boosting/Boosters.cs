@@ -381,16 +381,16 @@ public sealed class HazardLists
         {
             switch (obstacle.Layer)
             {
-                case Layers.Laser:
+                case GameLayers.Laser:
                     lists.Laser.Add(obstacle);
                     break;
-                case Layers.Detector:
+                case GameLayers.Detector:
                     lists.Detector.Add(obstacle);
                     break;
-                case Layers.Detector2:
+                case GameLayers.Detector2:
                     lists.Detector2.Add(obstacle);
                     break;
-                case Layers.Policeman:
+                case GameLayers.Policeman:
                     lists.Policeman.Add(obstacle);
                     break;
             }
