@@ -212,14 +212,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window, runs frames until it closes, the world asks to quit, <see cref="RequestClose"/> is
     /// called or <paramref name="beforeFrame"/> returns false, then closes. Returns the exit code: 0, or 1
-    /// when no window could be opened (the reason is logged and written to standard error).
+    /// when no window could be opened (the reason is logged and written to the options' error writer).
     /// </summary>
     public int Run(Func<bool>? beforeFrame = null)
     {
         if (!Open(out var reason))
         {
             Debug.LogError(reason);
-            Console.Error.WriteLine($"{Game.GameInfo.Title}: {reason}");
+            Options.Error.WriteLine($"{Game.GameInfo.Title}: {reason}");
             Close();
             return 1;
         }
