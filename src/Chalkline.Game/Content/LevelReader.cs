@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Chalkline.Engine.Platform;
 
 namespace Chalkline.Game.Content;
 
@@ -30,7 +31,10 @@ public static class LevelReader
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            // Only a regular file of bounded size: a FIFO would block loading, a device never ends.
+            var bytes = RegularFiles.ReadAllBytes(path, LevelLimits.MaxFileBytes);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            json = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

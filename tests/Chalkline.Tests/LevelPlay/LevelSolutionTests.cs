@@ -155,7 +155,7 @@ public class LevelSolutionTests
         var game = new GameWorld();
         var frames = 0;
 
-        var result = LevelAutoplay.Play(game.World, levelNumber, difficulty, () => frames++);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, levelNumber, difficulty, () => frames++);
 
         Assert.True(result.Won);
         Assert.Equal("GameWin", result.EndScene);
@@ -224,10 +224,13 @@ public class LevelSolutionTests
     {
         var game = new GameWorld();
 
-        var result = LevelAutoplay.Play(game.World, 42, 1);
+        // One past the last shipped file: the content folder grows.
+        var missing = GameWorld.ShippedFileCount + 1;
+
+        var result = LevelAutoplay.Play(game.World, game.Catalog, missing, 1);
 
         Assert.False(result.Won);
-        Assert.Equal("level 42 difficulty 1 lost 0.0 s", result.Line);
-        Assert.True(game.Log.Contains("level 42 cannot be played"));
+        Assert.Equal($"level {missing} difficulty 1 lost 0.0 s", result.Line);
+        Assert.True(game.Log.Contains($"level {missing} cannot be played"));
     }
 }
