@@ -6,35 +6,30 @@ using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
-/// <summary>What sets one character apart at a glance, besides the colours.</summary>
-public enum CharacterFeature
-{
-    Beanie,
-    Glasses,
-    Beard,
-    Ponytail,
-    Headband,
-    Cap,
-}
-
-/// <summary>A character's colours and distinguishing feature, shared by the model and the portrait.</summary>
-public sealed record CharacterLook(Color Suit, Color Stripes, Color Skin, Color Hair, CharacterFeature Feature, Color FeatureColor);
-
 /// <summary>The six characters' looks, their level models and their shop portraits.</summary>
 public static class CharacterLooks
 {
     public const float ModelHeight = 1.7f;
 
-    /// <summary>In "Skin" order.</summary>
-    public static readonly CharacterLook[] Looks =
+    /// <summary>In "Skin" order: each character's own colours and one feature that sets them apart.</summary>
+    public static readonly FigureLook[] Looks =
     [
-        new(Palette.PrisonerSuit, Palette.PrisonerStripes, Palette.Skin, Color.FromHex(0x6B4226), CharacterFeature.Beanie, Color.FromHex(0x5D6B7A)),
-        new(Color.FromHex(0x8E5BD9), Color.FromHex(0xE9DDFB), Color.FromHex(0xF6D5B8), Color.FromHex(0xF2D16B), CharacterFeature.Glasses, Color.FromHex(0x1E2630)),
-        new(Color.FromHex(0x3E8E5A), Color.FromHex(0xD7EBDD), Color.FromHex(0xD9A77C), Color.FromHex(0x2B2B2B), CharacterFeature.Beard, Color.FromHex(0x2B2B2B)),
-        new(Color.FromHex(0xE0457B), Color.FromHex(0xFCE1EA), Color.FromHex(0xF8D9C4), Color.FromHex(0xC2461D), CharacterFeature.Ponytail, Color.FromHex(0xC2461D)),
-        new(Color.FromHex(0x2FA7B8), Color.FromHex(0xD9F3F6), Color.FromHex(0xEBC79E), Color.FromHex(0x151515), CharacterFeature.Headband, Color.FromHex(0xE53935)),
-        new(Color.FromHex(0xF2C230), Color.FromHex(0x5A4A12), Color.FromHex(0x8D5A3B), Color.FromHex(0x1A1A1A), CharacterFeature.Cap, Color.FromHex(0x2F5FC4)),
+        FigureLooks.Prisoner with { Feature = FigureFeature.Beanie, FeatureColor = Color.FromHex(0x5D6B7A) },
+        Striped(0x8E5BD9, 0xE9DDFB, 0xF6D5B8, 0xF2D16B) with { Feature = FigureFeature.Glasses, FeatureColor = Color.FromHex(0x1E2630) },
+        Striped(0x3E8E5A, 0xD7EBDD, 0xD9A77C, 0x2B2B2B) with { Feature = FigureFeature.Beard, FeatureColor = Color.FromHex(0x2B2B2B) },
+        Striped(0xE0457B, 0xFCE1EA, 0xF8D9C4, 0xC2461D) with { Feature = FigureFeature.Ponytail, FeatureColor = Color.FromHex(0xC2461D) },
+        Striped(0x2FA7B8, 0xD9F3F6, 0xEBC79E, 0x151515) with { Feature = FigureFeature.Headband, FeatureColor = Color.FromHex(0xE53935) },
+        Striped(0xF2C230, 0x5A4A12, 0x8D5A3B, 0x1A1A1A) with { Feature = FigureFeature.Cap, FeatureColor = Color.FromHex(0x2F5FC4) },
     ];
+
+    private static FigureLook Striped(uint body, uint stripes, uint skin, uint hair) => new()
+    {
+        Body = Color.FromHex(body),
+        Detail = Color.FromHex(stripes),
+        Skin = Color.FromHex(skin),
+        Hair = Color.FromHex(hair),
+        Stripes = true,
+    };
 
     /// <summary>The level model of each character, in "Skin" order; each carries its character's component.</summary>
     public static Prefab[] Models(float height = ModelHeight) =>
@@ -51,14 +46,17 @@ public static class CharacterLooks
     }
 
     /// <summary>Makes <paramref name="obj"/> a walking figure in a character's colours.</summary>
-    public static void Figure(GameObject obj, int skin, float height)
+    public static void Figure(GameObject obj, int skin, float height) => Figure(obj, Looks[Skin.Index(skin)], height);
+
+    /// <summary>Makes <paramref name="obj"/> a walking figure of a look.</summary>
+    public static void Figure(GameObject obj, FigureLook look, float height)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var look = Looks[Skin.Index(skin)];
+        ArgumentNullException.ThrowIfNull(look);
         var figure = obj.AddComponent<SkinnedMeshRenderer>();
-        figure.Figure = FigureKind.Prisoner;
+        figure.Look = look;
         figure.Height = height;
-        figure.Materials = [Lit(look.Suit), Lit(look.Stripes), Lit(look.Skin)];
+        figure.Materials = [Lit(look.Body), Lit(look.Detail), Lit(look.Skin)];
         obj.AddComponent<Animator>().DeclareFloat("MoveSpeed");
         obj.AddComponent<SimpleCharacterController>();
     }
@@ -82,43 +80,43 @@ public static class CharacterLooks
     public static GameObject Portrait(World world, Transform parent, int skin, float x, float y, float width, float height)
     {
         var look = Looks[Skin.Index(skin)];
-        var frame = UiKit.Panel(world, parent, "Portrait", x, y, width, height, look.Suit.WithAlpha(0.28f), 40f);
+        var frame = UiKit.Panel(world, parent, "Portrait", x, y, width, height, look.Body.WithAlpha(0.28f), 40f);
         var t = frame.Transform;
         var s = width / 260f;
         void P(string name, float px, float py, float w, float h, Color c, float r) =>
             UiKit.Panel(world, t, name, px * s, py * s, w * s, h * s, c, r * s);
 
-        if (look.Feature == CharacterFeature.Ponytail)
+        if (look.Feature == FigureFeature.Ponytail)
         {
             P("Ponytail", 176, 96, 48, 130, look.Hair, 24);
         }
 
-        P("Suit", 40, 214, 180, height / s - 214, look.Suit, 56);
-        P("Stripe1", 40, 254, 180, 16, look.Stripes, 0);
-        P("Stripe2", 40, 294, 180, 16, look.Stripes, 0);
+        P("Suit", 40, 214, 180, (height / s) - 214, look.Body, 56);
+        P("Stripe1", 40, 254, 180, 16, look.Detail, 0);
+        P("Stripe2", 40, 294, 180, 16, look.Detail, 0);
         P("Head", 70, 70, 120, 130, look.Skin, 58);
         P("Hair", 66, 58, 128, 48, look.Hair, 24);
         P("EyeLeft", 98, 124, 16, 16, Palette.TextDark, 8);
         P("EyeRight", 146, 124, 16, 16, Palette.TextDark, 8);
         switch (look.Feature)
         {
-            case CharacterFeature.Beanie:
+            case FigureFeature.Beanie:
                 P("Beanie", 62, 40, 136, 60, look.FeatureColor, 30);
                 P("BeanieFold", 60, 84, 140, 18, look.FeatureColor.WithAlpha(0.85f), 8);
                 break;
-            case CharacterFeature.Glasses:
+            case FigureFeature.Glasses:
                 P("LensLeft", 86, 112, 40, 40, look.FeatureColor.WithAlpha(0.55f), 14);
                 P("LensRight", 134, 112, 40, 40, look.FeatureColor.WithAlpha(0.55f), 14);
                 P("Bridge", 124, 126, 12, 6, look.FeatureColor, 2);
                 break;
-            case CharacterFeature.Beard:
+            case FigureFeature.Beard:
                 P("Beard", 72, 150, 116, 60, look.FeatureColor, 30);
                 break;
-            case CharacterFeature.Headband:
+            case FigureFeature.Headband:
                 P("Headband", 64, 92, 132, 20, look.FeatureColor, 8);
                 P("Knot", 186, 96, 34, 14, look.FeatureColor, 6);
                 break;
-            case CharacterFeature.Cap:
+            case FigureFeature.Cap:
                 P("Cap", 62, 44, 136, 56, look.FeatureColor, 26);
                 P("Brim", 110, 86, 110, 20, look.FeatureColor, 10);
                 break;
