@@ -14,34 +14,56 @@ namespace Chalkline.Tests.Content;
 public class GameScreensTests
 {
     [Fact]
-    public void The_level_screen_holds_the_controller_the_route_tools_and_the_sounds()
+    public void The_level_screen_opens_the_stored_level_and_numbers_it_on_the_top_bar()
     {
         var game = new GameWorld().StartLevel(4, 2);
         game.Host.Frame();
-        var world = game.World;
 
-        Assert.Equal("Level 4", world.FindActive("LevelText")!.GetComponent<Text>()!.Value);
-        Assert.Equal("MainCamera", world.MainCamera!.GameObject.Tag);
-        Assert.NotNull(world.FindComponent<DirectionalLight>());
-        var manager = GameManager.instance!;
-        Assert.Equal(GameWorld.ShippedFileCount, manager.Levels.Count);
-        Assert.False(manager.RedAlert!.ActiveSelf);
-        Assert.False(manager.Tutorial!.ActiveSelf);
-        var paint = PathCreator.instance!.Paint!;
-        Assert.False(paint.ActiveSelf);
-        Assert.NotNull(paint.GetComponent<RoutePainter>());
-        Assert.Equal("alarm", world.FindActive("AudioManager")!.GetComponent<AudioSource>()!.Clip!.Name);
-        Assert.Equal("arrival", world.FindActive("AudioManager2")!.GetComponent<AudioSource>()!.Clip!.Name);
-        Assert.NotNull(world.FindComponent<OnExit>());
-        var bar = world.FindActive("BoosterBar")!.GetComponent<RectTransform>()!.Rect;
-        Assert.True(bar.Bottom <= UiSystem.ReferenceHeight);
-        Assert.True(bar.Y >= ScreenLayout.BoosterAreaTop);
-        foreach (var control in new[] { "Acceleration", "Magnet", "Invisibility", "Hack", "Stun" })
-        {
-            Assert.NotNull(world.FindActive(control)!.GetComponentInChildren<Button>());
-        }
+        Assert.Equal("Level 4", game.Host.Label("LevelText"));
+        Assert.Equal(4, GameManager.instance!.Level + 1);
+        Assert.Equal(2, game.World.FindComponent<PrisonerControl>()!.TotalPrisoner);
+    }
 
-        Assert.NotNull(world.FindIncludingInactive("Back")!.GetComponent<Button>());
+    [Fact]
+    public void A_touch_on_the_booster_bar_sends_nobody_and_a_touch_on_the_floor_does()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var route = game.Catalog.Definition(0)!.Solution.Route;
+        game.DrawRoute(route);
+        var group = game.World.FindActive(LevelPrefabBuilder.GroupName)!.GetComponent<PrisonerControl>()!;
+        var bar = game.World.FindActive("BoosterBar")!.GetComponent<RectTransform>()!.Rect;
+
+        game.Host.Tap(game.Host.FromReference(new Vector2(bar.X + 4, bar.Y + 8)));
+        game.Host.Frames(5);
+        Assert.Equal(0, group.count);
+        game.Host.Tap(game.Host.FromFloor(route[^1].X, route[^1].Z));
+        game.Host.Frames(5);
+        Assert.Equal(1, group.count);
+        Assert.True(bar.Y >= ScreenLayout.BoosterAreaTop && bar.Bottom <= UiSystem.ReferenceHeight);
+    }
+
+    [Fact]
+    public void The_in_level_shop_opens_from_the_bar_holds_every_touch_and_back_closes_it()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var route = game.Catalog.Definition(0)!.Solution.Route;
+        game.DrawRoute(route);
+        var shop = game.World.FindIncludingInactive("InLevelShop")!;
+        var group = game.World.FindActive(LevelPrefabBuilder.GroupName)!.GetComponent<PrisonerControl>()!;
+
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frame();
+        Assert.True(shop.ActiveSelf);
+        Assert.Equal("Shop", game.Host.Label("ShopTitle"));
+        game.Host.Tap(game.Host.FromFloor(route[^1].X, route[^1].Z));
+        game.Host.Frames(5);
+        Assert.Equal(0, group.count);
+        Assert.True(game.Host.Press("Back"));
+        game.Host.Frame();
+
+        Assert.False(shop.ActiveSelf);
     }
 
     [Fact]

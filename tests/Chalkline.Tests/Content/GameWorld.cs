@@ -19,9 +19,8 @@ internal sealed class GameWorld
 
     public GameWorld(LevelCatalog? catalog = null)
     {
-        // The targeting flags outlive scenes and worlds; a test elsewhere may have left one set.
-        Boosters.waitTarget = false;
-        Boosters.waitTargetAlive = false;
+        // The game's statics outlive scenes and worlds; a test elsewhere may have left them set.
+        GameStatics.Reset();
         Log = new MemoryLog();
         World = new World(services: new WorldServices { Log = Log });
         Catalog = catalog ?? ShippedLevels;
@@ -61,17 +60,7 @@ internal sealed class GameWorld
     /// <summary>Draws a route with the pointer, a finger step at a time, and returns the game time at which it was finished.</summary>
     public double DrawRoute(IReadOnlyList<FloorPoint> route, float fingerStep = 0.25f)
     {
-        var points = new List<Vector3> { route[0].At() };
-        for (var i = 1; i < route.Count; i++)
-        {
-            var steps = Math.Max(1, (int)MathF.Ceiling(FloorPoint.Distance(route[i - 1], route[i]) / fingerStep));
-            for (var k = 1; k <= steps; k++)
-            {
-                points.Add(FloorPoint.Lerp(route[i - 1], route[i], k / (float)steps).At());
-            }
-        }
-
-        Host.Drag(points);
+        Host.Drag(FloorPoint.Densify(route, fingerStep).Select(static p => p.At()).ToList());
         return World.Time.TotalTime;
     }
 

@@ -6,9 +6,12 @@ using Chalkline.Engine.Motion;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Scenes;
+using Chalkline.Tests.Content;
 
 namespace Chalkline.Tests.Gameplay;
 
@@ -26,14 +29,24 @@ internal sealed class FixtureLevel
 
     public Prefab Template => new("Fixture", Build);
 
-    /// <summary>The "Game"-like scene around the level: camera, controller, route, UI with the booster bar.</summary>
+    /// <summary>The "Game" scene around the level, as the game builds it, with plain screens for the others.</summary>
     public HeadlessHost Start(int level = 0, string difficulty = "3", Action<World>? beforeLoad = null, int levelCount = 1)
     {
-        Boosters.waitTarget = false;
-        Boosters.waitTargetAlive = false;
+        GameStatics.Reset();
         var world = new World();
         var template = Template;
-        world.Scenes.Register("Game", w => BuildScene(w, template, levelCount));
+        // The real level screen around the fixture's template; the camera fits the corridor's floor.
+        var screen = new LevelScreen(Enumerable.Repeat<Prefab?>(template, levelCount).ToList(), 12f, 40f, []);
+        world.Scenes.Register("Game", w =>
+        {
+            GameScene.BuildAround(w, GameWorld.ShippedTexts, screen);
+
+            // The fixture looks straight down the corridor, so a tap on a floor point hits the floor there.
+            var camera = w.MainCamera!;
+            w.Destroy(camera.GameObject.GetComponent<FloorCameraFit>());
+            camera.Transform.Position = new Vector3(0, 22, 5);
+            camera.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        });
         world.Scenes.Register("GameWin", w => w.CreateObject("WinScreen"));
         world.Scenes.Register("GameOver", w => w.CreateObject("LoseScreen"));
         world.Scenes.Register("Menu", w => w.CreateObject("MenuScreen"));
@@ -44,48 +57,6 @@ internal sealed class FixtureLevel
         host.LoadScene("Game");
         host.Frame();
         return host;
-    }
-
-    internal static void BuildScene(World w, Prefab template, int levelCount)
-    {
-        var cam = w.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 22, 5);
-        cam.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-
-        var canvas = w.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>().Stretch();
-        var levelText = w.CreateObject("LevelText", canvas.Transform);
-        levelText.AddComponent<RectTransform>().SetRect(0, 0, 1080, 120);
-        var label = levelText.AddComponent<Text>();
-        label.Value = "Level ";
-        var tutorial = w.CreateObject("Tutorial", canvas.Transform);
-        tutorial.AddComponent<RectTransform>().Stretch();
-        tutorial.SetActive(false);
-        var red = w.CreateObject("RedAlert", canvas.Transform);
-        red.AddComponent<RectTransform>().Stretch();
-        BoosterBar.Build(w, Content.GameWorld.ShippedTexts, canvas.Transform);
-
-        var paint = w.CreateObject("Paint");
-        paint.SetActive(false);
-        var route = w.CreateObject("PathCreator").AddComponent<PathCreator>();
-        route.Paint = paint;
-
-        var alarm = w.CreateObject("AudioManager").AddComponent<AudioSource>();
-        alarm.Clip = new AudioClip("alarm");
-        var chime = w.CreateObject("AudioManager2").AddComponent<AudioSource>();
-        chime.Clip = new AudioClip("arrival");
-
-        var manager = w.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.LevelText = label;
-        manager.Tutorial = tutorial;
-        manager.RedAlert = red;
-        for (var i = 0; i < levelCount; i++)
-        {
-            manager.Levels.Add(template);
-        }
     }
 
     private void Build(GameObject root)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 
-namespace Chalkline.Game.Scenes;
+namespace Chalkline.Game.LevelPlay;
 
 /// <summary>
 /// Moves the tutorial's hand along a route on the floor, from the cell to the exit, again and
