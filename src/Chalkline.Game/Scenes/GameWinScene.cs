@@ -12,8 +12,7 @@ public static class GameWinScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
-        ResultPanels.BuildWin(world, services.Texts, canvas.Transform);
+        var canvas = UiKit.Screen(world, Palette.WinBackdrop);
+        ResultPanels.BuildWin(world, services.Texts, canvas);
     }
 }

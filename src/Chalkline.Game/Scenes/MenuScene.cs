@@ -12,8 +12,7 @@ public static class MenuScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
-        StartPanel.Build(world, services.Texts, canvas.Transform, services.Levels);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+        StartPanel.Build(world, services.Texts, canvas, services.Levels);
     }
 }
