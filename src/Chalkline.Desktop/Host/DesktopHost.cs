@@ -105,8 +105,11 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
+        // The font needs no window: it is found, rasterised and packed while the window opens.
+        var preparing = Task.Run(() => UiFont.Prepare(Options.FontPath));
         if (!OpenWindow())
         {
+            preparing.ContinueWith(static t => t.Result.Release(glyphsToo: true), TaskScheduler.Default);
             reason = "the window could not be created (the display may lack OpenGL 3.3)";
             return false;
         }
@@ -124,7 +127,7 @@ public sealed class DesktopHost : IDisposable
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
         }
 
-        font = UiFont.Load(FontLocator.Find(Options.FontPath, Debug.LogWarning), Debug.LogWarning);
+        font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
         ui = new UiRenderer(font);
         if (Options.Audio)
         {

@@ -44,6 +44,31 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         Assert.True(image.Luma(150, 600) > 170, $"floor luma {image.Luma(150, 600)}");
     }
 
+    [Fact]
+    public void The_menu_and_its_level_map_are_drawn()
+    {
+        var menu = Path.Combine(dir.FullName, "menu.png");
+        var run = Run("--scene", "Menu", "--screenshot", menu, "--frames", "10", "--data-dir", DataDir());
+        Assert.True(run.Code == 0, run.Describe());
+        var image = Png.Read(menu);
+        Assert.True(image.DistinctColors(64) >= 16, $"the menu has only {image.DistinctColors(64)} colours\n{run.Describe()}");
+        // The PLAY GAME button is green, the backdrop beside it dark.
+        var play = image.Pixel(110, 577);
+        Assert.True(play.G > 150 && play.R < 120, $"PLAY GAME pixel {play}");
+        Assert.True(image.Luma(20, 577) < 60, $"backdrop luma {image.Luma(20, 577)}");
+
+        var script = Path.Combine(dir.FullName, "map.script");
+        File.WriteAllText(script, "press LevelMenu\nwait 0.1\n");
+        var map = Path.Combine(dir.FullName, "map.png");
+        run = Run("--script", script, "--screenshot", map, "--data-dir", DataDir());
+        Assert.True(run.Code == 0, run.Describe());
+        image = Png.Read(map);
+        // Cell 1 is open (blue), cell 6 under it locked (dark cover).
+        var open = image.Pixel(40, 158);
+        Assert.True(open.B > 150 && open.R < 120, $"open cell pixel {open}");
+        Assert.True(image.Luma(40, 274) < 70, $"locked cell luma {image.Luma(40, 274)}");
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(800, 600)]
