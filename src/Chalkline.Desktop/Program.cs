@@ -9,6 +9,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Chalkline.Desktop;
@@ -117,7 +118,8 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 error.WriteLine($"{GameInfo.Title}: the data folder '{dataDir}' cannot be used: {e.Message}");
-                return ExitFailed;
+                // A folder named on the command line is a bad command line; one found by itself is a failed run.
+                return options.DataDir is not null ? ExitUsage : ExitFailed;
             }
         }
 
@@ -127,8 +129,8 @@ public static class Program
         Debug.Fallback = log;
         try
         {
-            var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-            var worlds = new WorldFactory(log, catalog, dataDir, options.Language, repeatable: mode != Mode.Play);
+            var game = GameServices.Load(new GameConfig(), log);
+            var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
             return mode switch
             {
                 Mode.Autoplay => RunAutoplay(options, worlds, output, error),
@@ -149,8 +151,8 @@ public static class Program
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
-        var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-        return new WorldFactory(log, catalog, dataDir, language: null, repeatable: false).Create();
+        var game = GameServices.Load(new GameConfig(), log);
+        return new WorldFactory(log, game, dataDir, language: null, repeatable: false).Create();
     }
 
     private static Mode ModeOf(LaunchOptions o) =>
@@ -220,7 +222,7 @@ public static class Program
         return scene;
     }
 
-    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height };
+    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height, Msaa = options.Msaa };
 
     private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
     {

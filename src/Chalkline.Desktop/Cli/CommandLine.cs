@@ -157,7 +157,7 @@ public static class CommandLine
         private readonly Option<string?> dataDir = new("--data-dir") { Description = "Folder for saves, settings and logs", HelpName = "DIR" };
         private readonly Option<int?> level = new("--level") { Description = $"Open level N directly ({MinLevel}..{MaxLevel})", HelpName = "N", CustomParser = WholeNumber("--level", MinLevel, MaxLevel) };
         private readonly Option<int?> difficulty = new("--difficulty") { Description = $"Difficulty {MinDifficulty}..{MaxDifficulty}, with --level or --autoplay", HelpName = "D", CustomParser = WholeNumber("--difficulty", MinDifficulty, MaxDifficulty) };
-        private readonly Option<string?> language = new("--lang") { Description = "Interface language", HelpName = "en|ru" };
+        private readonly Option<string?> language = new("--lang") { Description = "The system language the game believes it runs under; a language chosen in the settings still wins", HelpName = "en|ru" };
         private readonly Option<string?> screenshot = new("--screenshot") { Description = "Save a PNG of the window after --frames frames, then quit", HelpName = "FILE" };
         private readonly Option<int?> frames = new("--frames") { Description = $"Frames to run before the screenshot or a headless stop (default {LaunchOptions.DefaultFrames})", HelpName = "N", CustomParser = WholeNumber("--frames", 1, int.MaxValue) };
         private readonly Option<string?> script = new("--script") { Description = "Replay an input script", HelpName = "FILE" };
@@ -168,10 +168,12 @@ public static class CommandLine
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
         private readonly Option<bool> margins = new("--margins") { Description = "With --autoplay: how far taps and route may be off and still win" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
+        private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
+            msaa.AcceptOnlyFromAmong("auto", "on", "off");
             RejectBlank(dataDir, "a folder");
             RejectBlank(screenshot, "a file name");
             RejectBlank(script, "a file name");
@@ -179,7 +181,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, scene })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, scene, msaa })
             {
                 root.Options.Add(option);
             }
@@ -219,6 +221,7 @@ public static class CommandLine
                 Autoplay = r.GetValue(autoplay),
                 Margins = r.GetValue(margins),
                 SceneName = r.GetValue(scene),
+                Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
             };
         }
     }

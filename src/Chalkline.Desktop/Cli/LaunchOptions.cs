@@ -16,7 +16,7 @@ public sealed record LaunchOptions
     /// <summary>Difficulty for the level or autoplay run (1..3).</summary>
     public int? Difficulty { get; init; }
 
-    /// <summary>"en" or "ru"; null keeps the saved or system language.</summary>
+    /// <summary>"en" or "ru": the system language the game believes in; null asks the system. A language chosen with the settings toggle wins over either.</summary>
     public string? Language { get; init; }
 
     public string? ScreenshotPath { get; init; }
@@ -46,4 +46,7 @@ public sealed record LaunchOptions
 
     /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
     public string? SceneName { get; init; }
+
+    /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
+    public Rendering.MsaaMode? Msaa { get; init; }
 }

@@ -63,7 +63,7 @@ public static class AutoplayMode
             var world = worlds.Create();
             try
             {
-                var result = LevelAutoplay.Play(world, run.Level, run.Difficulty);
+                var result = LevelAutoplay.Play(world, worlds.Catalog, run.Level, run.Difficulty);
                 return (result.Line, result.Won);
             }
             finally

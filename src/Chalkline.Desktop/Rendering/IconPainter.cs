@@ -21,6 +21,7 @@ public static class IconPainter
     [
         "coin", "magnet", "lightning", "eye", "chip", "stun", "lock", "star", "gear", "speaker",
         "music", "back", "cart", "piggy", "play", "hint", "gift", "hand", "check",
+        "people", "megaphone", "chat", "slash", "globe", "pen", "info",
     ];
 
     // Unit circle, closed (last point repeats the first).
@@ -68,6 +69,13 @@ public static class IconPainter
             case "gift": Gift(f); break;
             case "hand": Hand(f); break;
             case "check": Check(f); break;
+            case "people": People(f); break;
+            case "megaphone": Megaphone(f); break;
+            case "chat": Chat(f); break;
+            case "slash": Slash(f); break;
+            case "globe": Globe(f); break;
+            case "pen": Pen(f); break;
+            case "info": Info(f); break;
             default: return false;
         }
 
@@ -274,6 +282,71 @@ public static class IconPainter
         f.Disc(-0.36f, 0.02f, 0.075f, f.Tint);
         f.Disc(-0.10f, 0.28f, 0.075f, f.Tint);
         f.Disc(0.40f, -0.28f, 0.075f, f.Tint);
+    }
+
+    private static void People(in Frame f)
+    {
+        // Two heads and shoulders, the one behind in the darker shade.
+        f.Disc(0.18f, -0.20f, 0.13f, f.Dark);
+        f.Ring(0.18f, 0.30f, 0f, 0.27f, 180f, 360f, f.Dark);
+        f.Disc(-0.10f, -0.14f, 0.16f, f.Tint);
+        f.Ring(-0.10f, 0.42f, 0f, 0.32f, 180f, 360f, f.Tint);
+    }
+
+    private static void Megaphone(in Frame f)
+    {
+        f.RoundBox(-0.44f, -0.13f, -0.26f, 0.13f, 0.03f, f.Dark);
+        f.Quad(-0.28f, -0.13f, 0.26f, -0.36f, 0.26f, 0.36f, -0.28f, 0.13f, f.Tint);
+        f.Box(-0.22f, 0.10f, -0.10f, 0.36f, f.Dark);
+        var w = f.Len(0.06f);
+        f.Line(0.34f, -0.16f, 0.46f, -0.26f, w, f.Tint);
+        f.Line(0.36f, 0f, 0.48f, 0f, w, f.Tint);
+        f.Line(0.34f, 0.16f, 0.46f, 0.26f, w, f.Tint);
+    }
+
+    private static void Chat(in Frame f)
+    {
+        f.RoundBox(-0.44f, -0.36f, 0.44f, 0.20f, 0.14f, f.Tint);
+        f.Triangle(-0.26f, 0.16f, -0.02f, 0.16f, -0.32f, 0.42f, f.Tint);
+        f.Disc(-0.20f, -0.08f, 0.065f, f.Dark);
+        f.Disc(0f, -0.08f, 0.065f, f.Dark);
+        f.Disc(0.20f, -0.08f, 0.065f, f.Dark);
+    }
+
+    private static void Slash(in Frame f)
+    {
+        // Drawn over another icon: that one is switched off.
+        var w = f.Len(0.11f);
+        f.Line(-0.40f, -0.40f, 0.40f, 0.40f, w, f.Tint);
+        f.Disc(-0.40f, -0.40f, 0.055f, f.Tint);
+        f.Disc(0.40f, 0.40f, 0.055f, f.Tint);
+    }
+
+    private static void Globe(in Frame f)
+    {
+        f.Disc(0f, 0f, 0.44f, f.Tint);
+        var w = f.Len(0.045f);
+        f.Ellipse(0f, 0f, 0.17f, 0.42f, f.Dark);
+        f.Ellipse(0f, 0f, 0.12f, 0.38f, f.Tint);
+        f.Line(-0.42f, 0f, 0.42f, 0f, w, f.Dark);
+        f.Line(-0.36f, -0.22f, 0.36f, -0.22f, w, f.Dark);
+        f.Line(-0.36f, 0.22f, 0.36f, 0.22f, w, f.Dark);
+        f.Line(0f, -0.42f, 0f, 0.42f, w, f.Dark);
+    }
+
+    private static void Pen(in Frame f)
+    {
+        // A pencil writing down to the left.
+        f.Quad(0.20f, -0.42f, 0.42f, -0.20f, -0.18f, 0.40f, -0.40f, 0.18f, f.Tint);
+        f.Quad(0.20f, -0.42f, 0.42f, -0.20f, 0.32f, -0.10f, 0.10f, -0.32f, f.Dark);
+        f.Triangle(-0.40f, 0.18f, -0.18f, 0.40f, -0.46f, 0.46f, f.Dark);
+    }
+
+    private static void Info(in Frame f)
+    {
+        f.Disc(0f, 0f, 0.44f, f.Tint);
+        f.Disc(0f, -0.22f, 0.07f, f.Dark);
+        f.RoundBox(-0.06f, -0.08f, 0.06f, 0.28f, 0.03f, f.Dark);
     }
 
     private static Color Lighter(Color c) =>

@@ -29,6 +29,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private readonly Dictionary<UiText, TextLayout> labels = new();
     private readonly Dictionary<InputField, TextLayout> placeholders = new();
+    private readonly Dictionary<InputField, int> firstLines = new();
     private readonly List<UiText> staleLabels = new(8);
     private readonly List<InputField> staleFields = new(4);
     private readonly ClipStack clips = new();
@@ -200,10 +201,52 @@ public sealed unsafe class UiRenderer : IDisposable
         var box = rt.Rect;
         var layout = LabelLayout(text, box.Width);
         var color = Tint(text, RenderMath.ToRaylib(text.Color));
-        if (color.A > 0)
+        if (color.A <= 0)
         {
-            DrawLayout(layout, box, text.FontSize, text.Alignment, color, scale, offset);
+            return;
         }
+
+        // A multi-line field's text stays inside its box and scrolls to keep the caret's line in view.
+        if (MultilineOwner(text) is { } field)
+        {
+            var (caretLine, _) = layout.CaretPosition(field.Caret);
+            var first = VisibleFrom(caretLine, layout.LineCount, firstLines.GetValueOrDefault(field), VisibleLines(box.Height, text.FontSize));
+            firstLines[field] = first;
+            clips.Push(text.Transform, ToScreen(box, scale, offset));
+            DrawLayout(layout, box with { Y = box.Y - (first * text.FontSize * LineHeight) }, text.FontSize, text.Alignment, color, scale, offset);
+            return;
+        }
+
+        DrawLayout(layout, box, text.FontSize, text.Alignment, color, scale, offset);
+    }
+
+    private static InputField? MultilineOwner(UiText text)
+    {
+        var field = text.Transform.Parent?.GameObject.GetComponent<InputField>();
+        return field is { Multiline: true } && ReferenceEquals(field.TextComponent, text) ? field : null;
+    }
+
+    /// <summary>Whole lines that fit a box of this height.</summary>
+    public static int VisibleLines(float boxHeight, float fontSize) =>
+        Math.Max(1, (int)MathF.Floor((boxHeight - fontSize) / (fontSize * LineHeight)) + 1);
+
+    /// <summary>
+    /// The first line shown of a scrolled block: it moves only as far as needed to keep the caret's
+    /// line in view, and never past the last full page.
+    /// </summary>
+    public static int VisibleFrom(int caretLine, int lineCount, int previousFirst, int visibleLines)
+    {
+        var first = previousFirst;
+        if (caretLine < first)
+        {
+            first = caretLine;
+        }
+        else if (caretLine >= first + visibleLines)
+        {
+            first = caretLine - visibleLines + 1;
+        }
+
+        return Math.Clamp(first, 0, Math.Max(0, lineCount - visibleLines));
     }
 
     private TextLayout LabelLayout(UiText text, float width)
@@ -308,6 +351,10 @@ public sealed unsafe class UiRenderer : IDisposable
             var lineWidth = line < lines.Length ? lines[line].Width : 0f;
             x = box.X + TextLayout.AlignX(alignment, box.Width, lineWidth) + dx;
             y = box.Y + TextLayout.AlignY(alignment, box.Height, BlockHeight(lines.Length, fontSize)) + (line * fontSize * LineHeight);
+            if (field.Multiline)
+            {
+                y -= firstLines.GetValueOrDefault(field) * fontSize * LineHeight;
+            }
         }
         else
         {
@@ -316,7 +363,9 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         var caret = new Rectangle((x * scale) + offset.X, (y * scale) + offset.Y, MathF.Max(1f, CaretWidth * scale), fontSize * scale);
+        clips.PushTemporary(ToScreen(box, scale, offset));
         Raylib.DrawRectangleRec(caret, caretColor);
+        clips.PopTemporary();
     }
 
     private TextLayout PlaceholderLayout(InputField field, float width, float fontSize, bool wrap)
@@ -379,9 +428,18 @@ public sealed unsafe class UiRenderer : IDisposable
             labels.Remove(staleLabels[i]);
         }
 
+        foreach (var pair in firstLines)
+        {
+            if (pair.Key.IsDestroyed && !placeholders.ContainsKey(pair.Key))
+            {
+                staleFields.Add(pair.Key);
+            }
+        }
+
         for (var i = 0; i < staleFields.Count; i++)
         {
             placeholders.Remove(staleFields[i]);
+            firstLines.Remove(staleFields[i]);
         }
 
         staleLabels.Clear();
@@ -398,6 +456,7 @@ public sealed unsafe class UiRenderer : IDisposable
         disposed = true;
         labels.Clear();
         placeholders.Clear();
+        firstLines.Clear();
     }
 
     /// <summary>

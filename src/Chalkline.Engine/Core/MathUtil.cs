@@ -7,6 +7,17 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>
+    /// A count plus an amount, held at the type's ends instead of wrapping: a balance at the maximum
+    /// stays there rather than turning negative. Every addition to a stored count goes through here.
+    /// </summary>
+    public static int AddSaturating(int count, int amount) =>
+        (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>The same for a float count: held at the largest finite value rather than reaching infinity.</summary>
+    public static float AddSaturating(float count, float amount) =>
+        float.IsNaN(count + amount) ? count + amount : Math.Clamp(count + amount, float.MinValue, float.MaxValue);
+
     /// <summary>Euler angles in degrees, applied about z, then x, then y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Chalkline.Engine.Platform;
 
 namespace Chalkline.Engine.Hosting;
 
@@ -85,14 +86,20 @@ public sealed class InputScript
         return new InputScript([.. result], sourceName, trusted: true);
     }
 
-    /// <exception cref="ScriptFormatException">The file cannot be read or holds a bad line.</exception>
+    /// <summary>A script is a few hundred lines; anything near this size is not one.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <exception cref="ScriptFormatException">The file cannot be read, is not a regular file, is too large or holds a bad line.</exception>
     public static InputScript Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
         try
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            // Only a regular file of bounded size: a FIFO would block, a device would never end.
+            var bytes = RegularFiles.ReadAllBytes(path, MaxFileBytes);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

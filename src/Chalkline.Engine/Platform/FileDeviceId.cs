@@ -43,14 +43,14 @@ public sealed class FileDeviceId : IDeviceId
 
     private static string LoadOrCreate(string dataDirectory, string path, ILog log)
     {
-        var existing = TryRead(path, log, out var present);
+        var existing = TryRead(path, out var problem);
         if (existing is not null)
         {
             return existing;
         }
-        if (present)
+        if (problem is not null)
         {
-            log.Write(LogLevel.Warning, $"Device id file '{path}' was empty or damaged; making a new id.");
+            log.Write(LogLevel.Warning, $"Device id file '{path}' {problem}; making a new id.");
         }
 
         var id = Guid.NewGuid().ToString("N");
@@ -58,12 +58,14 @@ public sealed class FileDeviceId : IDeviceId
         {
             Directory.CreateDirectory(dataDirectory);
             var temporary = path + ".tmp";
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh file: a link planted at the temporary name is replaced, never written through.
+            using (var stream = RegularFiles.CreateFresh(temporary))
             {
                 stream.Write(Encoding.ASCII.GetBytes(id + "\n"));
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
+            RegularFiles.SyncFolder(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,29 +75,32 @@ public sealed class FileDeviceId : IDeviceId
         return id;
     }
 
-    private static string? TryRead(string path, ILog log, out bool present)
+    /// <returns>The stored id, or null with <paramref name="problem"/> saying what is wrong (null when there is no file).</returns>
+    private static string? TryRead(string path, out string? problem)
     {
-        present = false;
+        problem = null;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // Only a regular file: a FIFO here would block start-up.
+            var text = Encoding.ASCII.GetString(RegularFiles.ReadAllBytes(path, MaxFileBytes)).Trim();
+            if (IsValid(text))
             {
-                return null;
+                return text;
             }
-            present = true;
-            if (info.Length > MaxFileBytes)
-            {
-                return null;
-            }
-            var text = File.ReadAllText(path, Encoding.ASCII).Trim();
-            return IsValid(text) ? text : null;
+            problem = "was empty or damaged";
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // First run.
+        }
+        catch (RefusedFileException e)
+        {
+            problem = e.Reason;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            present = true;
-            log.Write(LogLevel.Warning, $"Could not read device id from '{path}': {e.Message}");
-            return null;
+            problem = $"could not be read ({e.Message})";
         }
+        return null;
     }
 }

@@ -30,6 +30,12 @@ public sealed class PreferenceStore
     private bool saveFailing;
     private bool backupFailing;
 
+    // A failing save is retried after a wait that doubles up to a few seconds, not every frame.
+    private static readonly long FirstRetryWait = TimeSpan.FromSeconds(0.25).Ticks;
+    private static readonly long LongestRetryWait = TimeSpan.FromSeconds(4).Ticks;
+    private long retryWait;
+    private long nextAttemptTicks;
+
     public PreferenceStore(string? filePath, ILog log)
         : this(filePath, log, SystemClock.Instance)
     {
@@ -110,12 +116,18 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Saves pending writes: a temporary file is written and synced to disk, the current file is
-    /// copied to .bak, and the temporary file is renamed over the current one. Does nothing when
-    /// clean; an in-memory store just becomes clean. Never throws: on failure the store stays dirty
-    /// and the next call tries again.
+    /// Saves pending writes: a temporary file is written and synced to disk, the current file gets
+    /// a second name that is renamed over .bak, the temporary file is renamed over the current one,
+    /// and the folder is synced. Does nothing when clean; an in-memory store just becomes clean.
+    /// Never throws: on failure the store stays dirty and keeps the values in memory, and later
+    /// calls try again after a wait that grows from a quarter of a second to four seconds.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(waitAfterFailure: true);
+
+    /// <summary>Like <see cref="Flush()"/>, but tries at once even while a failed save is waiting (the last chance, at quit).</summary>
+    public void FlushNow() => Flush(waitAfterFailure: false);
+
+    private void Flush(bool waitAfterFailure)
     {
         if (!IsDirty)
         {
@@ -127,6 +139,10 @@ public sealed class PreferenceStore
             return;
         }
         if (changeCount == refusedChangeCount)
+        {
+            return;
+        }
+        if (waitAfterFailure && saveFailing && clock.UtcNowTicks < nextAttemptTicks)
         {
             return;
         }
@@ -144,6 +160,7 @@ public sealed class PreferenceStore
         {
             Save(FilePath, buffer.WrittenSpan);
             IsDirty = false;
+            retryWait = 0;
             if (saveFailing)
             {
                 saveFailing = false;
@@ -152,10 +169,12 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (IsFileSystemFailure(e))
         {
+            retryWait = retryWait == 0 ? FirstRetryWait : Math.Min(retryWait * 2, LongestRetryWait);
+            nextAttemptTicks = clock.UtcNowTicks + retryWait;
             if (!saveFailing)
             {
                 saveFailing = true;
-                log.Write(LogLevel.Error, $"Could not save preferences to '{FilePath}': {e.Message}. Will keep trying.");
+                log.Write(LogLevel.Error, $"Could not save preferences to '{FilePath}': {e.Message}. The changes are kept; will try again every few seconds and at quit.");
             }
         }
     }
@@ -190,32 +209,87 @@ public sealed class PreferenceStore
         }
 
         var temporary = path + TemporarySuffix;
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(bytes);
-            // The data must be on disk before the rename makes it the real file.
-            stream.Flush(flushToDisk: true);
+            // A fresh file: a link planted at the temporary name is replaced, never written through.
+            using (var stream = RegularFiles.CreateFresh(temporary))
+            {
+                stream.Write(bytes);
+                // The data must be on disk before the rename makes it the real file.
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(path))
+            {
+                UpdateBackup(path);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            TryDelete(temporary);
+            throw;
         }
 
-        if (File.Exists(path))
+        // The renames are only durable once the folder itself reaches the disk.
+        if (!string.IsNullOrEmpty(folder))
         {
-            try
+            RegularFiles.SyncFolder(folder);
+        }
+    }
+
+    /// <summary>
+    /// Makes the current file the backup in one rename, so a kill at any moment leaves either the
+    /// old backup or the new one, never a half-copied file.
+    /// </summary>
+    private void UpdateBackup(string path)
+    {
+        var backup = path + BackupSuffix;
+        var pending = backup + TemporarySuffix;
+        try
+        {
+            if (!Directory.Exists(pending))
             {
-                File.Copy(path, path + BackupSuffix, overwrite: true);
-                backupFailing = false;
+                File.Delete(pending);
             }
-            catch (Exception e) when (IsFileSystemFailure(e))
+            // A second name for the current file costs nothing: it is never written in place, only renamed over.
+            if (!RegularFiles.TryHardLink(path, pending))
             {
-                // The backup is a second line of defence; the atomic rename below still protects the file.
-                if (!backupFailing)
-                {
-                    backupFailing = true;
-                    log.Write(LogLevel.Warning, $"Could not update preferences backup '{path + BackupSuffix}': {e.Message}");
-                }
+                // A file system without hard links gets a synced copy instead.
+                using var from = RegularFiles.OpenRead(path);
+                using var to = RegularFiles.CreateFresh(pending);
+                from.CopyTo(to);
+                to.Flush(flushToDisk: true);
+            }
+            File.Move(pending, backup, overwrite: true);
+            backupFailing = false;
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            TryDelete(pending);
+            // The backup is a second line of defence; the atomic rename of the file still protects it.
+            if (!backupFailing)
+            {
+                backupFailing = true;
+                log.Write(LogLevel.Warning, $"Could not update preferences backup '{backup}': {e.Message}");
             }
         }
+    }
 
-        File.Move(temporary, path, overwrite: true);
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (!Directory.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (IsFileSystemFailure(e))
+        {
+            // Only tidiness: a leftover temporary file is replaced by the next save.
+        }
     }
 
     private void Load(string path)
@@ -258,21 +332,15 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > PreferenceFileFormat.MaxFileBytes)
-            {
-                problem = $"is {stream.Length} bytes, over the {PreferenceFileFormat.MaxFileBytes}-byte limit";
-                return PreferenceFileOutcome.Corrupt;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            // Only a regular file: a FIFO would block start-up, a device would never end.
+            bytes = RegularFiles.ReadAllBytes(path, PreferenceFileFormat.MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             problem = string.Empty;
             return PreferenceFileOutcome.Missing;
         }
-        catch (Exception e) when (IsFileSystemFailure(e) || e is EndOfStreamException)
+        catch (Exception e) when (IsFileSystemFailure(e))
         {
             problem = $"could not be read ({e.Message})";
             return PreferenceFileOutcome.Corrupt;

@@ -312,10 +312,19 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Presses the first button of the shown object with this name, as a click would.</summary>
+    /// <summary>
+    /// Presses the first button of the shown object with this name, as a click would; an input
+    /// field of that name takes the focus instead, so typing goes into it.
+    /// </summary>
     public bool Press(string objectName)
     {
         var obj = world.FindActive(objectName);
+        if (obj?.GetComponent<InputField>() is { IsDestroyed: false, Interactable: true } field)
+        {
+            Focus(field);
+            return true;
+        }
+
         var button = obj?.GetComponentInChildren<Button>();
         return button is not null && button.Press();
     }

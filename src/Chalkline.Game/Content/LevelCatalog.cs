@@ -50,13 +50,20 @@ public sealed partial class LevelCatalog
         var found = new SortedDictionary<int, string>();
         if (Directory.Exists(folder))
         {
-            foreach (var path in Directory.EnumerateFiles(folder, "level*.json"))
+            // Sorted, so the lines about unused files come in a stable order.
+            foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
             {
-                var match = FileNamePattern().Match(System.IO.Path.GetFileName(path));
+                var name = System.IO.Path.GetFileName(path);
+                var match = FileNamePattern().Match(name);
                 if (match.Success && int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) &&
                     number >= 1 && number <= maxLevels)
                 {
                     found[number - 1] = path;
+                }
+                else
+                {
+                    // A file that looks like a level but is skipped would otherwise vanish without a word.
+                    log.Write(LogLevel.Warning, $"level file not used: {name}: {WhyUnused(name, maxLevels)}");
                 }
             }
         }
@@ -102,4 +109,22 @@ public sealed partial class LevelCatalog
 
     [GeneratedRegex("^level([0-9]{2})\\.json$", RegexOptions.CultureInvariant)]
     private static partial Regex FileNamePattern();
+
+    [GeneratedRegex("^level([0-9]+)\\.json$", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]
+    private static partial Regex LookAlikePattern();
+
+    private static string WhyUnused(string name, int maxLevels)
+    {
+        var last = FileNameOf(maxLevels - 1);
+        var match = LookAlikePattern().Match(name);
+        if (!match.Success)
+        {
+            return $"not a level file (levels are named level01.json to {last})";
+        }
+        if (int.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1 && number <= maxLevels)
+        {
+            return $"a level file is named with two digits and a lower-case .json: {FileNameOf(number - 1)}";
+        }
+        return $"level numbers go from 01 to {maxLevels.ToString("00", CultureInfo.InvariantCulture)} ({last})";
+    }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Chalkline.Game.Content;
 
 /// <summary>
-/// The checks that need the whole level: everything lies on the floor, the prisoners stand on the
+/// The checks that need the whole level: nothing is past the limits of <see cref="LevelLimits"/>, everything lies on the floor, the prisoners stand on the
 /// start object, ids are unique, laser links point at lasers, and the solution starts on the start
 /// object and ends in a finish zone.
 /// </summary>
@@ -19,6 +19,8 @@ public static class LevelValidator
     public static void Validate(LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(level);
+        // Sizes first: the checks below walk every list.
+        LevelLimits.Check(level);
         var file = level.FileName;
         var floor = level.Floor;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -46,16 +48,16 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        totalLevel = PlayerPrefs.GetInt("LastLevel");
+        totalLevel = PrefKeys.LastLevel.Get();
         RedAlert?.SetActive(false);
         TotalPrisoner = 0;
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayerPrefs.GetInt("Level");
+        Level = PlayableLevel(PrefKeys.Level.Get());
         if (LevelText is not null)
         {
-            LevelText.Value = LevelText.Value + (Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextKey.ShowNumber(LevelText, Level + 1);
         }
 
         var template = Level >= 0 && Level < Levels.Count ? Levels[Level] : null;
@@ -75,6 +77,9 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>The level a stored "Level" plays: an index below 0 (a damaged or hand-edited store) is the first level.</summary>
+    public static int PlayableLevel(int stored) => Math.Max(stored, 0);
+
     protected override void Update()
     {
         var route = PathCreator.instance;
@@ -93,14 +98,14 @@ public sealed class GameManager : Behaviour
 
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
-        money += award;
-        AddIdComplexity?.Invoke(PlayerPrefs.GetString("Complexity", "1"), Level);
-        PlayerPrefs.SetFloat("ThriftBox", PlayerPrefs.GetFloat("ThriftBox") + (money * 0.25f));
-        PlayerPrefs.SetInt("Level", Level);
-        PlayerPrefs.SetInt("Money", PlayerPrefs.GetInt("Money") + money);
+        money = MathUtil.AddSaturating(money, award);
+        AddIdComplexity?.Invoke(PrefKeys.Complexity.Get(), Level);
+        PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
+        PrefKeys.Level.Set(Level);
+        PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));
         if (Level >= totalLevel)
         {
-            PlayerPrefs.SetInt("LastLevel", Level);
+            PrefKeys.LastLevel.Set(Level);
         }
 
         SceneManager.LoadScene("GameWin");
@@ -117,7 +122,7 @@ public sealed class GameManager : Behaviour
 
     public void UpdateScore() => PCount++;
 
-    public void UpdateMoney() => money++;
+    public void UpdateMoney() => money = MathUtil.AddSaturating(money, 1);
 
     public void TotalPrisonerCount(int count)
     {

@@ -72,7 +72,7 @@ public class GameScreensTests
         first.Host.Frame();
         var tutorial = GameManager.instance!.Tutorial!;
         Assert.True(tutorial.ActiveSelf);
-        Assert.Equal(GameScene.TutorialLine, first.Host.Label("TutorialText"));
+        Assert.Equal("Draw a path from the cell to the exit, then tap to send each prisoner", first.Host.Label("TutorialText"));
         var hand = first.World.FindActive("Hand")!;
         Assert.Equal("hand", hand.GetComponent<Image>()!.Sprite);
         var mover = hand.GetComponent<TutorialHand>()!;
@@ -162,6 +162,26 @@ public class GameScreensTests
         game.Host.LoadScene(scene);
 
         Assert.Equal(text, game.Host.Label(label));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-4)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_below_0_plays_as_the_first_level(int stored)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Level", stored);
+        game.Host.LoadScene("Menu");
+        Assert.Equal("Level 1", game.Host.Label("Level"));
+
+        game.Host.Tap(game.Host.FromReference(game.World.FindActive("PlayGame")!.GetComponent<RectTransform>()!.Rect.Center));
+        game.Host.Frame();
+        game.Host.Frame();
+
+        Assert.Equal("Game", game.Host.ActiveScene);
+        Assert.Equal(0, game.World.FindComponent<GameManager>()!.Level);
+        Assert.Equal("Level 1", game.World.FindComponent<GameManager>()!.LevelText!.Value);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 using Chalkline.Tests.Platform;
 
 namespace Chalkline.Tests.Content;
@@ -52,6 +54,30 @@ public class LevelCatalogTests
         Assert.True(log.Contains("level refused: level03.json: (file): missing"));
     }
 
+    [Theory]
+    [InlineData("level9.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level009.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level09.JSON", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("Level09.json", "a level file is named with two digits and a lower-case .json: level09.json")]
+    [InlineData("level00.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level51.json", "level numbers go from 01 to 50 (level50.json)")]
+    [InlineData("level01.json.bak", "not a level file (levels are named level01.json to level50.json)")]
+    [InlineData("notes.txt", "not a level file (levels are named level01.json to level50.json)")]
+    public void A_file_of_the_level_folder_that_is_not_used_is_logged_with_why(string name, string why)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("level01.json"), File.ReadAllText(Path.Combine(GameWorld.ShippedFolder, "level01.json")));
+        File.WriteAllText(folder.File(name), "{}");
+        var log = new MemoryLog();
+
+        var catalog = LevelCatalog.Load(folder.Path, log);
+
+        Assert.Equal(1, catalog.Count);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal($"level file not used: {name}: {why}", line.Message);
+    }
+
     [Fact]
     public void Starting_a_refused_level_logs_why_and_goes_back_to_the_menu()
     {
@@ -83,15 +109,14 @@ public class LevelCatalogTests
     }
 
     [Fact]
-    public void Registering_reads_the_configured_folder_and_remembers_the_catalog_per_world()
+    public void Registering_reads_the_configured_folders_and_registers_the_four_scenes()
     {
         var world = new Chalkline.Engine.World();
 
-        var catalog = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
+        var services = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
 
-        Assert.Same(catalog, GameSetup.CatalogOf(world));
-        Assert.Null(GameSetup.CatalogOf(new Chalkline.Engine.World()));
-        Assert.Equal(GameWorld.ShippedFileCount, catalog.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, services.Levels.Count);
+        Assert.Equal("PLAY GAME", services.Texts[TextKeys.MenuPlay]);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {
             Assert.True(world.Scenes.Contains(scene), scene);

@@ -47,6 +47,41 @@ public class LevelReaderTests
         Assert.Null(level.Coins[1].Id);
         Assert.Equal(new FloorPoint(-2, 6), level.Props[1].To);
         Assert.Equal([0f, 1f, 2f], level.Solution.Releases);
+        Assert.Equal(LevelTheme.Cells, level.Theme);
+    }
+
+    [Theory]
+    [InlineData("cells", LevelTheme.Cells)]
+    [InlineData("canteen", LevelTheme.Canteen)]
+    [InlineData("yard", LevelTheme.Yard)]
+    [InlineData("laundry", LevelTheme.Laundry)]
+    [InlineData("office", LevelTheme.Office)]
+    [InlineData("showers", LevelTheme.Showers)]
+    [InlineData("workshop", LevelTheme.Workshop)]
+    [InlineData("basement", LevelTheme.Basement)]
+    public void A_theme_names_the_part_of_the_prison(string name, LevelTheme theme)
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["theme"] = name;
+
+        Assert.Equal(theme, LevelReader.Parse("level01.json", json.ToJsonString()).Theme);
+    }
+
+    [Theory]
+    [InlineData("table", PropKind.Table)]
+    [InlineData("hoop", PropKind.Hoop)]
+    [InlineData("basket", PropKind.Basket)]
+    [InlineData("washer", PropKind.Washer)]
+    [InlineData("desk", PropKind.Desk)]
+    public void The_room_props_read_with_their_heading(string name, PropKind kind)
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["props"]![0]!["kind"] = name;
+        json["props"]![0]!["yaw"] = 90;
+
+        var prop = LevelReader.Parse("level01.json", json.ToJsonString()).Props[0];
+
+        Assert.Equal((kind, 90f, (FloorPoint?)null), (prop.Kind, prop.Yaw, prop.To));
     }
 
     public static TheoryData<string, string, string> BrokenLevels() => new()
@@ -81,7 +116,69 @@ public class LevelReaderTests
         { "more coins than the level has", "solution.coins", "the level has 2" },
         { "half-angle over 180", "rotatingDetectors[0].vision.halfAngle", "at most 180" },
         { "empty title", "title", "must not be empty" },
+        { "unknown theme", "theme", "'dungeon' is not one of: cells, canteen, yard" },
+        { "theme as a number", "theme", "expected" },
+        { "a floor 101 wide", "floor.width", "at most 100 (found 101)" },
+        { "201 walls", "walls", "at most 200 (found 201)" },
+        { "21 guards", "guards", "at most 20 (found 21)" },
+        { "21 lasers", "lasers", "at most 20 (found 21)" },
+        { "201 coins", "coins", "at most 200 (found 201)" },
+        { "101 props", "props", "at most 100 (found 101)" },
+        { "a patrol of 101 points", "guards[0].patrol.points", "at most 100 (found 101)" },
+        { "a route of 1001 points", "solution.route", "at most 1000 (found 1001)" },
+        { "prisoners at 50 a second", "prisoners.speed", "at most 20 (found 50)" },
+        { "a guard at 1000 a second", "guards[0].patrol.speed", "at most 20 (found 1000)" },
+        { "a sweep in a millisecond", "rotatingDetectors[0].period", "between 0.1 and 600 (found 0.001)" },
+        { "a slide of a day", "slidingDetectors[0].period", "between 0.1 and 600 (found 86400)" },
+        { "a sweep through a million degrees", "rotatingDetectors[0].toAngle", "between -720 and 720 (found 1000000)" },
+        { "an hour in the finish zone", "prisoners.necessaryTime", "at most 600 (found 3600)" },
+        { "a release after an hour", "solution.releases[2]", "at most 600 (found 3600)" },
+        { "a wall 50 high", "walls[0].height", "at most 20 (found 50)" },
+        { "a vision of 500", "guards[0].vision.radius", "at most 100 (found 500)" },
     };
+
+    [Fact]
+    public void A_busy_level_well_inside_the_limits_reads()
+    {
+        // Three guards, eight lasers, forty coins and sixty walls: far more than any shipped level.
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["guards"] = Many(3, i => $$"""{ "patrol": { "points": [[-3, {{i}}], [3, {{i}}], [3, -{{i}}]], "mode": "loop", "speed": 4 }, "vision": { "radius": 4, "halfAngle": 40 } }""");
+        json["lasers"] = Many(8, i => $$"""{ "id": "L{{i}}", "from": [-4, {{i - 4}}.5], "to": [4, {{i - 4}}.5], "beams": 3, "links": [{{Link(i)}}] }""");
+        json["coins"] = Many(40, i => $$"""{ "at": [{{(i % 8) - 4}}, {{(i / 8) - 2}}] }""");
+        json["walls"] = Many(60, i => $$"""{ "from": [-4.5, {{(i % 14) - 7}}], "to": [-4, {{(i % 14) - 7}}], "thickness": 0.2 }""");
+
+        var level = LevelReader.Parse("level30.json", json.ToJsonString());
+
+        Assert.Equal(3, level.Guards.Count);
+        Assert.Equal(8, level.Lasers.Count);
+        Assert.Equal(40, level.Coins.Count);
+        Assert.Equal(60, level.Walls.Count);
+    }
+
+    [Theory]
+    [InlineData("fifo", "cannot be read: is not a regular file")]
+    [InlineData("folder", "cannot be read: is a folder")]
+    [InlineData("oversize", "cannot be read: is larger than 1 MB")]
+    public void A_level_file_that_is_not_a_small_regular_file_is_refused_without_waiting(string kind, string problem)
+    {
+        using var folder = new Platform.TempFolder();
+        var path = folder.File("level05.json");
+        switch (kind)
+        {
+            case "fifo": Platform.Fifo.Make(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, ValidLevel + new string(' ', (int)LevelLimits.MaxFileBytes)); break;
+        }
+
+        var error = Platform.Fifo.Within(() => Assert.Throws<LevelFormatException>(() => LevelReader.ReadFile(path)));
+
+        Assert.Equal($"level05.json: (file): {problem}", error.Message);
+    }
+
+    private static string Link(int laser) => laser == 0 ? "" : $"\"L{laser - 1}\"";
+
+    private static JsonArray Many(int count, Func<int, string> item) =>
+        new([.. Enumerable.Range(0, count).Select(i => JsonNode.Parse(item(i)))]);
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
@@ -176,6 +273,25 @@ public class LevelReaderTests
             case "more coins than the level has": At("solution")["coins"] = 3; break;
             case "half-angle over 180": At("rotatingDetectors.0.vision")["halfAngle"] = 200; break;
             case "empty title": level["title"] = " "; break;
+            case "unknown theme": level["theme"] = "dungeon"; break;
+            case "theme as a number": level["theme"] = 3; break;
+            case "a floor 101 wide": At("floor")["width"] = 101; break;
+            case "201 walls": level["walls"] = Many(201, _ => """{ "from": [-4.8, 0], "to": [2, 0] }"""); break;
+            case "21 guards": level["guards"] = Many(21, _ => """{ "patrol": { "points": [[-3, 2], [3, 2]], "mode": "loop", "speed": 1 }, "vision": { "radius": 2, "halfAngle": 30 } }"""); break;
+            case "21 lasers": level["lasers"] = Many(21, i => $$"""{ "id": "L{{i}}", "from": [-1, -2], "to": [1, -2] }"""); break;
+            case "201 coins": level["coins"] = Many(201, _ => """{ "at": [3, 0] }"""); break;
+            case "101 props": level["props"] = Many(101, _ => """{ "kind": "crate", "at": [-4, -4] }"""); break;
+            case "a patrol of 101 points": At("guards.0.patrol")["points"] = Many(101, i => $"[{(i % 2) - 0.5}, 2]"); break;
+            case "a route of 1001 points": At("solution")["route"] = Many(1001, _ => "[0, -5.7]"); break;
+            case "prisoners at 50 a second": At("prisoners")["speed"] = 50; break;
+            case "a guard at 1000 a second": At("guards.0.patrol")["speed"] = 1000; break;
+            case "a sweep in a millisecond": At("rotatingDetectors.0")["period"] = 0.001; break;
+            case "a slide of a day": At("slidingDetectors.0")["period"] = 86400; break;
+            case "a sweep through a million degrees": At("rotatingDetectors.0")["toAngle"] = 1e6; break;
+            case "an hour in the finish zone": At("prisoners")["necessaryTime"] = 3600; break;
+            case "a release after an hour": At("solution")["releases"] = JsonNode.Parse("[0, 1, 3600]"); break;
+            case "a wall 50 high": At("walls.0")["height"] = 50; break;
+            case "a vision of 500": At("guards.0.vision")["radius"] = 500; break;
             default: throw new ArgumentException($"no breakage named '{breakage}'", nameof(breakage));
         }
     }

@@ -1,4 +1,5 @@
 using Chalkline.Desktop.Cli;
+using Chalkline.Desktop.Rendering;
 
 namespace Chalkline.Tests.Desktop;
 
@@ -29,7 +30,7 @@ public class CommandLineTests
     {
         var (options, code, _, error) = Run(
             "--data-dir /tmp/saves --level 50 --difficulty 3 --lang ru --screenshot shot.png --frames 7 " +
-            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins");
+            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --msaa off");
 
         Assert.True(code == 0, error);
         Assert.Equal(
@@ -48,6 +49,7 @@ public class CommandLineTests
                 Height = 1920,
                 Autoplay = true,
                 Margins = true,
+                Msaa = MsaaMode.Off,
             },
             options);
     }
@@ -99,6 +101,8 @@ public class CommandLineTests
     [InlineData("--size -540x960", "--size must be WIDTHxHEIGHT")]
     [InlineData("--size 99x960", "--size sides must each be 100..8192")]
     [InlineData("--size 540x8193", "--size sides must each be 100..8192")]
+    [InlineData("--msaa 8x", "'8x'")]
+    [InlineData("--msaa", "--msaa")]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("stray", "'stray'")]
     [InlineData("--version", "'--version'")]
@@ -143,10 +147,23 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--scene", "--help" })
+        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--scene", "--msaa", "--help" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("--msaa auto", MsaaMode.Auto)]
+    [InlineData("--msaa on", MsaaMode.On)]
+    [InlineData("--msaa off", MsaaMode.Off)]
+    [InlineData("", null)]
+    public void Msaa_is_read_and_left_to_the_setting_when_not_given(string args, MsaaMode? expected)
+    {
+        var (options, code, _, error) = Run(args);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(expected, options!.Msaa);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Tests.Desktop;
 
@@ -57,6 +58,66 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.True(run.Code == 2, run.Describe());
         Assert.Contains(missing, run.Error, StringComparison.Ordinal);
         Assert.Contains("file not found", run.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("device", "is not a regular file")]
+    [InlineData("oversize", "is larger than 4 MB")]
+    public void A_script_that_is_not_a_small_regular_file_is_refused_by_name_and_exits_with_2(string kind, string reason)
+    {
+        var path = kind switch
+        {
+            "folder" => Directory.CreateDirectory(Path.Combine(dir.FullName, "a.script")).FullName,
+            "device" => "/dev/zero",
+            _ => Path.Combine(dir.FullName, "b.script"),
+        };
+        if (kind == "fifo")
+        {
+            Platform.Fifo.Make(path);
+        }
+        else if (kind == "oversize")
+        {
+            // Valid lines all the way, one byte past the limit.
+            var blank = new byte[InputScript.MaxFileBytes + 1];
+            blank.AsSpan().Fill((byte)'\n');
+            File.WriteAllBytes(path, blank);
+        }
+
+        var run = Platform.Fifo.Within(() => Run("--headless", "--script", path, "--scene", DemoScene.Name));
+
+        Assert.True(run.Code == 2, run.Describe());
+        Assert.Contains($"{path}: cannot read input script ({reason})", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_just_under_the_size_limit_still_plays()
+    {
+        var path = Path.Combine(dir.FullName, "long.script");
+        var line = System.Text.Encoding.UTF8.GetBytes($"press {DemoButton}\n");
+        var padding = new byte[InputScript.MaxFileBytes - line.Length];
+        padding.AsSpan().Fill((byte)'\n');
+        File.WriteAllBytes(path, [.. padding, .. line]);
+
+        var run = Run("--headless", "--script", path, "--scene", DemoScene.Name);
+
+        Assert.True(run.Code == 0, run.Describe());
+        Assert.Equal(TapCounter.Format(1), World.Current!.UI.ReadLabel(DemoCounter));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_dir_that_cannot_be_a_folder_is_a_bad_command_line_and_exits_with_2(bool nested)
+    {
+        var blocker = Write("plain-file", "in the way");
+        var dataDir = nested ? Path.Combine(blocker, "data") : blocker;
+
+        var run = Run("--headless", "--autoplay", "--level", "1", "--data-dir", dataDir);
+
+        Assert.True(run.Code == 2, run.Describe());
+        Assert.Contains($"the data folder '{dataDir}' cannot be used", run.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -474,7 +535,7 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
     }
 
     [Fact]
-    public void The_benchmark_prints_its_three_lines_and_the_demo_allocates_nothing_per_frame()
+    public void The_benchmark_prints_its_five_lines_and_the_demo_allocates_nothing_per_frame()
     {
         // A frame that allocates every time shows in every run. A one-off event of the machine (a
         // log line from the sound library under load, say) can land in one short run's measured
@@ -486,12 +547,14 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
             Assert.True(run.Code == 0, run.Describe());
             var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(3, lines.Length);
+            Assert.Equal(5, lines.Length);
             var engine = EngineLine().Match(lines[0]);
             Assert.True(engine.Success, lines[0]);
             Assert.Equal("20", engine.Groups["frames"].Value);
             Assert.Matches(BaselineLine(), lines[1]);
             Assert.Matches(RatioLine(), lines[2]);
+            Assert.Matches(FloorLine(), lines[3]);
+            Assert.Matches(FloorRatioLine(), lines[4]);
             allocations.Add(engine.Groups["alloc"].Value);
             if (allocations[^1] == "0")
             {
@@ -510,6 +573,12 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
     [GeneratedRegex(@"^ratio mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex RatioLine();
+
+    [GeneratedRegex(@"^floor frames=20 mean_ms=[\d.]+ p99_ms=[\d.]+$")]
+    private static partial Regex FloorLine();
+
+    [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
+    private static partial Regex FloorRatioLine();
 
     private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
 }

@@ -155,4 +155,37 @@ public class UiTests
         Assert.Equal("Привет", input.Text);
         Assert.Equal(new[] { "Привет!", "Привет" }, changes);
     }
+
+    [Fact]
+    public void Pressing_a_field_by_name_focuses_it_so_typing_goes_there_and_not_into_another()
+    {
+        var host = TestWorld.WithScene(w =>
+        {
+            var root = w.CreateObject("Root");
+            root.AddComponent<Canvas>();
+            root.AddComponent<RectTransform>().Stretch();
+            foreach (var name in new[] { "Subject", "Message" })
+            {
+                var field = w.CreateObject(name, root.Transform);
+                field.AddComponent<RectTransform>().SetRect(0, name == "Subject" ? 0 : 300, 1080, 200);
+                field.AddComponent<InputField>().Multiline = name == "Message";
+            }
+        });
+        var subject = host.World.FindActive("Subject")!.GetComponent<InputField>()!;
+        var message = host.World.FindActive("Message")!.GetComponent<InputField>()!;
+
+        Assert.True(host.Press("Message"));
+        host.Type("Две");
+        host.Frame();
+        Assert.True(host.Press("Subject"));
+        host.Type("Hi");
+        host.Frame();
+
+        Assert.Equal("Две", message.Text);
+        Assert.Equal("Hi", subject.Text);
+        Assert.True(subject.IsFocused);
+        Assert.False(message.IsFocused);
+        message.Interactable = false;
+        Assert.False(host.Press("Message"));
+    }
 }

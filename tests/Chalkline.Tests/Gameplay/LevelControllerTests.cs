@@ -43,6 +43,46 @@ public class LevelControllerTests
     }
 
     [Theory]
+    // Stored balance, coins picked up, then the balance and piggy bank a win leaves.
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 5, int.MaxValue)]
+    [InlineData(int.MaxValue - 40, 0, int.MaxValue - 4)]
+    public void A_win_holds_the_balance_at_the_largest_count_instead_of_wrapping(int stored, int coins, int expected)
+    {
+        new FixtureLevel().Start(level: 2, levelCount: 3, beforeLoad: w =>
+        {
+            w.Prefs.SetInt("Money", stored);
+            w.Prefs.SetFloat("ThriftBox", float.MaxValue);
+        });
+        var manager = GameManager.instance!;
+        for (var i = 0; i < coins; i++)
+        {
+            manager.UpdateMoney();
+        }
+
+        manager.LevelCompleted();
+
+        Assert.Equal(expected, PlayerPrefs.GetInt("Money"));
+        Assert.Equal(float.MaxValue, PlayerPrefs.GetFloat("ThriftBox"));
+    }
+
+    [Fact]
+    public void The_coins_of_a_level_stop_at_the_largest_count()
+    {
+        new FixtureLevel().Start(level: 0);
+        var manager = GameManager.instance!;
+        manager.money = int.MaxValue - 1;
+
+        manager.UpdateMoney();
+        manager.UpdateMoney();
+        manager.LevelCompleted();
+
+        Assert.Equal(int.MaxValue, manager.money);
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("Money"));
+        Assert.True(PlayerPrefs.GetFloat("ThriftBox") > 0);
+    }
+
+    [Theory]
     [InlineData("1")]
     [InlineData("2")]
     [InlineData("3")]

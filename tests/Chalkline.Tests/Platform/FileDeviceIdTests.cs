@@ -78,4 +78,55 @@ public class FileDeviceIdTests
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.True(log.Contains("Could not save device id"));
     }
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("folder", "is a folder")]
+    public void A_special_file_in_its_place_is_logged_and_treated_as_damaged(string kind, string reason)
+    {
+        using var temp = new TempFolder();
+        var path = temp.File(FileDeviceId.FileName);
+        if (kind == "fifo")
+        {
+            Fifo.Make(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+        var log = new MemoryLog();
+
+        var id = Fifo.Within(() => new FileDeviceId(temp.Path, log).Id);
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(reason, StringComparison.Ordinal));
+        // A FIFO is replaced by the new id's file; a folder cannot be, and the id lasts the run.
+        Assert.Equal(kind == "fifo", File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_planted_at_the_temporary_name_is_replaced_and_its_target_left_alone(bool targetExists)
+    {
+        using var temp = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var target = elsewhere.File("precious");
+        if (targetExists)
+        {
+            File.WriteAllText(target, "not yours");
+        }
+        File.CreateSymbolicLink(temp.File(FileDeviceId.FileName + ".tmp"), target);
+
+        var id = new FileDeviceId(temp.Path, new MemoryLog()).Id;
+
+        Assert.Equal(targetExists ? new[] { "precious" } : [], elsewhere.FileNames());
+        if (targetExists)
+        {
+            Assert.Equal("not yours", File.ReadAllText(target));
+        }
+        Assert.Equal(new[] { FileDeviceId.FileName }, temp.FileNames());
+        Assert.Null(new FileInfo(temp.File(FileDeviceId.FileName)).LinkTarget);
+        Assert.Equal(id, File.ReadAllText(temp.File(FileDeviceId.FileName)).Trim());
+    }
 }

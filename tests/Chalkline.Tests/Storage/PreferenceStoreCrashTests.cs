@@ -37,6 +37,13 @@ public class PreferenceStoreCrashTests
             Assert.Empty(log.Entries);
             Assert.DoesNotContain(temp.FileNames(), n => n.Contains(".corrupt-", StringComparison.Ordinal) || n.Contains(".unknown-version-", StringComparison.Ordinal));
             Assert.True(store.GetInt("Counter") >= acknowledged, $"round {round}: file holds {store.GetInt("Counter")}, child acknowledged {acknowledged}");
+            // The backup is replaced in one rename, so a kill never leaves it empty or half-copied.
+            var backup = prefsPath + ".bak";
+            if (File.Exists(backup))
+            {
+                var outcome = PreferenceFileFormat.Read(File.ReadAllBytes(backup), new Dictionary<string, PrefValue>(), out var problem);
+                Assert.True(outcome == PreferenceFileOutcome.Good, $"round {round}: backup {problem}");
+            }
         }
     }
 

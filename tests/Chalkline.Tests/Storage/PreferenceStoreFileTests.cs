@@ -207,7 +207,8 @@ public class PreferenceStoreFileTests : IDisposable
         var blocker = temp.File("data");
         File.WriteAllText(blocker, "in the way");
         var path = Path.Combine(blocker, "prefs.json");
-        var store = new PreferenceStore(path, log);
+        var clock = new ManualClock(0);
+        var store = new PreferenceStore(path, log, clock);
         store.SetInt("Money", 53);
 
         store.Flush();
@@ -220,6 +221,7 @@ public class PreferenceStoreFileTests : IDisposable
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
 
         File.Delete(blocker);
+        clock.Advance(TimeSpan.FromSeconds(4));
         store.Flush();
 
         Assert.False(store.IsDirty);
@@ -256,5 +258,149 @@ public class PreferenceStoreFileTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.Empty(log.Entries);
         Assert.Empty(temp.FileNames());
+    }
+
+    /// <summary>A folder where the store's file goes: every attempt fails until it is removed.</summary>
+    private (PreferenceStore Store, ManualClock Clock) FailingStore()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        var clock = new ManualClock(0);
+        var store = new PreferenceStore(PrefsPath, log, clock);
+        store.SetInt("Money", 53);
+        store.Flush();
+        Assert.True(store.IsDirty);
+        return (store, clock);
+    }
+
+    [Theory]
+    // Seconds waited before the disk recovers, then how long until the retry that finds it well.
+    [InlineData(new[] { 0.0 }, 0.25)]
+    [InlineData(new[] { 0.25 }, 0.5)]
+    [InlineData(new[] { 0.25, 0.5 }, 1.0)]
+    [InlineData(new[] { 0.25, 0.5, 1.0, 2.0, 4.0, 4.0 }, 4.0)]
+    public void A_failing_save_waits_longer_after_each_failure_up_to_four_seconds(double[] failedRetries, double nextWait)
+    {
+        var (store, clock) = FailingStore();
+        foreach (var wait in failedRetries)
+        {
+            clock.Advance(TimeSpan.FromSeconds(wait));
+            store.Flush();
+        }
+        Directory.Delete(PrefsPath);
+
+        // Every frame until the wait is over leaves the store untouched.
+        var step = TimeSpan.FromSeconds(nextWait / 10);
+        for (var frame = 0; frame < 9; frame++)
+        {
+            clock.Advance(step);
+            store.Flush();
+            Assert.True(store.IsDirty, $"retried after {(frame + 1) * step.TotalSeconds} s of a {nextWait} s wait");
+            Assert.False(File.Exists(PrefsPath));
+        }
+        clock.Advance(step);
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(53, Open().GetInt("Money"));
+        Assert.Single(log.Entries, e => e.Message.StartsWith("Could not save", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_save_keeps_every_change_in_memory_and_quit_tries_at_once()
+    {
+        var (store, _) = FailingStore();
+        store.SetInt("Money", 54);
+        store.SetString("Complexity", "2");
+        store.Flush();
+        Directory.Delete(PrefsPath);
+
+        store.Flush();
+        Assert.True(store.IsDirty);
+        store.FlushNow();
+
+        Assert.False(store.IsDirty);
+        var reopened = Open();
+        Assert.Equal(54, reopened.GetInt("Money"));
+        Assert.Equal("2", reopened.GetString("Complexity"));
+        // The failed attempts leave no temporary file behind.
+        Assert.Equal(new[] { "prefs.json" }, temp.FileNames());
+    }
+
+    [Fact]
+    public void The_backup_is_replaced_by_a_rename_never_rewritten_in_place()
+    {
+        var store = Open();
+        store.SetInt("Counter", 1);
+        store.Flush();
+        store.SetInt("Counter", 2);
+        store.Flush();
+        // A second name for today's backup shows whether a save writes into that file.
+        var watch = temp.File("watch");
+        Assert.True(RegularFiles.TryHardLink(PrefsPath + ".bak", watch));
+        var before = File.ReadAllBytes(watch);
+        var current = File.ReadAllBytes(PrefsPath);
+
+        store.SetInt("Counter", 3);
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(watch));
+        Assert.Equal(current, File.ReadAllBytes(PrefsPath + ".bak"));
+        Assert.Equal(3, Open().GetInt("Counter"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak", "watch" }, temp.FileNames());
+    }
+
+    [Theory]
+    [InlineData(".tmp", true)]
+    [InlineData(".bak", true)]
+    [InlineData(".bak.tmp", true)]
+    [InlineData(".tmp", false)]
+    [InlineData(".bak", false)]
+    public void A_link_planted_beside_the_store_is_replaced_and_its_target_left_alone(string suffix, bool targetExists)
+    {
+        var store = Open();
+        store.SetInt("Counter", 1);
+        store.Flush();
+        using var elsewhere = new TempFolder();
+        var target = elsewhere.File("precious");
+        if (targetExists)
+        {
+            File.WriteAllText(target, "not yours");
+        }
+        File.CreateSymbolicLink(PrefsPath + suffix, target);
+        var previous = File.ReadAllBytes(PrefsPath);
+
+        store.SetInt("Counter", 2);
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(targetExists ? new[] { "precious" } : [], elsewhere.FileNames());
+        if (targetExists)
+        {
+            Assert.Equal("not yours", File.ReadAllText(target));
+        }
+        Assert.Equal(2, Open().GetInt("Counter"));
+        Assert.Null(new FileInfo(PrefsPath + ".bak").LinkTarget);
+        Assert.Equal(previous, File.ReadAllBytes(PrefsPath + ".bak"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, temp.FileNames());
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    public void A_fifo_in_place_of_the_store_or_its_backup_does_not_block_loading(string fifoName)
+    {
+        if (fifoName == "prefs.json")
+        {
+            File.WriteAllText(PrefsPath + ".bak", """{"version":1,"values":{"Money":{"type":"int","value":7}}}""");
+        }
+        Fifo.Make(temp.File(fifoName));
+
+        var store = Fifo.Within(Open);
+
+        Assert.Equal(fifoName == "prefs.json" ? 7 : 0, store.GetInt("Money"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is not a regular file", StringComparison.Ordinal));
+        // Kept aside like any damaged file; nothing is left at its name.
+        Assert.False(File.Exists(temp.File(fifoName)));
+        Assert.Contains(temp.FileNames(), n => n.StartsWith(fifoName + ".corrupt-", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Chalkline.Engine.Platform;
+
+/// <summary>A file that was refused before a byte was read: the message says why ("is a folder", "is not a regular file", "is larger than 4 MB").</summary>
+public sealed class RefusedFileException : IOException
+{
+    public RefusedFileException(string path, string reason)
+        : base(reason)
+    {
+        FilePath = path;
+        Reason = reason;
+    }
+
+    public string FilePath { get; }
+
+    public string Reason { get; }
+}
+
+/// <summary>
+/// Opening and replacing the files of the player's folders so that what sits there cannot hang or
+/// redirect the game: reads accept only regular files (a FIFO would block the open, a device never
+/// ends), and a file made to be renamed into place never writes through a link already sitting at
+/// its name.
+/// </summary>
+public static class RegularFiles
+{
+    /// <summary>Opens an existing file for reading; anything but a regular file is refused without blocking.</summary>
+    /// <exception cref="RefusedFileException">The path is a folder or a special file.</exception>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+        {
+            return OpenReadLinux(path);
+        }
+        if (Directory.Exists(path))
+        {
+            throw new RefusedFileException(path, "is a folder");
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes, never more than one byte past the limit.</summary>
+    /// <exception cref="RefusedFileException">A folder, a special file, or a file over the limit.</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        using var stream = OpenRead(path);
+        var length = stream.Length;
+        if (length > maxBytes)
+        {
+            throw TooLarge(path, maxBytes);
+        }
+        // The length is only a hint: the file may grow while it is read.
+        var bytes = new byte[(int)length];
+        var filled = 0;
+        while (filled < bytes.Length)
+        {
+            var read = stream.Read(bytes, filled, bytes.Length - filled);
+            if (read == 0)
+            {
+                return bytes[..filled];
+            }
+            filled += read;
+        }
+        if (stream.ReadByte() >= 0)
+        {
+            throw TooLarge(path, maxBytes);
+        }
+        return bytes;
+    }
+
+    /// <summary>"4 MB", "1 KB" or "500 bytes".</summary>
+    public static string DescribeSize(long bytes) => bytes switch
+    {
+        > 0 when bytes % (1024 * 1024) == 0 => (bytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB",
+        > 0 when bytes % 1024 == 0 => (bytes / 1024).ToString(CultureInfo.InvariantCulture) + " KB",
+        _ => bytes.ToString(CultureInfo.InvariantCulture) + " bytes",
+    };
+
+    /// <summary>
+    /// Creates a fresh file for writing at a name that will be renamed into place. Whatever file or
+    /// link already has the name is removed first, never followed; a folder there fails the create.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        // File.Delete removes a link itself, not its target; a missing file is no error.
+        if (!Directory.Exists(path))
+        {
+            File.Delete(path);
+        }
+        // Create-new fails on anything that appeared in between, a dangling link included.
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
+    /// <summary>Gives an existing file a second name (a hard link); false where the file system cannot.</summary>
+    public static bool TryHardLink(string existing, string newName)
+    {
+        ArgumentNullException.ThrowIfNull(existing);
+        ArgumentNullException.ThrowIfNull(newName);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            return Native.link(existing, newName) == 0;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            return Native.CreateHardLinkW(newName, existing, IntPtr.Zero);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the renames inside a folder durable. Where the system offers no way (or the folder
+    /// cannot be opened) it does nothing: the files themselves are already synced.
+    /// </summary>
+    /// <returns>True when the folder was synced.</returns>
+    public static bool SyncFolder(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            // Windows commits a rename with the file's metadata; there is no folder handle to sync.
+            return false;
+        }
+        var fd = Native.open(folder, 0);
+        if (fd < 0)
+        {
+            return false;
+        }
+        var synced = Native.fsync(fd) == 0;
+        _ = Native.close(fd);
+        return synced;
+    }
+
+    private static RefusedFileException TooLarge(string path, long maxBytes) =>
+        new(path, $"is larger than {DescribeSize(maxBytes)}");
+
+    private static FileStream OpenReadLinux(string path)
+    {
+        // Non-blocking, so a FIFO opens at once and can be told apart; it changes nothing for a regular file.
+        var fd = Native.open(path, Native.LinuxReadOnly | Native.LinuxNonBlocking | Native.LinuxCloseOnExec);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                Native.ENOENT or Native.ENOTDIR => new FileNotFoundException($"Could not find file '{path}'.", path),
+                Native.EACCES or Native.EPERM => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+                Native.EISDIR => new RefusedFileException(path, "is a folder"),
+                _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno),
+            };
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var kind = KindOf(fd);
+            if (kind != Native.S_IFREG)
+            {
+                throw new RefusedFileException(path, kind == Native.S_IFDIR ? "is a folder" : "is not a regular file");
+            }
+            return new FileStream(handle, FileAccess.Read);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static int KindOf(int fd)
+    {
+        // statx has one layout on every Linux architecture, unlike struct stat.
+        var buffer = new byte[256];
+        if (Native.statx(fd, string.Empty, Native.AT_EMPTY_PATH, Native.STATX_TYPE, buffer) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+        }
+        var mode = BitConverter.ToUInt16(buffer, Native.StatxModeOffset);
+        return mode & Native.S_IFMT;
+    }
+
+    private static class Native
+    {
+        public const int LinuxReadOnly = 0;
+        public const int LinuxNonBlocking = 0x800;
+        public const int LinuxCloseOnExec = 0x80000;
+        public const int AT_EMPTY_PATH = 0x1000;
+        public const uint STATX_TYPE = 0x1;
+        public const int StatxModeOffset = 28;
+        public const int S_IFMT = 0xF000;
+        public const int S_IFDIR = 0x4000;
+        public const int S_IFREG = 0x8000;
+        public const int EPERM = 1;
+        public const int ENOENT = 2;
+        public const int EACCES = 13;
+        public const int ENOTDIR = 20;
+        public const int EISDIR = 21;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+        [DllImport("kernel32", SetLastError = true, CharSet = CharSet.Unicode)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        public static extern bool CreateHardLinkW(string newName, string existing, IntPtr securityAttributes);
+    }
+}

@@ -1,0 +1,262 @@
+using Chalkline.Engine;
+using Chalkline.Engine.Platform;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Platform;
+
+namespace Chalkline.Game.Menus;
+
+/// <summary>Where the feedback form is: the send button's face follows it.</summary>
+public enum SendState
+{
+    /// <summary>Ready; the button is green while the message has text.</summary>
+    Ready,
+    Sending,
+    NotSetUp,
+}
+
+/// <summary>
+/// The settings panel's buttons: the maker's links, the two sound toggles and the feedback form.
+/// The mail goes off the main thread with copies of the fields; the frame step picks up the
+/// outcome, so nothing is shown before the frame after it arrived.
+/// </summary>
+public sealed class SettingsManager : Behaviour
+{
+    public static readonly Color Green = new(0f, 1f, 0f, 1f);
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public InputField? inpbody;
+    public InputField? from;
+    public Text? body;
+    public Image? bodys;
+
+    /// <summary>The send button, its caption and the status line under it.</summary>
+    public Button? send;
+    public Text? sendCaption;
+    public Text? status;
+
+    /// <summary>Flips the toggles' indicators at the moment of a press.</summary>
+    public AudioManager? audio;
+
+    public IFeedbackSender? Sender { get; set; }
+    public LinkSettings Links { get; set; } = LinkSettings.None;
+
+    /// <summary>Looks a text up in the player's language.</summary>
+    public Func<string, string> Texts { get; set; } = static key => key;
+
+    private Task<SendOutcome>? pending;
+    private ILog? sendLog;
+
+    public SendState State { get; private set; }
+
+    /// <summary>A send has ended but its frame has not come yet.</summary>
+    public bool OutcomeWaiting => pending is { IsCompleted: true };
+
+    /// <summary>The text key of what the status line says, or null when it is empty.</summary>
+    public string? StatusKey { get; private set; }
+
+    protected override void Start()
+    {
+        if (Sender is null)
+        {
+            State = SendState.NotSetUp;
+            StatusKey = MailTexts.NotSetUp;
+        }
+
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (pending is not { IsCompleted: true } done)
+        {
+            return;
+        }
+
+        pending = null;
+        var outcome = Outcome(done);
+        State = SendState.Ready;
+        if (outcome.Result == SendResult.Sent)
+        {
+            Debug.Log("success");
+            StatusKey = MailTexts.Sent;
+            Refresh();
+            // Sent: grey even though the fields still hold the text.
+            if (bodys is not null)
+            {
+                bodys.Color = Grey;
+            }
+        }
+        else
+        {
+            Debug.LogWarning(outcome.LogLine);
+            StatusKey = MailTexts.For(outcome.Result);
+            Refresh();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The screen is gone; the send still ends, and its outcome only reaches the log.
+        if (pending is { } still && sendLog is { } log)
+        {
+            pending = null;
+            still.ContinueWith(
+                t => log.Write(LogLevel.Info, "after the settings closed: " + Outcome(t).LogLine),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+    }
+
+    private static SendOutcome Outcome(Task<SendOutcome> task) =>
+        task.IsCompletedSuccessfully ? task.Result : new SendOutcome(SendResult.Failed, $"feedback mail failed: {task.Exception?.InnerException?.GetType().Name ?? "cancelled"}");
+
+    public void OpenUrlRate() => Open("store", Links.Store);
+
+    public void OpenUrlAbout() => Open("social", Links.Social);
+
+    public void OpenUrlFb() => Open("social", Links.Social);
+
+    public void OpenUrlTg() => Open("channel", Links.Channel);
+
+    public void OpenUrlWb() => Open("chat", Links.Chat);
+
+    private static void Open(string which, string? url)
+    {
+        if (url is null)
+        {
+            Debug.Log($"link {which}: not set");
+            return;
+        }
+
+        var links = World.RequireCurrent().Services.Links;
+        if (LinkRules.IsAllowed(url) && links.Open(url))
+        {
+            Debug.Log($"link {which}: opened");
+        }
+        else
+        {
+            Debug.LogWarning($"link {which}: refused");
+        }
+    }
+
+    public void AudioOFF() => PlayerPrefs.SetInt(AudioManager.SoundKey, 1);
+
+    public void AudioON() => PlayerPrefs.SetInt(AudioManager.SoundKey, 0);
+
+    public void Audio2OFF() => PlayerPrefs.SetInt(AudioManager.MusicKey, 1);
+
+    public void Audio2ON() => PlayerPrefs.SetInt(AudioManager.MusicKey, 0);
+
+    /// <summary>The sound-effects toggle: off when on, on when off.</summary>
+    public void ToggleSound()
+    {
+        if (AudioManager.SoundOn)
+        {
+            AudioOFF();
+        }
+        else
+        {
+            AudioON();
+        }
+
+        audio?.ShowIndicators();
+    }
+
+    /// <summary>The music toggle: off when on, on when off.</summary>
+    public void ToggleMusic()
+    {
+        if (AudioManager.MusicOn)
+        {
+            Audio2OFF();
+        }
+        else
+        {
+            Audio2ON();
+        }
+
+        audio?.ShowIndicators();
+    }
+
+    /// <summary>Bound to changes of the message: green while there is something to send.</summary>
+    public void date()
+    {
+        if (bodys is null || State != SendState.Ready)
+        {
+            return;
+        }
+
+        bodys.Color = body is not null && body.Value.Length > 0 ? Green : Grey;
+    }
+
+    public void sendEmail()
+    {
+        if (State != SendState.Ready || Sender is not { } sender)
+        {
+            return;
+        }
+
+        var mail = new FeedbackMail(from?.Text ?? "", inpbody?.Text ?? "");
+        sendLog = World.RequireCurrent().Services.Log;
+        State = SendState.Sending;
+        StatusKey = null;
+        pending = Task.Run(() => sender.SendAsync(mail));
+        Refresh();
+    }
+
+    /// <summary>Re-labels the button and the status line (also after a change of language).</summary>
+    public void Refresh()
+    {
+        if (sendCaption is not null)
+        {
+            sendCaption.Value = Texts(State == SendState.Sending ? MailTexts.Sending : MailTexts.Send);
+        }
+
+        if (status is not null)
+        {
+            status.Value = StatusKey is null ? "" : Texts(StatusKey);
+        }
+
+        if (send is not null)
+        {
+            send.Interactable = State == SendState.Ready;
+        }
+
+        if (bodys is not null && State != SendState.Ready)
+        {
+            bodys.Color = Grey;
+        }
+        else
+        {
+            date();
+        }
+    }
+}
+
+/// <summary>The text keys of the feedback form.</summary>
+public static class MailTexts
+{
+    public const string Send = "mail.send";
+    public const string Sending = "mail.sending";
+    public const string Sent = "mail.sent";
+    public const string NotSetUp = "mail.notSetUp";
+    public const string NotReached = "mail.notReached";
+    public const string NotTrusted = "mail.notTrusted";
+    public const string LoginRefused = "mail.loginRefused";
+    public const string NoSecureConnection = "mail.noSecureConnection";
+    public const string MessageRefused = "mail.messageRefused";
+    public const string TimedOut = "mail.timedOut";
+    public const string Failed = "mail.failed";
+
+    public static string For(SendResult result) => result switch
+    {
+        SendResult.Sent => Sent,
+        SendResult.NotReached => NotReached,
+        SendResult.NotTrusted => NotTrusted,
+        SendResult.LoginRefused => LoginRefused,
+        SendResult.NoSecureConnection => NoSecureConnection,
+        SendResult.MessageRefused => MessageRefused,
+        SendResult.TimedOut => TimedOut,
+        _ => Failed,
+    };
+}

@@ -1,0 +1,273 @@
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.InputSystem;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.Platform;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Menus;
+
+/// <summary>
+/// The settings panel of the menu: a modal card with a scroll area holding the two sound toggles,
+/// the language toggle, the maker's links and the foldable feedback form, and "Back". Built
+/// hidden; the "Settings" button opens it, "Back" and Escape close it.
+/// </summary>
+public static class SettingsPanel
+{
+    public const string PanelName = "SettingsPanel";
+    public const float CardX = 50f;
+    public const float CardY = 120f;
+    public const float CardWidth = UiSystem.ReferenceWidth - (2 * CardX);
+    public const float CardHeight = 1680f;
+    public const float ViewWidth = 900f;
+    public const float ViewHeight = 1340f;
+    public const float RowHeight = 130f;
+    public const float ParagraphHeight = 240f;
+
+    /// <summary>Where the feedback block starts in the scroll content.</summary>
+    public const float FeedbackTop = 980f;
+    public const float FoldHeight = 120f;
+    public const float ContentHeight = FeedbackTop + FoldHeight + 10f + ParagraphHeight + TextHide.koef;
+
+    public static readonly Color RowColor = Color.FromHex(0x2E4360);
+    public static readonly Color ToggleOff = Color.FromHex(0x3A4656);
+    public static readonly Color Dim = Color.FromHex(0xA9B7C6, 0.45f);
+    public static readonly Color FieldColor = Color.FromHex(0xF4F1EA);
+
+    /// <summary>What the panel needs from outside: the mail sender (null: not set up), the links and the text lookup.</summary>
+    public sealed record Needs(IFeedbackSender? Sender, LinkSettings Links, Texts Texts);
+
+    /// <summary>The built panel: open it with <see cref="Open"/>.</summary>
+    public sealed class Handle(GameObject panel, SettingsManager settings, AudioManager audio, TextHide fold)
+    {
+        public GameObject Panel => panel;
+        public SettingsManager Settings => settings;
+        public AudioManager Audio => audio;
+        public TextHide Fold => fold;
+
+        public void Open() => panel.SetActive(true);
+
+        public void Close() => panel.SetActive(false);
+    }
+
+    /// <summary>The menu's "Settings" button, opening the panel.</summary>
+    public static Button SettingsButton(World world, Transform parent, Handle panel, float x, float y, float width, float height, Texts texts)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(texts);
+        var button = UiKit.Button(world, texts, parent, "Settings", "settings.title", x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
+        button.AddListener(panel.Audio.Click);
+        return button;
+    }
+
+    public static Handle Build(World world, Transform canvas, Needs needs)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(needs);
+        var t = needs.Texts;
+
+        var audio = BuildSound(world, menu: true);
+        var shade = UiKit.Fill(world, canvas, PanelName, Palette.PanelDark);
+        shade.BlocksPointer = true;
+        var panel = shade.GameObject;
+        var card = UiKit.Panel(world, panel.Transform, "SettingsCard", CardX, CardY, CardWidth, CardHeight, Palette.Panel, 56f);
+        card.BlocksPointer = true;
+        UiKit.Label(world, t, card.Transform, "SettingsTitle", "settings.title", 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
+
+        var settings = world.CreateObject("SettingsManager", panel.Transform).AddComponent<SettingsManager>();
+        settings.Sender = needs.Sender;
+        settings.Links = needs.Links;
+        settings.Texts = key => t[key];
+        settings.audio = audio;
+
+        var view = world.CreateObject("SettingsScroll", card.Transform);
+        view.AddComponent<RectTransform>().SetRect((CardWidth - ViewWidth) / 2f, 150, ViewWidth, ViewHeight);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = world.CreateObject("SettingsContent", view.Transform).AddComponent<RectTransform>().SetRect(0, 0, ViewWidth, ContentHeight);
+        scroll.Content = content;
+
+        void Click(Button b) => b.AddListener(audio.Click);
+
+        // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
+        var music = ToggleRow(world, t, content.Transform, "Music", "settings.music", "MusicToggle", "music", 0f, settings.ToggleMusic);
+        audio.gm21 = music.Lit;
+        audio.gm22 = music.Bright;
+        Click(music.Button);
+        var sound = ToggleRow(world, t, content.Transform, "Sound", "settings.sound", "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
+        audio.gm1 = sound.Lit;
+        audio.gm2 = sound.Bright;
+        Click(sound.Button);
+
+        var lang = UiKit.Button(world, t, content.Transform, "LangToggle", "settings.language", 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
+            static () => { }, 56f);
+        var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Color.FromHex(0x7FC4FF)).GameObject;
+        var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Color.FromHex(0xFF8A7A)).GameObject;
+        ruso.SetActive(false);
+        _ = eng;
+        Click(lang);
+
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", "settings.rate", 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+            settings.OpenUrlRate, 56f);
+        LinkFace(rate, needs.Links.Store);
+        Click(rate);
+        var about = UiKit.Button(world, t, content.Transform, "About", "settings.authors", 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+            settings.OpenUrlAbout, 56f);
+        LinkFace(about, needs.Links.Social);
+        Click(about);
+
+        const float icon = 170f;
+        var iconsTop = (5 * (RowHeight + 20f)) + 10f;
+        var gap = (ViewWidth - (3 * icon)) / 4f;
+        (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
+        [
+            ("Fb", "people", "settings.social", settings.OpenUrlFb, needs.Links.Social),
+            ("Tg", "megaphone", "settings.channel", settings.OpenUrlTg, needs.Links.Channel),
+            ("Wb", "chat", "settings.chat", settings.OpenUrlWb, needs.Links.Chat),
+        ];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var page = pages[i];
+            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
+                page.Press);
+            LinkFace(b, page.Link);
+            Click(b);
+        }
+
+        var fold = BuildFeedback(world, content.Transform, settings, t);
+
+        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", "common.back", (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
+            () => panel.SetActive(false), 60f);
+        Click(back);
+        panel.AddComponent<CloseOnEscape>();
+        panel.SetActive(false);
+        return new Handle(panel, settings, audio, fold);
+    }
+
+    /// <summary>The scene's sound object: the button click (<see cref="AudioManager.Audios"/>) and, where wanted, the music loop.</summary>
+    public static AudioManager BuildSound(World world, bool menu, bool music = false)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var obj = world.CreateObject("Sound");
+        var manager = obj.AddComponent<AudioManager>();
+        manager.menu = menu;
+        var click = obj.AddComponent<AudioSource>();
+        click.Clip = new AudioClip("click");
+        click.Volume = 0.6f;
+        manager.Audios = click;
+        if (music)
+        {
+            var loop = world.CreateObject("Music").AddComponent<AudioSource>();
+            loop.Clip = new AudioClip("music");
+            loop.Loop = true;
+            loop.IsMusic = true;
+            loop.Volume = 0.45f;
+            loop.PlayOnAwake = true;
+        }
+
+        return manager;
+    }
+
+    private readonly record struct Toggle(Button Button, GameObject Lit, GameObject Bright);
+
+    private static Toggle ToggleRow(World world, Texts texts, Transform content, string rowName, string key, string toggleName, string sprite, float y, Action press)
+    {
+        var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, RowColor, 40f);
+        UiKit.Label(world, texts, row.Transform, rowName + "Label", key, 36, 0, 560, RowHeight, 56f, Palette.TextLight, TextAlignment.Left);
+        var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, ToggleOff, 50f);
+        face.Outline = Palette.Outline;
+        var button = face.GameObject.AddComponent<Button>();
+        button.AddListener(press);
+        UiKit.Icon(world, face.Transform, "OffIcon", sprite, 70, 10, 80, Dim);
+        UiKit.Icon(world, face.Transform, "OffSlash", "slash", 70, 10, 80, Dim);
+        var lit = UiKit.Panel(world, face.Transform, toggleName + "Lit", 0, 0, 220, RowHeight - 30, Palette.ButtonGo, 50f).GameObject;
+        var bright = UiKit.Icon(world, face.Transform, toggleName + "Icon", sprite, 70, 10, 80, Palette.TextLight).GameObject;
+        return new Toggle(button, lit, bright);
+    }
+
+    // A link that is not set dims its button and takes no presses.
+    private static void LinkFace(Button button, string? link)
+    {
+        if (link is not null)
+        {
+            return;
+        }
+
+        button.Interactable = false;
+        var image = button.GetComponent<Image>();
+        if (image is not null)
+        {
+            image.Color = image.Color.WithAlpha(0.35f);
+        }
+    }
+
+    private static TextHide BuildFeedback(World world, Transform content, SettingsManager settings, Texts t)
+    {
+        // Container (the scroll content) > block > fold button (TextHide) > paragraph > the form hanging below it.
+        var block = UiKit.Area(world, content, "Feedback", 0, FeedbackTop, ViewWidth, FoldHeight);
+        var foldFace = UiKit.Panel(world, block.Transform, "FeedbackFold", 0, 0, ViewWidth, FoldHeight, Palette.ButtonGo, UiKit.ButtonRadius);
+        foldFace.Outline = Palette.Outline;
+        var foldButton = foldFace.GameObject.AddComponent<Button>();
+        var fold = foldFace.GameObject.AddComponent<TextHide>();
+        foldButton.AddListener(fold.HideOrShow);
+        foldButton.AddListener(settings.audio!.Click);
+
+        // The paragraph is the fold's first child; the caption comes after it.
+        var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", "settings.feedbackText", 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
+            40f, Palette.TextLight, TextAlignment.TopLeft);
+        UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", "settings.feedback", 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
+        var p = paragraph.Transform;
+
+        // The form: 500 units under the paragraph.
+        var top = ParagraphHeight + 20f;
+        var subject = Field(world, p, "Subject", t["mail.subject"], 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
+        var message = Field(world, p, "Message", t["mail.message"], 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
+
+        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, SettingsManager.Grey, 44f);
+        sendFace.Outline = Palette.Outline;
+        var send = sendFace.GameObject.AddComponent<Button>();
+        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
+        var status = UiKit.Value(world, p, "SendStatus", "", 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
+
+        settings.from = subject;
+        settings.inpbody = message;
+        settings.body = message.TextComponent;
+        settings.bodys = sendFace;
+        settings.send = send;
+        settings.sendCaption = caption;
+        settings.status = status;
+        message.AddChangeListener(_ => settings.date());
+        send.AddListener(settings.sendEmail);
+        send.AddListener(settings.audio.Click);
+        return fold;
+    }
+
+    private static InputField Field(World world, Transform parent, string name, string placeholder, float x, float y, float width, float height, float fontSize,
+        bool multiline, int limit)
+    {
+        var box = UiKit.Panel(world, parent, name, x, y, width, height, FieldColor, 24f);
+        box.Outline = Palette.Outline;
+        var field = box.GameObject.AddComponent<InputField>();
+        field.Multiline = multiline;
+        field.CharacterLimit = limit;
+        field.Placeholder = placeholder;
+        var text = UiKit.Value(world, box.Transform, name + "Text", "", 20, multiline ? 16 : 0, width - 40, multiline ? height - 32 : height, fontSize, Palette.TextDark,
+            multiline ? TextAlignment.TopLeft : TextAlignment.Left);
+        text.Wrap = multiline;
+        field.TextComponent = text;
+        return field;
+    }
+
+    /// <summary>Escape closes the panel, as "Back" does.</summary>
+    private sealed class CloseOnEscape : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(Key.Escape))
+            {
+                GameObject.SetActive(false);
+            }
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Chalkline.Game.Platform;
+
+/// <summary>Where the feedback mail goes and how. Only built from values that passed <see cref="SettingsFile"/>.</summary>
+public sealed record MailSettings(string Host, int Port, string User, string Password, string To, byte[]? CertificateSha256, TimeSpan Timeout)
+{
+    public const int DefaultPort = 587;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    // The password never reaches a log line through a stray interpolation.
+    public override string ToString() => $"mail through {Host}:{Port} as {User} to {To}";
+}
+
+/// <summary>The maker's pages; a missing link is null.</summary>
+public sealed record LinkSettings(string? Store, string? Social, string? Channel, string? Chat)
+{
+    public static readonly LinkSettings None = new(null, null, null, null);
+}
+
+/// <summary>What the settings file and the environment gave: mail is null when it is not set up.</summary>
+public sealed record GameSettings(MailSettings? Mail, LinkSettings Links)
+{
+    public static readonly GameSettings None = new(null, LinkSettings.None);
+}
