@@ -104,6 +104,34 @@ public class AutoplayMarginsTests
         Assert.Equal("level 1 difficulty 1 lost: the stored solution does not win", result.Line);
     }
 
+    /// <summary>The levels made to the hand's margins: from level 11 on.</summary>
+    public static TheoryData<int, int> HandMadeLevels()
+    {
+        var data = new TheoryData<int, int>();
+        for (var level = 11; level <= GameWorld.ShippedFileCount; level++)
+        {
+            data.Add(level, 1);
+            data.Add(level, 3);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HandMadeLevels))]
+    public void A_solution_still_wins_with_taps_a_little_early_or_late_and_the_route_a_finger_off(int levelNumber, int difficulty)
+    {
+        // A finger's width and a blink at difficulty 1; a little less with three prisoners to send.
+        var (taps, route) = difficulty == 1 ? (0.3f, 0.2f) : (0.2f, 0.15f);
+        var level = GameWorld.ShippedLevels.Definition(levelNumber - 1)!;
+
+        var result = AutoplayMargins.Measure(static () => new GameWorld().World, level, levelNumber, difficulty);
+
+        Assert.True(result.SolutionWins, result.Line);
+        Assert.True(result.Taps >= taps - 1e-3f, result.Line);
+        Assert.True(result.Route >= route - 1e-3f, result.Line);
+    }
+
     private static void AssertPoints(FloorPoint[] expected, FloorPoint[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
