@@ -138,3 +138,33 @@ public class ScreenSceneTests
         Assert.Equal(new[] { rate, more }.Where((_, i) => i == 0 ? rateShown : moreShown), links.Opened);
     }
 }
+
+public class ScreenSteadyFrameTests
+{
+    [Theory]
+    [InlineData("Menu", null)]
+    [InlineData("Menu", "LevelMenu")]
+    [InlineData("Menu", "PiggyBank")]
+    [InlineData("GameWin", "Replay")]
+    public void A_screen_left_alone_allocates_nothing_per_frame(string scene, string? press)
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Level", 3);
+        game.World.Prefs.SetFloat("ThriftBox", 320f);
+        game.Host.LoadScene(scene);
+        game.Host.Frame();
+        if (press is not null)
+        {
+            Assert.True(game.Host.Press(press));
+        }
+
+        // Past the reward screen's count.
+        game.Host.Frames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Frames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
