@@ -18,13 +18,19 @@ internal sealed class GameWorld
     private static readonly Lazy<Texts> ShippedEnglish = new(() => GameServices.LoadTexts(new GameConfig(), NullLog.Instance));
 
     public GameWorld(LevelCatalog? catalog = null)
+        : this(new GameServices(catalog ?? ShippedLevels, ShippedTexts))
+    {
+    }
+
+    /// <summary>A world over services a test made (other links, other texts).</summary>
+    public GameWorld(GameServices services)
     {
         // The game's statics outlive scenes and worlds; a test elsewhere may have left them set.
         GameStatics.Reset();
         Log = new MemoryLog();
         World = new World(services: new WorldServices { Log = Log });
-        Catalog = catalog ?? ShippedLevels;
-        Services = new GameServices(Catalog, ShippedTexts);
+        Services = services;
+        Catalog = services.Levels;
         GameSetup.Register(World, Services);
         Host = new HeadlessHost(World);
     }

@@ -112,6 +112,25 @@ public class RecorderRoundTripTests
         Assert.Equal([(0f, 1920f), (1080f, 0f)], points);
     }
 
+    [Fact]
+    public void A_wheel_turn_is_recorded_where_the_pointer_was_and_plays_back_on_its_frame()
+    {
+        var frames = new RecordedInput[10];
+        Fill(frames);
+        frames[3] = frames[3] with { Position = new(300f, 700f), Wheel = -2f };
+        frames[6] = frames[6] with { Position = new(-50f, 2000f), Wheel = 0.5f };
+
+        var text = Record(frames, _ => Yard);
+        var wheels = InputScript.Parse(text, "wheel.script").Commands.Where(static c => c.Kind == ScriptCommandKind.Wheel).ToArray();
+        Assert.Equal([(300f, 700f, -2f), (0f, 1920f, 0.5f)], wheels.Select(static c => (c.X, c.Y, c.Seconds)));
+
+        var seen = PlayBack(text, BuildYard, Yard, out var player);
+        Assert.False(player.Failed, player.FailureMessage);
+        Assert.Equal(-2f, seen[3].Wheel);
+        Assert.Equal(0.5f, seen[6].Wheel);
+        Assert.Equal(2, seen.Count(static f => f.Wheel != 0f));
+    }
+
     private static void Fill(RecordedInput[] frames)
     {
         for (var i = 0; i < frames.Length; i++)

@@ -21,6 +21,7 @@ public class InputScriptTests
             key Backspace
             expect-scene Menu
             expect-scene Level 12.5
+            wheel 540 300 -1.5
             """;
 
         var script = InputScript.Parse(text, "all.script");
@@ -40,6 +41,7 @@ public class InputScriptTests
             new(ScriptCommandKind.Key, 11, 0, 0, 0, "Backspace"),
             new(ScriptCommandKind.ExpectScene, 12, 0, 0, InputScript.DefaultSceneTimeout, "Menu"),
             new(ScriptCommandKind.ExpectScene, 13, 0, 0, 12.5f, "Level"),
+            new(ScriptCommandKind.Wheel, 14, 540, 300, -1.5f, ""),
         ];
         Assert.Equal(expected, script.Commands);
         Assert.Equal("all.script", script.SourceName);
@@ -92,6 +94,10 @@ public class InputScriptTests
     [InlineData("expect-scene Menu 1 2", "'expect-scene' needs a scene name")]
     [InlineData("expect-scene Menu -2", "timeout of zero or more")]
     [InlineData("expect-scene Menu later", "'later' is not one")]
+    [InlineData("wheel 10 10", "'wheel' needs three numbers")]
+    [InlineData("wheel 10 10 up", "'up' is not one")]
+    [InlineData("wheel 10 2000 1", "outside")]
+    [InlineData("wheel 10 10 NaN", "finite")]
     public void A_bad_line_is_reported_with_the_source_and_its_line_number(string badLine, string fragment)
     {
         var text = $"# header\nwait 1\n\n{badLine}\nwait 2\n";
@@ -122,6 +128,7 @@ public class InputScriptTests
             type \s
             type \sleading and trailing\s
             key F11
+            wheel 540 700 -2.5
             expect-scene Level_3 0
             expect-scene Menu
             """;
@@ -146,12 +153,13 @@ public class InputScriptTests
             new(ScriptCommandKind.Up, 0, 0, 0, 0, ""),
             new(ScriptCommandKind.Type, 0, 0, 0, 0, "#1 \\ "),
             new(ScriptCommandKind.Key, 0, 0, 0, 0, "Enter"),
+            new(ScriptCommandKind.Wheel, 0, 100.25f, 1700f, -1f / 3f, ""),
         ];
 
         var parsed = InputScript.Parse(new InputScript(recorded, "rec").Serialize(), "rec");
 
         Assert.Equal(recorded, parsed.Commands.Select(c => c with { Line = 0 }));
-        Assert.Equal(5, parsed.Commands[^1].Line);
+        Assert.Equal(6, parsed.Commands[^1].Line);
     }
 
     [Theory]
@@ -164,6 +172,8 @@ public class InputScriptTests
     [InlineData(ScriptCommandKind.Press, 0f, 0f, 0f, "  ")]
     [InlineData(ScriptCommandKind.Key, 0f, 0f, 0f, "Left Right")]
     [InlineData(ScriptCommandKind.ExpectScene, 0f, 0f, 5f, "")]
+    [InlineData(ScriptCommandKind.Wheel, -1f, 0f, 1f, "")]
+    [InlineData(ScriptCommandKind.Wheel, 10f, 10f, float.PositiveInfinity, "")]
     public void A_command_that_cannot_be_written_as_a_line_is_refused(ScriptCommandKind kind, float x, float y, float seconds, string text)
     {
         var command = new ScriptCommand(kind, 1, x, y, seconds, text);
