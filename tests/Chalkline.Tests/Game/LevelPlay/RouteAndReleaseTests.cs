@@ -1,0 +1,135 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.Motion;
+using Chalkline.Engine.Physics;
+using Chalkline.Engine.Rendering;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Tests.Game.LevelPlay;
+
+public class RouteAndReleaseTests
+{
+    [Fact]
+    public void A_drawing_from_the_start_object_becomes_a_named_path_of_sampled_waypoints()
+    {
+        var host = new FixtureLevel().Start();
+        host.DrawStraightRoute();
+
+        var path = host.World.FindActive("CellPath")!;
+        var waypoints = path.GetComponent<WaypointPath>()!;
+        Assert.True(PathCreator.instance!.Ready);
+        Assert.True(waypoints.Count >= 15);
+        for (var i = 0; i < waypoints.Count; i++)
+        {
+            Assert.Equal($"Waypoint {i}", waypoints.Waypoints[i].GameObject.Name);
+            Assert.Equal(path.Transform, waypoints.Waypoints[i].Parent);
+            if (i > 0)
+            {
+                Assert.True(Vector3.Distance(waypoints.PositionOf(i), waypoints.PositionOf(i - 1)) > PathCreator.MinimumSpacing);
+                Assert.True(waypoints.PositionOf(i).Z > waypoints.PositionOf(i - 1).Z);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.51f, 2)]
+    public void Points_at_half_a_unit_or_closer_are_skipped(float step, int expectedPoints)
+    {
+        var host = new FixtureLevel().Start();
+        host.Drag(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, step) });
+        Assert.Equal(expectedPoints, PathCreator.instance!.points.Count);
+    }
+
+    [Fact]
+    public void A_drawing_that_begins_off_the_start_object_draws_nothing_and_releases_nobody()
+    {
+        var host = new FixtureLevel().Start();
+        host.Drag(new[] { new Vector3(4, 0, 4), new Vector3(4, 0, 8) });
+        host.Release();
+        Assert.False(PathCreator.instance!.Ready);
+        Assert.Null(host.World.FindActive("CellPath"));
+        Assert.Equal(0, host.Prisoner(0).GetComponent<WaypointFollower>()!.WaypointCount);
+    }
+
+    [Fact]
+    public void A_tap_on_the_start_object_gives_a_path_without_waypoints()
+    {
+        var host = new FixtureLevel().Start();
+        host.TapWorld(new Vector3(0, 0, 0));
+        Assert.True(PathCreator.instance!.Ready);
+        Assert.Equal(0, host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!.Count);
+        host.Release();
+        host.Frames(30);
+        Assert.Equal(new Vector3(-0.8f, 0, -0.4f), host.Prisoner(0).Transform.Position);
+    }
+
+    [Fact]
+    public void Each_touch_after_the_route_releases_the_next_prisoner_in_child_order()
+    {
+        var host = new FixtureLevel().Start(difficulty: "3");
+        host.DrawStraightRoute();
+        var followers = Enumerable.Range(0, 3).Select(i => host.Prisoner(i).GetComponent<WaypointFollower>()!).ToArray();
+        Assert.All(followers, f => Assert.Equal(0, f.WaypointCount));
+
+        host.Release();
+        Assert.True(followers[0].WaypointCount > 0);
+        Assert.Equal(0, followers[1].WaypointCount);
+        host.Release();
+        host.Release();
+        Assert.All(followers, f => Assert.True(f.WaypointCount > 0));
+        host.Release();
+        Assert.Equal(4, host.Prisoner(0).Transform.Parent!.GameObject.GetComponent<PrisonerControl>()!.count);
+    }
+
+    [Theory]
+    [InlineData("1", 1, new[] { true, false, false })]
+    [InlineData("2", 2, new[] { true, true, false })]
+    [InlineData("3", 3, new[] { true, true, true })]
+    public void The_difficulty_keeps_the_first_prisoners_and_reports_how_many_must_arrive(string difficulty, int total, bool[] shown)
+    {
+        var host = new FixtureLevel().Start(difficulty: difficulty);
+        Assert.Equal(total, GameManager.instance!.TotalPrisoner);
+        Assert.Equal(shown, Enumerable.Range(0, 3).Select(i => host.Prisoner(i).ActiveSelf).ToArray());
+    }
+
+    [Fact]
+    public void A_second_drawing_from_the_same_start_object_leaves_the_route_as_it_was()
+    {
+        var host = new FixtureLevel().Start();
+        host.DrawStraightRoute(toZ: 10f);
+        host.Drag(new[] { new Vector3(0, 0, 0), new Vector3(3, 0, 3), new Vector3(5, 0, 6) });
+
+        Assert.NotNull(host.World.FindActive("CellPath (1)"));
+        host.Release();
+        var follower = host.Prisoner(0).GetComponent<WaypointFollower>()!;
+        Assert.Equal("CellPath", follower.Path!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Prisoners_walk_the_route_and_the_level_is_won_when_all_in_play_have_arrived()
+    {
+        var host = new FixtureLevel().Start(difficulty: "2");
+        host.DrawStraightRoute();
+        host.Release();
+        host.Advance(0.5f);
+        host.Release();
+
+        Assert.True(host.RunUntil(() => host.ActiveScene != "Game", 20f));
+        Assert.Equal("GameWin", host.ActiveScene);
+        Assert.Equal(32, PlayerPrefs.GetInt("Money"));
+    }
+
+    [Fact]
+    public void The_outside_report_loses_even_a_decided_level_and_the_inside_one_does_nothing()
+    {
+        var host = new FixtureLevel().Start();
+        PathCreator.instance!.CarStopped(true);
+        Assert.False(GameManager.instance!.isGameEnd);
+        GameManager.instance!.isGameEnd = true;
+        PathCreator.instance!.CarStopped(false);
+        Assert.True(GameManager.instance!.RedAlert!.ActiveSelf);
+        host.Advance(2.05f);
+        Assert.Equal("GameOver", host.ActiveScene);
+    }
+}
