@@ -28,14 +28,14 @@ public static class ShopPanel
     private const float CardGap = 20f;
     private const float SkinCardHeight = 580f;
 
-    private static readonly Color Shade = new(0.04f, 0.06f, 0.09f, 0.86f);
-    private static readonly Color Row = Color.FromHex(0x2E4058);
-    private static readonly Color Badge = Color.FromHex(0xFFB347);
-    private static readonly Color MarkOff = Color.FromHex(0x3A4B61);
-    private static readonly Color MarkOn = Color.FromHex(0x7FD1FF);
-    private static readonly Color Refused = Color.FromHex(0xFF7A6B);
-    private static readonly Color Power = Color.FromHex(0xFFD36B);
-    private static readonly Color Cover = Color.FromHex(0x16202B, 0.9f);
+    private static readonly Color Shade = Palette.ShopShade;
+    private static readonly Color Row = Palette.ShopRow;
+    private static readonly Color Badge = Palette.BoosterBadge;
+    private static readonly Color MarkOff = Palette.ShopMarkOff;
+    private static readonly Color MarkOn = Palette.ShopMarkOn;
+    private static readonly Color Refused = Palette.ShopRefused;
+    private static readonly Color Power = Palette.ShopPower;
+    private static readonly Color Cover = Palette.ShopCover;
 
     /// <summary>The booster rows in the order of the free-bonus enumeration, with their icons.</summary>
     private static readonly (string Name, string Icon)[] BoosterRows =
@@ -69,7 +69,7 @@ public static class ShopPanel
         UiKit.Label(world, texts, c, "ShopTitle", ShopTexts.Title, 40, 30, 380, 120, 84f, Palette.TextLight, TextAlignment.Left);
         UiKit.Icon(world, c, "CoinIcon", "coin", 440, 52, 76, Palette.Coin);
         shop.Money = UiKit.Value(world, c, "Coins", "0", 526, 40, 210, 100, 60f, Palette.TextLight, TextAlignment.Left);
-        UiKit.Icon(world, c, "PiggyIcon", "piggy", 750, 50, 80, Color.FromHex(0xFF9EB5));
+        UiKit.Icon(world, c, "PiggyIcon", "piggy", 750, 50, 80, Palette.ShopPiggy);
         shop.ThriftBox = UiKit.Value(world, c, "Piggy", "0", 840, 40, 160, 100, 60f, Palette.TextLight, TextAlignment.Left);
 
         shop.BoosterHeader = Tab(world, texts, c, "BoosterHeader", ShopTexts.BoostersTab, PageX, shop.PageBoostersEnable);
