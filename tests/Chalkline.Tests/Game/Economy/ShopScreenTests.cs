@@ -314,3 +314,53 @@ public class CharacterDurationInLevelTests
         Assert.InRange(host.World.Time.TotalTime - start, expected - 0.1, expected + 0.1);
     }
 }
+
+public class AdCoinsTests
+{
+    private sealed class FakeAds : Chalkline.Game.Platform.IRewardedAds
+    {
+        public bool Ready { get; set; }
+
+        public List<string> Shown { get; } = new();
+
+        public bool IsReady(string placement) => Ready;
+
+        public void Show(string placement, Action onEarned)
+        {
+            Shown.Add(placement);
+            onEarned();
+        }
+    }
+
+    [Fact]
+    public void The_coins_for_an_advertisement_stay_hidden_until_one_is_ready_and_then_pay_100()
+    {
+        var ads = new FakeAds();
+        var world = new World();
+        world.Prefs.SetInt("Money", 5);
+        world.Scenes.Register("Test", w =>
+        {
+            var canvas = Chalkline.Game.Ui.UiKit.Canvas(w, "Canvas");
+            ShopPanel.Build(w, GameWorld.ShippedTexts, canvas.Transform, ads);
+        });
+        var host = new Chalkline.Engine.Hosting.HeadlessHost(world);
+        host.LoadScene("Test");
+        host.Frame();
+        world.FindIncludingInactive("ShopControl")!.GetComponent<ShopController>()!.ShopEnable();
+        host.Frame();
+
+        var control = world.FindActive("AdCoins")!;
+        Assert.False(control.GetComponent<Image>()!.Enabled);
+        Assert.False(host.Press("AdCoins"));
+        Assert.Empty(ads.Shown);
+
+        ads.Ready = true;
+        host.Frame();
+        Assert.True(control.GetComponent<Image>()!.Enabled);
+        Assert.True(host.Press("AdCoins"));
+        Assert.Equal([AdCoinsShow.Placement], ads.Shown);
+        Assert.Equal(105, world.Prefs.GetInt("Money"));
+        host.Frame();
+        Assert.Equal("105", host.Label("Coins"));
+    }
+}
