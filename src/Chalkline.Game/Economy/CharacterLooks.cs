@@ -12,24 +12,7 @@ public static class CharacterLooks
     public const float ModelHeight = 1.7f;
 
     /// <summary>In "Skin" order: each character's own colours and one feature that sets them apart.</summary>
-    public static readonly FigureLook[] Looks =
-    [
-        FigureLooks.Prisoner with { Feature = FigureFeature.Beanie, FeatureColor = Color.FromHex(0x5D6B7A) },
-        Striped(0x8E5BD9, 0xE9DDFB, 0xF6D5B8, 0xF2D16B) with { Feature = FigureFeature.Glasses, FeatureColor = Color.FromHex(0x1E2630) },
-        Striped(0x3E8E5A, 0xD7EBDD, 0xD9A77C, 0x2B2B2B) with { Feature = FigureFeature.Beard, FeatureColor = Color.FromHex(0x2B2B2B) },
-        Striped(0xE0457B, 0xFCE1EA, 0xF8D9C4, 0xC2461D) with { Feature = FigureFeature.Ponytail, FeatureColor = Color.FromHex(0xC2461D) },
-        Striped(0x2FA7B8, 0xD9F3F6, 0xEBC79E, 0x151515) with { Feature = FigureFeature.Headband, FeatureColor = Color.FromHex(0xE53935) },
-        Striped(0xF2C230, 0x5A4A12, 0x8D5A3B, 0x1A1A1A) with { Feature = FigureFeature.Cap, FeatureColor = Color.FromHex(0x2F5FC4) },
-    ];
-
-    private static FigureLook Striped(uint body, uint stripes, uint skin, uint hair) => new()
-    {
-        Body = Color.FromHex(body),
-        Detail = Color.FromHex(stripes),
-        Skin = Color.FromHex(skin),
-        Hair = Color.FromHex(hair),
-        Stripes = true,
-    };
+    public static readonly FigureLook[] Looks = FigureLooks.Characters;
 
     /// <summary>The level model of each character, in "Skin" order; each carries its character's component.</summary>
     public static Prefab[] Models(float height = ModelHeight) =>
