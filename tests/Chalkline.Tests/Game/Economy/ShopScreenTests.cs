@@ -245,6 +245,27 @@ public class ShopScreenTests
         Assert.Single(game.World.FindComponents<Button>(includeInactive: true), b => b.Name == "Back");
     }
 
+    [Fact]
+    public void A_character_chosen_in_a_level_dresses_the_prisoners_from_the_next_level()
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Lucy", 1);
+        game.StartLevel(1, 1);
+        game.Host.Frame();
+        Press(game, "Shop");
+        Press(game, "SkinHeader");
+        Press(game, "Lucy/Select");
+        Assert.Equal(3, game.World.Prefs.GetInt("Skin"));
+        Press(game, "Back");
+
+        SkinnedMeshRenderer Figure() => game.World.FindActive("PrisonerControl")!.Transform.GetChild(0).GameObject.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Same(CharacterLooks.Looks[Skin.TobinIndex], Figure().Look);
+        game.StartLevel(1, 1);
+        game.Host.Frame();
+        Assert.Same(CharacterLooks.Looks[Skin.LucyIndex], Figure().Look);
+        Assert.Equal(2, game.World.Prefs.GetInt("InvisibilityDurations"));
+    }
+
     public static TheoryData<int> EveryCharacter => new() { 0, 1, 2, 3, 4, 5 };
 
     [Theory]
