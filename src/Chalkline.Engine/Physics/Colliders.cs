@@ -64,7 +64,14 @@ public abstract class Collider : Component
         cacheValid = false;
     }
 
-    internal override void OnAttached() => World.Physics.Add(this);
+    /// <summary>What a collision-enter hook on the other side is told about this collider; made once.</summary>
+    internal Collision AsCollision { get; private set; } = null!;
+
+    internal override void OnAttached()
+    {
+        AsCollision = new Collision(this);
+        World.Physics.Add(this);
+    }
 
     internal override void OnDetached() => World.Physics.Remove(this);
 
