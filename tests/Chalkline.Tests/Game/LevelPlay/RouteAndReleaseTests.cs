@@ -32,6 +32,48 @@ public class RouteAndReleaseTests
     }
 
     [Theory]
+    [InlineData(PathCreator.ReservedWaypoints - 1)]
+    [InlineData(PathCreator.ReservedWaypoints + 20)]
+    public void A_route_within_or_beyond_the_reserved_waypoints_keeps_every_point_in_order(int count)
+    {
+        // A zigzag across the corridor: each point a unit from the last, so none is skipped.
+        var host = new FixtureLevel().Start();
+        var drag = new List<Vector3>();
+        for (var i = 0; i < count; i++)
+        {
+            drag.Add(new Vector3(i % 2 == 0 ? -1f : 0f, 0, 10f * i / count));
+        }
+
+        host.Drag(drag);
+
+        var path = host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!;
+        var sampled = PathCreator.instance!.points;
+        Assert.Equal(count, sampled.Count);
+        Assert.Equal(count, path.Count);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(sampled[i], path.PositionOf(i)) < 1e-4f, $"waypoint {i}");
+            Assert.Equal(path.Transform, path.Waypoints[i].Parent);
+        }
+    }
+
+    [Fact]
+    public void A_second_drawing_leaves_the_first_route_in_use()
+    {
+        var host = new FixtureLevel().Start();
+        host.DrawStraightRoute();
+        var first = host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!;
+        var firstEnd = first.PositionOf(first.Count - 1);
+        host.DrawStraightRoute(toZ: 4f);
+
+        Assert.Same(first, host.World.FindActive("CellPath")!.GetComponent<WaypointPath>());
+        Assert.Equal(firstEnd, first.PositionOf(first.Count - 1));
+        host.Release();
+        host.Frames(5);
+        Assert.Same(first, host.Prisoner(0).GetComponent<WaypointFollower>()!.Path);
+    }
+
+    [Theory]
     [InlineData(0.5f, 1)]
     [InlineData(0.51f, 2)]
     public void Points_at_half_a_unit_or_closer_are_skipped(float step, int expectedPoints)
