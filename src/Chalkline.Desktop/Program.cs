@@ -9,6 +9,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Chalkline.Desktop;
@@ -93,7 +94,7 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
@@ -128,8 +129,8 @@ public static class Program
         Debug.Fallback = log;
         try
         {
-            var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-            var worlds = new WorldFactory(log, catalog, dataDir, options.Language, repeatable: mode != Mode.Play);
+            var game = GameServices.Load(new GameConfig(), log);
+            var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
             return mode switch
             {
                 Mode.Autoplay => RunAutoplay(options, worlds, output, error),
@@ -150,8 +151,8 @@ public static class Program
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
-        var catalog = LevelCatalog.Load(new GameConfig().LevelsFolder, log);
-        return new WorldFactory(log, catalog, dataDir, language: null, repeatable: false).Create();
+        var game = GameServices.Load(new GameConfig(), log);
+        return new WorldFactory(log, game, dataDir, language: null, repeatable: false).Create();
     }
 
     private static Mode ModeOf(LaunchOptions o) =>
@@ -221,7 +222,7 @@ public static class Program
         return scene;
     }
 
-    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height };
+    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height, Msaa = options.Msaa };
 
     private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
     {
@@ -314,6 +315,11 @@ public static class Program
     private static int RunAutoplay(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
     {
         var runs = AutoplayMode.Plan(worlds.Catalog, options.Level, options.Difficulty);
+        if (options.Margins)
+        {
+            return AutoplayMode.RunMargins(worlds, runs, output, error);
+        }
+
         return options.Headless
             ? AutoplayMode.RunHeadless(worlds, runs, output, error)
             : AutoplayMode.RunWindowed(worlds, WindowOptions(options), runs, output, error);

@@ -1,51 +1,30 @@
-using System.Runtime.CompilerServices;
 using Chalkline.Engine;
-using Chalkline.Game.Content;
 using Chalkline.Game.Scenes;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game;
 
-/// <summary>Where the game finds its content.</summary>
-public sealed record GameConfig
-{
-    /// <summary>The folder of level01.json, level02.json, …; by default "levels" beside the program.</summary>
-    public string LevelsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "levels");
-
-    /// <summary>Highest level number read from the folder.</summary>
-    public int MaxLevels { get; init; } = LevelCatalog.MaxLevels;
-}
-
-/// <summary>Loads the levels and registers the game's four scenes with a world.</summary>
+/// <summary>Registers the game's four scenes with a world, over the services it is handed.</summary>
 public static class GameSetup
 {
-    private static readonly ConditionalWeakTable<World, LevelCatalog> Catalogs = new();
-
-    /// <summary>Reads the levels (refused files are logged and unplayable) and registers "Menu", "Game", "GameWin" and "GameOver".</summary>
-    public static LevelCatalog Register(World world, GameConfig config)
+    /// <summary>Reads the levels (refused files are logged and unplayable) and the texts, and registers the scenes.</summary>
+    public static GameServices Register(World world, GameConfig config)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(config);
-        var catalog = LevelCatalog.Load(config.LevelsFolder, world.Services.Log, config.MaxLevels);
-        Register(world, catalog);
-        return catalog;
+        var services = GameServices.Load(config, world.Services.Log);
+        Register(world, services);
+        return services;
     }
 
-    /// <summary>Registers the scenes over levels already read.</summary>
-    public static void Register(World world, LevelCatalog catalog)
+    /// <summary>Registers "Menu", "Game", "GameWin" and "GameOver" over services already made.</summary>
+    public static void Register(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(catalog);
-        Catalogs.AddOrUpdate(world, catalog);
-        world.Scenes.Register("Menu", w => ScreenScenes.BuildMenu(w, catalog));
-        world.Scenes.Register(Scenes.GameScene.Name, w => Scenes.GameScene.Build(w, catalog));
-        world.Scenes.Register("GameWin", ScreenScenes.BuildGameWin);
-        world.Scenes.Register("GameOver", ScreenScenes.BuildGameOver);
-    }
-
-    /// <summary>The levels registered with a world, if any.</summary>
-    public static LevelCatalog? CatalogOf(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return Catalogs.TryGetValue(world, out var catalog) ? catalog : null;
+        ArgumentNullException.ThrowIfNull(services);
+        world.Scenes.Register(SceneNames.Menu, w => MenuScene.Build(w, services));
+        world.Scenes.Register(SceneNames.Game, w => GameScene.Build(w, services));
+        world.Scenes.Register(SceneNames.GameWin, w => GameWinScene.Build(w, services));
+        world.Scenes.Register(SceneNames.GameOver, w => GameOverScene.Build(w, services));
     }
 }

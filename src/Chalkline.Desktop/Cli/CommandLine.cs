@@ -88,6 +88,11 @@ public static class CommandLine
             yield return "--difficulty only applies with --level or --autoplay";
         }
 
+        if (o.Margins && !o.Autoplay)
+        {
+            yield return "--margins only applies with --autoplay";
+        }
+
         if (o.SceneName is not null && o.Level is not null)
         {
             yield return "--scene and --level both choose what opens first: give only one";
@@ -161,11 +166,14 @@ public static class CommandLine
         private readonly Option<bool> benchmark = new("--benchmark") { Description = "Measure frame times and report them on exit" };
         private readonly Option<(int Width, int Height)?> size = new("--size") { Description = $"Window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
+        private readonly Option<bool> margins = new("--margins") { Description = "With --autoplay: how far taps and route may be off and still win" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
+        private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
+            msaa.AcceptOnlyFromAmong("auto", "on", "off");
             RejectBlank(dataDir, "a folder");
             RejectBlank(screenshot, "a file name");
             RejectBlank(script, "a file name");
@@ -173,7 +181,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, scene })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, scene, msaa })
             {
                 root.Options.Add(option);
             }
@@ -211,7 +219,9 @@ public static class CommandLine
                 Width = givenSize?.Width ?? LaunchOptions.DefaultWidth,
                 Height = givenSize?.Height ?? LaunchOptions.DefaultHeight,
                 Autoplay = r.GetValue(autoplay),
+                Margins = r.GetValue(margins),
                 SceneName = r.GetValue(scene),
+                Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
             };
         }
     }

@@ -41,6 +41,12 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>With --autoplay: measure how far each solution may be played off and still win.</summary>
+    public bool Margins { get; init; }
+
     /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
     public string? SceneName { get; init; }
+
+    /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
+    public Rendering.MsaaMode? Msaa { get; init; }
 }

@@ -71,6 +71,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Why the last screenshot was not saved, or null when it was.</summary>
     public string? LastScreenshotError { get; private set; }
 
+    /// <summary>The GL renderer's name as the driver gave it, once the window is open; null if it was not reported.</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>True when the window was made with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
     public SceneRenderer? SceneRenderer => scene;
     public UiRenderer? UiRenderer => ui;
     public AudioPlayer? Audio => audio;
@@ -99,10 +105,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        RaylibLog.Install();
-        Raylib.SetConfigFlags(WindowFlags());
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             reason = "the window could not be created (the display may lack OpenGL 3.3)";
             return false;
@@ -134,7 +137,53 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
-    private ConfigFlags WindowFlags()
+    // Multisampling is fixed when the window is made, but the renderer is only known once it is:
+    // under auto the window first opens plain and hidden, and a GPU gets a multisampled one instead.
+    private bool OpenWindow()
+    {
+        var mode = Options.Msaa ?? Antialiasing.FromSetting(World.Prefs);
+        RaylibLog.ListenForRenderer(true);
+        try
+        {
+            var probing = mode == MsaaMode.Auto;
+            Raylib.SetConfigFlags(WindowFlags(mode == MsaaMode.On, hidden: Options.Hidden || probing));
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                return false;
+            }
+
+            Renderer = RaylibLog.Renderer;
+            Multisampled = mode == MsaaMode.On;
+            if (!probing)
+            {
+                return true;
+            }
+
+            if (!Antialiasing.UseMultisampling(mode, Renderer))
+            {
+                if (!Options.Hidden)
+                {
+                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+
+                return true;
+            }
+
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(WindowFlags(multisample: true, hidden: Options.Hidden));
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            Multisampled = true;
+            return Raylib.IsWindowReady();
+        }
+        finally
+        {
+            RaylibLog.ListenForRenderer(false);
+            Debug.Log($"GL renderer '{Renderer ?? "unknown"}', multisampling {(Multisampled ? "4x" : "off")} ({mode.ToString().ToLowerInvariant()})");
+        }
+    }
+
+    private ConfigFlags WindowFlags(bool multisample, bool hidden)
     {
         var flags = (ConfigFlags)0;
         if (Options.Resizable)
@@ -142,7 +191,7 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (Options.Msaa)
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -152,7 +201,7 @@ public sealed class DesktopHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (Options.Hidden)
+        if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;
         }

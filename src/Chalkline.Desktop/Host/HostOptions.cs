@@ -14,7 +14,8 @@ public sealed record HostOptions
     public int Height { get; init; } = DefaultHeight;
     public string Title { get; init; } = Game.GameInfo.Title;
     public bool Resizable { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling on, off or by the GL renderer; null takes the saved setting (auto when none).</summary>
+    public Rendering.MsaaMode? Msaa { get; init; }
 
     /// <summary>Vertical sync and a frame cap of <see cref="TargetFps"/>.</summary>
     public bool VSync { get; init; } = true;

@@ -14,7 +14,30 @@ public static unsafe partial class RaylibLog
 {
     private const int BufferSize = 1024;
 
+    private const string RendererPrefix = "> Renderer:";
+
     private static bool installed;
+    private static volatile bool listening;
+    private static string? renderer;
+
+    /// <summary>The GL renderer the last window reported while <see cref="ListenForRenderer"/> was on, or null.</summary>
+    public static string? Renderer => renderer;
+
+    /// <summary>
+    /// While on, raylib's start-up messages are read (not logged) for the name of the GL renderer,
+    /// which raylib reports as the window's context is made.
+    /// </summary>
+    public static void ListenForRenderer(bool on)
+    {
+        Install();
+        if (on)
+        {
+            renderer = null;
+        }
+
+        listening = on;
+        Raylib.SetTraceLogLevel(on ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    }
 
     /// <summary>Raylib messages below warnings are dropped; the rest reach <see cref="Debug"/>.</summary>
     public static void Install()
@@ -35,6 +58,20 @@ public static unsafe partial class RaylibLog
         // Nothing may escape into native code: a failed format still logs the raw text.
         try
         {
+            if ((TraceLogLevel)level < TraceLogLevel.Warning)
+            {
+                if (listening)
+                {
+                    var info = Format(format, args).Trim();
+                    if (info.StartsWith(RendererPrefix, StringComparison.Ordinal))
+                    {
+                        renderer = info[RendererPrefix.Length..].Trim();
+                    }
+                }
+
+                return;
+            }
+
             var text = Format(format, args);
             var line = $"raylib: {text}";
             switch ((TraceLogLevel)level)

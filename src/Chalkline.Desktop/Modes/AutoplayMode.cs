@@ -56,7 +56,42 @@ public static class AutoplayMode
     }
 
     /// <summary>Plays each run without a window; returns 0 when every one was won.</summary>
-    public static int RunHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error)
+    public static int RunHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error) =>
+        EachHeadless(worlds, runs, output, error, run =>
+        {
+            ReportUnplayable(worlds.Catalog, run, error);
+            var world = worlds.Create();
+            try
+            {
+                var result = LevelAutoplay.Play(world, worlds.Catalog, run.Level, run.Difficulty);
+                return (result.Line, result.Won);
+            }
+            finally
+            {
+                world.Quit();
+            }
+        });
+
+    /// <summary>
+    /// Measures each run's margins without a window (a window would only slow the search) and prints
+    /// one line each; returns 0 when every stored solution won.
+    /// </summary>
+    public static int RunMargins(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error) =>
+        EachHeadless(worlds, runs, output, error, run =>
+        {
+            var level = worlds.Catalog.Definition(run.Level - 1);
+            if (level is null)
+            {
+                ReportUnplayable(worlds.Catalog, run, error);
+                return (new MarginResult(run.Level, run.Difficulty, false, 0, 0, 0, 0).Line, false);
+            }
+
+            var result = AutoplayMargins.Measure(worlds.Create, level, run.Level, run.Difficulty);
+            return (result.Line, result.SolutionWins);
+        });
+
+    // Runs each one on worlds of its own, prints its line, and tells whether all of them went well.
+    private static int EachHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error, Func<AutoplayRun, (string Line, bool Good)> play)
     {
         ArgumentNullException.ThrowIfNull(worlds);
         ArgumentNullException.ThrowIfNull(runs);
@@ -67,26 +102,15 @@ public static class AutoplayMode
             return ExitSomeLost;
         }
 
-        var allWon = true;
+        var allGood = true;
         foreach (var run in runs)
         {
-            ReportUnplayable(worlds.Catalog, run, error);
-            var world = worlds.Create();
-            AutoplayResult result;
-            try
-            {
-                result = LevelAutoplay.Play(world, run.Level, run.Difficulty);
-            }
-            finally
-            {
-                world.Quit();
-            }
-
-            output.WriteLine(result.Line);
-            allWon &= result.Won;
+            var (line, good) = play(run);
+            output.WriteLine(line);
+            allGood &= good;
         }
 
-        return allWon ? ExitAllWon : ExitSomeLost;
+        return allGood ? ExitAllWon : ExitSomeLost;
     }
 
     /// <summary>

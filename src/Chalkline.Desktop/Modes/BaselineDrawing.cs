@@ -6,7 +6,6 @@ using Raylib_cs;
 using EngineColor = Chalkline.Engine.Color;
 using EngineShader = Chalkline.Engine.Rendering.Shader;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Chalkline.Desktop.Modes;
 
@@ -147,8 +146,9 @@ public sealed class SceneSnapshot
 public readonly record struct SnapshotMesh(UnitMesh Mesh, float WedgeHalfAngle, Matrix4x4 World, RlColor Color, bool Lit, bool Transparent, string Texture, Vector2 UvOffset, Vector2 UvScale);
 
 /// <summary>
-/// Draws a <see cref="SceneSnapshot"/> straight through raylib with the scene renderer's shaders and
-/// meshes, and nothing else: the floor under what the engine's frame costs. Needs an open window.
+/// Draws a <see cref="SceneSnapshot"/> with the scene renderer's shaders, meshes and mesh drawer
+/// (opaque meshes in runs of one shader and texture, back faces culled), and nothing else: the
+/// floor under what the engine's frame costs. Needs an open window.
 /// </summary>
 public sealed unsafe class BaselineDrawing : IDisposable
 {
@@ -156,27 +156,26 @@ public sealed unsafe class BaselineDrawing : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly SceneShaders shaders = new();
     private readonly ProceduralTextures textures = new();
-    private readonly RlMaterial litMaterial;
-    private readonly RlMaterial unlitMaterial;
-    private readonly Mesh[] drawMeshes;
+    private readonly MeshDrawer drawer;
+    private readonly int[] order;
+    private readonly GpuMesh[] drawMeshes;
     private readonly Texture2D[] drawTextures;
     private readonly Matrix4x4[] drawMatrices;
     private readonly Matrix4x4 view;
     private readonly Matrix4x4 projection;
     private readonly Matrix4x4 biasedProjection;
+    private readonly Matrix4x4 viewProjection;
+    private readonly Matrix4x4 biasedViewProjection;
     private bool disposed;
 
     public BaselineDrawing(SceneSnapshot snapshot)
     {
         this.snapshot = snapshot ?? throw new ArgumentNullException(nameof(snapshot));
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = shaders.Lit;
-        unlitMaterial = Raylib.LoadMaterialDefault();
-        unlitMaterial.Shader = shaders.Unlit;
+        drawer = new MeshDrawer(shaders);
 
         // Everything looked up once, so a frame is nothing but draw calls.
         var count = snapshot.Meshes.Count;
-        drawMeshes = new Mesh[count];
+        drawMeshes = new GpuMesh[count];
         drawTextures = new Texture2D[count];
         drawMatrices = new Matrix4x4[count];
         for (var i = 0; i < count; i++)
@@ -184,12 +183,22 @@ public sealed unsafe class BaselineDrawing : IDisposable
             var m = snapshot.Meshes[i];
             drawMeshes[i] = meshes.Get(m.Mesh, m.WedgeHalfAngle);
             drawTextures[i] = m.Texture == SceneSnapshot.SoftDotTexture ? textures.SoftDot : textures.ForName(m.Texture);
-            drawMatrices[i] = RenderMath.ToRlgl(m.World);
+            drawMatrices[i] = m.World;
         }
+
+        // The opaque ones in the renderer's order of state; the see-through ones stay farthest first.
+        order = Enumerable.Range(0, count)
+            .OrderBy(i => snapshot.Meshes[i].Transparent ? 1 : 0)
+            .ThenBy(i => snapshot.Meshes[i].Transparent ? 0 : snapshot.Meshes[i].Lit ? 1 : 0)
+            .ThenBy(i => snapshot.Meshes[i].Transparent ? 0u : drawTextures[i].Id)
+            .ThenBy(i => snapshot.Meshes[i].Transparent ? 0 : (int)snapshot.Meshes[i].Mesh)
+            .ToArray();
 
         view = RenderMath.ToRlgl(snapshot.View);
         projection = RenderMath.ToRlgl(snapshot.Projection);
         biasedProjection = RenderMath.ToRlgl(RenderMath.WithDepthBias(snapshot.Projection, SceneRenderer.OverlayDepthBias));
+        viewProjection = snapshot.View * snapshot.Projection;
+        biasedViewProjection = snapshot.View * RenderMath.WithDepthBias(snapshot.Projection, SceneRenderer.OverlayDepthBias);
     }
 
     public int MeshCount => drawMeshes.Length;
@@ -213,18 +222,22 @@ public sealed unsafe class BaselineDrawing : IDisposable
 
         var meshesList = snapshot.Meshes;
         var i = 0;
-        for (; i < drawMeshes.Length && !meshesList[i].Transparent; i++)
+        drawer.Begin(viewProjection);
+        for (; i < order.Length && !meshesList[order[i]].Transparent; i++)
         {
-            Draw(i, 0.5f);
+            Draw(order[i], 0.5f);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        drawer.End();
         Rlgl.SetMatrixProjection(biasedProjection);
         Rlgl.DisableDepthMask();
-        for (; i < drawMeshes.Length; i++)
+        drawer.Begin(biasedViewProjection);
+        for (; i < order.Length; i++)
         {
-            Draw(i, 0.004f);
+            Draw(order[i], 0.004f);
         }
+
+        drawer.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -239,11 +252,7 @@ public sealed unsafe class BaselineDrawing : IDisposable
     private void Draw(int index, float alphaCutoff)
     {
         var m = snapshot.Meshes[index];
-        shaders.SetSurface(m.Lit, m.UvOffset, m.UvScale, alphaCutoff);
-        var material = m.Lit ? litMaterial : unlitMaterial;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = drawTextures[index];
-        Raylib.DrawMesh(drawMeshes[index], material, drawMatrices[index]);
+        drawer.Draw(drawMeshes[index], drawMatrices[index], m.Color, m.Lit, drawTextures[index].Id, m.UvOffset, m.UvScale, alphaCutoff, cull: !m.Transparent);
     }
 
     public void Dispose()
@@ -254,8 +263,6 @@ public sealed unsafe class BaselineDrawing : IDisposable
         }
 
         disposed = true;
-        Raylib.MemFree(litMaterial.Maps);
-        Raylib.MemFree(unlitMaterial.Maps);
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

@@ -23,11 +23,13 @@ public sealed record BenchmarkReport(
     double DrawMs,
     double PresentMs,
     int MeshDraws,
-    int BaselineMeshes)
+    int BaselineMeshes,
+    FrameStatistics Floor,
+    bool Multisampled)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>The three lines printed on standard output.</summary>
+    /// <summary>The five lines printed on standard output.</summary>
     public IEnumerable<string> Lines()
     {
         yield return string.Create(Inv,
@@ -35,19 +37,22 @@ public sealed record BenchmarkReport(
         yield return string.Create(Inv,
             $"baseline frames={Baseline.Frames} mean_ms={Baseline.MeanMs:0.00} p50_ms={Baseline.P50Ms:0.00} p99_ms={Baseline.P99Ms:0.00} max_ms={Baseline.MaxMs:0.00}");
         yield return string.Create(Inv, $"ratio mean={Engine.MeanMs / Baseline.MeanMs:0.00} p99={Engine.P99Ms / Baseline.P99Ms:0.00}");
+        yield return string.Create(Inv, $"floor frames={Floor.Frames} mean_ms={Floor.MeanMs:0.00} p99_ms={Floor.P99Ms:0.00}");
+        yield return string.Create(Inv, $"ratio_floor mean={Engine.MeanMs / Floor.MeanMs:0.00} p99={Engine.P99Ms / Floor.P99Ms:0.00}");
     }
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} baseline_meshes={BaselineMeshes}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")}");
 }
 
 /// <summary>
 /// Runs a scene in an uncapped window (no vertical sync, no frame limiter): a warm-up, then the
 /// measured frames, each timed from its start to the end of its buffer swap. A bare raylib loop draws
-/// the meshes the scene showed after the warm-up as often; engine and bare frames take turns in
-/// blocks, so a machine that gets busier or quieter meanwhile weighs on both alike. With a level's
-/// solution driver the level plays while it is measured.
+/// the meshes the scene showed after the warm-up as often, and a floor loop that only clears and
+/// presents the same framebuffer; the three take turns in blocks, so a machine that gets busier or
+/// quieter meanwhile weighs on all alike. With a level's solution driver the level plays while it
+/// is measured.
 /// </summary>
 public static class BenchmarkMode
 {
@@ -57,7 +62,7 @@ public static class BenchmarkMode
     /// <summary>Frames run before measuring: first-use costs (shaders, wedge meshes, JIT) stay out of the figures.</summary>
     public const int WarmupFrames = 60;
 
-    /// <summary>Engine frames, then as many bare ones, in turn.</summary>
+    /// <summary>Engine frames, then as many bare ones, then as many floor ones, in turn.</summary>
     public const int BlockFrames = 30;
 
     public const int ExitOk = 0;
@@ -122,11 +127,18 @@ public static class BenchmarkMode
         var engine = new EngineFrames(host, frames);
         var bare = new double[frames];
         var bareCount = 0;
+        var floor = new double[frames];
+        var floorCount = 0;
+        for (var i = 0; i < WarmupFrames; i++)
+        {
+            ClearAndPresent(snapshot);
+        }
+
         var gen0 = GC.CollectionCount(0);
         var gen1 = GC.CollectionCount(1);
         var gen2 = GC.CollectionCount(2);
         var open = true;
-        while (open && (engine.Count < frames || bareCount < frames))
+        while (open && (engine.Count < frames || bareCount < frames || floorCount < frames))
         {
             for (var k = 0; open && k < BlockFrames && engine.Count < frames; k++)
             {
@@ -145,12 +157,20 @@ public static class BenchmarkMode
                 baseline.DrawFrame();
                 bare[bareCount++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
+
+            for (var k = 0; open && k < BlockFrames && floorCount < frames; k++)
+            {
+                open = !Raylib.WindowShouldClose();
+                var start = Stopwatch.GetTimestamp();
+                ClearAndPresent(snapshot);
+                floor[floorCount++] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
         }
 
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
-        if (engine.Count == 0 || bareCount == 0)
+        if (engine.Count == 0 || bareCount == 0 || floorCount == 0)
         {
             error.WriteLine($"{Game.GameInfo.Title}: the window closed before any frame was measured");
             return ExitFailed;
@@ -170,7 +190,9 @@ public static class BenchmarkMode
             engine.DrawMs / n,
             engine.PresentMs / n,
             host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
-            baseline.MeshCount);
+            baseline.MeshCount,
+            FrameStatistics.From(floor.AsSpan(0, floorCount)),
+            host.Multisampled);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -183,6 +205,14 @@ public static class BenchmarkMode
         }
 
         return ExitOk;
+    }
+
+    /// <summary>The least a frame can cost in this window: clear to the scene's colour and present.</summary>
+    private static void ClearAndPresent(SceneSnapshot snapshot)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(snapshot.Background);
+        Raylib.EndDrawing();
     }
 
     /// <summary>The measured engine frames: their times, phases and what they allocated.</summary>

@@ -4,6 +4,7 @@ using Chalkline.Engine.Platform;
 using Chalkline.Engine.Storage;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Desktop.Modes;
 
@@ -22,14 +23,14 @@ public sealed class WorldFactory
     private readonly PreferenceStore? sharedStore;
 
     /// <param name="log">The run's log.</param>
-    /// <param name="catalog">The levels, read once for every world.</param>
+    /// <param name="game">The game's services (the levels, the texts), made once for every world.</param>
     /// <param name="dataDir">The data folder whose store, log and device id are used; null keeps everything in memory.</param>
     /// <param name="language">"en" or "ru" to pretend the system runs in that language; null asks the system.</param>
     /// <param name="repeatable">A fixed random seed and no real links opened (scripts, autoplay, benchmarks).</param>
-    public WorldFactory(ILog log, LevelCatalog catalog, string? dataDir, string? language, bool repeatable)
+    public WorldFactory(ILog log, GameServices game, string? dataDir, string? language, bool repeatable)
     {
         Log = log ?? throw new ArgumentNullException(nameof(log));
-        Catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
+        Game = game ?? throw new ArgumentNullException(nameof(game));
         DataDir = dataDir;
         Language = language;
         Repeatable = repeatable;
@@ -40,7 +41,8 @@ public sealed class WorldFactory
     }
 
     public ILog Log { get; }
-    public LevelCatalog Catalog { get; }
+    public GameServices Game { get; }
+    public LevelCatalog Catalog => Game.Levels;
     public string? DataDir { get; }
     public string? Language { get; }
     public bool Repeatable { get; }
@@ -63,7 +65,7 @@ public sealed class WorldFactory
         };
         var world = new World(sharedStore ?? PreferenceStore.InMemory(Log), services).MakeCurrent();
         DesktopScenes.Register(world.Scenes);
-        GameSetup.Register(world, Catalog);
+        GameSetup.Register(world, Game);
         return world;
     }
 
@@ -71,7 +73,7 @@ public sealed class WorldFactory
     public static void ChooseLevel(World world, int levelNumber, int difficulty)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PrefKeys.Level.Set(world.Prefs, levelNumber - 1);
+        PrefKeys.Complexity.Set(world.Prefs, difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -2,56 +2,86 @@ using Raylib_cs;
 
 namespace Chalkline.Desktop.Rendering;
 
+/// <summary>A mesh on the GPU: its vertex array and how many indices to draw.</summary>
+public readonly record struct GpuMesh(uint VertexArray, int IndexCount);
+
 /// <summary>
-/// The unit meshes, generated once and kept on the GPU; wedges are made on first use, one per
-/// half-angle. Low slice counts on purpose: the game's look is faceted.
+/// The unit meshes, generated once and kept on the GPU, indexed, with flat normals; wedges are made
+/// on first use, one per half-angle. Low slice counts on purpose: the game's look is faceted.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] shapes = new Mesh[(int)UnitMesh.Wedge];
-    private readonly Dictionary<int, Mesh> wedges = new();
+    public const int SphereRings = 10;
+    public const int SphereSlices = 14;
+    public const int RoundSlices = 16;
+
+    private readonly Mesh[] uploaded = new Mesh[(int)UnitMesh.Wedge];
+    private readonly GpuMesh[] shapes = new GpuMesh[(int)UnitMesh.Wedge];
+    private readonly Dictionary<int, (Mesh Mesh, GpuMesh Gpu)> wedges = new();
     private bool disposed;
 
     public MeshLibrary()
     {
-        shapes[(int)UnitMesh.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        shapes[(int)UnitMesh.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        shapes[(int)UnitMesh.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
-        shapes[(int)UnitMesh.Cone] = Raylib.GenMeshCone(0.5f, 1f, 16);
-        shapes[(int)UnitMesh.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        Load(UnitMesh.Cube, MeshData.Cube());
+        Load(UnitMesh.Sphere, MeshData.Sphere(SphereRings, SphereSlices));
+        Load(UnitMesh.Cylinder, MeshData.Cylinder(RoundSlices));
+        Load(UnitMesh.Cone, MeshData.Cone(RoundSlices));
+        Load(UnitMesh.Plane, MeshData.Plane());
     }
 
     public int WedgeCount => wedges.Count;
 
-    public Mesh Get(UnitMesh mesh, float wedgeHalfAngle = 30f) =>
+    public GpuMesh Get(UnitMesh mesh, float wedgeHalfAngle = 30f) =>
         mesh == UnitMesh.Wedge ? Wedge(wedgeHalfAngle) : shapes[(int)mesh];
 
-    public Mesh Wedge(float halfAngleDegrees)
+    public GpuMesh Wedge(float halfAngleDegrees)
     {
         // Hundredths of a degree: a cone whose angle is animated still reuses a few meshes.
         var key = (int)MathF.Round(WedgeMeshBuilder.ClampHalfAngle(halfAngleDegrees) * 100f);
-        if (wedges.TryGetValue(key, out var mesh))
+        if (wedges.TryGetValue(key, out var entry))
         {
-            return mesh;
+            return entry.Gpu;
         }
 
-        mesh = BuildWedge(key / 100f);
-        wedges[key] = mesh;
-        return mesh;
+        var mesh = Upload(MeshData.Wedge(key / 100f));
+        entry = (mesh, new GpuMesh(mesh.VaoId, mesh.TriangleCount * 3));
+        wedges[key] = entry;
+        return entry.Gpu;
     }
 
-    private static Mesh BuildWedge(float halfAngle)
+    private void Load(UnitMesh which, MeshData data)
     {
-        var triangles = WedgeMeshBuilder.TriangleCount(halfAngle);
-        var mesh = new Mesh(triangles * 3, triangles);
+        var mesh = Upload(data);
+        uploaded[(int)which] = mesh;
+        shapes[(int)which] = new GpuMesh(mesh.VaoId, data.IndexCount);
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.IndexCount / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
-        WedgeMeshBuilder.Build(
-            halfAngle,
-            new Span<float>(mesh.Vertices, mesh.VertexCount * 3),
-            new Span<float>(mesh.Normals, mesh.VertexCount * 3),
-            new Span<float>(mesh.TexCoords, mesh.VertexCount * 2));
+        mesh.AllocIndices();
+        var positions = new Span<float>(mesh.Vertices, data.VertexCount * 3);
+        var normals = new Span<float>(mesh.Normals, data.VertexCount * 3);
+        var texCoords = new Span<float>(mesh.TexCoords, data.VertexCount * 2);
+        for (var i = 0; i < data.VertexCount; i++)
+        {
+            var p = data.Positions[i];
+            var n = data.Normals[i];
+            var uv = data.TexCoords[i];
+            (positions[i * 3], positions[(i * 3) + 1], positions[(i * 3) + 2]) = (p.X, p.Y, p.Z);
+            (normals[i * 3], normals[(i * 3) + 1], normals[(i * 3) + 2]) = (n.X, n.Y, n.Z);
+            (texCoords[i * 2], texCoords[(i * 2) + 1]) = (uv.X, uv.Y);
+        }
+
+        var indices = new Span<ushort>(mesh.Indices, data.IndexCount);
+        for (var i = 0; i < data.IndexCount; i++)
+        {
+            indices[i] = data.Indices[i];
+        }
+
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -64,14 +94,14 @@ public sealed unsafe class MeshLibrary : IDisposable
         }
 
         disposed = true;
-        foreach (var mesh in shapes)
+        foreach (var mesh in uploaded)
         {
             Raylib.UnloadMesh(mesh);
         }
 
-        foreach (var mesh in wedges.Values)
+        foreach (var entry in wedges.Values)
         {
-            Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(entry.Mesh);
         }
 
         wedges.Clear();

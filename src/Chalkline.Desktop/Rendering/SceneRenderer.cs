@@ -4,18 +4,17 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Chalkline.Engine.Color;
-using EngineMaterial = Chalkline.Engine.Rendering.Material;
 using EngineShader = Chalkline.Engine.Rendering.Shader;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Chalkline.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world's scene from its main camera with the camera's own view and projection matrices,
 /// so what is under a screen point is exactly what the engine's rays hit. Opaque meshes first, then
-/// chalk lines, then see-through meshes far to near without writing depth, then particles.
-/// Steady frames allocate nothing.
+/// chalk lines, then see-through meshes far to near without writing depth, then particles. The
+/// opaque meshes are sorted by shader, texture and mesh and drawn with back faces culled; see-through
+/// ones keep both faces. Steady frames allocate nothing.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -41,10 +40,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary meshes;
     private readonly SceneShaders shaders;
     private readonly ProceduralTextures textures;
-    private readonly RlMaterial litMaterial;
-    private readonly RlMaterial unlitMaterial;
+    private readonly MeshDrawer drawer;
     private readonly ShapePart[] shapeScratch = new ShapePart[ShapeParts.MaxParts];
     private readonly FigurePart[] figureScratch = new FigurePart[FigureModel.MaxParts];
+    private readonly List<DrawCommand> opaque = new(256);
     private readonly List<DrawCommand> transparent = new(256);
     private readonly List<MeshRenderer> meshRenderers = new(256);
     private readonly List<SkinnedMeshRenderer> figureRenderers = new(32);
@@ -65,10 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes = new MeshLibrary();
         shaders = new SceneShaders();
         textures = new ProceduralTextures();
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = shaders.Lit;
-        unlitMaterial = Raylib.LoadMaterialDefault();
-        unlitMaterial.Shader = shaders.Unlit;
+        drawer = new MeshDrawer(shaders);
     }
 
     /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
@@ -120,18 +116,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             SubmitFigure(figureRenderers[i], dt);
         }
 
+        var drawsBefore = drawer.Draws;
+        var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
+        SortByState(opaqueDraws);
+        drawer.Begin(view * projection);
+        for (var i = 0; i < opaqueDraws.Length; i++)
+        {
+            DrawNow(opaqueDraws[i]);
+        }
+
+        drawer.End();
+
         // Everything after the opaque pass blends, leaves the depth buffer as it is and sits a hair nearer.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(RenderMath.ToRlgl(RenderMath.WithDepthBias(projection, OverlayDepthBias)));
+        var biased = RenderMath.WithDepthBias(projection, OverlayDepthBias);
+        Rlgl.SetMatrixProjection(RenderMath.ToRlgl(biased));
         Rlgl.DisableDepthMask();
         for (var i = 0; i < lineRenderers.Count; i++)
         {
             DrawLine(lineRenderers[i]);
         }
 
-        Rlgl.DrawRenderBatchActive();
         var sorted = CollectionsMarshal.AsSpan(transparent);
         SortFarthestFirst(sorted);
+        drawer.Begin(view * biased);
         for (var i = 0; i < sorted.Length; i++)
         {
             if (sorted[i].Group == 0)
@@ -143,7 +150,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             i = DrawGroup(sorted, i) - 1;
         }
 
+        drawer.End();
         TransparentDrawsLastFrame = transparent.Count;
+        MeshDrawsLastFrame = (int)(drawer.Draws - drawsBefore);
         for (var i = 0; i < bursts.Count; i++)
         {
             DrawBurst(bursts[i]);
@@ -213,6 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         figureRenderers.Clear();
         lineRenderers.Clear();
         bursts.Clear();
+        opaque.Clear();
         transparent.Clear();
     }
 
@@ -251,7 +261,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         if (!isTransparent)
         {
-            DrawNow(command);
+            command.StateKey = StateKey(command, opaque.Count);
+            opaque.Add(command);
             return;
         }
 
@@ -327,12 +338,41 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawNow(in DrawCommand command)
     {
-        shaders.SetSurface(command.Lit, command.UvOffset, command.UvScale, command.Transparent ? TransparentAlphaCutoff : OpaqueAlphaCutoff);
-        var material = command.Lit ? litMaterial : unlitMaterial;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = command.Color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = command.Texture;
-        Raylib.DrawMesh(meshes.Get(command.Mesh, command.WedgeAngle), material, RenderMath.ToRlgl(command.World));
-        MeshDrawsLastFrame++;
+        drawer.Draw(
+            meshes.Get(command.Mesh, command.WedgeAngle),
+            command.World,
+            command.Color,
+            command.Lit,
+            command.Texture.Id,
+            command.UvOffset,
+            command.UvScale,
+            command.Transparent ? TransparentAlphaCutoff : OpaqueAlphaCutoff,
+            cull: !command.Transparent);
+    }
+
+    // Opaque draws go in runs that share a shader, then a texture, then a mesh; the order of
+    // submission breaks ties, so equal draws keep their order every frame.
+    private static long StateKey(in DrawCommand command, int sequence)
+    {
+        var wedge = command.Mesh == UnitMesh.Wedge ? (long)MathF.Round(command.WedgeAngle * 100f) & 0xFFFF : 0L;
+        return ((command.Lit ? 1L : 0L) << 62) | (((long)command.Texture.Id & 0xFFFF) << 46) | ((long)command.Mesh << 40)
+               | (wedge << 24) | (long)(sequence & 0xFFFFFF);
+    }
+
+    private static void SortByState(Span<DrawCommand> commands)
+    {
+        for (var i = 1; i < commands.Length; i++)
+        {
+            var item = commands[i];
+            var j = i - 1;
+            while (j >= 0 && commands[j].StateKey > item.StateKey)
+            {
+                commands[j + 1] = commands[j];
+                j--;
+            }
+
+            commands[j + 1] = item;
+        }
     }
 
     // An insertion sort: the list is short and nearly in order from the last frame, and List.Sort
@@ -554,7 +594,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RenderMath.ToRlgl(view));
         Rlgl.EnableDepthTest();
 
-        // The engine's world is left-handed, so triangle windings come out mirrored: draw both faces.
+        // Culling is the mesh drawer's to switch; the rest of rlgl's drawing keeps both faces.
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -577,9 +617,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         disposed = true;
 
-        // The materials' map arrays are ours; their shaders and textures are unloaded by their owners.
-        Raylib.MemFree(litMaterial.Maps);
-        Raylib.MemFree(unlitMaterial.Maps);
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();
@@ -600,5 +637,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Non-zero for the parts of one see-through figure, drawn together.
         public int Group;
+
+        // Opaque draws only: shader, texture, mesh, then the order of submission (see StateKey).
+        public long StateKey;
     }
 }

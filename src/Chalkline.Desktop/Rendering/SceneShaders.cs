@@ -4,9 +4,9 @@ using Raylib_cs;
 namespace Chalkline.Desktop.Rendering;
 
 /// <summary>
-/// The two scene shaders: lit (one directional light plus ambient, flat facets from screen-space
-/// derivatives, so the winding of a mesh never matters) and unlit (the colour as it is). Both take
-/// the main texture with an offset and tiling, and an alpha cut-off for opaque surfaces.
+/// The two scene shaders: lit (one directional light plus ambient on the meshes' flat face normals)
+/// and unlit (the colour as it is). Both take the main texture with an offset and tiling, and an
+/// alpha cut-off for opaque surfaces.
 /// </summary>
 public sealed unsafe class SceneShaders : IDisposable
 {
@@ -14,16 +14,21 @@ public sealed unsafe class SceneShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
         out vec3 fragWorld;
         out vec2 fragUv;
+        out vec3 fragNormal;
         void main()
         {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUv = vertexTexCoord * uvScale + uvOffset;
+
+            // Boxes are scaled unevenly: normals go through the inverse transpose.
+            fragNormal = transpose(inverse(mat3(matModel))) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,6 +37,7 @@ public sealed unsafe class SceneShaders : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -45,7 +51,9 @@ public sealed unsafe class SceneShaders : IDisposable
             vec4 texel = texture(texture0, fragUv);
             float alpha = colDiffuse.a * texel.a;
             if (alpha < alphaCutoff) discard;
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            // Each face's vertices carry its own normal, so facets stay flat. A see-through
+            // surface's far side is lit as the side the eye sees.
+            vec3 n = normalize(fragNormal);
             if (dot(n, eyePosition - fragWorld) < 0.0) n = -n;
             float diffuse = max(dot(n, -lightDirection), 0.0);
             // A little light from the sky on walls that face away keeps them from going flat.
@@ -86,6 +94,8 @@ public sealed unsafe class SceneShaders : IDisposable
 
     public Shader Lit { get; }
     public Shader Unlit { get; }
+    public Locations LitLocations => litLocations;
+    public Locations UnlitLocations => unlitLocations;
 
     /// <summary>False when the driver refused a shader; raylib then uses its default one.</summary>
     public bool IsValid { get; }
@@ -101,29 +111,11 @@ public sealed unsafe class SceneShaders : IDisposable
         SetVec3(shader, litLocations.Eye, eyePosition);
     }
 
-    /// <summary>Texture placement and alpha cut-off for the next mesh drawn with this shader.</summary>
-    public void SetSurface(bool lit, Vector2 uvOffset, Vector2 uvScale, float alphaCutoff)
-    {
-        var shader = lit ? Lit : Unlit;
-        var loc = lit ? litLocations : unlitLocations;
-        SetVec2(shader, loc.UvOffset, uvOffset);
-        SetVec2(shader, loc.UvScale, uvScale);
-        SetFloat(shader, loc.AlphaCutoff, alphaCutoff);
-    }
-
     private static void SetVec3(Shader shader, int location, Vector3 value)
     {
         if (location >= 0)
         {
             Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
-        }
-    }
-
-    private static void SetVec2(Shader shader, int location, Vector2 value)
-    {
-        if (location >= 0)
-        {
-            Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec2);
         }
     }
 
@@ -147,7 +139,8 @@ public sealed unsafe class SceneShaders : IDisposable
         Raylib.UnloadShader(Unlit);
     }
 
-    private readonly struct Locations
+    /// <summary>Where a shader takes its per-draw values.</summary>
+    public readonly struct Locations
     {
         public Locations(Shader shader)
         {
@@ -158,6 +151,9 @@ public sealed unsafe class SceneShaders : IDisposable
             UvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
             UvScale = Raylib.GetShaderLocation(shader, "uvScale");
             AlphaCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
+            Mvp = Raylib.GetShaderLocation(shader, "mvp");
+            Model = Raylib.GetShaderLocation(shader, "matModel");
+            Color = Raylib.GetShaderLocation(shader, "colDiffuse");
         }
 
         public int LightDirection { get; }
@@ -167,5 +163,8 @@ public sealed unsafe class SceneShaders : IDisposable
         public int UvOffset { get; }
         public int UvScale { get; }
         public int AlphaCutoff { get; }
+        public int Mvp { get; }
+        public int Model { get; }
+        public int Color { get; }
     }
 }

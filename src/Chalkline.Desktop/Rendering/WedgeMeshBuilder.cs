@@ -24,7 +24,7 @@ public static class WedgeMeshBuilder
     }
 
     /// <summary>
-    /// Fills non-indexed triangles: 3 floats per vertex position, 3 per normal, 2 per texture coordinate
+    /// Fills non-indexed triangles, each counter-clockwise seen from outside: 3 floats per vertex position, 3 per normal, 2 per texture coordinate
     /// (u across the opening, v from apex to rim). The spans must hold <see cref="TriangleCount"/> × 3 vertices.
     /// </summary>
     public static void Build(float halfAngleDegrees, Span<float> positions, Span<float> normals, Span<float> texCoords)
@@ -62,12 +62,12 @@ public static class WedgeMeshBuilder
             var (s, c) = MathF.SinCos(halfRad);
 
             // Right side (+x), its outward normal a quarter turn past the edge.
-            writer.Triangle(0, -0.5f, 0, 0f, 0f, s, -0.5f, c, 1f, 0f, s, 0.5f, c, 1f, 1f, c, 0f, -s);
-            writer.Triangle(0, -0.5f, 0, 0f, 0f, s, 0.5f, c, 1f, 1f, 0, 0.5f, 0, 0f, 1f, c, 0f, -s);
+            writer.Triangle(0, -0.5f, 0, 0f, 0f, s, 0.5f, c, 1f, 1f, s, -0.5f, c, 1f, 0f, c, 0f, -s);
+            writer.Triangle(0, -0.5f, 0, 0f, 0f, 0, 0.5f, 0, 0f, 1f, s, 0.5f, c, 1f, 1f, c, 0f, -s);
 
             // Left side (-x).
-            writer.Triangle(0, -0.5f, 0, 0f, 0f, -s, 0.5f, c, 1f, 1f, -s, -0.5f, c, 1f, 0f, -c, 0f, -s);
-            writer.Triangle(0, -0.5f, 0, 0f, 0f, 0, 0.5f, 0, 0f, 1f, -s, 0.5f, c, 1f, 1f, -c, 0f, -s);
+            writer.Triangle(0, -0.5f, 0, 0f, 0f, -s, -0.5f, c, 1f, 0f, -s, 0.5f, c, 1f, 1f, -c, 0f, -s);
+            writer.Triangle(0, -0.5f, 0, 0f, 0f, -s, 0.5f, c, 1f, 1f, 0, 0.5f, 0, 0f, 1f, -c, 0f, -s);
         }
     }
 

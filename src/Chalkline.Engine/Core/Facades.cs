@@ -13,6 +13,14 @@ public static class Time
         set => World.RequireCurrent().Time.FixedDeltaTime = value;
     }
 
+    public static float unscaledDeltaTime => World.RequireCurrent().Time.UnscaledDeltaTime;
+
+    public static float timeScale
+    {
+        get => World.RequireCurrent().Time.TimeScale;
+        set => World.RequireCurrent().Time.TimeScale = value;
+    }
+
     public static float time => (float)World.RequireCurrent().Time.TotalTime;
     public static float timeSinceLevelLoad => World.RequireCurrent().Time.TimeSinceLevelLoad;
     public static long frameCount => World.RequireCurrent().Time.FrameCount;

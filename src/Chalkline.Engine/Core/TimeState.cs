@@ -9,12 +9,34 @@ public sealed class TimeState
     public const float MaximumDeltaTime = 0.25f;
 
     private float fixedDeltaTime = DefaultFixedDeltaTime;
+    private float timeScale = 1f;
 
     /// <summary>Length of the current frame; inside a physics step, the step length.</summary>
     public float DeltaTime { get; internal set; }
 
     /// <summary>Length of the last frame, also inside a physics step.</summary>
     public float FrameDeltaTime { get; internal set; }
+
+    /// <summary>Length of the last frame in real seconds, before the time scale: what a paused screen animates by.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>
+    /// How fast game time runs against the frames: at 0 game time, physics and waits stand still
+    /// while frame hooks and the UI go on (a pause); it stays across scene loads.
+    /// </summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be zero or positive");
+            }
+
+            timeScale = value;
+        }
+    }
 
     public float FixedDeltaTime
     {
@@ -29,6 +51,9 @@ public sealed class TimeState
             fixedDeltaTime = value;
         }
     }
+
+    /// <summary>Real seconds of the frames run since the world started, whatever the time scale.</summary>
+    public double UnscaledTime { get; internal set; }
 
     /// <summary>Game seconds since the world started.</summary>
     public double TotalTime { get; internal set; }

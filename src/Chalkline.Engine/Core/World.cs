@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.Physics;
@@ -20,6 +21,7 @@ public sealed class World
     private readonly List<Behaviour> awakeQueue = new(64);
     private readonly List<EngineObject> destroyQueue = new(32);
     private readonly List<Camera> cameras = new(2);
+    private readonly ConcurrentQueue<(EngineObject? Owner, Action Work)> posted = new();
     private int buildDepth;
 
     public World(PreferenceStore? prefs = null, WorldServices? services = null)
@@ -345,8 +347,11 @@ public sealed class World
 
         MakeCurrent();
         {
-            var dt = Math.Clamp(deltaTime, 0f, TimeState.MaximumDeltaTime);
+            var unscaled = Math.Clamp(deltaTime, 0f, TimeState.MaximumDeltaTime);
+            var dt = unscaled * Time.TimeScale;
             Time.FrameCount++;
+            Time.UnscaledDeltaTime = unscaled;
+            Time.UnscaledTime += unscaled;
             Time.TotalTime += dt;
             Time.DeltaTime = dt;
             Time.FrameDeltaTime = dt;
@@ -354,6 +359,7 @@ public sealed class World
             Input.BeginFrame();
             UI.ProcessPointer(Input);
             Input.SettleClaim();
+            RunPosted();
 
             RunStarts();
             RunFixedSteps(dt);
@@ -369,6 +375,47 @@ public sealed class World
 
             Input.EndFrame();
             Prefs.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Hands work to the frame from any thread (a service's callback, a finished download). It runs
+    /// on the frame's thread right after the input step, in the order posted; work posted while the
+    /// queue drains waits for the next frame. Work whose owner (by default the component or object
+    /// the delegate belongs to) is destroyed by then is dropped.
+    /// </summary>
+    public void Post(Action work) => Post(work?.Target as EngineObject, work!);
+
+    /// <summary>Hands work to the frame from any thread, dropped if <paramref name="owner"/> is destroyed first.</summary>
+    public void Post(EngineObject? owner, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        posted.Enqueue((owner, work));
+    }
+
+    private void RunPosted()
+    {
+        if (posted.IsEmpty)
+        {
+            return;
+        }
+
+        for (var count = posted.Count; count > 0 && posted.TryDequeue(out var item); count--)
+        {
+            if (item.Owner is not null && item.Owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                item.Work();
+            }
+            catch (Exception e)
+            {
+                // Posted work is a callback from outside: a failure is logged and the frame goes on.
+                Debug.LogError($"posted work failed: {e}");
+            }
         }
     }
 

@@ -42,23 +42,27 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    /// <summary>
+    /// Runs whole frames until at least <paramref name="seconds"/> of game time have passed; while
+    /// game time stands still (time scale 0), until that many seconds of frames have run.
+    /// </summary>
     public void Advance(float seconds)
     {
         var end = World.Time.TotalTime + seconds - 1e-6;
-        while (World.Time.TotalTime < end)
+        var frameEnd = World.Time.UnscaledTime + seconds - 1e-6;
+        while (World.Time.TimeScale > 0f ? World.Time.TotalTime < end : World.Time.UnscaledTime < frameEnd)
         {
             Frame();
         }
     }
 
-    /// <summary>Runs frames until the condition holds (true) or the game time runs out (false).</summary>
+    /// <summary>Runs frames until the condition holds (true) or the timeout, in seconds of frames, runs out (false).</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
-        var end = World.Time.TotalTime + timeoutSeconds;
+        var end = World.Time.UnscaledTime + timeoutSeconds;
         while (!condition())
         {
-            if (World.Time.TotalTime >= end)
+            if (World.Time.UnscaledTime >= end)
             {
                 return false;
             }

@@ -12,6 +12,8 @@ public sealed class PhysicsWorld
     private WorldShape[] shapes = new WorldShape[128];
     private Collider[] live = new Collider[128];
     private Rigidbody?[] bodies = new Rigidbody?[128];
+    private int[] bodied = new int[128];
+    private int bodiedCount;
     private HashSet<long> previousTriggers = new();
     private HashSet<long> currentTriggers = new();
     private HashSet<long> previousCollisions = new();
@@ -93,43 +95,66 @@ public sealed class PhysicsWorld
         currentTriggers.Clear();
         currentCollisions.Clear();
 
+        // Pairs in the order (i, j > i) of the live list, but a pair needs a body, so a collider
+        // without one only meets the bodied colliders after it: most of a level is walls.
+        var firstBodied = 0;
         for (var i = 0; i < n; i++)
         {
-            for (var j = i + 1; j < n; j++)
+            while (firstBodied < bodiedCount && bodied[firstBodied] <= i)
             {
-                var a = live[i];
-                var b = live[j];
-                var bodyA = bodies[i];
-                var bodyB = bodies[j];
-                if ((bodyA is null && bodyB is null) || (bodyA is not null && bodyA == bodyB))
+                firstBodied++;
+            }
+
+            if (bodies[i] is not null)
+            {
+                for (var j = i + 1; j < n; j++)
                 {
-                    continue;
+                    TryPair(i, j);
                 }
 
-                if (!shapes[i].Bounds.Overlaps(shapes[j].Bounds) || !Geometry.Overlaps(shapes[i], shapes[j]))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var key = PairKey(a.Id, b.Id);
-                if (a.IsTrigger || b.IsTrigger)
-                {
-                    currentTriggers.Add(key);
-                    var entered = !previousTriggers.Contains(key);
-                    DispatchTrigger(a, b, entered);
-                }
-                else
-                {
-                    currentCollisions.Add(key);
-                    if (!previousCollisions.Contains(key))
-                    {
-                        DispatchCollision(a, b);
-                    }
-                }
+            for (var k = firstBodied; k < bodiedCount; k++)
+            {
+                TryPair(i, bodied[k]);
             }
         }
 
         DispatchExits();
+    }
+
+    private void TryPair(int i, int j)
+    {
+        var bodyA = bodies[i];
+        var bodyB = bodies[j];
+        if ((bodyA is null && bodyB is null) || (bodyA is not null && bodyA == bodyB))
+        {
+            return;
+        }
+
+        if (!shapes[i].Bounds.Overlaps(shapes[j].Bounds) || !Geometry.Overlaps(shapes[i], shapes[j]))
+        {
+            return;
+        }
+
+        var a = live[i];
+        var b = live[j];
+        var key = PairKey(a.Id, b.Id);
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            currentTriggers.Add(key);
+            var entered = !previousTriggers.Contains(key);
+            DispatchTrigger(a, b, entered);
+        }
+        else
+        {
+            currentCollisions.Add(key);
+            if (!previousCollisions.Contains(key))
+            {
+                DispatchCollision(a, b);
+            }
+        }
     }
 
     private int GatherLive()
@@ -140,9 +165,11 @@ public sealed class PhysicsWorld
             shapes = new WorldShape[size];
             live = new Collider[size];
             bodies = new Rigidbody?[size];
+            bodied = new int[size];
         }
 
         var n = 0;
+        bodiedCount = 0;
         foreach (var c in colliders)
         {
             if (!c.IsLive)
@@ -153,6 +180,11 @@ public sealed class PhysicsWorld
             live[n] = c;
             shapes[n] = c.WorldShape;
             bodies[n] = c.AttachedRigidbody;
+            if (bodies[n] is not null)
+            {
+                bodied[bodiedCount++] = n;
+            }
+
             n++;
         }
 

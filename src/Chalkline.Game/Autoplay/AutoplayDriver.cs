@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Autoplay;
 
@@ -75,6 +76,12 @@ public sealed class AutoplayDriver
     /// <summary>Seconds of game time a level may take before the driver gives up.</summary>
     public float TimeoutSeconds { get; init; } = 120f;
 
+    /// <summary>
+    /// Ends the play as lost the moment a prisoner is caught, without waiting for the game-over
+    /// screen: for searches that play many variants.
+    /// </summary>
+    public bool StopWhenCaught { get; init; }
+
     public bool IsDone => phase == Phase.Done;
 
     /// <summary>The level ended on the win screen.</summary>
@@ -83,7 +90,7 @@ public sealed class AutoplayDriver
     /// <summary>Game seconds from the level's start to the scene change (or to now, while it runs).</summary>
     public float GameSeconds { get; private set; }
 
-    /// <summary>The scene that followed the level; empty while it runs or after a time-out.</summary>
+    /// <summary>The scene that followed the level; empty while it runs, after a time-out or when stopped at a catch.</summary>
     public string EndScene { get; private set; } = "";
 
     /// <summary>Coins picked up so far in the level.</summary>
@@ -127,7 +134,7 @@ public sealed class AutoplayDriver
         }
 
         coinsLeft = coins;
-        if (GameSeconds > TimeoutSeconds)
+        if (GameSeconds > TimeoutSeconds || (StopWhenCaught && GameManager.instance.Exists() && GameManager.instance.isGameEnd))
         {
             Finish("");
             return;

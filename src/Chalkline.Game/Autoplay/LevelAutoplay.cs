@@ -1,6 +1,8 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
+using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Game.Autoplay;
 
@@ -9,13 +11,13 @@ public static class LevelAutoplay
 {
     /// <summary>
     /// Sets "Level" and "Complexity", loads "Game" and plays the level's stored solution on a
-    /// headless host until the scene changes. The world must have the game registered
-    /// (<see cref="GameSetup.Register(World, GameConfig)"/>).
+    /// headless host until the scene changes. The world must have the game registered over these
+    /// levels (<see cref="GameSetup.Register(World, GameServices)"/>).
     /// </summary>
-    public static AutoplayResult Play(World world, int levelNumber, int difficulty, Action? perFrame = null)
+    public static AutoplayResult Play(World world, LevelCatalog catalog, int levelNumber, int difficulty, Action? perFrame = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var catalog = GameSetup.CatalogOf(world) ?? throw new InvalidOperationException("the game's scenes are not registered with this world");
+        ArgumentNullException.ThrowIfNull(catalog);
         var level = catalog.Definition(levelNumber - 1);
         if (level is null)
         {
@@ -31,10 +33,10 @@ public static class LevelAutoplay
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(driver);
-        world.Prefs.SetInt("Level", levelNumber - 1);
-        world.Prefs.SetString("Complexity", driver.Difficulty.ToString(CultureInfo.InvariantCulture));
+        PrefKeys.Level.Set(world.Prefs, levelNumber - 1);
+        PrefKeys.Complexity.Set(world.Prefs, driver.Difficulty.ToString(CultureInfo.InvariantCulture));
         var host = new HeadlessHost(world);
-        host.LoadScene("Game");
+        host.LoadScene(Ui.SceneNames.Game);
         while (true)
         {
             driver.BeforeFrame(world);

@@ -26,7 +26,7 @@ public static class BoosterBar
     private static readonly Color FillColor = Color.FromHex(0x7FD1FF, 0.55f);
     private static readonly Color BadgeColor = Color.FromHex(0xFFB347);
 
-    public static void Build(World world, Transform canvas)
+    public static void Build(World world, Texts texts, Transform canvas)
     {
         var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Color.FromHex(0x1B2430, 0.85f), 40f);
         background.BlocksPointer = true;
@@ -42,11 +42,13 @@ public static class BoosterBar
             x += slot + gap;
         }
 
-        BuildShop(world, canvas, bar, x);
+        BuildShop(world, texts, canvas, bar, x);
 
         var hint = UiKit.Panel(world, canvas, "TargetHint", 60, ScreenLayout.BoosterBarTop - 150, UiSystem.ReferenceWidth - 120, 120, Color.FromHex(0x102030, 0.85f), 30f);
-        var label = UiKit.Label(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Color.FromHex(0x9FE3FF));
-        hint.GameObject.AddComponent<TargetingHint>().Label = label;
+        var label = UiKit.Value(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Color.FromHex(0x9FE3FF));
+        var targeting = hint.GameObject.AddComponent<TargetingHint>();
+        targeting.Label = label;
+        targeting.Texts = texts;
     }
 
     private static void BuildControl(World world, Transform bar, string name, string icon, float x, float size)
@@ -62,10 +64,10 @@ public static class BoosterBar
         UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Color.White);
 
         var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, BadgeColor, 32f);
-        UiKit.Label(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Color.FromHex(0x1B2430));
+        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Color.FromHex(0x1B2430));
     }
 
-    private static void BuildShop(World world, Transform canvas, Transform bar, float x)
+    private static void BuildShop(World world, Texts texts, Transform canvas, Transform bar, float x)
     {
         var openImage = UiKit.Panel(world, bar, "Shop", x + 4, 53, 112, 136, Color.FromHex(0x3C8D5A), 30f);
         var openButton = openImage.GameObject.AddComponent<Button>();
@@ -75,9 +77,9 @@ public static class BoosterBar
         shade.BlocksPointer = true;
         var panel = shade.GameObject;
         var card = UiKit.Panel(world, panel.Transform, "ShopCard", 90, 520, 900, 760, Color.FromHex(0xF4F1EA), 48f);
-        UiKit.Label(world, card.Transform, "ShopTitle", "Shop", 0, 40, 900, 100, 72f, Color.FromHex(0x1B2430));
-        UiKit.Label(world, card.Transform, "ShopNote", "Boosters will be on sale here soon.", 60, 200, 780, 300, 48f, Color.FromHex(0x4A5868));
-        UiKit.Button(world, card.Transform, "Back", "Back", 250, 580, 400, 130, Color.FromHex(0x2B3A4A), () => panel.SetActive(false), 56f);
+        UiKit.Label(world, texts, card.Transform, "ShopTitle", TextKeys.ShopTitle, 0, 40, 900, 100, 72f, Color.FromHex(0x1B2430));
+        UiKit.Label(world, texts, card.Transform, "ShopNote", TextKeys.ShopNote, 60, 200, 780, 300, 48f, Color.FromHex(0x4A5868));
+        UiKit.Button(world, texts, card.Transform, "Back", TextKeys.ShopBack, 250, 580, 400, 130, Color.FromHex(0x2B3A4A), () => panel.SetActive(false), 56f);
 
         openButton.AddListener(() => panel.SetActive(true));
         panel.SetActive(false);
@@ -87,17 +89,23 @@ public static class BoosterBar
 /// <summary>While Hack or Stun waits for its target: a hint line, and the hazards that can be picked pulse.</summary>
 public sealed class TargetingHint : Behaviour
 {
-    public const string HackHint = "Tap a laser or a detector to hack it";
-    public const string StunHint = "Tap a guard to stun him";
     private static readonly Color Highlight = new(0.3f, 0.9f, 1f, 0.55f);
 
     private readonly Dictionary<MeshRenderer, Color> lit = new();
     private readonly List<MeshRenderer> scratch = new();
 
     public Text? Label;
+    public Texts Texts = Texts.KeysOnly;
     private Image? panel;
+    private string hackHint = "";
+    private string stunHint = "";
 
-    protected override void Awake() => panel = GetComponent<Image>();
+    protected override void Awake()
+    {
+        panel = GetComponent<Image>();
+        hackHint = Texts[TextKeys.HackHint];
+        stunHint = Texts[TextKeys.StunHint];
+    }
 
     protected override void Update()
     {
@@ -112,7 +120,7 @@ public sealed class TargetingHint : Behaviour
         if (Label is not null)
         {
             Label.Enabled = on;
-            Label.Value = hack ? HackHint : stun ? StunHint : "";
+            Label.Value = hack ? hackHint : stun ? stunHint : "";
         }
 
         if (!on)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Boosting;
@@ -18,7 +19,7 @@ public sealed partial class Boosters
             return;
         }
 
-        CountAcceleration = PlayerPrefs.GetInt("Acceleration");
+        CountAcceleration = PrefKeys.Acceleration.Get();
         if (CountAcceleration < 1 || !IsCurrentPrisoner || follower is null)
         {
             return;
@@ -28,12 +29,12 @@ public sealed partial class Boosters
         ChangeColor(IconDimmed, IconOf(Acceleration));
         follower.ChangeSpeed(follower.Speed * AccelerationFactor);
         CountAcceleration--;
-        PlayerPrefs.SetInt("Acceleration", CountAcceleration);
+        PrefKeys.Acceleration.Set(CountAcceleration);
         ShowCountNow(Acceleration, CountAcceleration);
-        var a = PlayerPrefs.GetInt("AccelerationDurations", 1);
+        var a = PrefKeys.AccelerationDurations.Get();
         var run = new Run();
         run.End = StartCoroutine(SpeedOff(run, a));
-        run.Fill = StartCoroutine(FillChain(run, Acceleration, a, static () => PlayerPrefs.GetInt("AccelerationDurations", 0)));
+        run.Fill = StartCoroutine(FillChain(run, Acceleration, a, static () => PrefKeys.AccelerationDurations.Get(0)));
     }
 
     private IEnumerator SpeedOff(Run run, float time)
@@ -52,7 +53,7 @@ public sealed partial class Boosters
 
     public void SetMagnet()
     {
-        CountMagnet = PlayerPrefs.GetInt("Magnet");
+        CountMagnet = PrefKeys.Magnet.Get();
         if (CountMagnet < 1 || !IsCurrentPrisoner || follower is null || follower.WaypointCount < 2)
         {
             return;
@@ -67,13 +68,13 @@ public sealed partial class Boosters
         ChangeColor(IconDimmed, IconOf(_Magnet));
         magnet = World.Instantiate(Magnet ?? MagnetTemplate.Default, Transform.Position, Quaternion.Identity);
         CountMagnet--;
-        PlayerPrefs.SetInt("Magnet", CountMagnet);
+        PrefKeys.Magnet.Set(CountMagnet);
         ShowCountNow(_Magnet, CountMagnet);
-        var m = PlayerPrefs.GetInt("MagnetDurations", 1);
+        var m = PrefKeys.MagnetDurations.Get();
         var run = new Run();
         magnetRun = run;
         run.End = StartCoroutine(MagnetOff(run, m));
-        run.Fill = StartCoroutine(FillChain(run, _Magnet, m, static () => PlayerPrefs.GetInt("MagnetDurations", 0)));
+        run.Fill = StartCoroutine(FillChain(run, _Magnet, m, static () => PrefKeys.MagnetDurations.Get(0)));
     }
 
     public void WorkMagnet()
@@ -116,7 +117,7 @@ public sealed partial class Boosters
             return;
         }
 
-        CountInvisibility = PlayerPrefs.GetInt("Invisibility");
+        CountInvisibility = PrefKeys.Invisibility.Get();
         if (CountInvisibility < 1 || !IsCurrentPrisoner)
         {
             return;
@@ -125,11 +126,11 @@ public sealed partial class Boosters
         ChangeColor(IconDimmed, IconOf(Invisibility));
         ChangeTransparent(Shader.TransparentDiffuseName, InvisibleAlpha);
         CountInvisibility--;
-        PlayerPrefs.SetInt("Invisibility", CountInvisibility);
+        PrefKeys.Invisibility.Set(CountInvisibility);
         ShowCountNow(Invisibility, CountInvisibility);
         var run = new Run();
-        run.End = StartCoroutine(InvisibilityOff(run, PlayerPrefs.GetInt("InvisibilityDurations", 1)));
-        run.Fill = StartCoroutine(FillChain(run, Invisibility, PlayerPrefs.GetInt("InvisibilityDurations", 0), static () => PlayerPrefs.GetInt("InvisibilityDurations", 0)));
+        run.End = StartCoroutine(InvisibilityOff(run, PrefKeys.InvisibilityDurations.Get()));
+        run.Fill = StartCoroutine(FillChain(run, Invisibility, PrefKeys.InvisibilityDurations.Get(0), static () => PrefKeys.InvisibilityDurations.Get(0)));
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Boosting;
@@ -10,7 +11,7 @@ namespace Chalkline.Game.Boosting;
 public sealed partial class Boosters
 {
     private int HackDuration(int defaultValue) =>
-        PlayerPrefs.GetInt("HackDurations", defaultValue) + (Skin == Krystal ? KrystalHackBonus : 0);
+        PrefKeys.HackDurations.Get(defaultValue) + (Skin == Krystal ? KrystalHackBonus : 0);
 
     public void SetHack()
     {
@@ -21,7 +22,7 @@ public sealed partial class Boosters
 
         Input.ClaimPointer(this);
         waitTarget = false;
-        CountHack = PlayerPrefs.GetInt("Hack");
+        CountHack = PrefKeys.Hack.Get();
         if (CountHack < 1 || !IsCurrentPrisoner)
         {
             return;
@@ -83,7 +84,7 @@ public sealed partial class Boosters
         }
 
         CountHack--;
-        PlayerPrefs.SetInt("Hack", CountHack);
+        PrefKeys.Hack.Set(CountHack);
         ShowCountNow(Hack, CountHack);
         var run = new Run();
         var hacked = target;
@@ -114,7 +115,7 @@ public sealed partial class Boosters
         }
 
         Input.ClaimPointer(this);
-        CountStun = PlayerPrefs.GetInt("Stun");
+        CountStun = PrefKeys.Stun.Get();
         if (CountStun >= 1 && IsCurrentPrisoner && !TryStun())
         {
             // A guard without the parts a stun needs ends the step; the mode stays armed.
@@ -160,12 +161,12 @@ public sealed partial class Boosters
 
         guardFollower.Pause();
         CountStun--;
-        PlayerPrefs.SetInt("Stun", CountStun);
+        PrefKeys.Stun.Set(CountStun);
         ShowCountNow(Stun, CountStun);
-        var s = PlayerPrefs.GetInt("StunDurations", 1);
+        var s = PrefKeys.StunDurations.Get();
         var run = new Run();
         run.End = StartCoroutine(Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false));
-        run.Fill = StartCoroutine(FillChain(run, Stun, PlayerPrefs.GetInt("StunDurations", 0), static () => PlayerPrefs.GetInt("StunDurations", 0)));
+        run.Fill = StartCoroutine(FillChain(run, Stun, PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0)));
         guard.Layer = baseLayer;
         return true;
     }

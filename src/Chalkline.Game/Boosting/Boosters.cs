@@ -6,6 +6,7 @@ using Chalkline.Engine.Motion;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Boosting;
@@ -81,7 +82,7 @@ public sealed partial class Boosters : Behaviour
     protected override void Start()
     {
         follower = GetComponent<WaypointFollower>();
-        if (PlayerPrefs.GetInt("Skin") == Johny && follower is not null)
+        if (PrefKeys.Skin.Get() == Johny && follower is not null)
         {
             follower.ChangeSpeed(follower.Speed * JohnySpeedFactor);
         }
@@ -210,11 +211,11 @@ public sealed partial class Boosters : Behaviour
 
     public void RefreshTextBoosters()
     {
-        ShowCount(0, PlayerPrefs.GetInt("Acceleration"));
-        ShowCount(1, PlayerPrefs.GetInt("Magnet"));
-        ShowCount(2, PlayerPrefs.GetInt("Invisibility"));
-        ShowCount(3, PlayerPrefs.GetInt("Hack"));
-        ShowCount(4, PlayerPrefs.GetInt("Stun"));
+        ShowCount(0, PrefKeys.Acceleration.Get());
+        ShowCount(1, PrefKeys.Magnet.Get());
+        ShowCount(2, PrefKeys.Invisibility.Get());
+        ShowCount(3, PrefKeys.Hack.Get());
+        ShowCount(4, PrefKeys.Stun.Get());
     }
 
     private static Text? LabelOf(GameObject? control) => control?.GetComponentInChildren<Text>(true);
@@ -287,7 +288,7 @@ public sealed partial class Boosters : Behaviour
         }
     }
 
-    private static int Skin => PlayerPrefs.GetInt("Skin");
+    private static int Skin => PrefKeys.Skin.Get();
 
     // ----- coin pickup -----
 

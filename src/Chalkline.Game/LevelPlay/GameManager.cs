@@ -1,6 +1,8 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -46,16 +48,16 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
-        totalLevel = PlayerPrefs.GetInt("LastLevel");
+        totalLevel = PrefKeys.LastLevel.Get();
         RedAlert?.SetActive(false);
         TotalPrisoner = 0;
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayableLevel(PlayerPrefs.GetInt("Level"));
+        Level = PlayableLevel(PrefKeys.Level.Get());
         if (LevelText is not null)
         {
-            LevelText.Value = LevelText.Value + (Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextKey.ShowNumber(LevelText, Level + 1);
         }
 
         var template = Level >= 0 && Level < Levels.Count ? Levels[Level] : null;
@@ -97,13 +99,13 @@ public sealed class GameManager : Behaviour
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
-        AddIdComplexity?.Invoke(PlayerPrefs.GetString("Complexity", "1"), Level);
-        PlayerPrefs.SetFloat("ThriftBox", MathUtil.AddSaturating(PlayerPrefs.GetFloat("ThriftBox"), money * 0.25f));
-        PlayerPrefs.SetInt("Level", Level);
-        PlayerPrefs.SetInt("Money", MathUtil.AddSaturating(PlayerPrefs.GetInt("Money"), money));
+        AddIdComplexity?.Invoke(PrefKeys.Complexity.Get(), Level);
+        PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
+        PrefKeys.Level.Set(Level);
+        PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));
         if (Level >= totalLevel)
         {
-            PlayerPrefs.SetInt("LastLevel", Level);
+            PrefKeys.LastLevel.Set(Level);
         }
 
         SceneManager.LoadScene("GameWin");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -12,7 +13,7 @@ public sealed class PrisonerControl : Behaviour
     protected override void Start()
     {
         count = 0;
-        var text = PlayerPrefs.GetString("Complexity", "1");
+        var text = PrefKeys.Complexity.Get();
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c))
         {
             c = 1;

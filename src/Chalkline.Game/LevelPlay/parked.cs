@@ -3,6 +3,7 @@ using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -33,7 +34,7 @@ public sealed class parked : Behaviour
         }
     }
 
-    private static bool SoundOn => PlayerPrefs.GetInt("Audio") == 0;
+    private static bool SoundOn => PrefKeys.Audio.Get() == 0;
 
     public void GameOver()
     {

@@ -36,7 +36,7 @@ public static class SettingsPanel
     public static readonly Color FieldColor = Color.FromHex(0xF4F1EA);
 
     /// <summary>What the panel needs from outside: the mail sender (null: not set up), the links and the text lookup.</summary>
-    public sealed record Needs(IFeedbackSender? Sender, LinkSettings Links, Func<string, string> Texts);
+    public sealed record Needs(IFeedbackSender? Sender, LinkSettings Links, Texts Texts);
 
     /// <summary>The built panel: open it with <see cref="Open"/>.</summary>
     public sealed class Handle(GameObject panel, SettingsManager settings, AudioManager audio, TextHide fold)
@@ -52,11 +52,11 @@ public static class SettingsPanel
     }
 
     /// <summary>The menu's "Settings" button, opening the panel.</summary>
-    public static Button SettingsButton(World world, Transform parent, Handle panel, float x, float y, float width, float height, Func<string, string> texts)
+    public static Button SettingsButton(World world, Transform parent, Handle panel, float x, float y, float width, float height, Texts texts)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(texts);
-        var button = UiKit.Button(world, parent, "Settings", texts("settings.title"), x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
+        var button = UiKit.Button(world, texts, parent, "Settings", "settings.title", x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
         button.AddListener(panel.Audio.Click);
         return button;
     }
@@ -74,12 +74,12 @@ public static class SettingsPanel
         var panel = shade.GameObject;
         var card = UiKit.Panel(world, panel.Transform, "SettingsCard", CardX, CardY, CardWidth, CardHeight, Palette.Panel, 56f);
         card.BlocksPointer = true;
-        UiKit.Label(world, card.Transform, "SettingsTitle", t("settings.title"), 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
+        UiKit.Label(world, t, card.Transform, "SettingsTitle", "settings.title", 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
 
         var settings = world.CreateObject("SettingsManager", panel.Transform).AddComponent<SettingsManager>();
         settings.Sender = needs.Sender;
         settings.Links = needs.Links;
-        settings.Texts = t;
+        settings.Texts = key => t[key];
         settings.audio = audio;
 
         var view = world.CreateObject("SettingsScroll", card.Transform);
@@ -91,16 +91,16 @@ public static class SettingsPanel
         void Click(Button b) => b.AddListener(audio.Click);
 
         // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
-        var music = ToggleRow(world, content.Transform, "Music", t("settings.music"), "MusicToggle", "music", 0f, settings.ToggleMusic);
+        var music = ToggleRow(world, t, content.Transform, "Music", "settings.music", "MusicToggle", "music", 0f, settings.ToggleMusic);
         audio.gm21 = music.Lit;
         audio.gm22 = music.Bright;
         Click(music.Button);
-        var sound = ToggleRow(world, content.Transform, "Sound", t("settings.sound"), "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
+        var sound = ToggleRow(world, t, content.Transform, "Sound", "settings.sound", "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
         audio.gm1 = sound.Lit;
         audio.gm2 = sound.Bright;
         Click(sound.Button);
 
-        var lang = UiKit.Button(world, content.Transform, "LangToggle", t("settings.language"), 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
+        var lang = UiKit.Button(world, t, content.Transform, "LangToggle", "settings.language", 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
             static () => { }, 56f);
         var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Color.FromHex(0x7FC4FF)).GameObject;
         var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Color.FromHex(0xFF8A7A)).GameObject;
@@ -108,11 +108,11 @@ public static class SettingsPanel
         _ = eng;
         Click(lang);
 
-        var rate = UiKit.Button(world, content.Transform, "Rate", t("settings.rate"), 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", "settings.rate", 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
         Click(rate);
-        var about = UiKit.Button(world, content.Transform, "About", t("settings.authors"), 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+        var about = UiKit.Button(world, t, content.Transform, "About", "settings.authors", 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
         Click(about);
@@ -129,7 +129,7 @@ public static class SettingsPanel
         for (var i = 0; i < pages.Length; i++)
         {
             var page = pages[i];
-            var b = UiKit.IconButton(world, content.Transform, page.Name, page.Sprite, t(page.Key), gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
+            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
                 page.Press);
             LinkFace(b, page.Link);
             Click(b);
@@ -137,7 +137,7 @@ public static class SettingsPanel
 
         var fold = BuildFeedback(world, content.Transform, settings, t);
 
-        var back = UiKit.Button(world, card.Transform, "SettingsBack", t("common.back"), (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
+        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", "common.back", (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
             () => panel.SetActive(false), 60f);
         Click(back);
         panel.AddComponent<CloseOnEscape>();
@@ -171,10 +171,10 @@ public static class SettingsPanel
 
     private readonly record struct Toggle(Button Button, GameObject Lit, GameObject Bright);
 
-    private static Toggle ToggleRow(World world, Transform content, string rowName, string caption, string toggleName, string sprite, float y, Action press)
+    private static Toggle ToggleRow(World world, Texts texts, Transform content, string rowName, string key, string toggleName, string sprite, float y, Action press)
     {
         var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, RowColor, 40f);
-        UiKit.Label(world, row.Transform, rowName + "Label", caption, 36, 0, 560, RowHeight, 56f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Label(world, texts, row.Transform, rowName + "Label", key, 36, 0, 560, RowHeight, 56f, Palette.TextLight, TextAlignment.Left);
         var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, ToggleOff, 50f);
         face.Outline = Palette.Outline;
         var button = face.GameObject.AddComponent<Button>();
@@ -202,7 +202,7 @@ public static class SettingsPanel
         }
     }
 
-    private static TextHide BuildFeedback(World world, Transform content, SettingsManager settings, Func<string, string> t)
+    private static TextHide BuildFeedback(World world, Transform content, SettingsManager settings, Texts t)
     {
         // Container (the scroll content) > block > fold button (TextHide) > paragraph > the form hanging below it.
         var block = UiKit.Area(world, content, "Feedback", 0, FeedbackTop, ViewWidth, FoldHeight);
@@ -214,21 +214,21 @@ public static class SettingsPanel
         foldButton.AddListener(settings.audio!.Click);
 
         // The paragraph is the fold's first child; the caption comes after it.
-        var paragraph = UiKit.Label(world, foldFace.Transform, "FeedbackText", t("settings.feedbackText"), 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
+        var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", "settings.feedbackText", 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
             40f, Palette.TextLight, TextAlignment.TopLeft);
-        UiKit.Label(world, foldFace.Transform, "FeedbackFoldText", t("settings.feedback"), 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
+        UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", "settings.feedback", 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
         var p = paragraph.Transform;
 
         // The form: 500 units under the paragraph.
         var top = ParagraphHeight + 20f;
-        var subject = Field(world, p, "Subject", t("mail.subject"), 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
-        var message = Field(world, p, "Message", t("mail.message"), 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
+        var subject = Field(world, p, "Subject", t["mail.subject"], 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
+        var message = Field(world, p, "Message", t["mail.message"], 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
 
         var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, SettingsManager.Grey, 44f);
         sendFace.Outline = Palette.Outline;
         var send = sendFace.GameObject.AddComponent<Button>();
-        var caption = UiKit.Label(world, sendFace.Transform, "SendText", t(MailTexts.Send), 8, 8, 384, 88, 48f, Palette.TextDark);
-        var status = UiKit.Label(world, p, "SendStatus", "", 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
+        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
+        var status = UiKit.Value(world, p, "SendStatus", "", 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
 
         settings.from = subject;
         settings.inpbody = message;
@@ -252,7 +252,7 @@ public static class SettingsPanel
         field.Multiline = multiline;
         field.CharacterLimit = limit;
         field.Placeholder = placeholder;
-        var text = UiKit.Label(world, box.Transform, name + "Text", "", 20, multiline ? 16 : 0, width - 40, multiline ? height - 32 : height, fontSize, Palette.TextDark,
+        var text = UiKit.Value(world, box.Transform, name + "Text", "", 20, multiline ? 16 : 0, width - 40, multiline ? height - 32 : height, fontSize, Palette.TextDark,
             multiline ? TextAlignment.TopLeft : TextAlignment.Left);
         text.Wrap = multiline;
         field.TextComponent = text;

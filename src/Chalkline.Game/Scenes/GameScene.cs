@@ -8,6 +8,7 @@ using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
@@ -19,24 +20,23 @@ namespace Chalkline.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "Game";
-    public const string LevelPrefix = "Level ";
-    public const string TutorialLine = "Draw a path from the cell to the exit, then tap to send each prisoner";
+    public const string Name = SceneNames.Game;
 
-    public static void Build(World world, LevelCatalog catalog)
+    public static void Build(World world, GameServices services)
     {
-        ArgumentNullException.ThrowIfNull(catalog);
-        Build(world, catalog.Definitions, catalog.Problem);
+        ArgumentNullException.ThrowIfNull(services);
+        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem);
     }
 
     /// <summary>Builds the level screen over a list of levels by index (a null entry cannot be played).</summary>
-    public static void Build(World world, IReadOnlyList<LevelDefinition?> levels) => Build(world, levels, null);
+    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null);
 
-    private static void Build(World world, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
+    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
-        var index = GameManager.PlayableLevel(world.Prefs.GetInt("Level"));
+        var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = "MainCamera";
@@ -48,7 +48,7 @@ public static class GameScene
         {
             // Nothing playable here: say why and go back rather than start an empty level.
             Debug.LogError($"level {index + 1} cannot be started: {problemOf?.Invoke(index) ?? "no template"}; returning to the menu");
-            world.Scenes.RequestLoad("Menu");
+            world.Scenes.RequestLoad(SceneNames.Menu);
             return;
         }
 
@@ -67,9 +67,9 @@ public static class GameScene
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
-        manager.LevelText = TopBar(world, canvas.Transform, manager);
-        BoosterBar.Build(world, canvas.Transform);
-        manager.Tutorial = Tutorial(world, canvas.Transform, level);
+        manager.LevelText = TopBar(world, texts, canvas.Transform, manager);
+        BoosterBar.Build(world, texts, canvas.Transform);
+        manager.Tutorial = Tutorial(world, texts, canvas.Transform, level);
         manager.RedAlert = RedAlert(world);
 
         var paint = world.CreateObject("Paint");
@@ -84,25 +84,25 @@ public static class GameScene
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 
-    private static Text TopBar(World world, Transform canvas, GameManager manager)
+    private static Text TopBar(World world, Texts texts, Transform canvas, GameManager manager)
     {
         var bar = UiKit.Panel(world, canvas, "TopBar", ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, ScreenLayout.TopBarWidth, ScreenLayout.TopBarHeight, Palette.PanelDark, 48f);
 
         // A touch on the bar belongs to the bar, so it never sends a prisoner off.
         bar.BlocksPointer = true;
-        UiKit.IconButton(world, bar.Transform, "Menu", "back", "Menu", 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
-        UiKit.IconButton(world, bar.Transform, "Retry", "play", "Retry", ScreenLayout.TopBarWidth - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
-        return UiKit.Label(world, bar.Transform, "LevelText", LevelPrefix, 160, 0, ScreenLayout.TopBarWidth - 320, ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
+        UiKit.IconButton(world, texts, bar.Transform, "Menu", "back", TextKeys.GameMenu, 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
+        UiKit.IconButton(world, texts, bar.Transform, "Retry", "play", TextKeys.GameRetry, ScreenLayout.TopBarWidth - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
+        return UiKit.Label(world, texts, bar.Transform, "LevelText", TextKeys.GameLevel, 160, 0, ScreenLayout.TopBarWidth - 320, ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
     }
 
-    private static GameObject Tutorial(World world, Transform canvas, LevelDefinition level)
+    private static GameObject Tutorial(World world, Texts texts, Transform canvas, LevelDefinition level)
     {
         var tutorial = world.CreateObject("Tutorial", canvas);
         tutorial.AddComponent<RectTransform>().Stretch();
         // Just under the top bar, in the strip above the floor: the cell and the exit stay in view.
         var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
             Palette.PanelLight.WithAlpha(0.94f), 34f);
-        var text = UiKit.Label(world, panel.Transform, "TutorialText", TutorialLine, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
+        var text = UiKit.Label(world, texts, panel.Transform, "TutorialText", TextKeys.GameTutorial, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
         text.Wrap = true;
 
         var hand = UiKit.Icon(world, tutorial.Transform, "Hand", "hand", 0, 0, 150, Palette.TextLight);

@@ -44,7 +44,17 @@ public static class UiKit
         return image;
     }
 
-    public static Text Label(World world, Transform parent, string name, string value, float x, float y, float width, float height,
+    /// <summary>A label whose text comes from the table by <paramref name="key"/>; it keeps the key (see <see cref="TextKey"/>).</summary>
+    public static Text Label(World world, Texts texts, Transform parent, string name, string key, float x, float y, float width, float height,
+        float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
+    {
+        var text = Value(world, parent, name, "", x, y, width, height, fontSize, color, alignment);
+        Keyed(text, texts, key);
+        return text;
+    }
+
+    /// <summary>A label for a value that is no text of the table: a count, or a line a component writes later.</summary>
+    public static Text Value(World world, Transform parent, string name, string value, float x, float y, float width, float height,
         float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
     {
         var obj = world.CreateObject(name, parent);
@@ -68,7 +78,7 @@ public static class UiKit
     }
 
     /// <summary>A wide button: a rounded panel with its caption on a "Text" child.</summary>
-    public static Button Button(World world, Transform parent, string name, string caption, float x, float y, float width, float height,
+    public static Button Button(World world, Texts texts, Transform parent, string name, string key, float x, float y, float width, float height,
         Color color, Action onPress, float fontSize = 64f)
     {
         var obj = world.CreateObject(name, parent);
@@ -83,14 +93,14 @@ public static class UiKit
         var textObject = world.CreateObject("Text", obj.Transform);
         textObject.AddComponent<RectTransform>().Stretch(8f);
         var text = textObject.AddComponent<Text>();
-        text.Value = caption;
         text.FontSize = fontSize;
         text.Color = Palette.TextLight;
+        Keyed(text, texts, key);
         return button;
     }
 
     /// <summary>A square button with an icon above a short caption on its "Text" child.</summary>
-    public static Button IconButton(World world, Transform parent, string name, string sprite, string caption, float x, float y, float size,
+    public static Button IconButton(World world, Texts texts, Transform parent, string name, string sprite, string key, float x, float y, float size,
         Color color, Action onPress)
     {
         var obj = world.CreateObject(name, parent);
@@ -107,9 +117,16 @@ public static class UiKit
         var textObject = world.CreateObject("Text", obj.Transform);
         textObject.AddComponent<RectTransform>().SetRect(0, size * 0.64f, size, size * 0.3f);
         var text = textObject.AddComponent<Text>();
-        text.Value = caption;
         text.FontSize = size * 0.2f;
         text.Color = Palette.TextLight;
+        Keyed(text, texts, key);
         return button;
+    }
+
+    private static void Keyed(Text text, Texts texts, string key)
+    {
+        var textKey = text.GameObject.AddComponent<TextKey>();
+        textKey.Key = key;
+        textKey.Apply(texts);
     }
 }

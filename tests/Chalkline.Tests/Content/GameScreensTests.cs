@@ -24,7 +24,7 @@ public class GameScreensTests
         Assert.Equal("MainCamera", world.MainCamera!.GameObject.Tag);
         Assert.NotNull(world.FindComponent<DirectionalLight>());
         var manager = GameManager.instance!;
-        Assert.Equal(10, manager.Levels.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, manager.Levels.Count);
         Assert.False(manager.RedAlert!.ActiveSelf);
         Assert.False(manager.Tutorial!.ActiveSelf);
         var paint = PathCreator.instance!.Paint!;
@@ -72,7 +72,7 @@ public class GameScreensTests
         first.Host.Frame();
         var tutorial = GameManager.instance!.Tutorial!;
         Assert.True(tutorial.ActiveSelf);
-        Assert.Equal(GameScene.TutorialLine, first.Host.Label("TutorialText"));
+        Assert.Equal("Draw a path from the cell to the exit, then tap to send each prisoner", first.Host.Label("TutorialText"));
         var hand = first.World.FindActive("Hand")!;
         Assert.Equal("hand", hand.GetComponent<Image>()!.Sprite);
         var mover = hand.GetComponent<TutorialHand>()!;

@@ -6,6 +6,8 @@ using Chalkline.Game;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Content;
 
@@ -13,6 +15,7 @@ namespace Chalkline.Tests.Content;
 internal sealed class GameWorld
 {
     private static readonly Lazy<LevelCatalog> Shipped = new(() => LevelCatalog.Load(ShippedFolder, NullLog.Instance));
+    private static readonly Lazy<Texts> ShippedEnglish = new(() => GameServices.LoadTexts(new GameConfig(), NullLog.Instance));
 
     public GameWorld(LevelCatalog? catalog = null)
     {
@@ -22,7 +25,8 @@ internal sealed class GameWorld
         Log = new MemoryLog();
         World = new World(services: new WorldServices { Log = Log });
         Catalog = catalog ?? ShippedLevels;
-        GameSetup.Register(World, Catalog);
+        Services = new GameServices(Catalog, ShippedTexts);
+        GameSetup.Register(World, Services);
         Host = new HeadlessHost(World);
     }
 
@@ -31,9 +35,16 @@ internal sealed class GameWorld
 
     public static LevelCatalog ShippedLevels => Shipped.Value;
 
+    /// <summary>The English table the build copies next to the test assembly.</summary>
+    public static Texts ShippedTexts => ShippedEnglish.Value;
+
+    /// <summary>How many level files the build copied: the tests follow the content folder as it grows.</summary>
+    public static int ShippedFileCount => Directory.GetFiles(ShippedFolder, "level*.json").Length;
+
     public MemoryLog Log { get; }
     public World World { get; }
     public LevelCatalog Catalog { get; }
+    public GameServices Services { get; }
     public HeadlessHost Host { get; }
 
     /// <summary>Stores the level and difficulty the way the map does, then loads "Game".</summary>

@@ -2,6 +2,8 @@ using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 using Chalkline.Tests.Platform;
 
 namespace Chalkline.Tests.Content;
@@ -9,17 +11,19 @@ namespace Chalkline.Tests.Content;
 public class LevelCatalogTests
 {
     [Fact]
-    public void The_ten_shipped_levels_are_copied_beside_the_program_and_all_accepted()
+    public void The_shipped_levels_are_copied_beside_the_program_numbered_without_gaps_and_all_accepted()
     {
         var log = new MemoryLog();
+        var files = GameWorld.ShippedFileCount;
 
         var catalog = LevelCatalog.Load(GameWorld.ShippedFolder, log);
 
-        Assert.Equal(10, catalog.Count);
+        Assert.InRange(files, 10, LevelCatalog.MaxLevels);
+        Assert.Equal(files, catalog.Count);
         Assert.All(catalog.Entries, e => Assert.Null(e.Problem));
         Assert.All(catalog.Definitions, Assert.NotNull);
         Assert.Equal(
-            Enumerable.Range(1, 10).Select(n => $"level{n:00}.json"),
+            Enumerable.Range(1, files).Select(n => $"level{n:00}.json"),
             catalog.Entries.Select(static e => e.FileName));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
@@ -105,15 +109,14 @@ public class LevelCatalogTests
     }
 
     [Fact]
-    public void Registering_reads_the_configured_folder_and_remembers_the_catalog_per_world()
+    public void Registering_reads_the_configured_folders_and_registers_the_four_scenes()
     {
         var world = new Chalkline.Engine.World();
 
-        var catalog = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
+        var services = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
 
-        Assert.Same(catalog, GameSetup.CatalogOf(world));
-        Assert.Null(GameSetup.CatalogOf(new Chalkline.Engine.World()));
-        Assert.Equal(10, catalog.Count);
+        Assert.Equal(GameWorld.ShippedFileCount, services.Levels.Count);
+        Assert.Equal("PLAY GAME", services.Texts[TextKeys.MenuPlay]);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {
             Assert.True(world.Scenes.Contains(scene), scene);

@@ -14,7 +14,7 @@ namespace Chalkline.Tests.Content;
 /// <summary>The spawned layouts of the shipped levels: what the level play components expect to find in them.</summary>
 public class LevelLayoutTests
 {
-    public static TheoryData<int> EveryLevel() => new(Enumerable.Range(1, 10));
+    public static TheoryData<int> EveryLevel() => new(Enumerable.Range(1, GameWorld.ShippedFileCount));
 
     // The template spawned on its own, before any component has started (starting moves hazards between layers).
     private static (World World, LevelDefinition Level) Spawn(int levelNumber)

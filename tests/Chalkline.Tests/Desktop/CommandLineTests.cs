@@ -1,4 +1,5 @@
 using Chalkline.Desktop.Cli;
+using Chalkline.Desktop.Rendering;
 
 namespace Chalkline.Tests.Desktop;
 
@@ -29,7 +30,7 @@ public class CommandLineTests
     {
         var (options, code, _, error) = Run(
             "--data-dir /tmp/saves --level 50 --difficulty 3 --lang ru --screenshot shot.png --frames 7 " +
-            "--script demo.script --benchmark --size 1080x1920 --autoplay");
+            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --msaa off");
 
         Assert.True(code == 0, error);
         Assert.Equal(
@@ -47,6 +48,8 @@ public class CommandLineTests
                 Width = 1080,
                 Height = 1920,
                 Autoplay = true,
+                Margins = true,
+                Msaa = MsaaMode.Off,
             },
             options);
     }
@@ -54,6 +57,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--headless --script s.script --frames 300")]
     [InlineData("--headless --autoplay --difficulty 1")]
+    [InlineData("--autoplay --margins --level 12 --difficulty 3")]
     [InlineData("--record out.script --level 1")]
     [InlineData("--scene TestScene --size 100x8192")]
     [InlineData("--level=12 --difficulty=2")]
@@ -97,6 +101,8 @@ public class CommandLineTests
     [InlineData("--size -540x960", "--size must be WIDTHxHEIGHT")]
     [InlineData("--size 99x960", "--size sides must each be 100..8192")]
     [InlineData("--size 540x8193", "--size sides must each be 100..8192")]
+    [InlineData("--msaa 8x", "'8x'")]
+    [InlineData("--msaa", "--msaa")]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("stray", "'stray'")]
     [InlineData("--version", "'--version'")]
@@ -105,6 +111,7 @@ public class CommandLineTests
     [InlineData("--headless --script s.script --record r.script", "--record cannot be used with --headless")]
     [InlineData("--headless --autoplay --screenshot a.png", "--screenshot cannot be used with --headless")]
     [InlineData("--difficulty 2", "--difficulty only applies with --level or --autoplay")]
+    [InlineData("--margins --level 3", "--margins only applies with --autoplay")]
     [InlineData("--scene Menu --level 4", "--scene and --level")]
     public void Bad_arguments_stop_with_exit_code_2_a_reason_and_the_usage(string args, string fragment)
     {
@@ -140,10 +147,23 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--scene", "--help" })
+        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--scene", "--msaa", "--help" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
         }
+    }
+
+    [Theory]
+    [InlineData("--msaa auto", MsaaMode.Auto)]
+    [InlineData("--msaa on", MsaaMode.On)]
+    [InlineData("--msaa off", MsaaMode.Off)]
+    [InlineData("", null)]
+    public void Msaa_is_read_and_left_to_the_setting_when_not_given(string args, MsaaMode? expected)
+    {
+        var (options, code, _, error) = Run(args);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(expected, options!.Msaa);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Tests.Desktop;
 
@@ -166,6 +167,16 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.All(results, r => Assert.True(r.Success, r.Value));
         Assert.Equal(expected, results.Select(r => r.Groups["run"].Value));
         Assert.Equal(results.All(r => r.Groups["outcome"].Value == "won") ? 0 : 1, run.Code);
+    }
+
+    [LevelFileFact(3)]
+    public void Autoplay_margins_print_one_line_per_difficulty_with_both_shifts_of_the_taps_and_the_route()
+    {
+        var run = Run("--autoplay", "--margins", "--level", "3");
+
+        Assert.True(run.Code == 0, run.Describe());
+        var line = Assert.Single(Lines(run.Output));
+        Assert.Matches(@"^level 3 difficulty 1 taps -\d\.\d\d/\+\d\.\d\d s route -\d\.\d\d/\+\d\.\d\d units$", line);
     }
 
     [LevelFileFact(1)]
@@ -524,7 +535,7 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
     }
 
     [Fact]
-    public void The_benchmark_prints_its_three_lines_and_the_demo_allocates_nothing_per_frame()
+    public void The_benchmark_prints_its_five_lines_and_the_demo_allocates_nothing_per_frame()
     {
         // A frame that allocates every time shows in every run. A one-off event of the machine (a
         // log line from the sound library under load, say) can land in one short run's measured
@@ -536,12 +547,14 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
             Assert.True(run.Code == 0, run.Describe());
             var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(3, lines.Length);
+            Assert.Equal(5, lines.Length);
             var engine = EngineLine().Match(lines[0]);
             Assert.True(engine.Success, lines[0]);
             Assert.Equal("20", engine.Groups["frames"].Value);
             Assert.Matches(BaselineLine(), lines[1]);
             Assert.Matches(RatioLine(), lines[2]);
+            Assert.Matches(FloorLine(), lines[3]);
+            Assert.Matches(FloorRatioLine(), lines[4]);
             allocations.Add(engine.Groups["alloc"].Value);
             if (allocations[^1] == "0")
             {
@@ -560,6 +573,12 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
     [GeneratedRegex(@"^ratio mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex RatioLine();
+
+    [GeneratedRegex(@"^floor frames=20 mean_ms=[\d.]+ p99_ms=[\d.]+$")]
+    private static partial Regex FloorLine();
+
+    [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
+    private static partial Regex FloorRatioLine();
 
     private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
 }

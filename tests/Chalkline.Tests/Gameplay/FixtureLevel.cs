@@ -65,7 +65,7 @@ internal sealed class FixtureLevel
         tutorial.SetActive(false);
         var red = w.CreateObject("RedAlert", canvas.Transform);
         red.AddComponent<RectTransform>().Stretch();
-        BoosterBar.Build(w, canvas.Transform);
+        BoosterBar.Build(w, Content.GameWorld.ShippedTexts, canvas.Transform);
 
         var paint = w.CreateObject("Paint");
         paint.SetActive(false);

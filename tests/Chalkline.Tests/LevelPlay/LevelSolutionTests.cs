@@ -20,7 +20,7 @@ public class LevelSolutionTests
     public static TheoryData<int, int> EveryLevelAndDifficulty()
     {
         var data = new TheoryData<int, int>();
-        for (var level = 1; level <= 10; level++)
+        for (var level = 1; level <= GameWorld.ShippedFileCount; level++)
         {
             for (var difficulty = 1; difficulty <= 3; difficulty++)
             {
@@ -155,7 +155,7 @@ public class LevelSolutionTests
         var game = new GameWorld();
         var frames = 0;
 
-        var result = LevelAutoplay.Play(game.World, levelNumber, difficulty, () => frames++);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, levelNumber, difficulty, () => frames++);
 
         Assert.True(result.Won);
         Assert.Equal("GameWin", result.EndScene);
@@ -179,11 +179,24 @@ public class LevelSolutionTests
     }
 
     [Fact]
+    public void Autoplay_told_to_stop_at_a_catch_ends_lost_on_the_spot_instead_of_on_the_game_over_screen()
+    {
+        FloorPoint[] intoTheWall = [new(0, -5.7f), new(0, 3.0f)];
+        var waited = LevelAutoplay.Play(new GameWorld().World, 1, new AutoplayDriver(1, intoTheWall, [0f]));
+
+        var stopped = LevelAutoplay.Play(new GameWorld().World, 1, new AutoplayDriver(1, intoTheWall, [0f]) { StopWhenCaught = true });
+
+        Assert.False(stopped.Won);
+        Assert.Equal("", stopped.EndScene);
+        Assert.InRange(waited.GameSeconds - stopped.GameSeconds, 1.9f, 2.1f);
+    }
+
+    [Fact]
     public void Autoplay_of_a_level_without_a_file_is_a_loss_without_playing()
     {
         var game = new GameWorld();
 
-        var result = LevelAutoplay.Play(game.World, 42, 1);
+        var result = LevelAutoplay.Play(game.World, game.Catalog, 42, 1);
 
         Assert.False(result.Won);
         Assert.Equal("level 42 difficulty 1 lost 0.0 s", result.Line);

@@ -29,8 +29,8 @@ public class SettingsPanelTests
         var host = TestWorld.WithScene(w =>
         {
             var canvas = UiKit.Canvas(w, "Canvas");
-            handle = SettingsPanel.Build(w, canvas.Transform, new SettingsPanel.Needs(sender, links ?? LinkSettings.None, static k => k));
-            SettingsPanel.SettingsButton(w, canvas.Transform, handle, 190, 1500, 700, 150, static k => k);
+            handle = SettingsPanel.Build(w, canvas.Transform, new SettingsPanel.Needs(sender, links ?? LinkSettings.None, Texts.KeysOnly));
+            SettingsPanel.SettingsButton(w, canvas.Transform, handle, 190, 1500, 700, 150, Texts.KeysOnly);
         }, "Menu");
         host.Frame();
         return (host, handle!);

@@ -1,0 +1,78 @@
+using Chalkline.Engine;
+using Chalkline.Engine.Storage;
+
+namespace Chalkline.Game.Content;
+
+/// <summary>A stored whole number: its key and the value a missing key reads as.</summary>
+public sealed record IntPref(string Name, int Default)
+{
+    public int Get() => PlayerPrefs.GetInt(Name, Default);
+
+    /// <summary>Reads with another fallback than the key's own, where a caller needs one.</summary>
+    public int Get(int fallback) => PlayerPrefs.GetInt(Name, fallback);
+
+    public void Set(int value) => PlayerPrefs.SetInt(Name, value);
+
+    public int Get(PreferenceStore store) => Required(store).GetInt(Name, Default);
+
+    public void Set(PreferenceStore store, int value) => Required(store).SetInt(Name, value);
+
+    internal static PreferenceStore Required(PreferenceStore store) => store ?? throw new ArgumentNullException(nameof(store));
+}
+
+/// <summary>A stored number with a fraction.</summary>
+public sealed record FloatPref(string Name, float Default)
+{
+    public float Get() => PlayerPrefs.GetFloat(Name, Default);
+
+    public void Set(float value) => PlayerPrefs.SetFloat(Name, value);
+
+    public float Get(PreferenceStore store) => IntPref.Required(store).GetFloat(Name, Default);
+
+    public void Set(PreferenceStore store, float value) => IntPref.Required(store).SetFloat(Name, value);
+}
+
+/// <summary>A stored text.</summary>
+public sealed record TextPref(string Name, string Default)
+{
+    public string Get() => PlayerPrefs.GetString(Name, Default);
+
+    public void Set(string value) => PlayerPrefs.SetString(Name, value);
+
+    public string Get(PreferenceStore store) => IntPref.Required(store).GetString(Name, Default);
+
+    public void Set(PreferenceStore store, string value) => IntPref.Required(store).SetString(Name, value);
+}
+
+/// <summary>
+/// Every preference the game keeps, with its type and default: every read and write goes through
+/// these, so a misspelt key cannot silently read a default (docs/preferences.md has the table).
+/// </summary>
+public static class PrefKeys
+{
+    // Progress.
+    public static readonly IntPref Level = new("Level", 0);
+    public static readonly IntPref LastLevel = new("LastLevel", 0);
+    public static readonly TextPref Complexity = new("Complexity", "1");
+
+    // Coins.
+    public static readonly IntPref Money = new("Money", 0);
+    public static readonly FloatPref ThriftBox = new("ThriftBox", 0f);
+
+    // Boosters owned, and how many seconds each one lasts.
+    public static readonly IntPref Acceleration = new("Acceleration", 0);
+    public static readonly IntPref Magnet = new("Magnet", 0);
+    public static readonly IntPref Invisibility = new("Invisibility", 0);
+    public static readonly IntPref Hack = new("Hack", 0);
+    public static readonly IntPref Stun = new("Stun", 0);
+    public static readonly IntPref AccelerationDurations = new("AccelerationDurations", 1);
+    public static readonly IntPref MagnetDurations = new("MagnetDurations", 1);
+    public static readonly IntPref InvisibilityDurations = new("InvisibilityDurations", 1);
+    public static readonly IntPref HackDurations = new("HackDurations", 1);
+    public static readonly IntPref StunDurations = new("StunDurations", 1);
+
+    // The character played and the settings.
+    public static readonly IntPref Skin = new("Skin", 0);
+    public static readonly IntPref Audio = new("Audio", 0);
+    public static readonly TextPref Bonus = new("Bonus", "");
+}

@@ -1,0 +1,19 @@
+using Chalkline.Engine;
+using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Scenes;
+
+/// <summary>The game-over screen: a backdrop and the game-over's panel.</summary>
+public static class GameOverScene
+{
+    public static void Build(World world, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(services);
+        var canvas = UiKit.Canvas(world, "Canvas");
+        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.LoseBackdrop);
+        ResultPanels.BuildGameOver(world, services.Texts, canvas.Transform);
+    }
+}

@@ -1,0 +1,19 @@
+using Chalkline.Engine;
+using Chalkline.Game.Menus;
+using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Scenes;
+
+/// <summary>The menu: a backdrop and the start panel.</summary>
+public static class MenuScene
+{
+    public static void Build(World world, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(services);
+        var canvas = UiKit.Canvas(world, "Canvas");
+        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
+        StartPanel.Build(world, services.Texts, canvas.Transform, services.Levels);
+    }
+}
