@@ -9,6 +9,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -129,7 +130,8 @@ public static class Program
         Debug.Fallback = log;
         try
         {
-            var game = GameServices.Load(new GameConfig(), log);
+            // The mail and links come from the data folder's settings; a run in memory reads none.
+            var game = GameServices.Load(new GameConfig(), log).With(SettingsFile.Load(dataDir, Environment.GetEnvironmentVariable, log));
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
             return mode switch
             {
@@ -151,7 +153,7 @@ public static class Program
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
-        var game = GameServices.Load(new GameConfig(), log);
+        var game = GameServices.Load(new GameConfig(), log).With(SettingsFile.Load(dataDir, Environment.GetEnvironmentVariable, log));
         return new WorldFactory(log, game, dataDir, language: null, repeatable: false).Create();
     }
 

@@ -15,5 +15,7 @@ public static class MenuScene
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
         StartPanel.Build(world, services.Texts, canvas.Transform, services.Levels);
+        var settings = SettingsPanel.Build(world, canvas.Transform, services);
+        SettingsPanel.SettingsButton(world, canvas.Transform, settings, 190, 1380, ScreenLayout.Width - 380, 150, services.Texts);
     }
 }

@@ -1,5 +1,6 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Services;
@@ -21,8 +22,8 @@ public sealed record GameConfig
 }
 
 /// <summary>
-/// What the game's scenes and components are handed from outside, in one bundle: the levels and
-/// the text tables now; advertisements, analytics, mail and the settings file join it here.
+/// What the game's scenes and components are handed from outside, in one bundle: the levels, the
+/// text tables, the feedback mail and the maker's links; advertisements and analytics join it here.
 /// </summary>
 public sealed class GameServices
 {
@@ -30,26 +31,63 @@ public sealed class GameServices
     {
         Levels = levels ?? throw new ArgumentNullException(nameof(levels));
         Texts = texts ?? throw new ArgumentNullException(nameof(texts));
+        English = texts;
+        Russian = texts;
     }
 
     public LevelCatalog Levels { get; }
 
-    public Texts Texts { get; }
+    /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
+    public Texts Texts { get; private init; }
 
-    /// <summary>Reads the levels and the language's table from the configured folders (problems are logged).</summary>
+    public Texts English { get; init; }
+
+    /// <summary>The Russian table, falling back to the English one key by key.</summary>
+    public Texts Russian { get; init; }
+
+    /// <summary>The feedback mail's sender, or null when mail is not set up.</summary>
+    public IFeedbackSender? Mail { get; init; }
+
+    public LinkSettings Links { get; init; } = LinkSettings.None;
+
+    /// <summary>The same services writing the texts of one language.</summary>
+    public GameServices InLanguage(bool russian) => new(Levels, russian ? Russian : English)
+    {
+        English = English,
+        Russian = Russian,
+        Mail = Mail,
+        Links = Links,
+    };
+
+    /// <summary>The same services with the mail and links of a settings file.</summary>
+    public GameServices With(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new GameServices(Levels, Texts)
+        {
+            English = English,
+            Russian = Russian,
+            Mail = settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null,
+            Links = settings.Links,
+        };
+    }
+
+    /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
     public static GameServices Load(GameConfig config, ILog log)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(log);
         var levels = LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
-        return new GameServices(levels, LoadTexts(config, log));
+        var english = LoadTexts(config, log);
+        var russian = LoadTexts(config with { Language = "ru" }, log, english);
+        return new GameServices(levels, english) { English = english, Russian = russian };
     }
 
-    /// <summary>The configured language's table.</summary>
-    public static Texts LoadTexts(GameConfig config, ILog log)
+    /// <summary>The configured language's table, falling back to another key by key.</summary>
+    public static Texts LoadTexts(GameConfig config, ILog log, Texts? fallback = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         var table = TextTable.Load(TextTable.PathOf(config.TextsFolder, config.Language), log);
-        return new Texts(config.Language, table);
+        return new Texts(config.Language, table, fallback, log);
     }
 }
