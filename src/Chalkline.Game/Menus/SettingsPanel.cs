@@ -154,6 +154,9 @@ public static class SettingsPanel
 
         var fold = BuildFeedback(world, content.Transform, settings, t);
 
+        // Unfolded, the form lies below the view: bring it up; folded, the content shrinks back into it.
+        fold.GetComponent<Button>()!.AddListener(() => scroll.ScrollOffset = fold.IsOpen ? scroll.MaxOffset : scroll.ScrollOffset);
+
         var back = UiKit.Button(world, t, card.Transform, "SettingsBack", TextKeys.CommonBack, (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
             () => panel.SetActive(false), 60f);
         Click(back);
