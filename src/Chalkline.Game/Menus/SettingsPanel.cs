@@ -89,7 +89,8 @@ public static class SettingsPanel
         card.BlocksPointer = true;
         UiKit.Label(world, t, card.Transform, "SettingsTitle", TextKeys.SettingsTitle, 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
 
-        var settings = world.CreateObject("SettingsManager", panel.Transform).AddComponent<SettingsManager>();
+        // On its own object, so a send that ends while the panel is closed is still picked up.
+        var settings = world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         settings.Sender = needs.Sender;
         settings.Links = needs.Links;
         settings.audio = audio;

@@ -16,16 +16,19 @@ internal sealed class GameWorld
 {
     private static readonly Lazy<LevelCatalog> Shipped = new(() => LevelCatalog.Load(ShippedFolder, NullLog.Instance));
     private static readonly Lazy<Texts> ShippedEnglish = new(() => GameServices.LoadTexts(new GameConfig(), NullLog.Instance));
+    private static readonly Lazy<Texts> ShippedRussianTable = new(() => GameServices.LoadTexts(new GameConfig { Language = "ru" }, NullLog.Instance, ShippedEnglish.Value));
 
-    public GameWorld(LevelCatalog? catalog = null)
+    /// <param name="catalog">The levels; the shipped ones by default.</param>
+    /// <param name="systemLanguage">The language the system pretends to run in.</param>
+    public GameWorld(LevelCatalog? catalog = null, string systemLanguage = "en")
     {
         // The targeting flags outlive scenes and worlds; a test elsewhere may have left one set.
         Boosters.waitTarget = false;
         Boosters.waitTargetAlive = false;
         Log = new MemoryLog();
-        World = new World(services: new WorldServices { Log = Log });
+        World = new World(services: new WorldServices { Log = Log, Language = new FixedLanguage(systemLanguage) });
         Catalog = catalog ?? ShippedLevels;
-        Services = new GameServices(Catalog, ShippedTexts);
+        Services = new GameServices(Catalog, ShippedTexts) { English = ShippedTexts, Russian = ShippedRussian };
         GameSetup.Register(World, Services);
         Host = new HeadlessHost(World);
     }
@@ -37,6 +40,9 @@ internal sealed class GameWorld
 
     /// <summary>The English table the build copies next to the test assembly.</summary>
     public static Texts ShippedTexts => ShippedEnglish.Value;
+
+    /// <summary>The Russian table, falling back to the English one.</summary>
+    public static Texts ShippedRussian => ShippedRussianTable.Value;
 
     /// <summary>How many level files the build copied: the tests follow the content folder as it grows.</summary>
     public static int ShippedFileCount => Directory.GetFiles(ShippedFolder, "level*.json").Length;
