@@ -67,6 +67,17 @@ public static class Program
             return exitCode;
         }
 
+        if (options.CheckFit)
+        {
+            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay))
+            {
+                error.WriteLine($"{GameInfo.Title}: {noDisplay}");
+                return ExitFailed;
+            }
+
+            return Modes.FitCheckMode.Run(output, error);
+        }
+
         var mode = ModeOf(options);
         if (Conflict(options) is { } conflict)
         {

@@ -72,6 +72,15 @@ public sealed class GameServices
         };
     }
 
+    /// <summary>The same services with another mail sender (null: mail is not set up).</summary>
+    public GameServices WithMail(IFeedbackSender? mail) => new(Levels, Texts)
+    {
+        English = English,
+        Russian = Russian,
+        Mail = mail,
+        Links = Links,
+    };
+
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
     public static GameServices Load(GameConfig config, ILog log)
     {
