@@ -43,7 +43,13 @@ public static class GameSetup
         language.game = scene == SceneNames.Game;
         language.win = scene == SceneNames.GameWin;
         language.lose = scene == SceneNames.GameOver;
-        SettingsPanel.BuildSound(world, menu: language.maimenu, music: language.maimenu || language.game);
+        var sound = SettingsPanel.BuildSound(world, menu: language.maimenu, music: language.maimenu || language.game);
         build(world, services.InLanguage(russian));
+
+        // Every button of the screen clicks, while sound effects are on.
+        foreach (var button in world.FindComponents<Engine.UI.Button>(includeInactive: true))
+        {
+            button.AddListener(sound.Click);
+        }
     }
 }

@@ -59,7 +59,6 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(texts);
         var button = UiKit.Button(world, texts, parent, "Settings", TextKeys.SettingsTitle, x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
-        button.AddListener(panel.Audio.Click);
         return button;
     }
 
@@ -101,17 +100,13 @@ public static class SettingsPanel
         var content = world.CreateObject("SettingsContent", view.Transform).AddComponent<RectTransform>().SetRect(0, 0, ViewWidth, ContentHeight);
         scroll.Content = content;
 
-        void Click(Button b) => b.AddListener(audio.Click);
-
         // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
         var music = ToggleRow(world, t, content.Transform, "Music", TextKeys.SettingsMusic, "MusicToggle", "music", 0f, settings.ToggleMusic);
         audio.gm21 = music.Lit;
         audio.gm22 = music.Bright;
-        Click(music.Button);
         var sound = ToggleRow(world, t, content.Transform, "Sound", TextKeys.SettingsSound, "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
         audio.gm1 = sound.Lit;
         audio.gm2 = sound.Bright;
-        Click(sound.Button);
 
         var lang = UiKit.Button(world, t, content.Transform, "LangToggle", TextKeys.SettingsLanguage, 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
             () => language?.Lang(), 56f);
@@ -124,16 +119,13 @@ public static class SettingsPanel
             language.ruso = ruso;
         }
 
-        Click(lang);
 
         var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
-        Click(rate);
         var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
-        Click(about);
 
         const float icon = 170f;
         var iconsTop = (5 * (RowHeight + 20f)) + 10f;
@@ -150,7 +142,6 @@ public static class SettingsPanel
             var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
                 page.Press);
             LinkFace(b, page.Link);
-            Click(b);
         }
 
         var fold = BuildFeedback(world, content.Transform, settings, t);
@@ -160,7 +151,6 @@ public static class SettingsPanel
 
         var back = UiKit.Button(world, t, card.Transform, "SettingsBack", TextKeys.CommonBack, (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
             () => panel.SetActive(false), 60f);
-        Click(back);
         panel.AddComponent<CloseOnEscape>();
         panel.SetActive(false);
         return new Handle(panel, settings, audio, fold);
@@ -184,7 +174,7 @@ public static class SettingsPanel
             loop.Loop = true;
             loop.IsMusic = true;
             loop.Volume = 0.45f;
-            loop.PlayOnAwake = true;
+            loop.Play();
         }
 
         return manager;
@@ -232,7 +222,6 @@ public static class SettingsPanel
         var foldButton = foldFace.GameObject.AddComponent<Button>();
         var fold = foldFace.GameObject.AddComponent<TextHide>();
         foldButton.AddListener(fold.HideOrShow);
-        foldButton.AddListener(settings.audio!.Click);
 
         // The paragraph is the fold's first child; the caption comes after it.
         var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", TextKeys.SettingsFeedbackText, 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
@@ -260,7 +249,6 @@ public static class SettingsPanel
         settings.status = status;
         message.AddChangeListener(_ => settings.date());
         send.AddListener(settings.sendEmail);
-        send.AddListener(settings.audio.Click);
         return fold;
     }
 
