@@ -173,4 +173,18 @@ public class LanguageTests
             Assert.DoesNotContain("[", label.Value, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void An_unreadable_russian_table_is_logged_with_its_file_and_line_and_english_shows_instead()
+    {
+        using var folder = new Platform.TempFolder();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "lang", "en.json"), folder.File("en.json"));
+        File.WriteAllText(folder.File("ru.json"), "{\n  \"menu.play\": \"Играть\",\n  oops\n}");
+        var log = new Chalkline.Engine.Platform.MemoryLog();
+
+        var services = Chalkline.Game.Services.GameServices.Load(new Chalkline.Game.Services.GameConfig { TextsFolder = folder.Path }, log);
+
+        Assert.Contains(log.Entries, e => e.Message.Contains("ru.json", StringComparison.Ordinal) && e.Message.Contains("LineNumber: 2", StringComparison.Ordinal));
+        Assert.Equal("PLAY GAME", services.Russian[TextKeys.MenuPlay]);
+    }
 }
