@@ -27,8 +27,15 @@ public static class StartPanel
             TextKey.ShowNumber(caption, next + 1);
         }
 
-        // The level's title is the level file's own, not a text of the table.
-        UiKit.Value(world, card.Transform, "LevelTitle", level?.Title ?? "", 0, 150, Width - 380, 80, 46f, Palette.TextMuted);
+        // The level's title is the level file's own; the tables carry it in both languages.
+        if (level is not null && texts.Contains(LevelTitles.Key(level.Title)))
+        {
+            UiKit.Label(world, texts, card.Transform, "LevelTitle", LevelTitles.Key(level.Title), 0, 150, Width - 380, 80, 46f, Palette.TextMuted);
+        }
+        else
+        {
+            UiKit.Value(world, card.Transform, "LevelTitle", level?.Title ?? "", 0, 150, Width - 380, 80, 46f, Palette.TextMuted);
+        }
 
         UiKit.Button(world, texts, canvas, "PlayGame", TextKeys.MenuPlay, 190, 1140, Width - 380, 190, Palette.ButtonGo,
             static () => SceneManager.LoadScene(SceneNames.Game), 76f);

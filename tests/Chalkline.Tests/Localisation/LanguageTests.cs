@@ -187,4 +187,30 @@ public class LanguageTests
         Assert.Contains(log.Entries, e => e.Message.Contains("ru.json", StringComparison.Ordinal) && e.Message.Contains("LineNumber: 2", StringComparison.Ordinal));
         Assert.Equal("PLAY GAME", services.Russian[TextKeys.MenuPlay]);
     }
+
+    [Fact]
+    public void Every_shipped_level_title_is_in_both_tables_and_the_english_one_is_the_files_own()
+    {
+        var english = Table("en");
+        var russian = Table("ru");
+        var titles = GameWorld.ShippedLevels.Definitions.Where(static d => d is not null).Select(static d => d!.Title).ToList();
+
+        Assert.NotEmpty(titles);
+        Assert.All(titles, t => Assert.True(english.TryGetValue(LevelTitles.Key(t), out var e) && e == t, $"level title '{t}' is missing in en.json"));
+        Assert.All(titles, t => Assert.True(russian.ContainsKey(LevelTitles.Key(t)), $"level title '{t}' has no Russian text in ru.json"));
+        // No title of a level that is gone.
+        Assert.All(english.Keys.Where(static k => k.StartsWith(LevelTitles.Prefix, StringComparison.Ordinal)),
+            k => Assert.Contains(k[LevelTitles.Prefix.Length..], titles));
+    }
+
+    [Fact]
+    public void The_menu_shows_the_next_levels_title_in_russian()
+    {
+        var game = new GameWorld(systemLanguage: "ru");
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+
+        Assert.Equal("Первые шаги", game.Host.Label("LevelTitle"));
+        Assert.Equal("Уровень 1", game.Host.Label("Level"));
+    }
 }
