@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 using Chalkline.Game.Localisation;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Scenes;
@@ -24,6 +25,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
+        GameLayers.Register();
         world.Scenes.Register(SceneNames.Menu, w => Build(w, services, SceneNames.Menu, MenuScene.Build));
         world.Scenes.Register(SceneNames.Game, w => Build(w, services, SceneNames.Game, GameScene.Build));
         world.Scenes.Register(SceneNames.GameWin, w => Build(w, services, SceneNames.GameWin, GameWinScene.Build));

@@ -17,6 +17,22 @@ public readonly record struct AutoplayRun(int Level, int Difficulty);
 /// </summary>
 public static class AutoplayMode
 {
+    /// <summary>Plays the planned levels headless or in the window, or measures their margins.</summary>
+    public static int Start(LaunchContext launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var (options, worlds) = (launch.Options, launch.Worlds);
+        var runs = Plan(worlds.Catalog, options.Level, options.Difficulty);
+        if (options.Margins)
+        {
+            return RunMargins(worlds, runs, launch.Output, launch.Error);
+        }
+
+        return options.Headless
+            ? RunHeadless(worlds, runs, launch.Output, launch.Error)
+            : RunWindowed(worlds, launch.WindowOptions, runs, launch.Output, launch.Error);
+    }
+
     public const int ExitAllWon = 0;
     public const int ExitSomeLost = 1;
 

@@ -43,7 +43,7 @@ public static class FitCheckMode
 
         try
         {
-            using var font = UiFont.Load(FontLocator.Find(null, error.WriteLine), error.WriteLine);
+            using var font = UiFont.Load(UiFont.Prepare(null), error.WriteLine);
             var log = new MemoryLog();
             var game = GameServices.Load(new GameConfig(), log);
             var problems = 0;

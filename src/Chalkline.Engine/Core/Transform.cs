@@ -21,6 +21,7 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    private int version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -243,12 +244,24 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Changes whenever the world matrix does (this object or an ancestor moved, turned or scaled).</summary>
+    internal int Version
+    {
+        get
+        {
+            Refresh();
+            return version;
+        }
+    }
+
     private void Refresh()
     {
         if (!dirty)
         {
             return;
         }
+
+        version++;
 
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);

@@ -7,12 +7,20 @@ public abstract class Collider : Component
 {
     private static int nextId;
     private bool enabled = true;
+    private Vector3 center;
+    private WorldShape cachedShape;
+    private int cachedVersion;
+    private bool cacheValid;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the volume in the object's own space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set => Set(ref center, value);
+    }
 
     public bool Enabled
     {
@@ -26,7 +34,35 @@ public abstract class Collider : Component
     /// <summary>The body this volume moves with: on its own object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>(true);
 
-    public abstract WorldShape WorldShape { get; }
+    /// <summary>
+    /// The volume in the world. Worked out again only when the object (or an ancestor) moved or a
+    /// size changed: most of a level stands still, and physics asks every step.
+    /// </summary>
+    public WorldShape WorldShape
+    {
+        get
+        {
+            var t = Transform;
+            var version = t.Version;
+            if (!cacheValid || version != cachedVersion)
+            {
+                cachedShape = ComputeWorldShape(t);
+                cachedVersion = version;
+                cacheValid = true;
+            }
+
+            return cachedShape;
+        }
+    }
+
+    protected abstract WorldShape ComputeWorldShape(Transform t);
+
+    /// <summary>Sets a field the shape depends on.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        cacheValid = false;
+    }
 
     internal override void OnAttached() => World.Physics.Add(this);
 
@@ -37,32 +73,34 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
 
-    public override WorldShape WorldShape
+    public Vector3 Size
     {
-        get
-        {
-            var t = Transform;
-            var scale = t.LossyScale;
-            var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
-            return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
-        }
+        get => size;
+        set => Set(ref size, value);
+    }
+
+    protected override WorldShape ComputeWorldShape(Transform t)
+    {
+        var scale = t.LossyScale;
+        var half = new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f;
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
     }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
 
-    public override WorldShape WorldShape
+    public float Radius
     {
-        get
-        {
-            var t = Transform;
-            return WorldShape.Sphere(t.TransformPoint(Center), Radius * MaxAbs(t.LossyScale));
-        }
+        get => radius;
+        set => Set(ref radius, value);
     }
+
+    protected override WorldShape ComputeWorldShape(Transform t) =>
+        WorldShape.Sphere(t.TransformPoint(Center), Radius * MaxAbs(t.LossyScale));
 }
 
 public enum CapsuleAxis
@@ -75,35 +113,49 @@ public enum CapsuleAxis
 /// <summary>A capsule along one of its object's axes; <see cref="Height"/> includes the two end caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public CapsuleAxis Direction { get; set; } = CapsuleAxis.Y;
+    private float radius = 0.5f;
+    private float height = 2f;
+    private CapsuleAxis direction = CapsuleAxis.Y;
 
-    public override WorldShape WorldShape
+    public float Radius
     {
-        get
+        get => radius;
+        set => Set(ref radius, value);
+    }
+
+    public float Height
+    {
+        get => height;
+        set => Set(ref height, value);
+    }
+
+    public CapsuleAxis Direction
+    {
+        get => direction;
+        set => Set(ref direction, value);
+    }
+
+    protected override WorldShape ComputeWorldShape(Transform t)
+    {
+        var scale = t.LossyScale;
+        var axis = Direction switch
         {
-            var t = Transform;
-            var scale = t.LossyScale;
-            var axis = Direction switch
-            {
-                CapsuleAxis.X => Vector3.UnitX,
-                CapsuleAxis.Z => Vector3.UnitZ,
-                _ => Vector3.UnitY,
-            };
-            var axisScale = MathF.Abs(Vector3.Dot(axis, scale));
-            var radialScale = Direction switch
-            {
-                CapsuleAxis.X => MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)),
-                CapsuleAxis.Z => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
-                _ => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
-            };
-            var radius = Radius * radialScale;
-            var halfSegment = MathF.Max(0f, (Height * axisScale * 0.5f) - radius);
-            var center = t.TransformPoint(Center);
-            var worldAxis = Vector3.Transform(axis, t.Rotation) * halfSegment;
-            return WorldShape.Capsule(center - worldAxis, center + worldAxis, radius);
-        }
+            CapsuleAxis.X => Vector3.UnitX,
+            CapsuleAxis.Z => Vector3.UnitZ,
+            _ => Vector3.UnitY,
+        };
+        var axisScale = MathF.Abs(Vector3.Dot(axis, scale));
+        var radialScale = Direction switch
+        {
+            CapsuleAxis.X => MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)),
+            CapsuleAxis.Z => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+            _ => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)),
+        };
+        var worldRadius = Radius * radialScale;
+        var halfSegment = MathF.Max(0f, (Height * axisScale * 0.5f) - worldRadius);
+        var worldCenter = t.TransformPoint(Center);
+        var worldAxis = Vector3.Transform(axis, t.Rotation) * halfSegment;
+        return WorldShape.Capsule(worldCenter - worldAxis, worldCenter + worldAxis, worldRadius);
     }
 }
 
@@ -114,27 +166,33 @@ public sealed class CapsuleCollider : Collider
 public sealed class WedgeCollider : Collider
 {
     private float halfAngle = 30f;
+    private float radius = 3f;
+    private float height = 1f;
 
-    public float Radius { get; set; } = 3f;
+    public float Radius
+    {
+        get => radius;
+        set => Set(ref radius, value);
+    }
 
     /// <summary>Half the opening angle, kept within (0, 180] degrees.</summary>
     public float HalfAngleDegrees
     {
         get => halfAngle;
-        set => halfAngle = float.IsNaN(value) ? 30f : Math.Clamp(value, 0.01f, 180f);
+        set => Set(ref halfAngle, float.IsNaN(value) ? 30f : Math.Clamp(value, 0.01f, 180f));
     }
 
-    public float Height { get; set; } = 1f;
-
-    public override WorldShape WorldShape
+    public float Height
     {
-        get
-        {
-            var t = Transform;
-            var scale = t.LossyScale;
-            var radial = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-            return WorldShape.Wedge(t.TransformPoint(Center), t.Rotation, Radius * radial, HalfAngleDegrees, Height * MathF.Abs(scale.Y) * 0.5f);
-        }
+        get => height;
+        set => Set(ref height, value);
+    }
+
+    protected override WorldShape ComputeWorldShape(Transform t)
+    {
+        var scale = t.LossyScale;
+        var radial = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        return WorldShape.Wedge(t.TransformPoint(Center), t.Rotation, Radius * radial, HalfAngleDegrees, Height * MathF.Abs(scale.Y) * 0.5f);
     }
 }
 

@@ -46,6 +46,24 @@ public enum PropKind
     Bench,
     Camera,
     Line,
+    Table,
+    Hoop,
+    Basket,
+    Washer,
+    Desk,
+}
+
+/// <summary>The part of the prison a level is set in: it tints the floor and the walls.</summary>
+public enum LevelTheme
+{
+    Cells,
+    Canteen,
+    Yard,
+    Laundry,
+    Office,
+    Showers,
+    Workshop,
+    Basement,
 }
 
 /// <summary>The cone a guard or detector sees: a radius on the floor and a half-angle either side of its facing.</summary>
@@ -88,6 +106,7 @@ public sealed record LevelDefinition
 {
     public required string FileName { get; init; }
     public required string Title { get; init; }
+    public LevelTheme Theme { get; init; } = LevelTheme.Cells;
     public required float FloorWidth { get; init; }
     public required float FloorDepth { get; init; }
     public required StartDefinition Start { get; init; }

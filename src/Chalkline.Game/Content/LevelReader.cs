@@ -72,7 +72,7 @@ public static class LevelReader
     private static LevelDefinition Read(string fileName, JsonElement root)
     {
         var top = JsonFields.Open(fileName, "", root,
-            "title", "floor", "start", "prisoners", "finishZones", "walls", "guards", "rotatingDetectors",
+            "title", "theme", "floor", "start", "prisoners", "finishZones", "walls", "guards", "rotatingDetectors",
             "slidingDetectors", "lasers", "coins", "props", "hint", "solution");
 
         var floor = top.Object("floor", "width", "depth");
@@ -80,6 +80,7 @@ public static class LevelReader
         {
             FileName = fileName,
             Title = top.Text("title"),
+            Theme = top.Has("theme") ? ReadTheme(top) : LevelTheme.Cells,
             FloorWidth = floor.Positive("width"),
             FloorDepth = floor.Positive("depth"),
             Start = ReadStart(top.Object("start", "id", "name", "center", "size")),
@@ -98,6 +99,10 @@ public static class LevelReader
             Solution = ReadSolution(top.Object("solution", "route", "releases", "coins")),
         };
     }
+
+    private static LevelTheme ReadTheme(JsonFields f) => f.Choice("theme",
+        ("cells", LevelTheme.Cells), ("canteen", LevelTheme.Canteen), ("yard", LevelTheme.Yard), ("laundry", LevelTheme.Laundry),
+        ("office", LevelTheme.Office), ("showers", LevelTheme.Showers), ("workshop", LevelTheme.Workshop), ("basement", LevelTheme.Basement));
 
     private static StartDefinition ReadStart(JsonFields f)
     {
@@ -205,7 +210,8 @@ public static class LevelReader
     private static PropDefinition ReadProp(JsonFields f)
     {
         var kind = f.Choice("kind",
-            ("crate", PropKind.Crate), ("plant", PropKind.Plant), ("bench", PropKind.Bench), ("camera", PropKind.Camera), ("line", PropKind.Line));
+            ("crate", PropKind.Crate), ("plant", PropKind.Plant), ("bench", PropKind.Bench), ("camera", PropKind.Camera), ("line", PropKind.Line),
+            ("table", PropKind.Table), ("hoop", PropKind.Hoop), ("basket", PropKind.Basket), ("washer", PropKind.Washer), ("desk", PropKind.Desk));
         var to = f.OptionalPoint("to");
         if (kind == PropKind.Line && to is null)
         {

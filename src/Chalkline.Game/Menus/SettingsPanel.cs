@@ -1,6 +1,5 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
-using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Localisation;
@@ -53,20 +52,20 @@ public static class SettingsPanel
         public void Close() => panel.SetActive(false);
     }
 
-    /// <summary>The menu's "Settings" button, opening the panel.</summary>
-    public static Button SettingsButton(World world, Transform parent, Handle panel, float x, float y, float width, float height, Texts texts)
+    /// <summary>Makes the menu's "Settings" button open the panel, and shows it.</summary>
+    public static void Bind(Button settingsButton, Handle panel)
     {
+        ArgumentNullException.ThrowIfNull(settingsButton);
         ArgumentNullException.ThrowIfNull(panel);
-        ArgumentNullException.ThrowIfNull(texts);
-        var button = UiKit.Button(world, texts, parent, "Settings", TextKeys.SettingsTitle, x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
-        return button;
+        settingsButton.AddListener(panel.Open);
+        settingsButton.GameObject.SetActive(true);
     }
 
     /// <summary>The panel over the game's services: their mail sender, links and texts.</summary>
     public static Handle Build(World world, Transform canvas, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        return Build(world, canvas, new Needs(services.Mail, services.Links, services.Texts));
+        return Build(world, canvas, new Needs(services.Mail, services.Pages, services.Texts));
     }
 
     public static Handle Build(World world, Transform canvas, Needs needs)
@@ -86,7 +85,7 @@ public static class SettingsPanel
         var panel = shade.GameObject;
         var card = UiKit.Panel(world, panel.Transform, "SettingsCard", CardX, CardY, CardWidth, CardHeight, Palette.Panel, 56f);
         card.BlocksPointer = true;
-        UiKit.Label(world, t, card.Transform, "SettingsTitle", TextKeys.SettingsTitle, 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
+        UiKit.Label(world, t, card.Transform, "SettingsTitle", TextKeys.MenuSettings, 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
 
         // On its own object, so a send that ends while the panel is closed is still picked up.
         var settings = world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
@@ -149,9 +148,8 @@ public static class SettingsPanel
         // Unfolded, the form lies below the view: bring it up; folded, the content shrinks back into it.
         fold.GetComponent<Button>()!.AddListener(() => scroll.ScrollOffset = fold.IsOpen ? scroll.MaxOffset : scroll.ScrollOffset);
 
-        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", TextKeys.CommonBack, (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
+        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", TextKeys.Back, (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
             () => panel.SetActive(false), 60f);
-        panel.AddComponent<CloseOnEscape>();
         panel.SetActive(false);
         return new Handle(panel, settings, audio, fold);
     }
@@ -269,17 +267,5 @@ public static class SettingsPanel
         text.Wrap = multiline;
         field.TextComponent = text;
         return field;
-    }
-
-    /// <summary>Escape closes the panel, as "Back" does.</summary>
-    private sealed class CloseOnEscape : Behaviour
-    {
-        protected override void Update()
-        {
-            if (Input.GetKeyDown(Key.Escape))
-            {
-                GameObject.SetActive(false);
-            }
-        }
     }
 }

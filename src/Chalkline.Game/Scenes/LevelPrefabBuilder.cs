@@ -23,6 +23,9 @@ public static class LevelPrefabBuilder
     public const float GuardHeight = 1.35f;
     public const float VisionHeight = 1.0f;
     public const float FloorThickness = 0.2f;
+
+    /// <summary>Width of the cable drawn on the floor between linked lasers.</summary>
+    public const float CableWidth = 0.07f;
     public const float CellThickness = 0.04f;
     public const float FinishHeight = 0.3f;
     public const float CoinRadius = 0.35f;
@@ -45,6 +48,19 @@ public static class LevelPrefabBuilder
         1 => [0.55f],
         2 => [0.35f, 0.8f],
         _ => [0.3f, 0.6f, 0.9f],
+    };
+
+    /// <summary>The floor tint, the wall tint and the floor's texture of a part of the prison.</summary>
+    public static (Color Floor, Color Wall, string FloorTexture) RoomOf(LevelTheme theme) => theme switch
+    {
+        LevelTheme.Canteen => (Palette.CanteenFloor, Palette.CanteenWall, "tiles"),
+        LevelTheme.Yard => (Palette.YardFloor, Palette.YardWall, ""),
+        LevelTheme.Laundry => (Palette.LaundryFloor, Palette.LaundryWall, "tiles"),
+        LevelTheme.Office => (Palette.OfficeFloor, Palette.OfficeWall, ""),
+        LevelTheme.Showers => (Palette.ShowersFloor, Palette.ShowersWall, "tiles"),
+        LevelTheme.Workshop => (Palette.WorkshopFloor, Palette.WorkshopWall, "tiles"),
+        LevelTheme.Basement => (Palette.BasementFloor, Palette.BasementWall, "tiles"),
+        _ => (Palette.Floor, Palette.Wall, "tiles"),
     };
 
     /// <summary>The rotation that turns +z towards a heading in degrees (0 up the screen, 90 right).</summary>
@@ -156,7 +172,8 @@ public static class LevelPrefabBuilder
             var floor = Make("Floor");
             var size = new Vector3(level.FloorWidth, FloorThickness, level.FloorDepth);
             var offset = new Vector3(0, -FloorThickness / 2, 0);
-            var mesh = Mesh(floor, MeshShape.Box, size, Lit(Palette.Floor, "tiles"), offset);
+            var (tint, _, texture) = RoomOf(level.Theme);
+            var mesh = Mesh(floor, MeshShape.Box, size, Lit(tint, texture), offset);
             mesh.Material.MainTextureScale = new Vector2(level.FloorWidth / 2f, level.FloorDepth / 2f);
             Box(floor, size, offset);
         }
@@ -206,11 +223,11 @@ public static class LevelPrefabBuilder
             var center = FloorPoint.Lerp(wall.From, wall.To, 0.5f);
             var obj = Make(Numbered("Wall", i), position: center.At(), rotation: Heading(HeadingOf(wall.From, wall.To)));
             obj.Tag = "Wall";
-            obj.Layer = Layers.Wall;
+            obj.Layer = GameLayers.Wall;
             var size = new Vector3(wall.Thickness, wall.Height, length);
             var lift = new Vector3(0, wall.Height / 2, 0);
             Box(obj, size, lift);
-            Mesh(obj, MeshShape.Box, size, Lit(Palette.Wall), lift);
+            Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift);
         }
 
         private static void Vision(GameObject obj, VisionDefinition vision)
@@ -249,7 +266,7 @@ public static class LevelPrefabBuilder
             var path = PathThrough(Numbered("Patrol", i), points);
             var obj = Make(Numbered("Guard", i), position: points[0].At(), rotation: Heading(HeadingOf(points[0], points[1])));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Policeman;
+            obj.Layer = GameLayers.Policeman;
 
             var follower = obj.AddComponent<WaypointFollower>();
             follower.Speed = guard.Patrol.Speed;
@@ -267,7 +284,7 @@ public static class LevelPrefabBuilder
             Vision(obj, guard.Vision);
 
             var figure = Make("Figure", obj.Transform, points[0].At(), obj.Transform.Rotation).AddComponent<SkinnedMeshRenderer>();
-            figure.Figure = FigureKind.Guard;
+            figure.Look = FigureLooks.Guard;
             figure.Height = GuardHeight;
             figure.Materials = [Lit(Palette.GuardUniform), Lit(Palette.GuardCap), Lit(Palette.Skin)];
         }
@@ -288,7 +305,7 @@ public static class LevelPrefabBuilder
         {
             var obj = Make(Numbered("Detector", i), position: detector.Position.At(), rotation: Heading(detector.FromAngle));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Detector;
+            obj.Layer = GameLayers.Detector;
             var turn = obj.AddComponent<RotationTransition>();
             turn.FromAngle = detector.FromAngle;
             turn.ToAngle = detector.ToAngle;
@@ -306,7 +323,7 @@ public static class LevelPrefabBuilder
 
             var obj = Make(Numbered("Scanner", i), position: detector.From.At(), rotation: Heading(detector.Facing));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Detector2;
+            obj.Layer = GameLayers.Detector2;
             var slide = obj.AddComponent<MovementTransition>();
             slide.From = detector.From.At();
             slide.To = detector.To.At();
@@ -337,6 +354,36 @@ public static class LevelPrefabBuilder
                     laser.l5 = made[def.Links[1]].Root;
                 }
             }
+
+            // A hack freezes linked lasers as they are: a cable on the floor shows which go together,
+            // once per pair however the files list the link.
+            var cabled = new HashSet<(string, string)>();
+            var byId = level.Lasers.ToDictionary(static l => l.Id, StringComparer.Ordinal);
+            foreach (var def in level.Lasers)
+            {
+                foreach (var other in def.Links)
+                {
+                    var pair = string.CompareOrdinal(def.Id, other) < 0 ? (def.Id, other) : (other, def.Id);
+                    if (cabled.Add(pair))
+                    {
+                        Cable(byId[pair.Item1], byId[pair.Item2]);
+                    }
+                }
+            }
+        }
+
+        // From the nearer post of one laser to the nearer post of the other.
+        private void Cable(LaserDefinition a, LaserDefinition b)
+        {
+            var ends = (from p in new[] { a.From, a.To }
+                        from q in new[] { b.From, b.To }
+                        orderby FloorPoint.Distance(p, q)
+                        select (p, q)).First();
+            var obj = Make($"Cable {a.Id} {b.Id}");
+            var line = obj.AddComponent<LineRenderer>();
+            line.Width = CableWidth;
+            line.Material = Unlit(Palette.LaserCable);
+            line.SetPositions([ends.p.At(0.01f), ends.q.At(0.01f)]);
         }
 
         private (GameObject Root, Laser Laser) Laser(LaserDefinition def)
@@ -345,7 +392,7 @@ public static class LevelPrefabBuilder
             var rotation = Heading(HeadingOf(def.From, def.To));
             var obj = Make("Laser " + def.Id, position: FloorPoint.Lerp(def.From, def.To, 0.5f).At(), rotation: rotation);
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Laser;
+            obj.Layer = GameLayers.Laser;
 
             // A thin solid plate under posts and span: taps find the laser; it catches nobody.
             const float post = 0.3f;
@@ -453,6 +500,71 @@ public static class LevelPrefabBuilder
                         break;
                     }
 
+                case PropKind.Table:
+                    {
+                        // A canteen table: a long top on two trestles.
+                        var obj = Make(Numbered("Table", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(2.0f, 0.75f, 0.9f));
+                        Mesh(obj, MeshShape.Box, new Vector3(2.0f, 0.08f, 0.9f), Lit(Palette.TableTop), new Vector3(0, 0.71f, 0));
+                        foreach (var x in new[] { -0.8f, 0.8f })
+                        {
+                            var leg = Make("Trestle", obj.Transform, obj.Transform.TransformPoint(new Vector3(x, 0, 0)), rotation);
+                            Mesh(leg, MeshShape.Box, new Vector3(0.08f, 0.67f, 0.7f), Lit(Palette.Steel), new Vector3(0, 0.335f, 0));
+                        }
+
+                        break;
+                    }
+
+                case PropKind.Hoop:
+                    {
+                        // A yard basket on a pole; the board faces the heading. Only the pole is solid.
+                        var obj = Make(Numbered("Hoop", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(0.25f, 1.6f, 0.25f));
+                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.14f, 1.6f, 0.14f), Lit(Palette.Steel), new Vector3(0, 0.8f, 0));
+                        var board = Make("Board", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, 0.12f)), rotation);
+                        Mesh(board, MeshShape.Box, new Vector3(0.9f, 0.6f, 0.06f), Lit(Palette.HoopBoard), new Vector3(0, 1.75f, 0));
+                        var ring = Make("Ring", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, 0.42f)), rotation);
+                        Mesh(ring, MeshShape.Cylinder, new Vector3(0.46f, 0.04f, 0.46f), Lit(Palette.HoopRing), new Vector3(0, 1.55f, 0));
+                        break;
+                    }
+
+                case PropKind.Basket:
+                    {
+                        // A laundry crate with the wash heaped in it.
+                        var obj = Make(Numbered("Laundry Basket", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(0.8f, 0.6f, 0.6f));
+                        Mesh(obj, MeshShape.Box, new Vector3(0.8f, 0.5f, 0.6f), Lit(Palette.BasketPlastics[0], "stripes"), new Vector3(0, 0.25f, 0));
+                        Choices(obj, Palette.BasketPlastics, "stripes");
+                        var wash = Make("Wash", obj.Transform, prop.At.At(), rotation);
+                        Mesh(wash, MeshShape.Sphere, new Vector3(0.7f, 0.3f, 0.5f), Lit(Palette.Laundry), new Vector3(0, 0.52f, 0));
+                        break;
+                    }
+
+                case PropKind.Washer:
+                    {
+                        // A washing machine, its round door to the heading.
+                        var obj = Make(Numbered("Washer", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(0.8f, 0.85f, 0.8f));
+                        Mesh(obj, MeshShape.Box, new Vector3(0.8f, 0.85f, 0.8f), Lit(Palette.WasherBody), new Vector3(0, 0.425f, 0));
+                        var door = Make("Door", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0.45f, 0.4f)),
+                            rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+                        Mesh(door, MeshShape.Cylinder, new Vector3(0.5f, 0.04f, 0.5f), Lit(Palette.WasherDoor));
+                        break;
+                    }
+
+                case PropKind.Desk:
+                    {
+                        // The warden's desk, with his papers.
+                        var obj = Make(Numbered("Desk", i), position: prop.At.At(), rotation: rotation);
+                        Solid(obj, new Vector3(1.8f, 0.75f, 0.9f));
+                        Mesh(obj, MeshShape.Box, new Vector3(1.8f, 0.75f, 0.9f), Lit(Palette.DeskWood), new Vector3(0, 0.375f, 0));
+                        var papers = Make("Papers", obj.Transform, obj.Transform.TransformPoint(new Vector3(-0.35f, 0, 0)), rotation);
+                        Mesh(papers, MeshShape.Box, new Vector3(0.5f, 0.03f, 0.36f), Lit(Palette.Paper), new Vector3(0, 0.765f, 0));
+                        var lamp = Make("Lamp", obj.Transform, obj.Transform.TransformPoint(new Vector3(0.6f, 0, 0.15f)), rotation);
+                        Mesh(lamp, MeshShape.Cone, new Vector3(0.3f, 0.3f, 0.3f), Lit(Palette.ButtonGo), new Vector3(0, 0.9f, 0));
+                        break;
+                    }
+
                 case PropKind.Line:
                     {
                         var to = prop.To!.Value;
@@ -471,7 +583,7 @@ public static class LevelPrefabBuilder
         private static void Solid(GameObject obj, Vector3 size)
         {
             obj.Tag = "Wall";
-            obj.Layer = Layers.Wall;
+            obj.Layer = GameLayers.Wall;
             Box(obj, size, new Vector3(0, size.Y / 2, 0));
         }
 
@@ -532,7 +644,7 @@ public static class LevelPrefabBuilder
 
                 var figureObject = Make("Body", prisoner.Transform, at, facing);
                 var figure = figureObject.AddComponent<SkinnedMeshRenderer>();
-                figure.Figure = FigureKind.Prisoner;
+                figure.Look = FigureLooks.Prisoner;
                 figure.Height = PrisonerHeight;
                 figure.Materials = [Lit(Palette.PrisonerSuit), Lit(Palette.PrisonerStripes), Lit(Palette.Skin)];
                 figureObject.AddComponent<Animator>().DeclareFloat("MoveSpeed");

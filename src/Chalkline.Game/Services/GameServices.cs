@@ -1,5 +1,6 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
+using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
@@ -19,11 +20,18 @@ public sealed record GameConfig
 
     /// <summary>The language whose table the screens show.</summary>
     public string Language { get; init; } = "en";
+
+    /// <summary>The store page where players rate the game; empty: the end panel shows no rating button.</summary>
+    public string RateUrl { get; init; } = "";
+
+    /// <summary>The page of the maker's other games; empty: no such button.</summary>
+    public string MoreGamesUrl { get; init; } = "";
 }
 
 /// <summary>
-/// What the game's scenes and components are handed from outside, in one bundle: the levels, the
-/// text tables, the feedback mail and the maker's links; advertisements and analytics join it here.
+/// What the game's scenes and components are handed from outside, in one bundle: the levels, both
+/// text tables and the scene's language, the menu's links, the feedback mail and the settings' pages;
+/// advertisements and analytics join it here.
 /// </summary>
 public sealed class GameServices
 {
@@ -38,47 +46,46 @@ public sealed class GameServices
     public LevelCatalog Levels { get; }
 
     /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
-    public Texts Texts { get; private init; }
+    public Texts Texts { get; }
 
     public Texts English { get; init; }
 
     /// <summary>The Russian table, falling back to the English one key by key.</summary>
     public Texts Russian { get; init; }
 
+    /// <summary>The end panel's two outside links.</summary>
+    public MenuLinks Links { get; init; } = MenuLinks.None;
+
     /// <summary>The feedback mail's sender, or null when mail is not set up.</summary>
     public IFeedbackSender? Mail { get; init; }
 
-    public LinkSettings Links { get; init; } = LinkSettings.None;
+    /// <summary>The settings panel's pages (store, the maker's page, channel, chat).</summary>
+    public LinkSettings Pages { get; init; } = LinkSettings.None;
 
     /// <summary>The same services writing the texts of one language.</summary>
-    public GameServices InLanguage(bool russian) => new(Levels, russian ? Russian : English)
-    {
-        English = English,
-        Russian = Russian,
-        Mail = Mail,
-        Links = Links,
-    };
+    public GameServices InLanguage(bool russian) => Copy(russian ? Russian : English, Mail, Pages, Links);
 
-    /// <summary>The same services with the mail and links of a settings file.</summary>
+    /// <summary>The same services with another mail sender (null: mail is not set up).</summary>
+    public GameServices WithMail(IFeedbackSender? mail) => Copy(Texts, mail, Pages, Links);
+
+    /// <summary>
+    /// The same services with the mail and pages of a settings file; its store page is also the
+    /// end panel's rating link.
+    /// </summary>
     public GameServices With(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        return new GameServices(Levels, Texts)
-        {
-            English = English,
-            Russian = Russian,
-            Mail = settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null,
-            Links = settings.Links,
-        };
+        var links = settings.Links.Store is { } store ? Links with { Rate = store } : Links;
+        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
     }
 
-    /// <summary>The same services with another mail sender (null: mail is not set up).</summary>
-    public GameServices WithMail(IFeedbackSender? mail) => new(Levels, Texts)
+    private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) => new(Levels, texts)
     {
         English = English,
         Russian = Russian,
+        Links = links,
         Mail = mail,
-        Links = Links,
+        Pages = pages,
     };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
@@ -89,7 +96,7 @@ public sealed class GameServices
         var levels = LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
         var english = LoadTexts(config, log);
         var russian = LoadTexts(config with { Language = "ru" }, log, english);
-        return new GameServices(levels, english) { English = english, Russian = russian };
+        return new GameServices(levels, english) { English = english, Russian = russian, Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
     }
 
     /// <summary>The configured language's table, falling back to another key by key.</summary>

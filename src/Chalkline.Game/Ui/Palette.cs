@@ -21,6 +21,7 @@ public static class Palette
     public static readonly Color LaserBeam = Color.FromHex(0xFF2E3A);
     public static readonly Color LaserPost = Color.FromHex(0x2E353E);
     public static readonly Color LaserPlate = Color.FromHex(0xB04040, 0.22f);
+    public static readonly Color LaserCable = Color.FromHex(0x8E2A2A);
 
     // Pickups and people.
     public static readonly Color Coin = Color.FromHex(0xFFC928);
@@ -29,6 +30,7 @@ public static class Palette
     public static readonly Color GuardUniform = Color.FromHex(0x3D6FD1);
     public static readonly Color GuardCap = Color.FromHex(0x223766);
     public static readonly Color Skin = Color.FromHex(0xF1C7A0);
+    public static readonly Color Hair = Color.FromHex(0x6B4A32);
     public static readonly Color Spark = Color.FromHex(0xFFD45A);
     public static readonly Color SparkEnd = Color.FromHex(0xFF4A2A, 0f);
 
@@ -39,6 +41,32 @@ public static class Palette
     public static readonly Color Pot = Color.FromHex(0xC2643B);
     public static readonly Color CameraBody = Color.FromHex(0xE8ECEF);
     public static readonly Color PaintedLine = Color.FromHex(0xFFE066);
+    public static readonly Color TableTop = Color.FromHex(0xD9D2C3);
+    public static readonly Color Steel = Color.FromHex(0x8C959F);
+    public static readonly Color HoopBoard = Color.FromHex(0xF4F4F0);
+    public static readonly Color HoopRing = Color.FromHex(0xF06A22);
+    public static readonly Color[] BasketPlastics = [Color.FromHex(0x4F8FD6), Color.FromHex(0x3FAE9A), Color.FromHex(0xD65F5F)];
+    public static readonly Color Laundry = Color.FromHex(0xF2F4F7);
+    public static readonly Color WasherBody = Color.FromHex(0xEEF1F4);
+    public static readonly Color WasherDoor = Color.FromHex(0x3B4A5C);
+    public static readonly Color DeskWood = Color.FromHex(0x6B4A32);
+    public static readonly Color Paper = Color.FromHex(0xFBFAF5);
+
+    // The rooms of the prison: a floor and a wall tint for each part the levels are set in.
+    public static readonly Color CanteenFloor = Color.FromHex(0xC9D8C3);
+    public static readonly Color CanteenWall = Color.FromHex(0x8A4B3C);
+    public static readonly Color YardFloor = Color.FromHex(0x9AA3AB);
+    public static readonly Color YardWall = Color.FromHex(0x5F6B57);
+    public static readonly Color LaundryFloor = Color.FromHex(0xC4DCE6);
+    public static readonly Color LaundryWall = Color.FromHex(0x3E6F78);
+    public static readonly Color OfficeFloor = Color.FromHex(0xB9B2CA);
+    public static readonly Color OfficeWall = Color.FromHex(0x3F5A4A);
+    public static readonly Color ShowersFloor = Color.FromHex(0xDDE9EF);
+    public static readonly Color ShowersWall = Color.FromHex(0x4C6C9A);
+    public static readonly Color WorkshopFloor = Color.FromHex(0xBDBAB0);
+    public static readonly Color WorkshopWall = Color.FromHex(0x7A4E2E);
+    public static readonly Color BasementFloor = Color.FromHex(0x9298A0);
+    public static readonly Color BasementWall = Color.FromHex(0x30363E);
     public static readonly Color Route = Color.FromHex(0xFFFFFF, 0.95f);
 
     // Screens.

@@ -47,6 +47,41 @@ public class LevelReaderTests
         Assert.Null(level.Coins[1].Id);
         Assert.Equal(new FloorPoint(-2, 6), level.Props[1].To);
         Assert.Equal([0f, 1f, 2f], level.Solution.Releases);
+        Assert.Equal(LevelTheme.Cells, level.Theme);
+    }
+
+    [Theory]
+    [InlineData("cells", LevelTheme.Cells)]
+    [InlineData("canteen", LevelTheme.Canteen)]
+    [InlineData("yard", LevelTheme.Yard)]
+    [InlineData("laundry", LevelTheme.Laundry)]
+    [InlineData("office", LevelTheme.Office)]
+    [InlineData("showers", LevelTheme.Showers)]
+    [InlineData("workshop", LevelTheme.Workshop)]
+    [InlineData("basement", LevelTheme.Basement)]
+    public void A_theme_names_the_part_of_the_prison(string name, LevelTheme theme)
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["theme"] = name;
+
+        Assert.Equal(theme, LevelReader.Parse("level01.json", json.ToJsonString()).Theme);
+    }
+
+    [Theory]
+    [InlineData("table", PropKind.Table)]
+    [InlineData("hoop", PropKind.Hoop)]
+    [InlineData("basket", PropKind.Basket)]
+    [InlineData("washer", PropKind.Washer)]
+    [InlineData("desk", PropKind.Desk)]
+    public void The_room_props_read_with_their_heading(string name, PropKind kind)
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["props"]![0]!["kind"] = name;
+        json["props"]![0]!["yaw"] = 90;
+
+        var prop = LevelReader.Parse("level01.json", json.ToJsonString()).Props[0];
+
+        Assert.Equal((kind, 90f, (FloorPoint?)null), (prop.Kind, prop.Yaw, prop.To));
     }
 
     public static TheoryData<string, string, string> BrokenLevels() => new()
@@ -81,6 +116,8 @@ public class LevelReaderTests
         { "more coins than the level has", "solution.coins", "the level has 2" },
         { "half-angle over 180", "rotatingDetectors[0].vision.halfAngle", "at most 180" },
         { "empty title", "title", "must not be empty" },
+        { "unknown theme", "theme", "'dungeon' is not one of: cells, canteen, yard" },
+        { "theme as a number", "theme", "expected" },
         { "a floor 101 wide", "floor.width", "at most 100 (found 101)" },
         { "201 walls", "walls", "at most 200 (found 201)" },
         { "21 guards", "guards", "at most 20 (found 21)" },
@@ -236,6 +273,8 @@ public class LevelReaderTests
             case "more coins than the level has": At("solution")["coins"] = 3; break;
             case "half-angle over 180": At("rotatingDetectors.0.vision")["halfAngle"] = 200; break;
             case "empty title": level["title"] = " "; break;
+            case "unknown theme": level["theme"] = "dungeon"; break;
+            case "theme as a number": level["theme"] = 3; break;
             case "a floor 101 wide": At("floor")["width"] = 101; break;
             case "201 walls": level["walls"] = Many(201, _ => """{ "from": [-4.8, 0], "to": [2, 0] }"""); break;
             case "21 guards": level["guards"] = Many(21, _ => """{ "patrol": { "points": [[-3, 2], [3, 2]], "mode": "loop", "speed": 1 }, "vision": { "radius": 2, "halfAngle": 30 } }"""); break;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Platform;
 using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
@@ -179,6 +180,34 @@ public class LevelSolutionTests
     }
 
     [Fact]
+    public void Linked_gates_hacked_while_dark_stay_dark_and_let_taps_off_the_rhythm_through()
+    {
+        // Level 29: two gates on one cable. Hacked while both are off, the hacked gate stays off for
+        // the hack and the linked one is held off, so prisoners sent close together all get through.
+        var level = GameWorld.ShippedLevels.Definition(28)!;
+        Assert.Equal(["gate-high"], level.Lasers.Single(static l => l.Id == "gate-low").Links);
+        var game = new GameWorld().StartLevel(29, 3);
+        game.Host.Frames(AutoplayDriver.SettleFrames);
+        var drawn = game.DrawRoute(level.Solution.Route);
+        var lasers = game.World.FindComponents<Laser>();
+        var low = lasers.Single(static l => l.GameObject.Name == "Laser gate-low");
+        var high = lasers.Single(static l => l.GameObject.Name == "Laser gate-high");
+        game.Host.RunUntil(() => !low.BeamsOn, 5f);
+
+        low.lasershok(5);
+        var tapPoint = level.Solution.Route[^1];
+        for (var i = 0; i < 3; i++)
+        {
+            game.TapAt(game.World.Time.TotalTime + 0.4, tapPoint);
+        }
+
+        game.Host.RunUntil(() => game.Host.ActiveScene != "Game", 30f);
+        Assert.Equal("GameWin", game.Host.ActiveScene);
+        Assert.False(high.BeamsOn);
+        Assert.True(game.World.Time.TotalTime - drawn < 12, "the hack should have saved waiting for the rhythm");
+    }
+
+    [Fact]
     public void Autoplay_told_to_stop_at_a_catch_ends_lost_on_the_spot_instead_of_on_the_game_over_screen()
     {
         FloorPoint[] intoTheWall = [new(0, -5.7f), new(0, 3.0f)];
@@ -194,12 +223,22 @@ public class LevelSolutionTests
     [Fact]
     public void Autoplay_of_a_level_without_a_file_is_a_loss_without_playing()
     {
-        var game = new GameWorld();
+        // A folder holding only the first level, so level 2 has no file whatever ships.
+        var folder = Directory.CreateTempSubdirectory("chalkline-one-level-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(GameWorld.ShippedFolder, "level01.json"), Path.Combine(folder, "level01.json"));
+            var game = new GameWorld(LevelCatalog.Load(folder, NullLog.Instance));
 
-        var result = LevelAutoplay.Play(game.World, game.Catalog, 42, 1);
+            var result = LevelAutoplay.Play(game.World, game.Catalog, 2, 1);
 
-        Assert.False(result.Won);
-        Assert.Equal("level 42 difficulty 1 lost 0.0 s", result.Line);
-        Assert.True(game.Log.Contains("level 42 cannot be played"));
+            Assert.False(result.Won);
+            Assert.Equal("level 2 difficulty 1 lost 0.0 s", result.Line);
+            Assert.True(game.Log.Contains("level 2 cannot be played"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

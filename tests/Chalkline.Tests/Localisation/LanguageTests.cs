@@ -47,7 +47,7 @@ public class LanguageTests
         var english = Table("en");
         var russian = Table("ru");
 
-        Assert.Equal("level  menu", english[TextKeys.MapTitle]);
+        Assert.Equal("level  menu", english[TextKeys.MenuLevels]);
         Assert.Equal("Daily  award!", english[TextKeys.BonusDailyAward]);
         Assert.Equal("Взломать барьер ", russian[TextKeys.BoosterHack]);
         Assert.Equal("Ускоряет первого идущего персонажа на ", russian[TextKeys.BoosterAccelerationAbout]);
@@ -211,6 +211,6 @@ public class LanguageTests
         game.Host.Frame();
 
         Assert.Equal("Первые шаги", game.Host.Label("LevelTitle"));
-        Assert.Equal("Уровень 1", game.Host.Label("Level"));
+        Assert.Equal("Уровень ", game.Host.Label("LevelCaption"));
     }
 }
