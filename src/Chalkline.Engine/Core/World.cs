@@ -169,6 +169,7 @@ public sealed class World
             case null:
                 return;
             case GameObject obj when !obj.IsDestroyed:
+                StructureVersion++;
                 obj.MarkDestroyed();
                 destroyQueue.Add(obj);
                 break;
@@ -559,6 +560,7 @@ public sealed class World
                 case Component c:
                     FinishDestroy(c);
                     c.GameObject.RemoveComponent(c);
+                    StructureVersion++;
                     break;
             }
         }
@@ -600,11 +602,18 @@ public sealed class World
 
     internal void Register(GameObject obj) => objects.Add(obj);
 
+    /// <summary>
+    /// Changes whenever a component is added or goes, or an object changes parent: what is found
+    /// up or down the tree may differ afterwards (a collider's body, say), and not otherwise.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
     internal void AddCamera(Camera camera) => cameras.Add(camera);
 
     // The UI draws in tree order, so moving one of its elements may reorder it.
     internal void OnParentChanged(GameObject obj)
     {
+        StructureVersion++;
         if (obj.GetComponent<RectTransform>() is not null)
         {
             UI.Invalidate();
@@ -613,6 +622,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
         if (c is not Behaviour b)
         {
             return;
@@ -737,6 +747,7 @@ public sealed class World
 
     internal void OnComponentDestroyed(Component c)
     {
+        StructureVersion++;
         if (c.IsDestroyed)
         {
             return;

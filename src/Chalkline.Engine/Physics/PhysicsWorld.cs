@@ -14,12 +14,14 @@ public sealed class PhysicsWorld
     private Rigidbody?[] bodies = new Rigidbody?[128];
     private int[] bodied = new int[128];
     private int bodiedCount;
-    private HashSet<long> previousTriggers = new();
-    private HashSet<long> currentTriggers = new();
-    private HashSet<long> previousCollisions = new();
-    private HashSet<long> currentCollisions = new();
+    // Sized for far more contacts than a level has at once, so they never grow mid-play.
+    private HashSet<long> previousTriggers = new(PairCapacity);
+    private HashSet<long> currentTriggers = new(PairCapacity);
+    private HashSet<long> previousCollisions = new(PairCapacity);
+    private HashSet<long> currentCollisions = new(PairCapacity);
     private readonly Dictionary<int, Collider> byId = new();
-    private readonly List<long> exitScratch = new(16);
+    private readonly List<long> exitScratch = new(PairCapacity);
+    private const int PairCapacity = 128;
     private readonly World world;
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -215,14 +217,12 @@ public sealed class PhysicsWorld
     {
         if (a.IsLive && b.IsLive)
         {
-            var toA = new Collision(b);
-            SendCollision(a, toA);
+            SendCollision(a, b.AsCollision);
         }
 
         if (a.IsLive && b.IsLive)
         {
-            var toB = new Collision(a);
-            SendCollision(b, toB);
+            SendCollision(b, a.AsCollision);
         }
     }
 

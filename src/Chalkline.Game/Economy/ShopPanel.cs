@@ -182,7 +182,7 @@ public static class ShopPanel
         var badge = UiKit.Panel(world, r, "Badge", 104, 110, 80, 56, Badge, 28f);
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
         UiKit.Label(world, texts, r, "Name", ShopTexts.BoosterName(name), 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
-        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 82, 440, 96, 32f, Palette.TextMuted, TextAlignment.Left);
+        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
         line.Wrap = true;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);

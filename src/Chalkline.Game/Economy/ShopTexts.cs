@@ -9,28 +9,28 @@ namespace Chalkline.Game.Economy;
 public static class ShopTexts
 {
     public const string Title = TextKeys.ShopTitle;
-    public const string BoostersTab = "shop.tab.boosters";
-    public const string CharactersTab = "shop.tab.characters";
-    public const string Upgrade = "shop.upgrade";
-    public const string DailyBooster = "shop.daily_booster";
-    public const string GetFree = "shop.get_free";
-    public const string AlreadyReceived = "shop.already_received";
-    public const string CharactersHeading = "shop.characters";
-    public const string DailyAward = "shop.daily_award";
-    public const string FreeCoins = "shop.free_coins";
-    public const string Select = "shop.select";
-    public const string Selected = "shop.selected";
+    public const string BoostersTab = TextKeys.ShopBoosters;
+    public const string CharactersTab = TextKeys.ShopCharacters;
+    public const string Upgrade = TextKeys.ShopUpgrade;
+    public const string DailyBooster = TextKeys.BonusDailyBooster;
+    public const string GetFree = TextKeys.BonusGetFree;
+    public const string AlreadyReceived = TextKeys.BonusReceived;
+    public const string CharactersHeading = TextKeys.ShopCharacters;
+    public const string DailyAward = TextKeys.BonusDailyAward;
+    public const string FreeCoins = TextKeys.BonusFreeCoins;
+    public const string Select = TextKeys.ShopSelect;
+    public const string Selected = TextKeys.ShopSelected;
     public const string Back = TextKeys.ShopBack;
-    public const string Buy = "shop.buy";
+    public const string Buy = TextKeys.ShopBuy;
     public const string NotEnoughCoins = "shop.not_enough_coins";
     public const string Hints = "shop.hints";
     public const string AdCoins = "shop.ad_coins";
 
     /// <summary>A booster's name on its row ("Magnet", "Hack the barrier", …).</summary>
-    public static string BoosterName(string booster) => "shop.booster." + booster.ToLowerInvariant();
+    public static string BoosterName(string booster) => "booster." + booster.ToLowerInvariant();
 
     /// <summary>A booster's line on its row ("Pulls nearby coins for", …).</summary>
-    public static string BoosterLine(string booster) => BoosterName(booster) + ".line";
+    public static string BoosterLine(string booster) => BoosterName(booster) + ".about";
 
     public static string CharacterName(string character) => "character." + character.ToLowerInvariant() + ".name";
 
@@ -39,7 +39,7 @@ public static class ShopTexts
     public static string CharacterPower(string character) => "character." + character.ToLowerInvariant() + ".power";
 
     /// <summary>An upgrade mark's caption, "1s" to "4s".</summary>
-    public static string Seconds(int level) => "shop.seconds." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Seconds(int level) => "seconds." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The shop's labels by slot of the label list; a slot shared by several labels is listed once.</summary>
     public static readonly (int Slot, string Key)[] Slots =

@@ -1,15 +1,7 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
-using System.Globalization;
 using System.IO.Compression;
-using System.Numerics;
-using System.Text;
-using Chalkline.Desktop.Host;
 using Chalkline.Desktop.Rendering;
-using Chalkline.Engine;
-using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
-using Chalkline.Engine.UI;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Desktop.Rendering;
@@ -106,7 +98,7 @@ public class FigureModelTests
     public void A_feature_adds_its_parts_in_the_feature_colour_around_the_head(FigureFeature feature, int count)
     {
         var plain = Parts(FigureLooks.Prisoner, new FigurePose(0f, 0f, true, 0.3f));
-        var look = FigureLooks.Prisoner with { Feature = feature, FeatureColor = Color.FromHex(0x123456) };
+        var look = FigureLooks.Prisoner with { Feature = feature, FeatureColor = Chalkline.Engine.Color.FromHex(0x123456) };
         var dressed = Parts(look, new FigurePose(0f, 0f, true, 0.3f));
 
         Assert.DoesNotContain(plain, static p => p.Slot == FigureSlot.Feature);
@@ -114,7 +106,7 @@ public class FigureModelTests
         Assert.Equal(count, added.Count);
         Assert.Equal(plain.Length + count, dressed.Length);
         Assert.All(added, static p => Assert.InRange(p.Local.Translation.Y, FigureModel.HeadHeight - 0.25f, FigureModel.HeadHeight + 0.25f));
-        Assert.Equal(Color.FromHex(0x123456), SceneRenderer.FixedColor(look, FigureSlot.Feature));
+        Assert.Equal(Chalkline.Engine.Color.FromHex(0x123456), SceneRenderer.FixedColor(look, FigureSlot.Feature));
     }
 
     private static FigurePart[] Parts(FigureLook kind, FigurePose pose)

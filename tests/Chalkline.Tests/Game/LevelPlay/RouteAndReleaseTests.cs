@@ -1,8 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Tests.Game.LevelPlay;
@@ -29,6 +27,48 @@ public class RouteAndReleaseTests
                 Assert.True(waypoints.PositionOf(i).Z > waypoints.PositionOf(i - 1).Z);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(PathCreator.ReservedWaypoints - 1)]
+    [InlineData(PathCreator.ReservedWaypoints + 20)]
+    public void A_route_within_or_beyond_the_reserved_waypoints_keeps_every_point_in_order(int count)
+    {
+        // A zigzag across the corridor: each point a unit from the last, so none is skipped.
+        var host = new FixtureLevel().Start();
+        var drag = new List<Vector3>();
+        for (var i = 0; i < count; i++)
+        {
+            drag.Add(new Vector3(i % 2 == 0 ? -1f : 0f, 0, 10f * i / count));
+        }
+
+        host.Drag(drag);
+
+        var path = host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!;
+        var sampled = PathCreator.instance!.points;
+        Assert.Equal(count, sampled.Count);
+        Assert.Equal(count, path.Count);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(sampled[i], path.PositionOf(i)) < 1e-4f, $"waypoint {i}");
+            Assert.Equal(path.Transform, path.Waypoints[i].Parent);
+        }
+    }
+
+    [Fact]
+    public void A_second_drawing_leaves_the_first_route_in_use()
+    {
+        var host = new FixtureLevel().Start();
+        host.DrawStraightRoute();
+        var first = host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!;
+        var firstEnd = first.PositionOf(first.Count - 1);
+        host.DrawStraightRoute(toZ: 4f);
+
+        Assert.Same(first, host.World.FindActive("CellPath")!.GetComponent<WaypointPath>());
+        Assert.Equal(firstEnd, first.PositionOf(first.Count - 1));
+        host.Release();
+        host.Frames(5);
+        Assert.Same(first, host.Prisoner(0).GetComponent<WaypointFollower>()!.Path);
     }
 
     [Theory]
