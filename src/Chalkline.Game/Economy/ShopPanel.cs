@@ -26,7 +26,7 @@ public static class ShopPanel
     private const float PageHeight = 1240f;
     private const float RowHeight = 350f;
     private const float CardGap = 20f;
-    private const float SkinCardHeight = 580f;
+    private const float SkinCardHeight = 610f;
 
     private static readonly Color Shade = Palette.ShopShade;
     private static readonly Color Row = Palette.ShopRow;
@@ -316,9 +316,9 @@ public static class ShopPanel
 
         CharacterLooks.Portrait(world, c, skin, 24, 24, 260, 360);
         UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
-        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 300, 29f, Palette.TextMuted, TextAlignment.TopLeft);
+        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
         story.Wrap = true;
-        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 404, PageWidth - 48, 40, 31f, Power, TextAlignment.Left);
+        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
     }
 }
