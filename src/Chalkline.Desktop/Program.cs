@@ -25,9 +25,6 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = CommandLine.ExitUsage;
 
-    // Screenshot runs step by a fixed frame time, so the same frames come out on every machine.
-    private const float ScreenshotFrameTime = 1f / 60f;
-
     private static long mainEntryTimestamp;
 
     private enum Mode
@@ -131,28 +128,20 @@ public static class Program
         {
             var game = GameServices.Load(new GameConfig(), log);
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
+            var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
             return mode switch
             {
-                Mode.Autoplay => RunAutoplay(options, worlds, output, error),
-                Mode.Benchmark => RunBenchmark(options, worlds, output, error),
-                Mode.Script => RunScript(options, worlds, script!, error),
-                Mode.Record => RunRecord(options, worlds, error),
-                _ => RunPlay(options, worlds, error),
+                Mode.Autoplay => AutoplayMode.Start(launch),
+                Mode.Benchmark => BenchmarkMode.Start(launch),
+                Mode.Script => ScriptMode.Start(launch, script!),
+                Mode.Record => RecordMode.Start(launch),
+                _ => PlayMode.Start(launch),
             };
         }
         finally
         {
             Debug.Fallback = previousFallback;
         }
-    }
-
-    /// <summary>The world a plain run plays in: the store in <paramref name="dataDir"/>, the system's services, every scene registered.</summary>
-    public static World CreateWorld(string dataDir, ILog log)
-    {
-        ArgumentNullException.ThrowIfNull(dataDir);
-        ArgumentNullException.ThrowIfNull(log);
-        var game = GameServices.Load(new GameConfig(), log);
-        return new WorldFactory(log, game, dataDir, language: null, repeatable: false).Create();
     }
 
     private static Mode ModeOf(LaunchOptions o) =>
@@ -196,169 +185,5 @@ public static class Program
         }
 
         return Directory.Exists(path) ? $"{path}: cannot record there, it is a folder" : null;
-    }
-
-    /// <summary>The scene to open: "Game" at the chosen level, the named scene, or the menu.</summary>
-    private static string? OpenFirstScene(World world, LaunchOptions options, TextWriter error)
-    {
-        string scene;
-        if (options.Level is { } level)
-        {
-            WorldFactory.ChooseLevel(world, level, options.Difficulty ?? AutoplayMode.DefaultDifficulty);
-            scene = Game.Scenes.GameScene.Name;
-        }
-        else
-        {
-            scene = options.SceneName ?? DefaultScene;
-        }
-
-        if (!world.Scenes.Contains(scene))
-        {
-            error.WriteLine($"{GameInfo.Title}: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
-            return null;
-        }
-
-        world.LoadSceneNow(scene);
-        return scene;
-    }
-
-    private static HostOptions WindowOptions(LaunchOptions options) => new() { Width = options.Width, Height = options.Height, Msaa = options.Msaa };
-
-    private static int RunPlay(LaunchOptions options, WorldFactory worlds, TextWriter error)
-    {
-        var world = worlds.Create();
-        if (OpenFirstScene(world, options, error) is null)
-        {
-            return ExitUsage;
-        }
-
-        var hostOptions = WindowOptions(options) with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
-        using var host = new DesktopHost(world, hostOptions);
-        if (options.ScreenshotPath is { } screenshot)
-        {
-            CaptureAfter(host, options.Frames, screenshot);
-        }
-
-        int code;
-        using (new CloseOnSignal(host))
-        {
-            code = host.Run();
-        }
-
-        if (code == ExitOk && options.ScreenshotPath is not null && host.LastScreenshotError is { } failed)
-        {
-            error.WriteLine($"{GameInfo.Title}: {failed}");
-            return ExitFailed;
-        }
-
-        return code;
-    }
-
-    private static int RunScript(LaunchOptions options, WorldFactory worlds, InputScript script, TextWriter error)
-    {
-        var world = worlds.Create();
-        world.ScreenSize = new Vector2(options.Width, options.Height);
-        if (OpenFirstScene(world, options, error) is null)
-        {
-            return ExitUsage;
-        }
-
-        int? frameLimit = options.FramesGiven ? options.Frames : null;
-        return options.Headless
-            ? ScriptMode.RunHeadless(world, script, frameLimit, error)
-            : ScriptMode.RunWindowed(world, WindowOptions(options), script, frameLimit, options.ScreenshotPath, error);
-    }
-
-    private static int RunRecord(LaunchOptions options, WorldFactory worlds, TextWriter error)
-    {
-        var world = worlds.Create();
-        if (OpenFirstScene(world, options, error) is null)
-        {
-            return ExitUsage;
-        }
-
-        var path = options.RecordPath!;
-        return RecordMode.Run(world, WindowOptions(options), path, HowToPlay(options, path), error);
-    }
-
-    /// <summary>The command line that replays a recording made with these options.</summary>
-    private static string HowToPlay(LaunchOptions o, string path)
-    {
-        var parts = new List<string> { GameInfo.Title, "--script", path };
-        if (o.Level is { } level)
-        {
-            parts.Add($"--level {level.ToString(CultureInfo.InvariantCulture)}");
-            if (o.Difficulty is { } d)
-            {
-                parts.Add($"--difficulty {d.ToString(CultureInfo.InvariantCulture)}");
-            }
-        }
-
-        if (o.SceneName is { } scene)
-        {
-            parts.Add($"--scene {scene}");
-        }
-
-        if (o.Language is { } lang)
-        {
-            parts.Add($"--lang {lang}");
-        }
-
-        if (o.DataDir is { } dir)
-        {
-            parts.Add($"--data-dir {dir}");
-        }
-
-        return string.Join(' ', parts);
-    }
-
-    private static int RunAutoplay(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
-    {
-        var runs = AutoplayMode.Plan(worlds.Catalog, options.Level, options.Difficulty);
-        if (options.Margins)
-        {
-            return AutoplayMode.RunMargins(worlds, runs, output, error);
-        }
-
-        return options.Headless
-            ? AutoplayMode.RunHeadless(worlds, runs, output, error)
-            : AutoplayMode.RunWindowed(worlds, WindowOptions(options), runs, output, error);
-    }
-
-    private static int RunBenchmark(LaunchOptions options, WorldFactory worlds, TextWriter output, TextWriter error)
-    {
-        LevelDefinition? level = null;
-        var difficulty = options.Difficulty ?? AutoplayMode.DefaultDifficulty;
-        if (options.Level is { } number)
-        {
-            level = worlds.Catalog.Definition(number - 1);
-            if (level is null)
-            {
-                error.WriteLine($"{GameInfo.Title}: level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {worlds.Catalog.Problem(number - 1)}");
-                return ExitFailed;
-            }
-        }
-
-        var world = worlds.Create();
-        if (OpenFirstScene(world, options, error) is null)
-        {
-            return ExitUsage;
-        }
-
-        var frames = options.FramesGiven ? options.Frames : BenchmarkMode.DefaultFrames;
-        return BenchmarkMode.Run(world, WindowOptions(options), frames, level, difficulty, mainEntryTimestamp, output, error);
-    }
-
-    /// <summary>Saves the window after <paramref name="frames"/> frames, then ends the run.</summary>
-    private static void CaptureAfter(DesktopHost host, int frames, string path)
-    {
-        host.AfterDraw = h =>
-        {
-            if (h.FrameCount >= frames)
-            {
-                h.TakeScreenshot(path);
-                h.RequestClose();
-            }
-        };
     }
 }

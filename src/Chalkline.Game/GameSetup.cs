@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 using Chalkline.Game.Scenes;
 using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
@@ -22,6 +23,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
+        GameLayers.Register();
         world.Scenes.Register(SceneNames.Menu, w => MenuScene.Build(w, services));
         world.Scenes.Register(SceneNames.Game, w => GameScene.Build(w, services));
         world.Scenes.Register(SceneNames.GameWin, w => GameWinScene.Build(w, services));

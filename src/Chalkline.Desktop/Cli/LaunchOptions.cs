@@ -4,8 +4,8 @@ namespace Chalkline.Desktop.Cli;
 public sealed record LaunchOptions
 {
     public const int DefaultFrames = 60;
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = Host.HostOptions.DefaultWidth;
+    public const int DefaultHeight = Host.HostOptions.DefaultHeight;
 
     /// <summary>Where saves, settings and logs go; null means the platform's usual place.</summary>
     public string? DataDir { get; init; }

@@ -5,6 +5,7 @@ using Chalkline.Engine.Audio;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Desktop.Demo;
 
@@ -118,7 +119,7 @@ public static class DemoScene
         var prisoner = world.CreateObject("Prisoner");
         prisoner.Tag = "Player";
         var figure = prisoner.AddComponent<SkinnedMeshRenderer>();
-        figure.Figure = FigureKind.Prisoner;
+        figure.Look = FigureLooks.Prisoner;
         figure.Height = 1.45f;
         figure.Materials = [new Material(Shader.Lit, PrisonerOrange, "body"), new Material(Shader.Lit, StripeWhite, "stripes"), new Material(Shader.Lit, Skin, "skin")];
         prisoner.AddComponent<Animator>().DeclareFloat(CircleWalker.MoveSpeedParameter);
@@ -133,7 +134,7 @@ public static class DemoScene
         var guard = world.CreateObject("Guard");
         guard.Transform.Position = new Vector3(2f, 0f, 4.2f);
         var figure = guard.AddComponent<SkinnedMeshRenderer>();
-        figure.Figure = FigureKind.Guard;
+        figure.Look = FigureLooks.Guard;
         figure.Height = 1.55f;
         figure.Materials = [new Material(Shader.Lit, GuardBlue, "uniform"), new Material(Shader.Lit, GuardNavy, "cap"), new Material(Shader.Lit, Skin, "skin")];
         guard.AddComponent<Animator>();

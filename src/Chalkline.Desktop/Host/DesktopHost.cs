@@ -105,8 +105,11 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
+        // The font needs no window: it is found, rasterised and packed while the window opens.
+        var preparing = Task.Run(() => UiFont.Prepare(Options.FontPath));
         if (!OpenWindow())
         {
+            preparing.ContinueWith(static t => t.Result.Release(glyphsToo: true), TaskScheduler.Default);
             reason = "the window could not be created (the display may lack OpenGL 3.3)";
             return false;
         }
@@ -124,7 +127,7 @@ public sealed class DesktopHost : IDisposable
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
         }
 
-        font = UiFont.Load(FontLocator.Find(Options.FontPath, Debug.LogWarning), Debug.LogWarning);
+        font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
         ui = new UiRenderer(font);
         if (Options.Audio)
         {
@@ -212,14 +215,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Opens the window, runs frames until it closes, the world asks to quit, <see cref="RequestClose"/> is
     /// called or <paramref name="beforeFrame"/> returns false, then closes. Returns the exit code: 0, or 1
-    /// when no window could be opened (the reason is logged and written to standard error).
+    /// when no window could be opened (the reason is logged and written to the options' error writer).
     /// </summary>
     public int Run(Func<bool>? beforeFrame = null)
     {
         if (!Open(out var reason))
         {
             Debug.LogError(reason);
-            Console.Error.WriteLine($"{Game.GameInfo.Title}: {reason}");
+            Options.Error.WriteLine($"{Game.GameInfo.Title}: {reason}");
             Close();
             return 1;
         }

@@ -6,9 +6,6 @@ namespace Chalkline.Desktop.Host;
 /// <summary>The scenes the desktop program can open by name.</summary>
 public static class DesktopScenes
 {
-    /// <summary>Opened when no scene is asked for.</summary>
-    public const string Default = DemoScene.Name;
-
     public static void Register(SceneRegistry scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);

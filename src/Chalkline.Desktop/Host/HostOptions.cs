@@ -39,6 +39,9 @@ public sealed record HostOptions
 
     public float MaxFrameTime { get; init; } = DefaultMaxFrameTime;
 
+    /// <summary>Where the window's own problems (none could be opened) are written: the program's error writer.</summary>
+    public TextWriter Error { get; init; } = Console.Error;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
 }

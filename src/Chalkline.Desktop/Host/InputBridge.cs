@@ -43,6 +43,7 @@ public sealed class InputBridge
     {
         ArgumentNullException.ThrowIfNull(input);
         FeedPointer(input);
+        input.FeedWheel(Raylib.GetMouseWheelMove());
         FeedText(input);
         FeedKeys(input);
     }

@@ -3,6 +3,7 @@ using Chalkline.Desktop.Demo;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Desktop.Host;
 
@@ -182,10 +183,10 @@ public static class ProbeScenes
         plane.Size = new Vector3(8f, 1f, 8f);
         plane.Material = new Material(Shader.Lit, DemoScene.Floor) { Texture = "tiles", MainTextureScale = new Vector2(8f, 8f) };
 
-        Figure(world, "Walking Prisoner", FigureKind.Prisoner, new Vector3(-1.2f, 0f, 1.2f), 200f, Shader.Lit, 1f).SetFloat("MoveSpeed", 1.2f);
-        Figure(world, "Standing Guard", FigureKind.Guard, new Vector3(1.2f, 0f, 1.2f), 160f, Shader.Lit, 1f);
-        Figure(world, "Stunned Prisoner", FigureKind.Prisoner, new Vector3(-1.2f, 0f, -0.8f), 180f, Shader.Lit, 1f).SetBool("Stun", true);
-        Figure(world, "Ghost Guard", FigureKind.Guard, new Vector3(1.2f, 0f, -0.8f), 180f, Shader.TransparentDiffuse, 0.45f);
+        Figure(world, "Walking Prisoner", FigureLooks.Prisoner, new Vector3(-1.2f, 0f, 1.2f), 200f, Shader.Lit, 1f).SetFloat("MoveSpeed", 1.2f);
+        Figure(world, "Standing Guard", FigureLooks.Guard, new Vector3(1.2f, 0f, 1.2f), 160f, Shader.Lit, 1f);
+        Figure(world, "Stunned Prisoner", FigureLooks.Prisoner, new Vector3(-1.2f, 0f, -0.8f), 180f, Shader.Lit, 1f).SetBool("Stun", true);
+        Figure(world, "Ghost Guard", FigureLooks.Guard, new Vector3(1.2f, 0f, -0.8f), 180f, Shader.TransparentDiffuse, 0.45f);
 
         var sparks = world.CreateObject("Sparks");
         sparks.Transform.Position = new Vector3(0f, 0.3f, 0.2f);
@@ -194,15 +195,15 @@ public static class ProbeScenes
         burst.Speed = 1.5f;
     }
 
-    private static Animator Figure(World world, string name, FigureKind kind, Vector3 position, float yaw, Shader shader, float alpha)
+    private static Animator Figure(World world, string name, FigureLook look, Vector3 position, float yaw, Shader shader, float alpha)
     {
         var obj = world.CreateObject(name);
         obj.Transform.Position = position;
         obj.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
         var figure = obj.AddComponent<SkinnedMeshRenderer>();
-        figure.Figure = kind;
+        figure.Look = look;
         figure.Height = 1.2f;
-        var guard = kind == FigureKind.Guard;
+        var guard = look == FigureLooks.Guard;
         figure.Materials =
         [
             new Material(shader, (guard ? DemoScene.GuardBlue : DemoScene.PrisonerOrange).WithAlpha(alpha)),

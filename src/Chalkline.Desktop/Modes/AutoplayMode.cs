@@ -17,6 +17,27 @@ public readonly record struct AutoplayRun(int Level, int Difficulty);
 /// </summary>
 public static class AutoplayMode
 {
+    /// <summary>Plays the planned levels headless or in the window, or measures their margins.</summary>
+    public static int Start(LaunchContext launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var (options, worlds) = (launch.Options, launch.Worlds);
+        if (options.Margins)
+        {
+            // The margins of one level are wanted at every difficulty unless one is named.
+            var measured = options.Level is { } one && options.Difficulty is null
+                ? Enumerable.Range(Cli.CommandLine.MinDifficulty, Cli.CommandLine.MaxDifficulty - Cli.CommandLine.MinDifficulty + 1).Select(d => new AutoplayRun(one, d)).ToList()
+                : Plan(worlds.Catalog, options.Level, options.Difficulty);
+            return RunMargins(worlds, measured, launch.Output, launch.Error);
+        }
+
+        var runs = Plan(worlds.Catalog, options.Level, options.Difficulty);
+
+        return options.Headless
+            ? RunHeadless(worlds, runs, launch.Output, launch.Error)
+            : RunWindowed(worlds, launch.WindowOptions, runs, launch.Output, launch.Error);
+    }
+
     public const int ExitAllWon = 0;
     public const int ExitSomeLost = 1;
 

@@ -116,7 +116,7 @@ public sealed class SceneSnapshot
             var depth = RenderMath.ViewDepth(view, t.Position);
             var materials = figure.Materials;
             var bodyShader = materials.Length > 0 ? materials[0].Shader : EngineShader.Lit;
-            var count = FigureModel.Build(figure.Figure, new FigurePose(0f, 0f, false, 0f), figureParts);
+            var count = FigureModel.Build(figure.Look, new FigurePose(0f, 0f, false, 0f), figureParts);
             for (var i = 0; i < count; i++)
             {
                 var part = figureParts[i];
@@ -128,7 +128,7 @@ public sealed class SceneSnapshot
                 }
                 else
                 {
-                    Add(part.Mesh, 0f, at, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, SceneRenderer.FixedColor(figure.Figure, part.Slot), string.Empty, Vector2.Zero, Vector2.One, depth);
+                    Add(part.Mesh, 0f, at, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, SceneRenderer.FixedColor(figure.Look, part.Slot), string.Empty, Vector2.Zero, Vector2.One, depth);
                 }
             }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
+using Chalkline.Game;
 using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
@@ -56,6 +57,33 @@ public sealed record BenchmarkReport(
 /// </summary>
 public static class BenchmarkMode
 {
+    /// <summary>Measures the frames of the first scene the command line names, the level autoplayed when one is given.</summary>
+    public static int Start(LaunchContext launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var (options, worlds) = (launch.Options, launch.Worlds);
+        LevelDefinition? level = null;
+        var difficulty = options.Difficulty ?? AutoplayMode.DefaultDifficulty;
+        if (options.Level is { } number)
+        {
+            level = worlds.Catalog.Definition(number - 1);
+            if (level is null)
+            {
+                launch.Error.WriteLine($"{GameInfo.Title}: level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {worlds.Catalog.Problem(number - 1)}");
+                return Program.ExitFailed;
+            }
+        }
+
+        var world = worlds.Create();
+        if (launch.OpenFirstScene(world) is null)
+        {
+            return Program.ExitUsage;
+        }
+
+        var frames = options.FramesGiven ? options.Frames : DefaultFrames;
+        return Run(world, launch.WindowOptions, frames, level, difficulty, launch.MainEntryTimestamp, launch.Output, launch.Error);
+    }
+
     /// <summary>Measured frames when --frames is not given.</summary>
     public const int DefaultFrames = 600;
 

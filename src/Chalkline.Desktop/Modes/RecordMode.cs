@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Chalkline.Desktop.Cli;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
 using Chalkline.Engine.InputSystem;
+using Chalkline.Game;
 
 namespace Chalkline.Desktop.Modes;
 
@@ -247,6 +249,52 @@ public sealed class InputRecorder
 /// </summary>
 public static class RecordMode
 {
+    /// <summary>Records from the first scene the command line names into the --record file.</summary>
+    public static int Start(LaunchContext launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var world = launch.Worlds.Create();
+        if (launch.OpenFirstScene(world) is null)
+        {
+            return Program.ExitUsage;
+        }
+
+        var path = launch.Options.RecordPath!;
+        return Run(world, launch.WindowOptions, path, HowToPlay(launch.Options, path), launch.Error);
+    }
+
+    /// <summary>The command line that replays a recording made with these options.</summary>
+    public static string HowToPlay(LaunchOptions o, string path)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var parts = new List<string> { GameInfo.Title, "--script", path };
+        if (o.Level is { } level)
+        {
+            parts.Add($"--level {level.ToString(CultureInfo.InvariantCulture)}");
+            if (o.Difficulty is { } d)
+            {
+                parts.Add($"--difficulty {d.ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+
+        if (o.SceneName is { } scene)
+        {
+            parts.Add($"--scene {scene}");
+        }
+
+        if (o.Language is { } lang)
+        {
+            parts.Add($"--lang {lang}");
+        }
+
+        if (o.DataDir is { } dir)
+        {
+            parts.Add($"--data-dir {dir}");
+        }
+
+        return string.Join(' ', parts);
+    }
+
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
 

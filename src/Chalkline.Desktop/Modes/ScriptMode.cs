@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
@@ -12,6 +13,24 @@ namespace Chalkline.Desktop.Modes;
 /// </summary>
 public static class ScriptMode
 {
+    /// <summary>Plays the script from the first scene the command line names, headless or in the window.</summary>
+    public static int Start(LaunchContext launch, InputScript script)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var options = launch.Options;
+        var world = launch.Worlds.Create();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        if (launch.OpenFirstScene(world) is null)
+        {
+            return Program.ExitUsage;
+        }
+
+        int? frameLimit = options.FramesGiven ? options.Frames : null;
+        return options.Headless
+            ? RunHeadless(world, script, frameLimit, launch.Error)
+            : RunWindowed(world, launch.WindowOptions, script, frameLimit, options.ScreenshotPath, launch.Error);
+    }
+
     /// <summary>Seconds every frame steps the world by in scripted and recorded runs.</summary>
     public const float FrameTime = 1f / 60f;
 

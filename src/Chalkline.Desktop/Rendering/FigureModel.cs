@@ -6,10 +6,10 @@ namespace Chalkline.Desktop.Rendering;
 /// <summary>Which colour a figure part takes.</summary>
 public enum FigureSlot
 {
-    /// <summary>Materials[0]: clothes (prisoner orange, guard blue).</summary>
+    /// <summary>Materials[0]: clothes.</summary>
     Body = 0,
 
-    /// <summary>Materials[1]: prisoner stripes, guard cap and trousers.</summary>
+    /// <summary>Materials[1]: the detail (stripes, cap, trousers: as the look has them).</summary>
     Detail = 1,
 
     /// <summary>Materials[2]: head and hands.</summary>
@@ -18,10 +18,10 @@ public enum FigureSlot
     /// <summary>Shoes, eyes and belt: a fixed dark colour.</summary>
     Dark,
 
-    /// <summary>The prisoner's hair: a fixed brown.</summary>
+    /// <summary>The hair, in the look's hair colour.</summary>
     Hair,
 
-    /// <summary>The guard's badge and the stun stars: a fixed yellow.</summary>
+    /// <summary>A badge and the stun stars: a fixed yellow.</summary>
     Gold,
 }
 
@@ -32,7 +32,7 @@ public readonly record struct FigurePart(UnitMesh Mesh, Matrix4x4 Local, FigureS
 public readonly record struct FigurePose(float WalkPhase, float WalkAmount, bool Stunned, float StunTime);
 
 /// <summary>
-/// The low-poly person: legs, striped or plain body, arms, head with eyes, hair or cap; limbs
+/// The low-poly person of a <see cref="FigureLook"/>: legs, striped or plain body, arms, head with eyes, hair or cap; limbs
 /// swing with the walk phase and a stunned figure leans with stars circling its head.
 /// </summary>
 public static class FigureModel
@@ -47,8 +47,9 @@ public static class FigureModel
 
     private const float Deg = MathF.PI / 180f;
 
-    public static int Build(FigureKind kind, in FigurePose pose, Span<FigurePart> parts)
+    public static int Build(FigureLook look, in FigurePose pose, Span<FigurePart> parts)
     {
+        ArgumentNullException.ThrowIfNull(look);
         var list = new PartList(parts);
         var amount = Math.Clamp(pose.WalkAmount, 0f, 1f);
         var swing = MathF.Sin(pose.WalkPhase) * LegSwingDegrees * Deg * amount;
@@ -58,10 +59,9 @@ public static class FigureModel
         // Leaning to one side about the feet, the whole body together.
         var whole = Matrix4x4.CreateRotationZ(lean);
         var upper = Matrix4x4.CreateTranslation(0f, bob, 0f) * whole;
-        var guard = kind == FigureKind.Guard;
 
         // Legs from the hips, swinging opposite each other.
-        var trousers = guard ? FigureSlot.Detail : FigureSlot.Body;
+        var trousers = look.DetailLegs ? FigureSlot.Detail : FigureSlot.Body;
         for (var side = -1; side <= 1; side += 2)
         {
             var hip = Matrix4x4.CreateRotationX(swing * side) * Matrix4x4.CreateTranslation(0.075f * side, HipHeight, 0f) * whole;
@@ -69,19 +69,23 @@ public static class FigureModel
             list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.11f, 0.06f, 0.17f) * Matrix4x4.CreateTranslation(0f, -HipHeight + 0.03f, 0.03f) * hip, FigureSlot.Dark);
         }
 
-        // Body: four bands for the prisoner's stripes, plain for the guard, rounded shoulders.
+        // Body: four bands, striped or plain, and rounded shoulders.
         const float bodyBottom = 0.4f;
         const float bandHeight = 0.09f;
         for (var i = 0; i < 4; i++)
         {
-            var slot = guard || (i & 1) == 0 ? FigureSlot.Body : FigureSlot.Detail;
+            var slot = !look.Stripes || (i & 1) == 0 ? FigureSlot.Body : FigureSlot.Detail;
             list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.32f, bandHeight, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (i * bandHeight), 0f) * upper, slot);
         }
 
         list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.32f, 0.14f, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (4 * bandHeight), 0f) * upper, FigureSlot.Body);
-        if (guard)
+        if (look.Belt)
         {
             list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.335f, 0.04f, 0.255f) * Matrix4x4.CreateTranslation(0f, 0.455f, 0f) * upper, FigureSlot.Dark);
+        }
+
+        if (look.Badge)
+        {
             list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.06f, 0.06f, 0.02f) * Matrix4x4.CreateTranslation(0.07f, 0.66f, 0.12f) * upper, FigureSlot.Gold);
         }
 
@@ -101,7 +105,7 @@ public static class FigureModel
             list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.04f) * Matrix4x4.CreateTranslation(0.05f * side, HeadHeight + 0.02f, 0.108f) * upper, FigureSlot.Dark);
         }
 
-        if (guard)
+        if (look.Headwear == FigureHeadwear.Cap)
         {
             list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.27f, 0.075f, 0.27f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.06f, 0f) * upper, FigureSlot.Detail);
             list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.21f, 0.02f, 0.12f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.065f, 0.15f) * upper, FigureSlot.Detail);

@@ -36,7 +36,8 @@ public static class FontLocator
     private static readonly string[] WindowsFileNames = ["segoeui.ttf", "arial.ttf", "tahoma.ttf"];
 
     /// <summary>
-    /// The configured font if usable, else what fontconfig picks for Russian text, else a well-known file.
+    /// The configured font if usable, else a well-known file, else what fontconfig picks for Russian
+    /// text (asking it starts a process, which costs more than the rest of the search).
     /// Returns null when there is none; the caller then uses the built-in font.
     /// </summary>
     public static string? Find(string? configuredPath, Action<string> logWarning)
@@ -54,20 +55,20 @@ public static class FontLocator
                 : $"font '{configuredPath}' not found; looking for a system font instead");
         }
 
+        foreach (var path in WellKnownFiles())
+        {
+            if (IsUsableFontFile(path))
+            {
+                return path;
+            }
+        }
+
         if (!OperatingSystem.IsWindows())
         {
             var matched = AskFontConfig(logWarning);
             if (matched is not null && IsUsableFontFile(matched))
             {
                 return matched;
-            }
-        }
-
-        foreach (var path in WellKnownFiles())
-        {
-            if (IsUsableFontFile(path))
-            {
-                return path;
             }
         }
 

@@ -22,6 +22,7 @@ public static class IconPainter
         "coin", "magnet", "lightning", "eye", "chip", "stun", "lock", "star", "gear", "speaker",
         "music", "back", "cart", "piggy", "play", "hint", "gift", "hand", "check",
         "people", "megaphone", "chat", "slash", "globe", "pen", "info",
+        "star-outline", "ring", "prisoner", "piggy-1", "piggy-2", "piggy-3",
     ];
 
     // Unit circle, closed (last point repeats the first).
@@ -76,6 +77,12 @@ public static class IconPainter
             case "globe": Globe(f); break;
             case "pen": Pen(f); break;
             case "info": Info(f); break;
+            case "star-outline": StarOutline(f); break;
+            case "ring": f.Ring(0f, 0f, 0.44f, 0.5f, 0f, 360f, f.Tint); break;
+            case "prisoner": Prisoner(f); break;
+            case "piggy-1": PiggyFill(f, 0); break;
+            case "piggy-2": PiggyFill(f, 1); break;
+            case "piggy-3": PiggyFill(f, 2); break;
             default: return false;
         }
 
@@ -156,6 +163,59 @@ public static class IconPainter
     }
 
     private static void StarIcon(in Frame f) => f.StarShape(Star5, 0f, 0.04f, 0.5f, f.Tint);
+
+    private static void StarOutline(in Frame f)
+    {
+        // The same star as a thin line, with round joints so the tips close.
+        var w = f.Len(0.06f);
+        for (var i = 0; i + 1 < Star5.Length; i++)
+        {
+            var a = Star5[i] * 0.47f;
+            var b = Star5[i + 1] * 0.47f;
+            f.Line(a.X, a.Y + 0.04f, b.X, b.Y + 0.04f, w, f.Tint);
+            f.Disc(a.X, a.Y + 0.04f, 0.03f, f.Tint);
+        }
+    }
+
+    private static void Prisoner(in Frame f)
+    {
+        // Head, then a suit with three darker stripes, and two legs.
+        f.Disc(0f, -0.32f, 0.14f, f.Tint);
+        f.RoundBox(-0.22f, -0.15f, 0.22f, 0.22f, 0.08f, f.Tint);
+        f.Box(-0.22f, -0.06f, 0.22f, -0.01f, f.Dark);
+        f.Box(-0.22f, 0.05f, 0.22f, 0.10f, f.Dark);
+        f.Box(-0.22f, 0.16f, 0.22f, 0.21f, f.Dark);
+        f.RoundBox(-0.19f, 0.2f, -0.04f, 0.48f, 0.04f, f.Tint);
+        f.RoundBox(0.04f, 0.2f, 0.19f, 0.48f, 0.04f, f.Tint);
+    }
+
+    /// <summary>The piggy bank at three fills: lean and empty, a few coins at the slot, a round belly under a heap.</summary>
+    private static void PiggyFill(in Frame f, int fill)
+    {
+        var belly = 0.27f + (fill * 0.04f);
+        var top = 0.04f - belly;
+        f.RoundBox(-0.26f, 0.16f, -0.12f, 0.44f, 0.04f, f.Tint);
+        f.RoundBox(0.10f, 0.16f, 0.24f, 0.44f, 0.04f, f.Tint);
+        f.Triangle(0.04f, top + 0.06f, 0.12f, top - 0.1f, 0.26f, top + 0.08f, f.Tint);
+        f.Ring(-0.40f, 0.02f, 0.03f, 0.07f, 90f, 360f, f.Tint);
+        f.Ellipse(-0.02f, 0.10f, 0.38f + (fill * 0.03f), belly, f.Tint);
+        f.RoundBox(0.30f, 0.0f, 0.46f, 0.2f, 0.06f, f.Tint);
+        f.Disc(0.36f, 0.10f, 0.022f, f.Dark);
+        f.Disc(0.41f, 0.10f, 0.022f, f.Dark);
+        f.Disc(0.19f, 0.0f, 0.035f, f.Dark);
+        f.RoundBox(-0.13f, top + 0.02f, 0.07f, top + 0.07f, 0.02f, f.Dark);
+        var gold = new Color(246, 196, 64, 255);
+        var rim = new Color(176, 124, 26, 255);
+        for (var i = 0; i < fill * 3; i++)
+        {
+            // Coins piled above the slot: one row of three, then a second row offset on top.
+            var row = i / 3;
+            var u = -0.34f + ((i % 3) * 0.14f) + (row * 0.07f);
+            var v = top - 0.06f - (row * 0.1f);
+            f.Disc(u, v, 0.075f, rim);
+            f.Disc(u, v, 0.058f, gold);
+        }
+    }
 
     private static void Gear(in Frame f)
     {

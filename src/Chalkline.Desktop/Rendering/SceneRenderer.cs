@@ -419,7 +419,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime);
         var group = ++groupCounter;
         var groupDepth = RenderMath.ViewDepth(view, t.Position);
-        var count = FigureModel.Build(figure.Figure, pose, figureScratch);
+        var count = FigureModel.Build(figure.Look, pose, figureScratch);
         var root = Matrix4x4.CreateScale(height) * t.WorldMatrix;
         var materials = figure.Materials;
         var body = materials.Length > 0 ? materials[0] : null;
@@ -437,7 +437,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             // Parts without a material of their own share the body's shader (and so its see-through alpha).
-            var color = FixedColor(figure.Figure, part.Slot);
+            var color = FixedColor(figure.Look, part.Slot);
             if (body is not null && bodyShader.IsTransparent)
             {
                 color = color.WithAlpha(color.A * body.Color.A);
@@ -454,12 +454,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Colours for the parts a figure's materials do not cover.</summary>
-    public static EngineColor FixedColor(FigureKind kind, FigureSlot slot) => slot switch
+    public static EngineColor FixedColor(FigureLook look, FigureSlot slot) => slot switch
     {
-        FigureSlot.Body => kind == FigureKind.Guard ? EngineColor.FromHex(0x3d6fd1) : EngineColor.FromHex(0xf08a24),
-        FigureSlot.Detail => kind == FigureKind.Guard ? EngineColor.FromHex(0x223766) : EngineColor.FromHex(0xfaf6ee),
-        FigureSlot.Skin => EngineColor.FromHex(0xf1c7a0),
-        FigureSlot.Hair => EngineColor.FromHex(0x6b4a32),
+        FigureSlot.Body => look.Body,
+        FigureSlot.Detail => look.Detail,
+        FigureSlot.Skin => look.Skin,
+        FigureSlot.Hair => look.Hair,
         FigureSlot.Gold => EngineColor.FromHex(0xffd23f),
         _ => EngineColor.FromHex(0x2b2f3a),
     };

@@ -49,30 +49,127 @@ public sealed unsafe class UiFont : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the font at <paramref name="path"/>, or the built-in one (after one warning) when it is null or cannot be loaded.</summary>
-    public static UiFont Load(string? path, Action<string> logWarning)
+    /// <summary>Glyphs are packed this far apart, so filtering never bleeds one into the next.</summary>
+    public const int GlyphPadding = 4;
+
+    // Rasterising is split over this many threads at most; each part reads the font on its own.
+    private const int RasterParts = 4;
+
+    /// <summary>
+    /// Everything about the font that needs no window, on the calling thread: finds the file, rasterises
+    /// the glyphs, packs the atlas and makes its mipmaps, so it can run while the window is opening.
+    /// Warnings are kept for the caller to log.
+    /// </summary>
+    public static PreparedFont Prepare(string? configuredPath)
     {
-        ArgumentNullException.ThrowIfNull(logWarning);
+        var warnings = new List<string>();
+        var path = FontLocator.Find(configuredPath, warnings.Add);
         if (path is null)
+        {
+            return new PreparedFont(null, warnings);
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warnings.Add($"font '{path}' could not be read: {e.Message}");
+            return new PreparedFont(path, warnings);
+        }
+
+        var prepared = new PreparedFont(path, warnings);
+        var codepoints = Codepoints();
+        var parts = new GlyphInfo*[RasterParts];
+        var starts = new int[RasterParts + 1];
+        for (var i = 0; i <= RasterParts; i++)
+        {
+            starts[i] = codepoints.Length * i / RasterParts;
+        }
+
+        Parallel.For(0, RasterParts, part =>
+        {
+            fixed (byte* data = file)
+            fixed (int* cps = &codepoints[starts[part]])
+            {
+                parts[part] = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, starts[part + 1] - starts[part], FontType.Default);
+            }
+        });
+
+        var complete = true;
+        for (var part = 0; part < RasterParts; part++)
+        {
+            complete &= parts[part] != null;
+        }
+
+        if (!complete)
+        {
+            for (var part = 0; part < RasterParts; part++)
+            {
+                if (parts[part] != null)
+                {
+                    Raylib.UnloadFontData(parts[part], starts[part + 1] - starts[part]);
+                }
+            }
+
+            return prepared;
+        }
+
+        // One array for all glyphs, as the font is unloaded in one piece; the glyph images move with it.
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        for (var part = 0; part < RasterParts; part++)
+        {
+            var count = starts[part + 1] - starts[part];
+            Buffer.MemoryCopy(parts[part], glyphs + starts[part], count * sizeof(GlyphInfo), count * sizeof(GlyphInfo));
+            Raylib.MemFree(parts[part]);
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+
+        // Mipmaps keep small labels smooth (the atlas is drawn well below its own size); made here on
+        // the CPU, where they cost a fraction of what the software GL driver takes.
+        Raylib.ImageMipmaps(ref atlas);
+        prepared.Set(glyphs, recs, codepoints.Length, atlas);
+        return prepared;
+    }
+
+    /// <summary>Uploads a prepared font's atlas (on the window's thread), or falls back to the built-in font with a warning.</summary>
+    public static UiFont Load(PreparedFont prepared, Action<string> logWarning)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        ArgumentNullException.ThrowIfNull(logWarning);
+        foreach (var warning in prepared.Warnings)
+        {
+            logWarning(warning);
+        }
+
+        if (prepared.Path is null)
         {
             logWarning("no TrueType font with Cyrillic found on this system; using the built-in font (Latin only)");
             return new UiFont(Raylib.GetFontDefault(), true, null);
         }
 
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (!prepared.HasAtlas)
         {
-            logWarning($"font '{path}' could not be loaded; using the built-in font (Latin only)");
+            logWarning($"font '{prepared.Path}' could not be loaded; using the built-in font (Latin only)");
             return new UiFont(Raylib.GetFontDefault(), true, null);
         }
 
-        // Mipmaps keep small labels smooth: the atlas is drawn well below its own size.
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prepared.Glyphs,
+            Recs = prepared.Recs,
+            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+        };
+        prepared.Release();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font, false, path);
+        return new UiFont(font, false, prepared.Path);
     }
 
     /// <summary>Advance of a codepoint at a size, as raylib's text drawing moves the pen.</summary>
@@ -122,4 +219,71 @@ public readonly struct FontMeasure : IGlyphMeasure
     }
 
     public float Advance(int codepoint) => font.Advance(codepoint, fontSize);
+}
+
+/// <summary>
+/// A font made ready without a window: its file, its glyphs and the packed, mipmapped atlas image.
+/// Handed to <see cref="UiFont.Load(PreparedFont, Action{string})"/>, which takes the glyphs over;
+/// otherwise <see cref="Release"/> frees them.
+/// </summary>
+public sealed unsafe class PreparedFont
+{
+    internal PreparedFont(string? path, IReadOnlyList<string> warnings)
+    {
+        Path = path;
+        Warnings = warnings;
+    }
+
+    /// <summary>The font file found, or null when the system has none.</summary>
+    public string? Path { get; }
+
+    public IReadOnlyList<string> Warnings { get; }
+
+    public bool HasAtlas => Glyphs != null;
+
+    /// <summary>Glyphs rasterised, in the order of <see cref="UiFont.Codepoints"/>.</summary>
+    public int Count { get; private set; }
+
+    public int AtlasWidth => Atlas.Width;
+    public int AtlasHeight => Atlas.Height;
+    public int AtlasMipmaps => Atlas.Mipmaps;
+
+    internal GlyphInfo* Glyphs { get; private set; }
+    internal Rectangle* Recs { get; private set; }
+    internal Image Atlas { get; private set; }
+
+    /// <summary>The codepoint of glyph <paramref name="index"/> and the width of its place in the atlas.</summary>
+    public (int Codepoint, float AtlasWidth) Glyph(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+        return (Glyphs[index].Value, Recs[index].Width);
+    }
+
+    internal void Set(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        Glyphs = glyphs;
+        Recs = recs;
+        Count = count;
+        Atlas = atlas;
+    }
+
+    /// <summary>Frees the atlas image; the glyphs too unless a font took them over.</summary>
+    public void Release(bool glyphsToo = false)
+    {
+        if (Atlas.Data != null)
+        {
+            Raylib.UnloadImage(Atlas);
+            Atlas = default;
+        }
+
+        if (glyphsToo && Glyphs != null)
+        {
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+        }
+
+        Glyphs = null;
+        Recs = null;
+    }
 }

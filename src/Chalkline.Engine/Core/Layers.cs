@@ -1,6 +1,9 @@
 namespace Chalkline.Engine;
 
-/// <summary>The 32 named layers. Ray casts skip "Ignore Raycast" unless asked otherwise.</summary>
+/// <summary>
+/// The 32 layers. The engine names its own (the first eight are kept for it); a game names the
+/// rest of its layers at set-up. Ray casts skip "Ignore Raycast" unless asked otherwise.
+/// </summary>
 public static class Layers
 {
     public const int Count = 32;
@@ -9,11 +12,9 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Laser = 8;
-    public const int Detector = 9;
-    public const int Detector2 = 10;
-    public const int Policeman = 11;
-    public const int Wall = 12;
+
+    /// <summary>The first layer a game may name.</summary>
+    public const int FirstFree = 8;
 
     private static readonly string[] Names = BuildNames();
 
@@ -34,6 +35,32 @@ public static class Layers
     }
 
     public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : "";
+
+    /// <summary>Names one of the game's layers (<see cref="FirstFree"/> to 31); naming it again with the same name does nothing.</summary>
+    public static void Name(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (layer is < FirstFree or >= Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"a game names layers {FirstFree} to {Count - 1}");
+        }
+
+        var other = NameToLayer(name);
+        if (other >= 0 && other != layer)
+        {
+            throw new ArgumentException($"layer {other} is already called '{name}'", nameof(name));
+        }
+
+        lock (Names)
+        {
+            if (Names[layer].Length > 0 && Names[layer] != name)
+            {
+                throw new ArgumentException($"layer {layer} is already called '{Names[layer]}'", nameof(layer));
+            }
+
+            Names[layer] = name;
+        }
+    }
 
     public static int Mask(params string[] names)
     {
@@ -58,11 +85,6 @@ public static class Layers
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[Laser] = "Laser";
-        names[Detector] = "Detector";
-        names[Detector2] = "Detector2";
-        names[Policeman] = "Policeman";
-        names[Wall] = "Wall";
         for (var i = 0; i < Count; i++)
         {
             names[i] ??= "";

@@ -52,6 +52,7 @@ public sealed class InputState
     private string textCache = "";
     private bool textCacheValid = true;
     private ClaimState claim;
+    private float pendingWheel;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -92,12 +93,16 @@ public sealed class InputState
 
     public bool HasTypedText => textThisFrame.Length > 0;
 
+    /// <summary>Mouse wheel notches turned since the last frame; positive is away from the player (scroll up).</summary>
+    public float WheelDelta { get; private set; }
+
     // ----- fed by a host -----
 
     public void FeedPointerDown(Vector2 position) => pointerEvents.Enqueue((EventKind.Down, position));
     public void FeedPointerMove(Vector2 position) => pointerEvents.Enqueue((EventKind.Move, position));
     public void FeedPointerUp(Vector2 position) => pointerEvents.Enqueue((EventKind.Up, position));
     public void FeedKey(Key key) => pendingKeys.Add(key);
+    public void FeedWheel(float notches) => pendingWheel += notches;
     public void FeedText(char c) => pendingText.Append(c);
     public void FeedText(string text) => pendingText.Append(text);
 
@@ -181,6 +186,8 @@ public sealed class InputState
             break;
         }
 
+        WheelDelta = float.IsFinite(pendingWheel) ? pendingWheel : 0f;
+        pendingWheel = 0f;
         keysThisFrame.Clear();
         keysThisFrame.AddRange(pendingKeys);
         pendingKeys.Clear();

@@ -32,10 +32,44 @@ public class MeshRenderer : Component
     public bool IsVisible => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 }
 
-public enum FigureKind
+/// <summary>What a figure wears on its head.</summary>
+public enum FigureHeadwear
 {
-    Prisoner,
-    Guard,
+    /// <summary>A cap of hair in the hair colour.</summary>
+    Hair,
+
+    /// <summary>A peaked cap in the detail colour.</summary>
+    Cap,
+}
+
+/// <summary>
+/// How a figure looks, as data the renderer builds it from: the colours of its body, its detail
+/// (stripes, trousers, cap) and its skin where its materials do not give them, its hair, what it
+/// wears on its head, and the small features it may have.
+/// </summary>
+public sealed record FigureLook
+{
+    public Color Body { get; init; } = Color.FromHex(0x8A8F96);
+    public Color Detail { get; init; } = Color.FromHex(0x5A6068);
+    public Color Skin { get; init; } = Color.FromHex(0xF1C7A0);
+    public Color Hair { get; init; } = Color.FromHex(0x6B4A32);
+
+    /// <summary>The body in bands of the body and the detail colour.</summary>
+    public bool Stripes { get; init; }
+
+    /// <summary>Trousers in the detail colour rather than the body's.</summary>
+    public bool DetailLegs { get; init; }
+
+    public FigureHeadwear Headwear { get; init; } = FigureHeadwear.Hair;
+
+    /// <summary>A dark belt at the waist.</summary>
+    public bool Belt { get; init; }
+
+    /// <summary>A gold badge on the chest.</summary>
+    public bool Badge { get; init; }
+
+    /// <summary>A plain person in grey with brown hair.</summary>
+    public static FigureLook Plain { get; } = new();
 }
 
 /// <summary>
@@ -46,7 +80,7 @@ public sealed class SkinnedMeshRenderer : Component
 {
     private Material[] materials = [new Material(Shader.Lit, Color.White, "body")];
 
-    public FigureKind Figure { get; set; } = FigureKind.Prisoner;
+    public FigureLook Look { get; set; } = FigureLook.Plain;
     public float Height { get; set; } = 1f;
     public bool Enabled { get; set; } = true;
 

@@ -15,6 +15,9 @@ public sealed class UiSystem
     // A drag longer than this inside a scroll area scrolls instead of clicking.
     private const float DragThreshold = 24f;
 
+    /// <summary>How far one notch of the mouse wheel scrolls, in reference units.</summary>
+    public const float WheelStep = 120f;
+
     private readonly World world;
     private readonly List<Canvas> canvases = new(4);
     private readonly List<Component> drawList = new(128);
@@ -244,6 +247,17 @@ public sealed class UiSystem
 
             pressed = null;
             dragging = null;
+        }
+
+        if (input.WheelDelta != 0f)
+        {
+            // The wheel scrolls the area under the pointer, unless a panel above it takes the pointer.
+            var hit = HitTest(reference);
+            var scroll = hit is null ? null : EnclosingScroll(hit);
+            if (scroll is not null)
+            {
+                scroll.ScrollOffset -= input.WheelDelta * WheelStep;
+            }
         }
 
         TypeIntoFocused(input);

@@ -49,6 +49,12 @@ public static class LevelAutoplay
             perFrame?.Invoke();
         }
 
+        if (driver.Won)
+        {
+            // One frame more: the reward screen starts and records the win as it does for a player.
+            host.Frame();
+        }
+
         return new AutoplayResult(levelNumber, driver.Difficulty, driver.Won, driver.GameSeconds, driver.CoinsPicked, driver.EndScene);
     }
 }

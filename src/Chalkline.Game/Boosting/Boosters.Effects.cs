@@ -19,22 +19,16 @@ public sealed partial class Boosters
             return;
         }
 
-        CountAcceleration = PrefKeys.Acceleration.Get();
-        if (CountAcceleration < 1 || !IsCurrentPrisoner || follower is null)
+        if (!CanSpend(PrefKeys.Acceleration, ref CountAcceleration) || follower is null)
         {
             return;
         }
 
         isAcceleration = true;
-        ChangeColor(IconDimmed, IconOf(Acceleration));
         follower.ChangeSpeed(follower.Speed * AccelerationFactor);
-        CountAcceleration--;
-        PrefKeys.Acceleration.Set(CountAcceleration);
-        ShowCountNow(Acceleration, CountAcceleration);
         var a = PrefKeys.AccelerationDurations.Get();
-        var run = new Run();
-        run.End = StartCoroutine(SpeedOff(run, a));
-        run.Fill = StartCoroutine(FillChain(run, Acceleration, a, static () => PrefKeys.AccelerationDurations.Get(0)));
+        Spend(PrefKeys.Acceleration, ref CountAcceleration, Acceleration, dim: true, run => SpeedOff(run, a), a,
+            static () => PrefKeys.AccelerationDurations.Get(0));
     }
 
     private IEnumerator SpeedOff(Run run, float time)
@@ -53,8 +47,7 @@ public sealed partial class Boosters
 
     public void SetMagnet()
     {
-        CountMagnet = PrefKeys.Magnet.Get();
-        if (CountMagnet < 1 || !IsCurrentPrisoner || follower is null || follower.WaypointCount < 2)
+        if (!CanSpend(PrefKeys.Magnet, ref CountMagnet) || follower is null || follower.WaypointCount < 2)
         {
             return;
         }
@@ -65,16 +58,9 @@ public sealed partial class Boosters
             return;
         }
 
-        ChangeColor(IconDimmed, IconOf(_Magnet));
         magnet = World.Instantiate(Magnet ?? MagnetTemplate.Default, Transform.Position, Quaternion.Identity);
-        CountMagnet--;
-        PrefKeys.Magnet.Set(CountMagnet);
-        ShowCountNow(_Magnet, CountMagnet);
         var m = PrefKeys.MagnetDurations.Get();
-        var run = new Run();
-        magnetRun = run;
-        run.End = StartCoroutine(MagnetOff(run, m));
-        run.Fill = StartCoroutine(FillChain(run, _Magnet, m, static () => PrefKeys.MagnetDurations.Get(0)));
+        magnetRun = Spend(PrefKeys.Magnet, ref CountMagnet, _Magnet, dim: true, run => MagnetOff(run, m), m, static () => PrefKeys.MagnetDurations.Get(0));
     }
 
     public void WorkMagnet()
@@ -117,20 +103,15 @@ public sealed partial class Boosters
             return;
         }
 
-        CountInvisibility = PrefKeys.Invisibility.Get();
-        if (CountInvisibility < 1 || !IsCurrentPrisoner)
+        if (!CanSpend(PrefKeys.Invisibility, ref CountInvisibility))
         {
             return;
         }
 
-        ChangeColor(IconDimmed, IconOf(Invisibility));
         ChangeTransparent(Shader.TransparentDiffuseName, InvisibleAlpha);
-        CountInvisibility--;
-        PrefKeys.Invisibility.Set(CountInvisibility);
-        ShowCountNow(Invisibility, CountInvisibility);
-        var run = new Run();
-        run.End = StartCoroutine(InvisibilityOff(run, PrefKeys.InvisibilityDurations.Get()));
-        run.Fill = StartCoroutine(FillChain(run, Invisibility, PrefKeys.InvisibilityDurations.Get(0), static () => PrefKeys.InvisibilityDurations.Get(0)));
+        var lasts = PrefKeys.InvisibilityDurations.Get();
+        Spend(PrefKeys.Invisibility, ref CountInvisibility, Invisibility, dim: true, run => InvisibilityOff(run, lasts),
+            PrefKeys.InvisibilityDurations.Get(0), static () => PrefKeys.InvisibilityDurations.Get(0));
     }
 
     /// <summary>

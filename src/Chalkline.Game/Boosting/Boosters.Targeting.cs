@@ -22,26 +22,15 @@ public sealed partial class Boosters
 
         Input.ClaimPointer(this);
         waitTarget = false;
-        CountHack = PrefKeys.Hack.Get();
-        if (CountHack < 1 || !IsCurrentPrisoner)
+        if (!CanSpend(PrefKeys.Hack, ref CountHack))
         {
             return;
         }
 
-        foreach (var o in Laser)
-        {
-            o.Layer = Layers.Wall;
-        }
-
-        foreach (var o in Detector)
-        {
-            o.Layer = Layers.Detector;
-        }
-
-        foreach (var o in Detector2)
-        {
-            o.Layer = Layers.Detector2;
-        }
+        // The hazards a hack can take come out of hiding for the target's ray, each on its own layer.
+        SetLayer(Laser, GameLayers.Wall);
+        SetLayer(Detector, GameLayers.Detector);
+        SetLayer(Detector2, GameLayers.Detector2);
 
         var camera = World.MainCamera;
         if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
@@ -54,7 +43,7 @@ public sealed partial class Boosters
         var h = HackDuration(1);
         switch (target.Layer)
         {
-            case Layers.Detector:
+            case GameLayers.Detector:
                 var rotation = target.GetComponentInParent<RotationTransition>(true);
                 if (rotation is null)
                 {
@@ -63,7 +52,7 @@ public sealed partial class Boosters
 
                 rotation.CurrentStep.Pause();
                 break;
-            case Layers.Detector2:
+            case GameLayers.Detector2:
                 var movement = target.GetComponentInParent<MovementTransition>(true);
                 if (movement is null)
                 {
@@ -72,7 +61,7 @@ public sealed partial class Boosters
 
                 movement.CurrentStep.Pause();
                 break;
-            case Layers.Wall:
+            case GameLayers.Wall:
                 var laser = target.GetComponent<LevelPlay.Laser>();
                 if (laser is null)
                 {
@@ -83,27 +72,18 @@ public sealed partial class Boosters
                 break;
         }
 
-        CountHack--;
-        PrefKeys.Hack.Set(CountHack);
-        ShowCountNow(Hack, CountHack);
-        var run = new Run();
         var hacked = target;
-        run.End = StartCoroutine(Stop(run, hacked, h, isHack: true));
-        run.Fill = StartCoroutine(FillChain(run, Hack, h, () => HackDuration(0)));
+        Spend(PrefKeys.Hack, ref CountHack, Hack, dim: false, run => Stop(run, hacked, h, isHack: true), h, () => HackDuration(0));
+        SetLayer(Laser, baseLayer);
+        SetLayer(Detector, baseLayer);
+        SetLayer(Detector2, baseLayer);
+    }
 
-        foreach (var o in Laser)
+    private static void SetLayer(List<GameObject> hazards, int layer)
+    {
+        foreach (var o in hazards)
         {
-            o.Layer = baseLayer;
-        }
-
-        foreach (var o in Detector)
-        {
-            o.Layer = baseLayer;
-        }
-
-        foreach (var o in Detector2)
-        {
-            o.Layer = baseLayer;
+            o.Layer = layer;
         }
     }
 
@@ -115,8 +95,7 @@ public sealed partial class Boosters
         }
 
         Input.ClaimPointer(this);
-        CountStun = PrefKeys.Stun.Get();
-        if (CountStun >= 1 && IsCurrentPrisoner && !TryStun())
+        if (CanSpend(PrefKeys.Stun, ref CountStun) && !TryStun())
         {
             // A guard without the parts a stun needs ends the step; the mode stays armed.
             return;
@@ -132,13 +111,13 @@ public sealed partial class Boosters
         {
             if (!o.IsDestroyed)
             {
-                o.Layer = Layers.Policeman;
+                o.Layer = GameLayers.Policeman;
             }
         }
 
         var camera = World.MainCamera;
         if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
-            hit.GameObject.Layer != Layers.Policeman)
+            hit.GameObject.Layer != GameLayers.Policeman)
         {
             return true;
         }
@@ -160,13 +139,9 @@ public sealed partial class Boosters
         }
 
         guardFollower.Pause();
-        CountStun--;
-        PrefKeys.Stun.Set(CountStun);
-        ShowCountNow(Stun, CountStun);
         var s = PrefKeys.StunDurations.Get();
-        var run = new Run();
-        run.End = StartCoroutine(Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false));
-        run.Fill = StartCoroutine(FillChain(run, Stun, PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0)));
+        Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false),
+            PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0));
         guard.Layer = baseLayer;
         return true;
     }

@@ -318,10 +318,31 @@ public sealed partial class Boosters : Behaviour
         public Coroutine? Fill;
     }
 
-    private void StopRun(Run run)
+    /// <summary>Reads a booster's count from the store into its field: true when one is left and this prisoner is the current one.</summary>
+    private bool CanSpend(IntPref key, ref int count)
     {
-        StopCoroutine(run.Fill);
-        StopCoroutine(run.End);
+        count = key.Get();
+        return count >= 1 && IsCurrentPrisoner;
+    }
+
+    /// <summary>
+    /// Spends one booster: one fewer in the store and on its badge, its icon dimmed while it runs
+    /// (where it shows so), and its own end and fill routines started.
+    /// </summary>
+    private Run Spend(IntPref key, ref int count, GameObject? control, bool dim, Func<Run, IEnumerator> end, float fillTime, Func<float> nextFillTime)
+    {
+        count--;
+        key.Set(count);
+        ShowCountNow(control, count);
+        if (dim)
+        {
+            ChangeColor(IconDimmed, IconOf(control));
+        }
+
+        var run = new Run();
+        run.End = StartCoroutine(end(run));
+        run.Fill = StartCoroutine(FillChain(run, control, fillTime, nextFillTime));
+        return run;
     }
 
     private IEnumerator FillChain(Run run, GameObject? control, float time, Func<float> nextTime)
@@ -360,16 +381,16 @@ public sealed class HazardLists
         {
             switch (obstacle.Layer)
             {
-                case Layers.Laser:
+                case GameLayers.Laser:
                     lists.Laser.Add(obstacle);
                     break;
-                case Layers.Detector:
+                case GameLayers.Detector:
                     lists.Detector.Add(obstacle);
                     break;
-                case Layers.Detector2:
+                case GameLayers.Detector2:
                     lists.Detector2.Add(obstacle);
                     break;
-                case Layers.Policeman:
+                case GameLayers.Policeman:
                     lists.Policeman.Add(obstacle);
                     break;
             }

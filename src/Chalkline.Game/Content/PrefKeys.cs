@@ -55,6 +55,10 @@ public static class PrefKeys
     public static readonly IntPref LastLevel = new("LastLevel", 0);
     public static readonly TextPref Complexity = new("Complexity", "1");
 
+    // The level map: the last cell whose difficulty panel opened, the unlocked-difficulty record.
+    public static readonly TextPref LevelClick = new("LevelClick", "");
+    public static readonly TextPref ListComplexity = new("listComplexity", "");
+
     // Coins.
     public static readonly IntPref Money = new("Money", 0);
     public static readonly FloatPref ThriftBox = new("ThriftBox", 0f);
@@ -75,4 +79,21 @@ public static class PrefKeys
     public static readonly IntPref Skin = new("Skin", 0);
     public static readonly IntPref Audio = new("Audio", 0);
     public static readonly TextPref Bonus = new("Bonus", "");
+    public static readonly IntPref Lng = new("Lng", 0);
+
+    // Upgrades, owned characters and the free bonuses' times: nothing writes them yet, the progress reset forgets them.
+    public static readonly IntPref MagnetUp = new("MagnetUp", 1);
+    public static readonly IntPref AccelerationUp = new("AccelerationUp", 1);
+    public static readonly IntPref HackUp = new("HackUp", 1);
+    public static readonly IntPref StunUp = new("StunUp", 1);
+    public static readonly IntPref InvisibilityUp = new("InvisibilityUp", 1);
+    public static readonly TextPref ListSkin = new("ListSkin", "");
+    public static readonly TextPref BonusTimeMoney = new("BonusTimeMoney", "");
+    public static readonly TextPref BonusTimeBooster = new("BonusTimeBooster", "");
+
+    /// <summary>The best difficulty a level was won on, under the level's number ("1" to "50"); 0: never won.</summary>
+    public static IntPref Best(int levelNumber) => new(levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+
+    /// <summary>The best difficulty under a cell's number label, as the map reads it.</summary>
+    public static IntPref Best(string levelNumber) => new(levelNumber ?? "", 0);
 }

@@ -30,6 +30,9 @@ public sealed class GameManager : Behaviour
     // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
+    /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
+    public static int? lastMoney;
+
     /// <summary>Seconds the tutorial stays up, and the red alert before the game-over screen.</summary>
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
@@ -108,6 +111,7 @@ public sealed class GameManager : Behaviour
             PrefKeys.LastLevel.Set(Level);
         }
 
+        lastMoney = money;
         SceneManager.LoadScene("GameWin");
         isGameEnd = true;
     }

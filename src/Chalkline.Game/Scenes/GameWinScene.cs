@@ -1,19 +1,57 @@
 using Chalkline.Engine;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Menus;
 using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
-/// <summary>The win screen: a backdrop and the win's panel.</summary>
+/// <summary>
+/// "GameWin": the coin bar, the result with the counted coins, and the way on: the next level,
+/// a replay through the difficulty panel, or the menu.
+/// </summary>
 public static class GameWinScene
 {
+    private const float Width = ScreenLayout.Width;
+
     public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
+        var texts = services.Texts;
+        var levels = services.Levels;
+        var links = services.Links;
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
-        ResultPanels.BuildWin(world, services.Texts, canvas.Transform);
+        var bar = CoinBar.Build(world, canvas.Transform, piggyButton: false);
+        RewardPanel.Build(world, canvas.Transform, texts, bar);
+
+        // The replay button's grandparent is the canvas, which holds the difficulty panel.
+        var buttons = UiKit.Area(world, canvas.Transform, "Buttons", 0, 0, Width, 1);
+        var half = (Width - 420) / 2f;
+        var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 60f);
+        var menu = replay.GameObject.AddComponent<MenuController>();
+        menu.RateURL = links.Rate;
+        menu.MoreURL = links.MoreGames;
+        menu.LevelLimit = levels.Count;
+        replay.RemoveAllListeners();
+        replay.AddListener(menu.RetryInGame);
+        UiKit.Button(world, texts, buttons.Transform, "Continue", TextKeys.WinContinue, 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
+        UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 60f);
+        var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
+        var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
+            static () => { }, 52f);
+        foreach (var unbound in new[] { shop, twice })
+        {
+            // Bound and shown by the shop and the advertisements once they are there.
+            unbound.RemoveAllListeners();
+            unbound.GameObject.SetActive(false);
+        }
+
+        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
+        var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);
+        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(panel).Then(end);
+        world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 }

@@ -223,7 +223,7 @@ public static class LevelPrefabBuilder
             var center = FloorPoint.Lerp(wall.From, wall.To, 0.5f);
             var obj = Make(Numbered("Wall", i), position: center.At(), rotation: Heading(HeadingOf(wall.From, wall.To)));
             obj.Tag = "Wall";
-            obj.Layer = Layers.Wall;
+            obj.Layer = GameLayers.Wall;
             var size = new Vector3(wall.Thickness, wall.Height, length);
             var lift = new Vector3(0, wall.Height / 2, 0);
             Box(obj, size, lift);
@@ -266,7 +266,7 @@ public static class LevelPrefabBuilder
             var path = PathThrough(Numbered("Patrol", i), points);
             var obj = Make(Numbered("Guard", i), position: points[0].At(), rotation: Heading(HeadingOf(points[0], points[1])));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Policeman;
+            obj.Layer = GameLayers.Policeman;
 
             var follower = obj.AddComponent<WaypointFollower>();
             follower.Speed = guard.Patrol.Speed;
@@ -284,7 +284,7 @@ public static class LevelPrefabBuilder
             Vision(obj, guard.Vision);
 
             var figure = Make("Figure", obj.Transform, points[0].At(), obj.Transform.Rotation).AddComponent<SkinnedMeshRenderer>();
-            figure.Figure = FigureKind.Guard;
+            figure.Look = FigureLooks.Guard;
             figure.Height = GuardHeight;
             figure.Materials = [Lit(Palette.GuardUniform), Lit(Palette.GuardCap), Lit(Palette.Skin)];
         }
@@ -305,7 +305,7 @@ public static class LevelPrefabBuilder
         {
             var obj = Make(Numbered("Detector", i), position: detector.Position.At(), rotation: Heading(detector.FromAngle));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Detector;
+            obj.Layer = GameLayers.Detector;
             var turn = obj.AddComponent<RotationTransition>();
             turn.FromAngle = detector.FromAngle;
             turn.ToAngle = detector.ToAngle;
@@ -323,7 +323,7 @@ public static class LevelPrefabBuilder
 
             var obj = Make(Numbered("Scanner", i), position: detector.From.At(), rotation: Heading(detector.Facing));
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Detector2;
+            obj.Layer = GameLayers.Detector2;
             var slide = obj.AddComponent<MovementTransition>();
             slide.From = detector.From.At();
             slide.To = detector.To.At();
@@ -392,7 +392,7 @@ public static class LevelPrefabBuilder
             var rotation = Heading(HeadingOf(def.From, def.To));
             var obj = Make("Laser " + def.Id, position: FloorPoint.Lerp(def.From, def.To, 0.5f).At(), rotation: rotation);
             obj.Tag = "Obstacle";
-            obj.Layer = Layers.Laser;
+            obj.Layer = GameLayers.Laser;
 
             // A thin solid plate under posts and span: taps find the laser; it catches nobody.
             const float post = 0.3f;
@@ -583,7 +583,7 @@ public static class LevelPrefabBuilder
         private static void Solid(GameObject obj, Vector3 size)
         {
             obj.Tag = "Wall";
-            obj.Layer = Layers.Wall;
+            obj.Layer = GameLayers.Wall;
             Box(obj, size, new Vector3(0, size.Y / 2, 0));
         }
 
@@ -644,7 +644,7 @@ public static class LevelPrefabBuilder
 
                 var figureObject = Make("Body", prisoner.Transform, at, facing);
                 var figure = figureObject.AddComponent<SkinnedMeshRenderer>();
-                figure.Figure = FigureKind.Prisoner;
+                figure.Look = FigureLooks.Prisoner;
                 figure.Height = PrisonerHeight;
                 figure.Materials = [Lit(Palette.PrisonerSuit), Lit(Palette.PrisonerStripes), Lit(Palette.Skin)];
                 figureObject.AddComponent<Animator>().DeclareFloat("MoveSpeed");

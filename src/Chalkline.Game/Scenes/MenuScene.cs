@@ -1,19 +1,49 @@
 using Chalkline.Engine;
+using Chalkline.Game.Economy;
+using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
-/// <summary>The menu: a backdrop and the start panel.</summary>
+/// <summary>
+/// "Menu": the coin bar, the menu's face, the level map with its difficulty panel and reset, the
+/// end panel and the piggy bank dialog; Escape closes the topmost of them.
+/// </summary>
 public static class MenuScene
 {
     public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
+        var texts = services.Texts;
+        var levels = services.Levels;
+        var links = services.Links;
         var canvas = UiKit.Canvas(world, "Canvas");
         UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
-        StartPanel.Build(world, services.Texts, canvas.Transform, services.Levels);
+        var bar = CoinBar.Build(world, canvas.Transform);
+        var face = MainMenu.Build(world, canvas.Transform, texts, levels, links.Rate, links.MoreGames);
+
+        var map = LevelMapPanel.Build(world, canvas.Transform, texts, levels, face.Menu);
+        var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
+        opener.Map = map.Map;
+        opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
+        opener.Content = map.Content;
+        face.LevelMenu.AddListener(opener.ToMap);
+        face.LevelMenu.AddListener(map.ScrollToNext);
+
+        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: false);
+        var end = MenuParts.EndPanel(world, canvas.Transform, texts, face.Menu);
+        var piggy = PiggyBankDialog.Build(world, canvas.Transform, texts, bar.Money, bar.ThriftBox);
+        bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
+
+        world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(map.ResetConfirm)
+            .Then(panel)
+            .Then(piggy.GameObject)
+            .Then(end)
+            .Then(map.Map, map.Back.CloseMap);
+        world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 }

@@ -1,5 +1,6 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
+using Chalkline.Game.Menus;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Services;
@@ -18,6 +19,12 @@ public sealed record GameConfig
 
     /// <summary>The language whose table the screens show.</summary>
     public string Language { get; init; } = "en";
+
+    /// <summary>The store page where players rate the game; empty: the end panel shows no rating button.</summary>
+    public string RateUrl { get; init; } = "";
+
+    /// <summary>The page of the maker's other games; empty: no such button.</summary>
+    public string MoreGamesUrl { get; init; } = "";
 }
 
 /// <summary>
@@ -36,13 +43,16 @@ public sealed class GameServices
 
     public Texts Texts { get; }
 
+    /// <summary>The end panel's two outside links.</summary>
+    public MenuLinks Links { get; init; } = MenuLinks.None;
+
     /// <summary>Reads the levels and the language's table from the configured folders (problems are logged).</summary>
     public static GameServices Load(GameConfig config, ILog log)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(log);
         var levels = LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
-        return new GameServices(levels, LoadTexts(config, log));
+        return new GameServices(levels, LoadTexts(config, log)) { Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
     }
 
     /// <summary>The configured language's table.</summary>

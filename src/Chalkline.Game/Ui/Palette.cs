@@ -30,6 +30,7 @@ public static class Palette
     public static readonly Color GuardUniform = Color.FromHex(0x3D6FD1);
     public static readonly Color GuardCap = Color.FromHex(0x223766);
     public static readonly Color Skin = Color.FromHex(0xF1C7A0);
+    public static readonly Color Hair = Color.FromHex(0x6B4A32);
     public static readonly Color Spark = Color.FromHex(0xFFD45A);
     public static readonly Color SparkEnd = Color.FromHex(0xFF4A2A, 0f);
 

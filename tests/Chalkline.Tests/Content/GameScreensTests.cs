@@ -152,14 +152,17 @@ public class GameScreensTests
     [Theory]
     [InlineData("GameOver", "Title", "BUSTED!!!")]
     [InlineData("GameWin", "Title", "ESCAPED!!")]
-    [InlineData("GameWin", "Result", "Level 2 cleared")]
-    [InlineData("Menu", "Level", "Level 3")]
+    [InlineData("GameWin", "LevelCaption", "Level ")]
+    [InlineData("GameWin", "Level", "2")]
+    [InlineData("Menu", "LevelCaption", "Level ")]
+    [InlineData("Menu", "LevelText", "3")]
     [InlineData("Menu", "LevelTitle", "The patrol")]
     public void The_screens_say_what_happened(string scene, string label, string text)
     {
         var game = new GameWorld();
         game.World.Prefs.SetInt("Level", 2);
         game.Host.LoadScene(scene);
+        game.Host.Frame();
 
         Assert.Equal(text, game.Host.Label(label));
     }
@@ -173,7 +176,8 @@ public class GameScreensTests
         var game = new GameWorld();
         game.World.Prefs.SetInt("Level", stored);
         game.Host.LoadScene("Menu");
-        Assert.Equal("Level 1", game.Host.Label("Level"));
+        game.Host.Frame();
+        Assert.Equal("1", game.Host.Label("LevelText"));
 
         game.Host.Tap(game.Host.FromReference(game.World.FindActive("PlayGame")!.GetComponent<RectTransform>()!.Rect.Center));
         game.Host.Frame();

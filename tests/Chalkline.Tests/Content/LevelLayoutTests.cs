@@ -54,7 +54,7 @@ public class LevelLayoutTests
             Assert.True(prisoner.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.True(prisoner.GetComponent<SphereCollider>()!.IsTrigger);
             var figure = prisoner.GetComponentInChildren<SkinnedMeshRenderer>()!;
-            Assert.Equal(FigureKind.Prisoner, figure.Figure);
+            Assert.Same(FigureLooks.Prisoner, figure.Look);
             Assert.True(figure.GameObject.GetComponent<Animator>()!.HasParameter("MoveSpeed"));
             Assert.NotNull(figure.GameObject.GetComponent<SimpleCharacterController>());
             Assert.True(level.Start.Area.Contains(new FloorPoint(prisoner.Transform.Position.X, prisoner.Transform.Position.Z)));
@@ -72,31 +72,31 @@ public class LevelLayoutTests
         Assert.Equal(level.Guards.Count, guards.Count);
         foreach (var guard in guards)
         {
-            Assert.Equal(Layers.Policeman, guard.Layer);
+            Assert.Equal(GameLayers.Policeman, guard.Layer);
             var follower = guard.GetComponent<WaypointFollower>()!;
             Assert.NotEqual(LoopMode.Once, follower.Mode);
             Assert.True(follower.PlayOnStart && follower.InitialPath!.Count >= 2);
             var animator = guard.GetComponent<Animator>()!;
             Assert.True(animator.HasParameter("Stun") && animator.HasParameter("StunLong"));
-            Assert.Equal(FigureKind.Guard, guard.GetComponentInChildren<SkinnedMeshRenderer>()!.Figure);
+            Assert.Same(FigureLooks.Guard, guard.GetComponentInChildren<SkinnedMeshRenderer>()!.Look);
             AssertConeMatches(guard);
         }
 
         var turning = obstacles.Where(static o => o.GetComponent<RotationTransition>() is not null).ToList();
         Assert.Equal(level.RotatingDetectors.Count, turning.Count);
-        Assert.All(turning, d => Assert.Equal(Layers.Detector, d.Layer));
+        Assert.All(turning, d => Assert.Equal(GameLayers.Detector, d.Layer));
         Assert.All(turning, AssertConeMatches);
 
         var sliding = obstacles.Where(static o => o.GetComponent<MovementTransition>() is not null).ToList();
         Assert.Equal(level.SlidingDetectors.Count, sliding.Count);
-        Assert.All(sliding, d => Assert.Equal(Layers.Detector2, d.Layer));
+        Assert.All(sliding, d => Assert.Equal(GameLayers.Detector2, d.Layer));
         Assert.All(sliding, AssertConeMatches);
 
         var lasers = obstacles.Where(static o => o.GetComponent<Laser>() is not null).ToList();
         Assert.Equal(level.Lasers.Count, lasers.Count);
         foreach (var (root, def) in lasers.Zip(level.Lasers))
         {
-            Assert.Equal(Layers.Laser, root.Layer);
+            Assert.Equal(GameLayers.Laser, root.Layer);
             Assert.False(root.GetComponent<BoxCollider>()!.IsTrigger);
             var laser = root.GetComponent<Laser>()!;
             var beams = new[] { laser.l, laser.l2, laser.l3 }.Where(static b => b is not null).ToList();

@@ -75,7 +75,7 @@ public class LevelRoomTests
 
         var prop = world.FindActive(name)!;
         var box = prop.GetComponent<BoxCollider>()!;
-        Assert.Equal(("Wall", Layers.Wall, false), (prop.Tag, prop.Layer, box.IsTrigger));
+        Assert.Equal(("Wall", GameLayers.Wall, false), (prop.Tag, prop.Layer, box.IsTrigger));
         Assert.Equal(width, box.Size.X, 3);
         Assert.Equal(depth, box.Size.Z, 3);
         var meshes = new List<MeshRenderer>();

@@ -14,6 +14,7 @@ public class IconPainterTests
             "coin", "magnet", "lightning", "eye", "chip", "stun", "lock", "star", "gear", "speaker",
             "music", "back", "cart", "piggy", "play", "hint", "gift", "hand", "check",
             "people", "megaphone", "chat", "slash", "globe", "pen", "info",
+            "star-outline", "ring", "prisoner", "piggy-1", "piggy-2", "piggy-3",
         ];
 
         Assert.Equal(wanted.Order(StringComparer.Ordinal), IconPainter.Names.Order(StringComparer.Ordinal));

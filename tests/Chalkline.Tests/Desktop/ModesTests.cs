@@ -170,13 +170,20 @@ public sealed partial class HeadlessModesTests : IDisposable
     }
 
     [LevelFileFact(3)]
-    public void Autoplay_margins_print_one_line_per_difficulty_with_both_shifts_of_the_taps_and_the_route()
+    public void Autoplay_margins_of_one_level_print_a_line_for_each_difficulty_with_both_shifts_of_the_taps_and_the_route()
     {
-        var run = Run("--autoplay", "--margins", "--level", "3");
+        var all = Run("--autoplay", "--margins", "--level", "3");
+        var one = Run("--autoplay", "--margins", "--level", "3", "--difficulty", "2");
 
-        Assert.True(run.Code == 0, run.Describe());
-        var line = Assert.Single(Lines(run.Output));
-        Assert.Matches(@"^level 3 difficulty 1 taps -\d\.\d\d/\+\d\.\d\d s route -\d\.\d\d/\+\d\.\d\d units$", line);
+        Assert.True(all.Code == 0, all.Describe());
+        var lines = Lines(all.Output);
+        Assert.Equal(3, lines.Length);
+        for (var d = 1; d <= 3; d++)
+        {
+            Assert.Matches($@"^level 3 difficulty {d} taps -\d\.\d\d/\+\d\.\d\d s route -\d\.\d\d/\+\d\.\d\d units$", lines[d - 1]);
+        }
+
+        Assert.Equal([lines[1]], Lines(one.Output));
     }
 
     [LevelFileFact(1)]

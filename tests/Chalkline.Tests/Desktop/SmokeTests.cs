@@ -10,6 +10,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Desktop;
 
@@ -41,6 +42,31 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         // The title bar is a dark panel at the top; the floor in the middle is pale.
         Assert.True(image.Luma(270, 40) < 80, $"title bar luma {image.Luma(270, 40)}");
         Assert.True(image.Luma(150, 600) > 170, $"floor luma {image.Luma(150, 600)}");
+    }
+
+    [Fact]
+    public void The_menu_and_its_level_map_are_drawn()
+    {
+        var menu = Path.Combine(dir.FullName, "menu.png");
+        var run = Run("--scene", "Menu", "--screenshot", menu, "--frames", "10", "--data-dir", DataDir());
+        Assert.True(run.Code == 0, run.Describe());
+        var image = Png.Read(menu);
+        Assert.True(image.DistinctColors(64) >= 16, $"the menu has only {image.DistinctColors(64)} colours\n{run.Describe()}");
+        // The PLAY GAME button is green, the backdrop beside it dark.
+        var play = image.Pixel(110, 577);
+        Assert.True(play.G > 150 && play.R < 120, $"PLAY GAME pixel {play}");
+        Assert.True(image.Luma(20, 577) < 60, $"backdrop luma {image.Luma(20, 577)}");
+
+        var script = Path.Combine(dir.FullName, "map.script");
+        File.WriteAllText(script, "press LevelMenu\nwait 0.1\n");
+        var map = Path.Combine(dir.FullName, "map.png");
+        run = Run("--script", script, "--screenshot", map, "--data-dir", DataDir());
+        Assert.True(run.Code == 0, run.Describe());
+        image = Png.Read(map);
+        // Cell 1 is open (blue), cell 6 under it locked (dark cover).
+        var open = image.Pixel(40, 158);
+        Assert.True(open.B > 150 && open.R < 120, $"open cell pixel {open}");
+        Assert.True(image.Luma(40, 274) < 70, $"locked cell luma {image.Luma(40, 274)}");
     }
 
     [Theory]
@@ -757,11 +783,14 @@ public class FigureAnimationTests
 
 public class FigureModelTests
 {
+    private static FigureLook LookOf(string who) => who == "Guard" ? FigureLooks.Guard : FigureLooks.Prisoner;
+
     [Theory]
-    [InlineData(FigureKind.Prisoner)]
-    [InlineData(FigureKind.Guard)]
-    public void A_stunned_figure_leans_and_has_stars_circling_over_its_head(FigureKind kind)
+    [InlineData("Prisoner")]
+    [InlineData("Guard")]
+    public void A_stunned_figure_leans_and_has_stars_circling_over_its_head(string who)
     {
+        var kind = LookOf(who);
         var standing = Parts(kind, new FigurePose(0f, 0f, false, 0f));
         var stunned = Parts(kind, new FigurePose(0f, 0f, true, 0.7f));
 
@@ -780,7 +809,7 @@ public class FigureModelTests
     {
         static (float Left, float Right) Feet(float amount)
         {
-            var shoes = Parts(FigureKind.Prisoner, new FigurePose(MathF.PI / 2f, amount, false, 0f))
+            var shoes = Parts(FigureLooks.Prisoner, new FigurePose(MathF.PI / 2f, amount, false, 0f))
                 .Where(p => p.Slot == FigureSlot.Dark && p.Mesh == UnitMesh.Cube && p.Local.Translation.Y < 0.1f)
                 .OrderBy(p => p.Local.Translation.X)
                 .ToArray();
@@ -796,17 +825,45 @@ public class FigureModelTests
     }
 
     [Theory]
-    [InlineData(FigureKind.Prisoner)]
-    [InlineData(FigureKind.Guard)]
-    public void Figures_look_along_their_forward_axis(FigureKind kind)
+    [InlineData("Prisoner")]
+    [InlineData("Guard")]
+    public void Figures_look_along_their_forward_axis(string who)
     {
-        var eyes = Parts(kind, new FigurePose(0f, 0f, false, 0f)).Where(p => p.Slot == FigureSlot.Dark && p.Mesh == UnitMesh.Sphere).ToArray();
+        var eyes = Parts(LookOf(who), new FigurePose(0f, 0f, false, 0f)).Where(p => p.Slot == FigureSlot.Dark && p.Mesh == UnitMesh.Sphere).ToArray();
 
         Assert.Equal(2, eyes.Length);
         Assert.All(eyes, e => Assert.True(e.Local.Translation.Z > 0.08f && e.Local.Translation.Y > FigureModel.HeadHeight - 0.05f));
     }
 
-    private static FigurePart[] Parts(FigureKind kind, FigurePose pose)
+    [Theory]
+    [InlineData(false, false, FigureHeadwear.Hair, false, 0, 0, 1)]
+    [InlineData(true, false, FigureHeadwear.Hair, false, 2, 0, 1)]
+    [InlineData(false, true, FigureHeadwear.Cap, true, 0, 1, 0)]
+    public void A_figure_is_built_from_its_look(bool stripes, bool detailLegs, FigureHeadwear headwear, bool badge, int stripeBands, int badges, int hairParts)
+    {
+        var look = new FigureLook { Stripes = stripes, DetailLegs = detailLegs, Headwear = headwear, Badge = badge };
+
+        var parts = Parts(look, new FigurePose(0f, 0f, false, 0f));
+
+        var bodyBands = parts.Where(p => p.Mesh == UnitMesh.Cylinder && p.Local.M22 < 0.1f && p.Local.Translation.Y is > 0.39f and < 0.8f);
+        Assert.Equal(stripeBands, bodyBands.Count(p => p.Slot == FigureSlot.Detail));
+        Assert.Equal(badges, parts.Count(p => p.Slot == FigureSlot.Gold));
+        Assert.Equal(hairParts, parts.Count(p => p.Slot == FigureSlot.Hair));
+        Assert.Equal(headwear == FigureHeadwear.Cap, parts.Any(p => p.Slot == FigureSlot.Detail && p.Local.Translation.Y > FigureModel.HeadHeight));
+        Assert.Equal(detailLegs ? 6 : 0, parts.Count(p => p.Slot == FigureSlot.Detail && p.Local.Translation.Y < FigureModel.HipHeight));
+    }
+
+    [Fact]
+    public void Parts_without_a_material_take_the_looks_colours()
+    {
+        var look = FigureLooks.Guard;
+
+        Assert.Equal(look.Body, Chalkline.Desktop.Rendering.SceneRenderer.FixedColor(look, FigureSlot.Body));
+        Assert.Equal(look.Detail, Chalkline.Desktop.Rendering.SceneRenderer.FixedColor(look, FigureSlot.Detail));
+        Assert.Equal(FigureLooks.Prisoner.Hair, Chalkline.Desktop.Rendering.SceneRenderer.FixedColor(FigureLooks.Prisoner, FigureSlot.Hair));
+    }
+
+    private static FigurePart[] Parts(FigureLook kind, FigurePose pose)
     {
         var parts = new FigurePart[FigureModel.MaxParts];
         var count = FigureModel.Build(kind, pose, parts);

@@ -7,6 +7,9 @@ namespace Chalkline.Tests.Engine;
 
 public class PhysicsWorldTests
 {
+    // A layer of the game's own, as a game would name it.
+    private const int GuardLayer = Layers.FirstFree + 3;
+
     private static (Chalkline.Engine.Hosting.HeadlessHost Host, List<string> Log) Scene(bool zoneIsTrigger)
     {
         var log = new List<string>();
@@ -113,7 +116,7 @@ public class PhysicsWorldTests
             floor.AddComponent<BoxCollider>().Size = new Vector3(20, 0.2f, 20);
             floor.Transform.Position = new Vector3(0, -0.1f, 0);
             var guard = w.CreateObject("Guard");
-            guard.Layer = Layers.Policeman;
+            guard.Layer = GuardLayer;
             guard.AddComponent<SphereCollider>().Radius = 1f;
             guard.Transform.Position = new Vector3(0, 1, 0);
             var cone = w.CreateObject("Cone");
@@ -129,8 +132,8 @@ public class PhysicsWorldTests
     {
         // x on the floor, layer mask, expected first hit
         { 0f, Layers.DefaultRaycastMask, "Guard" },
-        { 0f, ~(1 << Layers.Policeman) & Layers.DefaultRaycastMask, "Floor" },
-        { 0f, 1 << Layers.Policeman, "Guard" },
+        { 0f, ~(1 << GuardLayer) & Layers.DefaultRaycastMask, "Floor" },
+        { 0f, 1 << GuardLayer, "Guard" },
         { 6f, Layers.DefaultRaycastMask, "Floor" },
         { 6f, ~0, "Cone" },
         { 30f, ~0, null },
@@ -190,5 +193,24 @@ public class PhysicsWorldTests
         var top = camera.WorldToScreenPoint(new Vector3(0, 0, 1));
         Assert.True(right.X > 270);
         Assert.True(top.Y < 480);
+    }
+}
+
+public class LayerNameTests
+{
+    [Fact]
+    public void A_game_names_its_own_layers_once_and_never_the_engines()
+    {
+        Layers.Name(31, "Test Layer 31");
+        Layers.Name(31, "Test Layer 31");
+
+        Assert.Equal(31, Layers.NameToLayer("Test Layer 31"));
+        Assert.Equal("Test Layer 31", Layers.LayerToName(31));
+        Assert.Equal(1 << 31, Layers.Mask("Test Layer 31", "no such layer"));
+        Assert.Throws<ArgumentException>(() => Layers.Name(31, "Another Name"));
+        Assert.Throws<ArgumentException>(() => Layers.Name(30, "Test Layer 31"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Name(Layers.UI, "Mine"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Name(Layers.Count, "Mine"));
+        Assert.Equal(Layers.IgnoreRaycast, Layers.NameToLayer("Ignore Raycast"));
     }
 }

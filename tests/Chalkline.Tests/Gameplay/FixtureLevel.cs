@@ -7,6 +7,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Tests.Gameplay;
@@ -143,7 +144,7 @@ internal sealed class FixtureLevel
             var w = root.World;
             var guard = w.CreateObject("Guard", root.Transform);
             guard.Tag = "Obstacle";
-            guard.Layer = Layers.Policeman;
+            guard.Layer = GameLayers.Policeman;
             guard.Transform.Position = at;
             guard.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
             var cone = guard.AddComponent<WedgeCollider>();
@@ -194,7 +195,7 @@ internal sealed class FixtureLevel
             var w = root.World;
             var laserObject = w.CreateObject(name, root.Transform);
             laserObject.Tag = "Obstacle";
-            laserObject.Layer = Layers.Laser;
+            laserObject.Layer = GameLayers.Laser;
             laserObject.Transform.Position = new Vector3(0, 0, z);
             laserObject.AddComponent<BoxCollider>().Size = new Vector3(8, 0.3f, 0.6f);
             var beam = w.CreateObject(name + " Beam", laserObject.Transform);
@@ -232,7 +233,7 @@ internal sealed class FixtureLevel
     {
         Extras.Add(root =>
         {
-            var sweep = Detector(root, "Detector", Layers.Detector, at, 1.5f).AddComponent<RotationTransition>();
+            var sweep = Detector(root, "Detector", GameLayers.Detector, at, 1.5f).AddComponent<RotationTransition>();
             sweep.FromAngle = 0;
             sweep.ToAngle = 180;
             sweep.Period = 2f;
@@ -244,7 +245,7 @@ internal sealed class FixtureLevel
     {
         Extras.Add(root =>
         {
-            var slide = Detector(root, "Slider", Layers.Detector2, from, 1f).AddComponent<MovementTransition>();
+            var slide = Detector(root, "Slider", GameLayers.Detector2, from, 1f).AddComponent<MovementTransition>();
             slide.From = from;
             slide.To = to;
             slide.Period = 2f;

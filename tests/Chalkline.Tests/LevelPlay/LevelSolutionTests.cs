@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Platform;
 using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
@@ -222,15 +223,22 @@ public class LevelSolutionTests
     [Fact]
     public void Autoplay_of_a_level_without_a_file_is_a_loss_without_playing()
     {
-        var game = new GameWorld();
+        // A folder holding only the first level, so level 2 has no file whatever ships.
+        var folder = Directory.CreateTempSubdirectory("chalkline-one-level-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(GameWorld.ShippedFolder, "level01.json"), Path.Combine(folder, "level01.json"));
+            var game = new GameWorld(LevelCatalog.Load(folder, NullLog.Instance));
 
-        // One past the last shipped file: the content folder grows.
-        var missing = GameWorld.ShippedFileCount + 1;
+            var result = LevelAutoplay.Play(game.World, game.Catalog, 2, 1);
 
-        var result = LevelAutoplay.Play(game.World, game.Catalog, missing, 1);
-
-        Assert.False(result.Won);
-        Assert.Equal($"level {missing} difficulty 1 lost 0.0 s", result.Line);
-        Assert.True(game.Log.Contains($"level {missing} cannot be played"));
+            Assert.False(result.Won);
+            Assert.Equal("level 2 difficulty 1 lost 0.0 s", result.Line);
+            Assert.True(game.Log.Contains("level 2 cannot be played"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -11,6 +11,9 @@ namespace Chalkline.Tests.Motion;
 
 public class RoutePainterTests
 {
+    // A layer of the game's own, as a game would name it.
+    private const int WallLayer = Layers.FirstFree + 4;
+
     // The floor's top face is at y = 0.1.
     private const float FloorTop = 0.1f;
 
@@ -174,12 +177,12 @@ public class RoutePainterTests
 
     [Theory]
     [InlineData(Layers.DefaultRaycastMask, 1)]
-    [InlineData(1 << Layers.Wall, 1)]
+    [InlineData(1 << WallLayer, 1)]
     [InlineData(1 << Layers.Default, 0)]
     public void Only_surfaces_on_the_painted_layers_take_ink(int layerMask, int strokes)
     {
         var (host, painter) = Board();
-        host.World.FindActive("Floor")!.Layer = Layers.Wall;
+        host.World.FindActive("Floor")!.Layer = WallLayer;
         painter.LayerMask = layerMask;
 
         host.Drag(Straight(-2f, 2f, 0.5f));

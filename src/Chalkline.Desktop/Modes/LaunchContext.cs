@@ -1,0 +1,38 @@
+using Chalkline.Desktop.Cli;
+using Chalkline.Desktop.Host;
+using Chalkline.Engine;
+using Chalkline.Game;
+
+namespace Chalkline.Desktop.Modes;
+
+/// <summary>What every mode starts from: the command line, the worlds to play in and the program's writers.</summary>
+public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, TextWriter Output, TextWriter Error, long MainEntryTimestamp)
+{
+    /// <summary>The window the command line asks for; its problems go to the program's error writer.</summary>
+    public HostOptions WindowOptions => new() { Width = Options.Width, Height = Options.Height, Msaa = Options.Msaa, Error = Error };
+
+    /// <summary>The scene to open: "Game" at the chosen level, the named scene, or the menu; null (said on the error writer) when there is no such scene.</summary>
+    public string? OpenFirstScene(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        string scene;
+        if (Options.Level is { } level)
+        {
+            WorldFactory.ChooseLevel(world, level, Options.Difficulty ?? AutoplayMode.DefaultDifficulty);
+            scene = Game.Scenes.GameScene.Name;
+        }
+        else
+        {
+            scene = Options.SceneName ?? Program.DefaultScene;
+        }
+
+        if (!world.Scenes.Contains(scene))
+        {
+            Error.WriteLine($"{GameInfo.Title}: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
+            return null;
+        }
+
+        world.LoadSceneNow(scene);
+        return scene;
+    }
+}

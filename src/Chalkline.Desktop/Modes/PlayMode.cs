@@ -1,0 +1,56 @@
+using Chalkline.Desktop.Host;
+using Chalkline.Game;
+
+namespace Chalkline.Desktop.Modes;
+
+/// <summary>Plays in the window, keeping progress in the data folder; with --screenshot, saves a frame and ends.</summary>
+public static class PlayMode
+{
+    // Screenshot runs step by a fixed frame time, so the same frames come out on every machine.
+    private const float ScreenshotFrameTime = 1f / 60f;
+
+    public static int Start(LaunchContext launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        var options = launch.Options;
+        var world = launch.Worlds.Create();
+        if (launch.OpenFirstScene(world) is null)
+        {
+            return Program.ExitUsage;
+        }
+
+        var hostOptions = launch.WindowOptions with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
+        using var host = new DesktopHost(world, hostOptions);
+        if (options.ScreenshotPath is { } screenshot)
+        {
+            CaptureAfter(host, options.Frames, screenshot);
+        }
+
+        int code;
+        using (new CloseOnSignal(host))
+        {
+            code = host.Run();
+        }
+
+        if (code == Program.ExitOk && options.ScreenshotPath is not null && host.LastScreenshotError is { } failed)
+        {
+            launch.Error.WriteLine($"{GameInfo.Title}: {failed}");
+            return Program.ExitFailed;
+        }
+
+        return code;
+    }
+
+    /// <summary>Saves the window after <paramref name="frames"/> frames, then ends the run.</summary>
+    private static void CaptureAfter(DesktopHost host, int frames, string path)
+    {
+        host.AfterDraw = h =>
+        {
+            if (h.FrameCount >= frames)
+            {
+                h.TakeScreenshot(path);
+                h.RequestClose();
+            }
+        };
+    }
+}

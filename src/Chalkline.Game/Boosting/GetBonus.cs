@@ -1,0 +1,122 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+
+namespace Chalkline.Game.Boosting;
+
+/// <summary>
+/// The claims of the two free bonuses: 100 coins, and 2 of the pending booster. Each claim checks
+/// the bonus is available, grants it, starts the day's wait and shows the cover, all at once, so a
+/// quick second press finds it taken.
+/// </summary>
+public sealed class GetBonus : Behaviour
+{
+    public const int FreeCoins = 100;
+    public const int FreeBoosters = 2;
+
+    // Set in the scene.
+    public GameObject? AlreadyGet;
+    public Text? Money;
+    public GameObject[] BonusInShop = [];
+
+    /// <summary>The shop's row list, whose rows are named after their boosters.</summary>
+    public Transform? Rows;
+
+    /// <summary>Rewrites every booster count of the shop after a claim.</summary>
+    public updatebay? Counts;
+
+    public WaitBonus Wait { get; set; } = new();
+
+    /// <summary>A stored count, a negative one read as 0.</summary>
+    public static int Count(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
+
+    /// <summary>The free coins; false (and nothing changes) while the bonus is not available.</summary>
+    public bool GetMoney()
+    {
+        if (!Wait.CheckMoney())
+        {
+            return false;
+        }
+
+        var coins = MathUtil.AddSaturating(Count("Money"), FreeCoins);
+        PlayerPrefs.SetInt("Money", coins);
+        Wait.GetMoney();
+        if (Money is not null)
+        {
+            Money.Value = coins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        AlreadyGet?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Two of the pending booster; false (and nothing changes) while unavailable or with none pending.</summary>
+    public bool GetBooster()
+    {
+        if (!Wait.CheckBooster())
+        {
+            return false;
+        }
+
+        var name = GenerateRandomBonus.Pending();
+        if (name is null)
+        {
+            return false;
+        }
+
+        PlayerPrefs.SetInt(name, MathUtil.AddSaturating(Count(name), FreeBoosters));
+        PlayerPrefs.SetString("Bonus", "");
+        Wait.GetBooster();
+        AlreadyGet?.SetActive(true);
+        if (Rows is not null)
+        {
+            AllChildren(Rows, name);
+        }
+
+        ShopBonus(name);
+        Counts?.UpdateBay();
+        return true;
+    }
+
+    /// <summary>The count label ("Count") of each row named in <paramref name="bonusName"/>.</summary>
+    public static void AllChildren(Transform parent, string bonusName)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        foreach (var child in parent.Children)
+        {
+            if (bonusName.Contains(child.GameObject.Name, StringComparison.Ordinal) && FindLabel(child, "Count") is { } label)
+            {
+                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public void ShopBonus(string bonusName)
+    {
+        foreach (var item in BonusInShop)
+        {
+            if (item.Exists() && item.Name.Contains(bonusName, StringComparison.Ordinal) && item.GetComponentInChildren<Text>(true) is { } label)
+            {
+                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private static Text? FindLabel(Transform root, string name)
+    {
+        if (root.GameObject.Name == name && root.GameObject.GetComponent<Text>() is { } own)
+        {
+            return own;
+        }
+
+        foreach (var child in root.Children)
+        {
+            if (FindLabel(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

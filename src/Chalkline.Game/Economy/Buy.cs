@@ -1,0 +1,313 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+
+namespace Chalkline.Game.Economy;
+
+/// <summary>
+/// One shop item: a booster, an upgrade level of a booster, a character card's purchase or choice,
+/// or the hint counter. Every coin spend checks the price, lowers "Money" and stores the item in
+/// the same handler, so one flush carries both. Too few coins shows "Not enough coins" by the
+/// control and changes nothing else.
+/// </summary>
+public sealed class Buy : ShopController
+{
+    // Set in the scene.
+    public Text? Price;
+
+    /// <summary>Upgrade items: the key of the upgrade level they sell ("MagnetUp", …).</summary>
+    public string NameAbilit = "";
+
+    /// <summary>Booster items and the hint counter: the key of the count they sell or show.</summary>
+    public string NameAbility = "";
+
+    public Text? CountAbility;
+    public Transform? ScaleUpgrade;
+    public bool ads;
+
+    /// <summary>Character cards: the character this control buys or chooses.</summary>
+    public string SkinName = "";
+
+    /// <summary>Character cards: true on the choose control ("Select"), false on the purchase control ("Buy").</summary>
+    public bool ChoosesSkin;
+
+    /// <summary>The shop window this item belongs to (its coin label and its refusal line).</summary>
+    public ShopController? Window;
+
+    /// <summary>The "Not enough coins" line by this control.</summary>
+    public GameObject? Refusal;
+
+    public bool IsUpgrade => NameAbilit.Length > 0;
+
+    protected override void Start()
+    {
+        money = Stored("Money");
+        ShowPrice();
+        if (CountAbility is not null && NameAbility.Length > 0)
+        {
+            CountAbility.Value = Stored(NameAbility).ToString(CultureInfo.InvariantCulture);
+        }
+
+        ShowHints();
+        Refresh();
+        if (SkinName.Length > 0 && !ChoosesSkin && Owned(SkinName))
+        {
+            GetSkin2();
+        }
+    }
+
+    protected override void OnEnable() => ShowHints();
+
+    protected override void Update()
+    {
+        var stored = Stored("Money");
+        if (stored != money)
+        {
+            money = stored;
+        }
+    }
+
+    /// <summary>The price of what a press buys now.</summary>
+    public int CurrentPrice
+    {
+        get
+        {
+            if (IsUpgrade)
+            {
+                return Prices.Upgrade(Level);
+            }
+
+            var skin = Array.IndexOf(Skin.Names, SkinName);
+            return skin >= 0 ? Prices.Character(skin) : Prices.Booster;
+        }
+    }
+
+    private int Level => Math.Clamp(PlayerPrefs.GetInt(NameAbilit, 1), 1, Prices.HighestLevel);
+
+    // ----- boosters -----
+
+    public void GetAbility()
+    {
+        Window?.ClearRefusal();
+        if (NameAbility.Length == 0)
+        {
+            return;
+        }
+
+        Buying(Stored(NameAbility), CountAbility);
+    }
+
+    /// <summary>Pays and stores count + 1.</summary>
+    public void Buying(int count, Text? label)
+    {
+        if (!Paying())
+        {
+            return;
+        }
+
+        var next = MathUtil.AddSaturating(Math.Max(0, count), 1);
+        PlayerPrefs.SetInt(NameAbility, next);
+        if (label is not null)
+        {
+            label.Value = next.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // ----- upgrades -----
+
+    public void GetUpgrade() => Upgrade();
+
+    /// <summary>One level up, to 4 at most; at level 4 nothing is taken and nothing is said.</summary>
+    public void Upgrade()
+    {
+        Window?.ClearRefusal();
+        if (!IsUpgrade)
+        {
+            return;
+        }
+
+        var level = Level;
+        if (level >= Prices.HighestLevel || !Paying())
+        {
+            return;
+        }
+
+        PlayerPrefs.SetInt(NameAbilit, level + 1);
+        PlayerPrefs.SetInt(NameAbilit + "U", Prices.Upgrade(level + 1));
+        BoosterDurations.Recompute();
+        ShowPrice();
+        Refresh();
+    }
+
+    /// <summary>Lights the level marks: child i of the strip is lit from level i + 1.</summary>
+    public void Refresh()
+    {
+        if (ScaleUpgrade is null || !IsUpgrade)
+        {
+            return;
+        }
+
+        var level = Level;
+        for (var i = 0; i < ScaleUpgrade.ChildCount; i++)
+        {
+            var mark = ScaleUpgrade.GetChild(i);
+            if (mark.ChildCount > 0)
+            {
+                mark.GetChild(0).GameObject.SetActive(level >= i + 1);
+            }
+        }
+    }
+
+    private void ShowPrice()
+    {
+        var top = IsUpgrade && Level >= Prices.HighestLevel;
+        if (Price is not null)
+        {
+            Price.Value = CurrentPrice.ToString(CultureInfo.InvariantCulture);
+            Price.GameObject.SetActive(!top);
+        }
+
+        if (IsUpgrade && GetComponent<Button>() is { } button)
+        {
+            button.Interactable = !top;
+        }
+    }
+
+    // ----- coins -----
+
+    /// <summary>Pays the item's price: false, with the refusal shown, when the balance is too small.</summary>
+    public bool Paying()
+    {
+        var price = CurrentPrice;
+        var balance = Stored("Money");
+        if (balance < price)
+        {
+            (Window ?? this).ShowRefusal(Refusal);
+            return false;
+        }
+
+        SetMoney(balance - price);
+        return true;
+    }
+
+    public void PlusMoney(int count)
+    {
+        Window?.ClearRefusal();
+        SetMoney(MathUtil.AddSaturating(Stored("Money"), Math.Max(0, count)));
+    }
+
+    /// <summary>Adds a set of boosters, <paramref name="count"/> of each kind.</summary>
+    public static void BAY(int count)
+    {
+        foreach (var booster in new[] { "Magnet", "Acceleration", "Stun", "Invisibility", "Hack" })
+        {
+            PlayerPrefs.SetInt(booster, MathUtil.AddSaturating(Stored(booster), Math.Max(0, count)));
+        }
+    }
+
+    private void SetMoney(int value)
+    {
+        PlayerPrefs.SetInt("Money", value);
+        money = value;
+        if (Window is not null)
+        {
+            Window.money = value;
+        }
+
+        var label = Window?.Money ?? Money;
+        if (label is not null)
+        {
+            label.Value = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // ----- the hint counter -----
+
+    private void ShowHints()
+    {
+        if (ads && CountAbility is not null)
+        {
+            CountAbility.Value = Stored("AdInt").ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GetZeroAbility() => ZeroAd(0, CountAbility);
+
+    public void ZeroAd(int count, Text? label)
+    {
+        _ = count;
+        if (label is not null)
+        {
+            label.Value = "0";
+        }
+
+        if (NameAbility.Length > 0)
+        {
+            PlayerPrefs.SetInt(NameAbility, 0);
+        }
+    }
+
+    // ----- characters -----
+
+    /// <summary>Buys the card's character once; an owned character costs nothing and nothing happens.</summary>
+    public void GetSkin()
+    {
+        Window?.ClearRefusal();
+        var skin = Array.IndexOf(Skin.Names, SkinName);
+        if (skin < 0 || Owned(SkinName) || !Paying())
+        {
+            return;
+        }
+
+        PlayerPrefs.SetInt(SkinName, 1);
+        GetSkin2();
+    }
+
+    /// <summary>An owned card: its purchase disabled and its choice shown.</summary>
+    public void GetSkin2()
+    {
+        if (GetComponent<Button>() is { } button)
+        {
+            button.Interactable = false;
+        }
+
+        if (Find(Transform, "Select") is { } select)
+        {
+            select.SetActive(true);
+        }
+
+        if (SkinName != Skin.Names[Skin.TobinIndex])
+        {
+            PlayerPrefs.SetInt(SkinName, 1);
+        }
+    }
+
+    /// <summary>Chooses the card's character: the previous mark goes, the choice is recorded, this card is marked.</summary>
+    public void ChooseSkin()
+    {
+        Window?.ClearRefusal();
+        if (Array.IndexOf(Skin.Names, SkinName) < 0 || !Owned(SkinName))
+        {
+            return;
+        }
+
+        var content = Window?.SkinContent;
+        if (content is not null)
+        {
+            foreach (var card in content.Children)
+            {
+                if (Find(card, "Selected") is { } mark)
+                {
+                    mark.SetActive(false);
+                }
+            }
+        }
+
+        PlayerPrefs.SetString("ListSkin", PlayerPrefs.GetString("ListSkin") + SkinName);
+        new Skin().Run(SkinName);
+        if (Find(Transform, "Selected") is { } selected)
+        {
+            selected.SetActive(true);
+        }
+    }
+}

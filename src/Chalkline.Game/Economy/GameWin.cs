@@ -1,0 +1,175 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Menus;
+
+namespace Chalkline.Game.Economy;
+
+/// <summary>
+/// The reward screen: the won level, its difficulty as stars and prisoners, the coins the win
+/// added (counted up), the balance and the piggy bank; it records the level's best difficulty.
+/// </summary>
+public sealed class GameWin : Behaviour
+{
+    /// <summary>Game time over which the coins count up.</summary>
+    public const float CountSeconds = 1f;
+
+    /// <summary>Shortest gap between two ticks of the coin sound while counting.</summary>
+    public const float TickGap = 0.06f;
+
+    // Set in the scene.
+    public GameObject? prisonerControl;
+    public GameObject? Stars;
+    public Text? Level;
+    public Text? Money;
+    public Text? ThriftBox;
+    public Text? EarnedMoney;
+
+    /// <summary>Ticks while the coins count; silent when sound effects are off.</summary>
+    public AudioSource? CoinSound;
+
+    private int earned;
+    private int earnedFrom;
+    private int earnedTo;
+    private int moneyFrom;
+    private int moneyTo;
+    private float elapsed;
+    private float lastTick = float.NegativeInfinity;
+    private int shownEarned = -1;
+    private int shownMoney = -1;
+
+    /// <summary>What the win added to the balance, which the screen shows and the doubled reward credits again.</summary>
+    public int Earned => earned;
+
+    public bool Counting => elapsed < CountSeconds;
+
+    protected override void Start()
+    {
+        var c = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+
+        if (prisonerControl is not null)
+        {
+            var figures = prisonerControl.Transform;
+            for (var i = figures.ChildCount - 1; i >= c; i--)
+            {
+                figures.GetChild(i).GameObject.SetActive(false);
+            }
+        }
+
+        if (Stars is not null)
+        {
+            for (var i = 0; i < c && i < Stars.Transform.ChildCount; i++)
+            {
+                var image = Stars.Transform.GetChild(i).GameObject.GetComponent<Image>();
+                if (image is not null)
+                {
+                    image.Color = Color.White;
+                }
+            }
+        }
+
+        var won = PrefKeys.Level.Get();
+        if (Level is not null)
+        {
+            Level.Value = won.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (ThriftBox is not null)
+        {
+            ThriftBox.Value = Ceiling(PrefKeys.ThriftBox.Get());
+        }
+
+        // What the win really credited; opened without a win, the award of that level on Easy.
+        earned = GameManager.lastMoney ?? LevelPlay.EarnedMoney.Earn(won - 1, 1);
+        GameManager.lastMoney = null;
+        var balance = PrefKeys.Money.Get();
+        // Opened without a win the balance may hold less than the award: never count up from below 0.
+        CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
+
+        if (won >= 1 && won <= MenuController.MaxLevels)
+        {
+            var best = PrefKeys.Best(won);
+            if (best.Get() < c)
+            {
+                best.Set(c);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Counting)
+        {
+            return;
+        }
+
+        elapsed = MathF.Min(CountSeconds, elapsed + Time.deltaTime);
+        Show(elapsed / CountSeconds);
+    }
+
+    /// <summary>The doubled reward: the win's coins once more, counted on from what is shown.</summary>
+    public void WatchAd()
+    {
+        var balance = PrefKeys.Money.Get() + earned;
+        PrefKeys.Money.Set(balance);
+        CountTo(Math.Max(shownEarned, 0), 2 * earned, Math.Max(shownMoney, balance - earned), balance);
+    }
+
+    private void CountTo(int fromEarned, int toEarned, int fromMoney, int toMoney)
+    {
+        earnedFrom = fromEarned;
+        earnedTo = toEarned;
+        moneyFrom = fromMoney;
+        moneyTo = toMoney;
+        elapsed = 0f;
+        lastTick = float.NegativeInfinity;
+        Show(0f);
+    }
+
+    private void Show(float t)
+    {
+        var e = t >= 1f ? earnedTo : earnedFrom + (int)MathF.Floor((earnedTo - earnedFrom) * t);
+        var m = t >= 1f ? moneyTo : moneyFrom + (int)MathF.Floor((moneyTo - moneyFrom) * t);
+        if (e != shownEarned)
+        {
+            if (shownEarned >= 0)
+            {
+                Tick();
+            }
+
+            shownEarned = e;
+            if (EarnedMoney is not null)
+            {
+                EarnedMoney.Value = e.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        if (m != shownMoney)
+        {
+            shownMoney = m;
+            if (Money is not null)
+            {
+                Money.Value = m.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private void Tick()
+    {
+        if (CoinSound is null || PrefKeys.Audio.Get() == 1 || elapsed - lastTick < TickGap)
+        {
+            return;
+        }
+
+        lastTick = elapsed;
+        CoinSound.Play();
+    }
+
+    /// <summary>The piggy bank as every display shows it: its content rounded up.</summary>
+    public static string Ceiling(float content) =>
+        ((long)Math.Ceiling((double)content)).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,261 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Boosting;
+
+namespace Chalkline.Game.Economy;
+
+/// <summary>
+/// The shop window: opening and closing it, the two page tabs, the free-bonus covers, the coin and
+/// piggy bank labels and the marks on the character cards. It sits on an object shown from scene
+/// start, so its set-up runs in every scene that has a shop even while the window is hidden.
+/// </summary>
+public class ShopController : Behaviour
+{
+    public static readonly Color ActiveTab = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color InactiveTab = Color.FromBytes(188, 164, 164, 255);
+
+    // Set in the scene.
+    public GameObject? Shop;
+    public Text? Money;
+    public GameObject? PageSkins;
+    public GameObject? PageBoosters;
+    public Image? SkinHeader;
+    public Image? BoosterHeader;
+    public Text? ThriftBox;
+    public Transform? SkinContent;
+    public GameObject? AlreadyGetMoney;
+    public GameObject? AlreadyGetBooster;
+    public GenerateRandomBonus? BonusPicture;
+    public updatebay? Counts;
+
+    /// <summary>While open, game time stands still (the in-level shop).</summary>
+    public bool PausesGame;
+
+    public Func<bool>? CheckMoney;
+    public Func<bool>? CheckBooster;
+
+    /// <summary>The coin balance seen last frame.</summary>
+    public int money;
+
+    private int shownMoney = int.MinValue;
+    private GameObject? refusal;
+
+    /// <summary>A stored count, a negative one read as 0.</summary>
+    public static int Stored(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
+
+    protected override void Start()
+    {
+        var wait = new WaitBonus();
+        CheckBooster = wait.CheckBooster;
+        CheckMoney = wait.CheckMoney;
+        money = Stored("Money");
+
+        // The progress reset deletes the upgrade levels but not the durations: bring them in line.
+        BoosterDurations.Recompute();
+        ShopEnableStart();
+    }
+
+    protected override void Update()
+    {
+        var stored = Stored("Money");
+        if (stored != money)
+        {
+            money = stored;
+        }
+
+        if (Shop is not null)
+        {
+            ShowMoney();
+        }
+    }
+
+    private void ShowMoney()
+    {
+        if (Money is not null && shownMoney != money)
+        {
+            Money.Value = money.ToString(CultureInfo.InvariantCulture);
+            shownMoney = money;
+        }
+    }
+
+    public bool IsOpen => Shop is not null && Shop.ActiveSelf;
+
+    public void ShopEnable()
+    {
+        ClearRefusal();
+        if (PageSkins is not null && PageSkins.ActiveSelf)
+        {
+            UIBonusMoney();
+            Paint(SkinHeader, BoosterHeader);
+            RefreshSkin();
+        }
+        else
+        {
+            UIBonusBooster();
+            Paint(BoosterHeader, SkinHeader);
+        }
+
+        // A booster is drawn whenever the shop opens with the bonus available and none pending.
+        BonusPicture?.Draw();
+        Counts?.UpdateBay();
+        Shop?.SetActive(true);
+        money = Stored("Money");
+        shownMoney = int.MinValue;
+        ShowMoney();
+        ShowThriftBox();
+    }
+
+    /// <summary>Closes the window. Purchases were stored when made, so nothing is written here.</summary>
+    public void ShopDisable()
+    {
+        ClearRefusal();
+        Shop?.SetActive(false);
+    }
+
+    public void ShopEnableStart()
+    {
+        UIBonusMoney();
+        UIBonusBooster();
+        Paint(BoosterHeader, SkinHeader);
+        ShowThriftBox();
+    }
+
+    public void PageBoostersEnable()
+    {
+        ClearRefusal();
+        Paint(BoosterHeader, SkinHeader);
+        UIBonusBooster();
+        PageSkins?.SetActive(false);
+        PageBoosters?.SetActive(true);
+    }
+
+    public void PageSkinsEnabled()
+    {
+        ClearRefusal();
+        Paint(SkinHeader, BoosterHeader);
+        RefreshSkin();
+        PageBoosters?.SetActive(false);
+        PageSkins?.SetActive(true);
+        UIBonusMoney();
+    }
+
+    public void UIBonusMoney() => AlreadyGetMoney?.SetActive(!(CheckMoney ?? new WaitBonus().CheckMoney)());
+
+    public void UIBonusBooster() => AlreadyGetBooster?.SetActive(!(CheckBooster ?? new WaitBonus().CheckBooster)());
+
+    /// <summary>Marks the owned cards (their "Buy" disabled, "Select" shown) and the chosen one ("Selected").</summary>
+    public void RefreshSkin()
+    {
+        if (SkinContent is null)
+        {
+            return;
+        }
+
+        var chosen = Skin.Current;
+        for (var i = 0; i < SkinContent.ChildCount; i++)
+        {
+            var card = SkinContent.GetChild(i);
+            if (!Owned(card.GameObject.Name) || card.ChildCount == 0)
+            {
+                continue;
+            }
+
+            var buy = Find(card.GetChild(0), "Buy");
+            if (buy is null)
+            {
+                continue;
+            }
+
+            if (buy.GetComponent<Button>() is { } button)
+            {
+                button.Interactable = false;
+            }
+
+            var select = Find(buy.Transform, "Select");
+            select?.SetActive(true);
+            if (i - 3 == chosen && select is not null)
+            {
+                Find(select.Transform, "Selected")?.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tobin is always owned; another character once bought (its flag is 1) or listed in "ListSkin"
+    /// (a plain substring test: the text is never read as a pattern).
+    /// </summary>
+    public static bool Owned(string name)
+    {
+        var index = Array.IndexOf(Skin.Names, name);
+        if (index == Skin.TobinIndex)
+        {
+            return true;
+        }
+
+        return index > 0 && (PlayerPrefs.GetInt(name) == 1 || PlayerPrefs.GetString("ListSkin", "Tobin").Contains(name, StringComparison.Ordinal));
+    }
+
+    /// <summary>Shows "Not enough coins" by a control; it goes at the next press, tab switch or close.</summary>
+    public void ShowRefusal(GameObject? line)
+    {
+        ClearRefusal();
+        refusal = line;
+        refusal?.SetActive(true);
+    }
+
+    public void ClearRefusal()
+    {
+        if (refusal.Exists())
+        {
+            refusal!.SetActive(false);
+        }
+
+        refusal = null;
+    }
+
+    public GameObject? ShownRefusal => refusal.Exists() && refusal!.ActiveSelf ? refusal : null;
+
+    private void ShowThriftBox()
+    {
+        if (ThriftBox is not null)
+        {
+            var piggy = PlayerPrefs.GetFloat("ThriftBox");
+            var shown = float.IsNaN(piggy) || piggy <= 0f ? 0d : Math.Min(Math.Ceiling(piggy), int.MaxValue);
+            ThriftBox.Value = shown.ToString("0", CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void Paint(Image? active, Image? inactive)
+    {
+        if (active is not null)
+        {
+            active.Color = ActiveTab;
+        }
+
+        if (inactive is not null)
+        {
+            inactive.Color = InactiveTab;
+        }
+    }
+
+    /// <summary>The object of that name among <paramref name="root"/> and its descendants, hidden ones included.</summary>
+    public static GameObject? Find(Transform root, string name)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root.GameObject.Name == name)
+        {
+            return root.GameObject;
+        }
+
+        foreach (var child in root.Children)
+        {
+            if (Find(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Game.Menus;
+
+/// <summary>
+/// The navigation buttons of the menu and the reward screen: the next level, replays, the
+/// difficulty panel of the reward screen, the two outside links and the progress reset.
+/// </summary>
+public sealed class MenuController : Behaviour
+{
+    /// <summary>What the progress reset deletes, in this order; every other key stays.</summary>
+    public static readonly IReadOnlyList<string> ProgressKeys =
+    [
+        PrefKeys.ListComplexity.Name, PrefKeys.Complexity.Name, PrefKeys.LastLevel.Name, PrefKeys.Level.Name,
+        PrefKeys.MagnetUp.Name, PrefKeys.AccelerationUp.Name, PrefKeys.HackUp.Name, PrefKeys.StunUp.Name, PrefKeys.InvisibilityUp.Name,
+        PrefKeys.Magnet.Name, PrefKeys.Acceleration.Name, PrefKeys.Hack.Name, PrefKeys.Stun.Name, PrefKeys.Invisibility.Name,
+        PrefKeys.ListSkin.Name, PrefKeys.Skin.Name, PrefKeys.Bonus.Name, PrefKeys.BonusTimeMoney.Name, PrefKeys.BonusTimeBooster.Name,
+    ];
+
+    /// <summary>The most levels there can be.</summary>
+    public const int MaxLevels = 50;
+
+    // Set in the scene.
+    public Text? LevelText;
+    public string RateURL = "";
+    public string MoreURL = "";
+    private GameObject? Complex;
+    public GameObject? end;
+
+    /// <summary>How many level slots the game has: from here on the end panel shows instead of a level.</summary>
+    public int LevelLimit = MaxLevels;
+
+    /// <summary>The difficulty panel <see cref="RetryInGame"/> found.</summary>
+    public GameObject? ComplexPanel => Complex;
+
+    private int Limit => Math.Clamp(LevelLimit, 0, MaxLevels);
+
+    // A stored level below 0 (a damaged store) plays as the first.
+    private static int Next => Math.Max(PrefKeys.Level.Get(), 0);
+
+    protected override void Start()
+    {
+        if (LevelText is not null)
+        {
+            LevelText.Value = (Next + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void RateUS() => Open(RateURL);
+
+    public void MoreGames() => Open(MoreURL);
+
+    /// <summary>Starts the next level on the stored difficulty if that level has it unlocked, else the next easier one.</summary>
+    public void StartGame()
+    {
+        var a = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var next = Next;
+        if (next >= Limit)
+        {
+            end?.SetActive(true);
+            return;
+        }
+
+        // The level about to be played, by its number on the map.
+        var number = (next + 1).ToString(CultureInfo.InvariantCulture);
+        var record = PrefKeys.ListComplexity.Get();
+        for (var d = a; d >= 1; d--)
+        {
+            if (MapController.isRepeat(record, number + d.ToString(CultureInfo.InvariantCulture)))
+            {
+                PrefKeys.Complexity.Set(d.ToString(CultureInfo.InvariantCulture));
+                break;
+            }
+
+            PrefKeys.Complexity.Set("1");
+        }
+
+        SceneManager.LoadScene("Game");
+    }
+
+    /// <summary>Starts the next level on Easy.</summary>
+    public void StartGame2()
+    {
+        PrefKeys.Complexity.Set("1");
+        if (Next < Limit)
+        {
+            SceneManager.LoadScene("Game");
+        }
+        else
+        {
+            end?.SetActive(true);
+        }
+    }
+
+    /// <summary>Replays the level just won, on the difficulty it was played on.</summary>
+    public void Retry()
+    {
+        PrefKeys.Level.Set(Math.Max(0, PrefKeys.Level.Get(1) - 1));
+        SceneManager.LoadScene("Game");
+    }
+
+    /// <summary>Opens the reward screen's difficulty panel with the difficulty just played and the next one enabled.</summary>
+    public void RetryInGame()
+    {
+        Complex = Transform.Parent?.Parent?.Find("Complex")?.GameObject;
+        if (Complex is null)
+        {
+            return;
+        }
+
+        Complex.SetActive(true);
+        if (Complex.Transform.ChildCount == 0)
+        {
+            return;
+        }
+
+        var buttons = Complex.Transform.GetChild(0);
+        var played = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        for (var i = 0; i <= played && i < buttons.ChildCount; i++)
+        {
+            var choice = buttons.GetChild(i).GameObject;
+            var image = choice.GetComponent<Image>();
+            if (image is not null)
+            {
+                image.Color = Color.White;
+            }
+
+            var button = choice.GetComponent<Button>();
+            if (button is not null)
+            {
+                button.Interactable = true;
+            }
+        }
+    }
+
+    public void GoToMenu() => SceneManager.LoadScene("Menu");
+
+    /// <summary>Forgets the progress, boosters and characters; coins, the piggy bank, settings and best results stay.</summary>
+    public void ResetSettings()
+    {
+        foreach (var key in ProgressKeys)
+        {
+            PlayerPrefs.DeleteKey(key);
+        }
+
+        SceneManager.LoadScene("Menu");
+    }
+
+    private void Open(string url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            return;
+        }
+
+        World.Services.Links.Open(url);
+    }
+}
