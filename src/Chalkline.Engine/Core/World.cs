@@ -454,7 +454,7 @@ public sealed class World
                 for (var i = 0; i < count; i++)
                 {
                     var b = behaviours[i];
-                    if (b.Started && b.IsActiveAndEnabled)
+                    if (b.HasFixedUpdate && b.Started && b.IsActiveAndEnabled)
                     {
                         Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
                     }
@@ -476,7 +476,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.HasUpdate && b.Started && b.IsActiveAndEnabled)
             {
                 Guard(b, static x => x.RunUpdate(), "Update");
             }
