@@ -71,6 +71,7 @@ public static class GameScene
         BoosterBar.Build(world, texts, canvas.Transform);
         manager.Tutorial = Tutorial(world, texts, canvas.Transform, level);
         manager.RedAlert = RedAlert(world);
+        DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();
@@ -112,6 +113,20 @@ public static class GameScene
         // Shown by the level controller on the first level only.
         tutorial.SetActive(false);
         return tutorial;
+    }
+
+    // Where the tutorial stands: the line that a route ending outside the exits brings up.
+    private static void DeadEnd(World world, Texts texts, Transform canvas, GameObject tutorial)
+    {
+        var panel = UiKit.Panel(world, canvas, "DeadEnd", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
+            Palette.PanelLight.WithAlpha(0.94f), 34f);
+        var text = UiKit.Label(world, texts, panel.Transform, "DeadEndText", TextKeys.GameDeadEnd, 24, 0, UiSystem.ReferenceWidth - 128, 108, 40f, Palette.TextDark);
+        text.Wrap = true;
+        var hint = world.CreateObject("DeadEndHint").AddComponent<DeadEndHint>();
+        hint.Line = panel.GameObject;
+        hint.Retry = world.FindIncludingInactive("Retry");
+        hint.Tutorial = tutorial;
+        panel.GameObject.SetActive(false);
     }
 
     private static GameObject RedAlert(World world)
