@@ -32,6 +32,10 @@ public static class LevelPrefabBuilder
     public const float CoinHeight = 0.45f;
     public const float BeamRadius = 0.05f;
 
+    /// <summary>The prisoner's coin sphere: a little wider than his body, so coins are picked up generously.</summary>
+    public const float PickupRadius = 0.35f;
+    public const float PickupHeight = 0.85f;
+
     // Prisoners' capsule floats a little above the floor so the floor slabs never touch it.
     private const float PrisonerLift = 0.05f;
 
@@ -650,8 +654,8 @@ public static class LevelPrefabBuilder
                 // catch on the body only, so this sphere serves the coins alone.
                 var pickup = prisoner.AddComponent<SphereCollider>();
                 pickup.IsTrigger = true;
-                pickup.Radius = 0.35f;
-                pickup.Center = new Vector3(0, 0.85f, 0);
+                pickup.Radius = PickupRadius;
+                pickup.Center = new Vector3(0, PickupHeight, 0);
 
                 var figureObject = Make("Body", prisoner.Transform, at, facing);
                 var figure = figureObject.AddComponent<SkinnedMeshRenderer>();
