@@ -22,11 +22,16 @@ public static class AutoplayMode
     {
         ArgumentNullException.ThrowIfNull(launch);
         var (options, worlds) = (launch.Options, launch.Worlds);
-        var runs = Plan(worlds.Catalog, options.Level, options.Difficulty);
         if (options.Margins)
         {
-            return RunMargins(worlds, runs, launch.Output, launch.Error);
+            // The margins of one level are wanted at every difficulty unless one is named.
+            var measured = options.Level is { } one && options.Difficulty is null
+                ? Enumerable.Range(Cli.CommandLine.MinDifficulty, Cli.CommandLine.MaxDifficulty - Cli.CommandLine.MinDifficulty + 1).Select(d => new AutoplayRun(one, d)).ToList()
+                : Plan(worlds.Catalog, options.Level, options.Difficulty);
+            return RunMargins(worlds, measured, launch.Output, launch.Error);
         }
+
+        var runs = Plan(worlds.Catalog, options.Level, options.Difficulty);
 
         return options.Headless
             ? RunHeadless(worlds, runs, launch.Output, launch.Error)

@@ -17,7 +17,8 @@ namespace Chalkline.Desktop.Modes;
 /// <param name="Position">Where the pointer is, in reference coordinates (1080×1920).</param>
 /// <param name="Keys">Keys pressed this frame, in order.</param>
 /// <param name="Text">Text typed this frame.</param>
-public readonly record struct RecordedInput(bool Began, bool Held, bool Ended, Vector2 Position, IReadOnlyList<Key> Keys, string Text)
+/// <param name="Wheel">Mouse wheel notches turned this frame.</param>
+public readonly record struct RecordedInput(bool Began, bool Held, bool Ended, Vector2 Position, IReadOnlyList<Key> Keys, string Text, float Wheel = 0f)
 {
     /// <summary>The input a world took in during the frame it just ran.</summary>
     public static RecordedInput Of(World world)
@@ -30,7 +31,8 @@ public readonly record struct RecordedInput(bool Began, bool Held, bool Ended, V
             input.RawPointerEnded,
             world.UI.ScreenToReference(input.PointerPosition),
             input.KeysPressed,
-            input.HasTypedText ? input.TypedText : string.Empty);
+            input.HasTypedText ? input.TypedText : string.Empty,
+            input.WheelDelta);
     }
 }
 
@@ -110,6 +112,14 @@ public sealed class InputRecorder
         else if (!input.Held)
         {
             held = false;
+        }
+
+        if (input.Wheel != 0f && float.IsFinite(input.Wheel))
+        {
+            // A pointer beside the game's area (a wide window) still scrolls from the nearest edge.
+            var x = Math.Clamp(position.X, 0f, InputScript.ReferenceWidth);
+            var y = Math.Clamp(position.Y, 0f, InputScript.ReferenceHeight);
+            Emit(sceneBefore, new ScriptCommand(ScriptCommandKind.Wheel, 0, x, y, input.Wheel, string.Empty));
         }
 
         var keys = input.Keys;

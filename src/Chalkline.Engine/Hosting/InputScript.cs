@@ -4,11 +4,12 @@ using Chalkline.Engine.Platform;
 
 namespace Chalkline.Engine.Hosting;
 
-public enum ScriptCommandKind { Wait, Down, Move, Up, Tap, DownWorld, MoveWorld, TapWorld, Press, Type, Key, ExpectScene }
+public enum ScriptCommandKind { Wait, Down, Move, Up, Tap, DownWorld, MoveWorld, TapWorld, Press, Type, Key, ExpectScene, Wheel }
 
 /// <summary>
 /// One scripted input step. Reference-space commands use X/Y in the 1080×1920 layout; the -world
-/// commands use X and Y as the floor's x and z. Seconds is the wait length or the scene timeout.
+/// commands use X and Y as the floor's x and z. Seconds is the wait length or the scene timeout, or
+/// for the wheel the notches turned (positive: away from the player, scrolling up).
 /// </summary>
 public readonly record struct ScriptCommand(ScriptCommandKind Kind, int Line, float X, float Y, float Seconds, string Text);
 
@@ -162,6 +163,20 @@ public sealed class InputScript
                     return new ScriptCommand(kind.Value, line, x, y, 0, string.Empty);
                 }
 
+            case ScriptCommandKind.Wheel:
+                {
+                    RequireCount(args, 3, "three numbers (x y notches)", name, source, line, content);
+                    var x = Number(args[0], name, source, line, content);
+                    var y = Number(args[1], name, source, line, content);
+                    var notches = Number(args[2], name, source, line, content);
+                    if (x is < 0 or > ReferenceWidth || y is < 0 or > ReferenceHeight)
+                    {
+                        throw Fail(source, line, $"'{name}' point is outside the 0..1080 x 0..1920 screen", content);
+                    }
+
+                    return new ScriptCommand(kind.Value, line, x, y, notches, string.Empty);
+                }
+
             case ScriptCommandKind.DownWorld or ScriptCommandKind.MoveWorld or ScriptCommandKind.TapWorld:
                 {
                     RequireCount(args, 2, "two numbers (x z)", name, source, line, content);
@@ -230,6 +245,7 @@ public sealed class InputScript
         "type" => ScriptCommandKind.Type,
         "key" => ScriptCommandKind.Key,
         "expect-scene" => ScriptCommandKind.ExpectScene,
+        "wheel" => ScriptCommandKind.Wheel,
         _ => null,
     };
 
@@ -247,6 +263,7 @@ public sealed class InputScript
         ScriptCommandKind.Type => "type",
         ScriptCommandKind.Key => "key",
         ScriptCommandKind.ExpectScene => "expect-scene",
+        ScriptCommandKind.Wheel => "wheel",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a script command"),
     };
 
@@ -376,6 +393,9 @@ public sealed class InputScript
                 AppendEscaped(sb, c.Text);
                 sb.Append(' ').Append(c.Seconds.ToString("R", inv));
                 break;
+            case ScriptCommandKind.Wheel:
+                sb.Append(' ').Append(c.X.ToString("R", inv)).Append(' ').Append(c.Y.ToString("R", inv)).Append(' ').Append(c.Seconds.ToString("R", inv));
+                break;
             default:
                 break;
         }
@@ -394,6 +414,10 @@ public sealed class InputScript
             case ScriptCommandKind.DownWorld or ScriptCommandKind.MoveWorld or ScriptCommandKind.TapWorld
                 when !float.IsFinite(c.X) || !float.IsFinite(c.Y):
                 return "floor point must be finite";
+            case ScriptCommandKind.Wheel:
+                return !float.IsFinite(c.X) || !float.IsFinite(c.Y) || c.X is < 0 or > ReferenceWidth || c.Y is < 0 or > ReferenceHeight
+                    ? "point must lie in the 0..1080 x 0..1920 screen"
+                    : float.IsFinite(c.Seconds) ? null : "notches must be a finite number";
             case ScriptCommandKind.Press or ScriptCommandKind.Type:
                 if (c.Kind == ScriptCommandKind.Press ? string.IsNullOrWhiteSpace(c.Text) : string.IsNullOrEmpty(c.Text))
                 {

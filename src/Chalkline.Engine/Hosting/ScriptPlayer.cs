@@ -138,6 +138,11 @@ public sealed class ScriptPlayer
             case ScriptCommandKind.Type:
                 input.FeedText(c.Text);
                 return true;
+            case ScriptCommandKind.Wheel:
+                // The wheel turns where the pointer is, held or not.
+                input.FeedPointerMove(lastScreen = world.UI.ReferenceToScreen(new Vector2(c.X, c.Y)));
+                input.FeedWheel(c.Seconds);
+                return true;
             case ScriptCommandKind.Key:
                 if (!Enum.TryParse<Key>(c.Text, true, out var key) || key == Key.None)
                 {

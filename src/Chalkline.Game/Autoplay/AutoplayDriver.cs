@@ -50,7 +50,7 @@ public sealed class AutoplayDriver
 
         Difficulty = Math.Clamp(difficulty, 1, 3);
         this.releases = releases;
-        stroke = Densify(route, fingerStep);
+        stroke = FloorPoint.Densify(route, fingerStep);
         tapPoint = route[^1];
     }
 
@@ -197,21 +197,4 @@ public sealed class AutoplayDriver
         phase = Phase.Done;
     }
 
-    // The finger's path: the route's corners with steps of at most one finger step between them.
-    private static List<FloorPoint> Densify(IReadOnlyList<FloorPoint> route, float step)
-    {
-        var points = new List<FloorPoint> { route[0] };
-        for (var i = 1; i < route.Count; i++)
-        {
-            var from = route[i - 1];
-            var to = route[i];
-            var count = Math.Max(1, (int)MathF.Ceiling(FloorPoint.Distance(from, to) / step));
-            for (var k = 1; k <= count; k++)
-            {
-                points.Add(FloorPoint.Lerp(from, to, k / (float)count));
-            }
-        }
-
-        return points;
-    }
 }

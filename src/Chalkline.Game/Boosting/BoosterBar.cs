@@ -22,13 +22,10 @@ public static class BoosterBar
         ("Stun", "stun"),
     ];
 
-    private static readonly Color SlotColor = Color.FromHex(0x2B3A4A, 0.92f);
-    private static readonly Color FillColor = Color.FromHex(0x7FD1FF, 0.55f);
-    private static readonly Color BadgeColor = Color.FromHex(0xFFB347);
 
     public static void Build(World world, Texts texts, Transform canvas)
     {
-        var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Color.FromHex(0x1B2430, 0.85f), 40f);
+        var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Palette.BoosterBar, 40f);
         background.BlocksPointer = true;
         var bar = background.Transform;
 
@@ -44,8 +41,8 @@ public static class BoosterBar
 
         BuildShop(world, texts, canvas, bar, x);
 
-        var hint = UiKit.Panel(world, canvas, "TargetHint", 60, ScreenLayout.BoosterBarTop - 150, UiSystem.ReferenceWidth - 120, 120, Color.FromHex(0x102030, 0.85f), 30f);
-        var label = UiKit.Value(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Color.FromHex(0x9FE3FF));
+        var hint = UiKit.Panel(world, canvas, "TargetHint", 60, ScreenLayout.BoosterBarTop - 150, UiSystem.ReferenceWidth - 120, 120, Palette.HintPanel, 30f);
+        var label = UiKit.Value(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Palette.HintText);
         var targeting = hint.GameObject.AddComponent<TargetingHint>();
         targeting.Label = label;
         targeting.Texts = texts;
@@ -53,33 +50,33 @@ public static class BoosterBar
 
     private static void BuildControl(World world, Transform bar, string name, string icon, float x, float size)
     {
-        var slot = UiKit.Panel(world, bar, name + "Slot", x, 40, size, size, SlotColor);
+        var slot = UiKit.Panel(world, bar, name + "Slot", x, 40, size, size, Palette.BoosterSlot);
 
         // The control itself carries the button and the fill; its first child is the icon.
-        var fill = UiKit.Panel(world, slot.Transform, name, 0, 0, size, size, FillColor);
+        var fill = UiKit.Panel(world, slot.Transform, name, 0, 0, size, size, Palette.BoosterFill);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
         var control = fill.Transform;
         control.GameObject.AddComponent<Button>();
-        UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Color.White);
+        UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Palette.BoosterIcon);
 
-        var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, BadgeColor, 32f);
-        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Color.FromHex(0x1B2430));
+        var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, Palette.BoosterBadge, 32f);
+        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText);
     }
 
     private static void BuildShop(World world, Texts texts, Transform canvas, Transform bar, float x)
     {
-        var openImage = UiKit.Panel(world, bar, "Shop", x + 4, 53, 112, 136, Color.FromHex(0x3C8D5A), 30f);
+        var openImage = UiKit.Panel(world, bar, "Shop", x + 4, 53, 112, 136, Palette.ShopButton, 30f);
         var openButton = openImage.GameObject.AddComponent<Button>();
-        UiKit.Icon(world, openImage.Transform, "Icon", "cart", 22, 34, 68, Color.White);
+        UiKit.Icon(world, openImage.Transform, "Icon", "cart", 22, 34, 68, Palette.BoosterIcon);
 
-        var shade = UiKit.Fill(world, canvas, "InLevelShop", new Color(0.05f, 0.07f, 0.1f, 0.8f));
+        var shade = UiKit.Fill(world, canvas, "InLevelShop", Palette.ShopShade);
         shade.BlocksPointer = true;
         var panel = shade.GameObject;
-        var card = UiKit.Panel(world, panel.Transform, "ShopCard", 90, 520, 900, 760, Color.FromHex(0xF4F1EA), 48f);
-        UiKit.Label(world, texts, card.Transform, "ShopTitle", TextKeys.ShopTitle, 0, 40, 900, 100, 72f, Color.FromHex(0x1B2430));
-        UiKit.Label(world, texts, card.Transform, "ShopNote", TextKeys.ShopNote, 60, 200, 780, 300, 48f, Color.FromHex(0x4A5868));
-        UiKit.Button(world, texts, card.Transform, "Back", TextKeys.ShopBack, 250, 580, 400, 130, Color.FromHex(0x2B3A4A), () => panel.SetActive(false), 56f);
+        var card = UiKit.Panel(world, panel.Transform, "ShopCard", 90, 520, 900, 760, Palette.ShopCard, 48f);
+        UiKit.Label(world, texts, card.Transform, "ShopTitle", TextKeys.ShopTitle, 0, 40, 900, 100, 72f, Palette.ShopTitle);
+        UiKit.Label(world, texts, card.Transform, "ShopNote", TextKeys.ShopNote, 60, 200, 780, 300, 48f, Palette.ShopNote);
+        UiKit.Button(world, texts, card.Transform, "Back", TextKeys.ShopBack, 250, 580, 400, 130, Palette.ShopBack, () => panel.SetActive(false), 56f);
 
         openButton.AddListener(() => panel.SetActive(true));
         panel.SetActive(false);
@@ -89,7 +86,7 @@ public static class BoosterBar
 /// <summary>While Hack or Stun waits for its target: a hint line, and the hazards that can be picked pulse.</summary>
 public sealed class TargetingHint : Behaviour
 {
-    private static readonly Color Highlight = new(0.3f, 0.9f, 1f, 0.55f);
+    private static readonly Color Highlight = Palette.TargetGlow;
 
     private readonly Dictionary<MeshRenderer, Color> lit = new();
     private readonly List<MeshRenderer> scratch = new();

@@ -363,6 +363,9 @@ public sealed class HazardLists
 
     private HazardLists(GameObject group) => Group = group;
 
+    /// <summary>Drops the lists of the last level played (a fresh start).</summary>
+    internal static void Forget() => current = null;
+
     public GameObject Group { get; }
     public List<GameObject> Laser { get; } = new();
     public List<GameObject> Detector { get; } = new();

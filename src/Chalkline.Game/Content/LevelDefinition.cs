@@ -16,6 +16,25 @@ public readonly record struct FloorPoint(float X, float Z)
     public static float Distance(FloorPoint a, FloorPoint b) => (a - b).Length;
 
     public static FloorPoint Lerp(FloorPoint a, FloorPoint b, float t) => new(a.X + ((b.X - a.X) * t), a.Z + ((b.Z - a.Z) * t));
+
+    /// <summary>A route's corners with points at most <paramref name="step"/> apart between them: the path a finger draws it along.</summary>
+    public static List<FloorPoint> Densify(IReadOnlyList<FloorPoint> route, float step)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        var points = new List<FloorPoint> { route[0] };
+        for (var i = 1; i < route.Count; i++)
+        {
+            var from = route[i - 1];
+            var to = route[i];
+            var count = Math.Max(1, (int)MathF.Ceiling(Distance(from, to) / step));
+            for (var k = 1; k <= count; k++)
+            {
+                points.Add(Lerp(from, to, k / (float)count));
+            }
+        }
+
+        return points;
+    }
 }
 
 /// <summary>An axis-aligned rectangle of the floor, given by its centre and its size.</summary>

@@ -53,6 +53,7 @@ public static class RewardPanel
             UiKit.Icon(world, prisoners.Transform, "Prisoner" + (i + 1), "prisoner", i * (figure + 40), 0, figure, Palette.PrisonerSuit);
         }
 
+        prisoners.AddComponent<FigureRow>().Pitch = figure + 40;
         win.prisonerControl = prisoners;
 
         const float pillWidth = 520f;

@@ -128,18 +128,7 @@ public sealed class PathCreator : Behaviour
 
     public void DrawPathForRed()
     {
-        var pathObject = World.CreateObject(getName + "Path");
-        var path = pathObject.AddComponent<WaypointPath>();
-        var route = points.ToArray();
-        var waypoints = new Transform[route.Length];
-        for (var i = 0; i < route.Length; i++)
-        {
-            var waypoint = World.CreateObject("Waypoint " + i.ToString(CultureInfo.InvariantCulture));
-            waypoint.Transform.Position = route[i];
-            waypoints[i] = waypoint.Transform;
-        }
-
-        path.SetWaypoints(waypoints);
+        WaypointPath.Create(World, getName + "Path", points);
         Ready = true;
     }
 

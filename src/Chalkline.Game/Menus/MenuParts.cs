@@ -34,17 +34,21 @@ public static class MenuParts
     {
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(menu);
-        var (shade, card) = Modal(world, parent, "end", "EndCard", 460, 1000);
+        // Only links that are set and may be opened get a button; the card closes up round what is left.
+        var showRate = LinkRules.IsAllowed(menu.RateURL);
+        var showMore = LinkRules.IsAllowed(menu.MoreURL);
+        var links = showRate || showMore;
+        var (shade, card) = Modal(world, parent, "end", "EndCard", links ? 460 : 580, links ? 1000 : 760);
         var cardWidth = card.RectTransform!.Rect.Width;
         UiKit.Label(world, texts, card.Transform, "EndText", TextKeys.EndText, 60, 60, cardWidth - 120, 500, 54f, Palette.TextLight);
         const float icon = 200f;
-        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, (cardWidth / 2f) - icon - 40f, 590, icon,
-            Palette.ButtonWarm, menu.RateUS);
-        rate.GameObject.SetActive(LinkRules.IsAllowed(menu.RateURL));
-        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, (cardWidth / 2f) + 40f, 590, icon,
-            Palette.ButtonCalm, menu.MoreGames);
-        more.GameObject.SetActive(LinkRules.IsAllowed(menu.MoreURL));
-        UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, 840, 460, 120, Palette.ButtonQuiet,
+        var rateX = showMore ? (cardWidth / 2f) - icon - 40f : (cardWidth - icon) / 2f;
+        var moreX = showRate ? (cardWidth / 2f) + 40f : (cardWidth - icon) / 2f;
+        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, rateX, 590, icon, Palette.ButtonWarm, menu.RateUS);
+        rate.GameObject.SetActive(showRate);
+        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, moreX, 590, icon, Palette.ButtonCalm, menu.MoreGames);
+        more.GameObject.SetActive(showMore);
+        UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, links ? 840 : 600, 460, 120, Palette.ButtonQuiet,
             () => shade.SetActive(false), 56f);
         menu.end = shade;
         return shade;

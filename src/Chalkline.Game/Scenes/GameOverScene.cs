@@ -12,8 +12,7 @@ public static class GameOverScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.LoseBackdrop);
-        ResultPanels.BuildGameOver(world, services.Texts, canvas.Transform);
+        var canvas = UiKit.Screen(world, Palette.LoseBackdrop);
+        ResultPanels.BuildGameOver(world, services.Texts, canvas);
     }
 }

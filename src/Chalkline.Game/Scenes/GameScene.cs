@@ -33,28 +33,35 @@ public static class GameScene
 
     private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
     {
-        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
         var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
-        var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Backdrop;
-        camera.FieldOfView = CameraFit.FieldOfView;
-
         if (level is null)
         {
             // Nothing playable here: say why and go back rather than start an empty level.
+            MakeCamera(world);
             Debug.LogError($"level {index + 1} cannot be started: {problemOf?.Invoke(index) ?? "no template"}; returning to the menu");
             world.Scenes.RequestLoad(SceneNames.Menu);
             return;
         }
 
-        var fit = cameraObject.AddComponent<FloorCameraFit>();
-        fit.FloorWidth = level.FloorWidth;
-        fit.FloorDepth = level.FloorDepth;
+        var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+        BuildAround(world, texts, new LevelScreen(templates, level.FloorWidth, level.FloorDepth, level.Hint));
+    }
+
+    /// <summary>
+    /// The level screen around templates already made: the camera fitted to the floor, the level
+    /// controller with the top bar, booster bar, tutorial and red alert, the route tools and the sounds.
+    /// </summary>
+    internal static void BuildAround(World world, Texts texts, LevelScreen screen)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(screen);
+        var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
+        fit.FloorWidth = screen.FloorWidth;
+        fit.FloorDepth = screen.FloorDepth;
         fit.Fit();
 
         var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
@@ -63,15 +70,15 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.Levels = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+        manager.Levels = screen.Templates.ToList();
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
-        manager.LevelText = TopBar(world, texts, canvas.Transform, manager);
+        manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
         BoosterBar.Build(world, texts, canvas.Transform);
-        manager.Tutorial = Tutorial(world, texts, canvas.Transform, level);
-        manager.RedAlert = RedAlert(world);
-        DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
+        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
+        manager.RedAlert = LevelPanels.RedAlert(world);
+        LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();
@@ -85,57 +92,14 @@ public static class GameScene
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 
-    private static Text TopBar(World world, Texts texts, Transform canvas, GameManager manager)
+    private static Camera MakeCamera(World world)
     {
-        var bar = UiKit.Panel(world, canvas, "TopBar", ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, ScreenLayout.TopBarWidth, ScreenLayout.TopBarHeight, Palette.PanelDark, 48f);
-
-        // A touch on the bar belongs to the bar, so it never sends a prisoner off.
-        bar.BlocksPointer = true;
-        UiKit.IconButton(world, texts, bar.Transform, "Menu", "back", TextKeys.GameMenu, 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
-        UiKit.IconButton(world, texts, bar.Transform, "Retry", "play", TextKeys.GameRetry, ScreenLayout.TopBarWidth - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
-        return UiKit.Label(world, texts, bar.Transform, "LevelText", TextKeys.GameLevel, 160, 0, ScreenLayout.TopBarWidth - 320, ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
-    }
-
-    private static GameObject Tutorial(World world, Texts texts, Transform canvas, LevelDefinition level)
-    {
-        var tutorial = world.CreateObject("Tutorial", canvas);
-        tutorial.AddComponent<RectTransform>().Stretch();
-        // Just under the top bar, in the strip above the floor: the cell and the exit stay in view.
-        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
-            Palette.PanelLight.WithAlpha(0.94f), 34f);
-        var text = UiKit.Label(world, texts, panel.Transform, "TutorialText", TextKeys.GameTutorial, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
-        text.Wrap = true;
-
-        var hand = UiKit.Icon(world, tutorial.Transform, "Hand", "hand", 0, 0, 150, Palette.TextLight);
-        var mover = hand.GameObject.AddComponent<TutorialHand>();
-        mover.WorldRoute.AddRange(level.Hint.Select(static p => p.At(0.05f)));
-
-        // Shown by the level controller on the first level only.
-        tutorial.SetActive(false);
-        return tutorial;
-    }
-
-    // Where the tutorial stands: the line that a route ending outside the exits brings up.
-    private static void DeadEnd(World world, Texts texts, Transform canvas, GameObject tutorial)
-    {
-        var panel = UiKit.Panel(world, canvas, "DeadEnd", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
-            Palette.PanelLight.WithAlpha(0.94f), 34f);
-        var text = UiKit.Label(world, texts, panel.Transform, "DeadEndText", TextKeys.GameDeadEnd, 24, 0, UiSystem.ReferenceWidth - 128, 108, 40f, Palette.TextDark);
-        text.Wrap = true;
-        var hint = world.CreateObject("DeadEndHint").AddComponent<DeadEndHint>();
-        hint.Line = panel.GameObject;
-        hint.Retry = world.FindIncludingInactive("Retry");
-        hint.Tutorial = tutorial;
-        panel.GameObject.SetActive(false);
-    }
-
-    private static GameObject RedAlert(World world)
-    {
-        var canvas = UiKit.Canvas(world, "AlertCanvas", 20);
-        var alert = UiKit.Fill(world, canvas.Transform, "RedAlert", Palette.Alert);
-        alert.GameObject.AddComponent<AlertPulse>().BaseAlpha = Palette.Alert.A;
-        alert.GameObject.SetActive(false);
-        return alert.GameObject;
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Palette.Backdrop;
+        camera.FieldOfView = CameraFit.FieldOfView;
+        return camera;
     }
 
     private static void Sound(World world, string name, string clip)
@@ -144,3 +108,6 @@ public static class GameScene
         source.Clip = new AudioClip(clip);
     }
 }
+
+/// <summary>What the level screen is built around: the templates by level index, the floor the camera fits and the tutorial's route.</summary>
+internal sealed record LevelScreen(IReadOnlyList<Prefab?> Templates, float FloorWidth, float FloorDepth, IReadOnlyList<FloorPoint> Hint);

@@ -87,4 +87,21 @@ public static class Palette
     public static readonly Color MenuBackdrop = Color.FromHex(0x1B2838);
     public static readonly Color WinBackdrop = Color.FromHex(0x173A2C);
     public static readonly Color LoseBackdrop = Color.FromHex(0x3A1A1F);
+
+    // The booster bar, its in-level shop and the targeting hint.
+    public static readonly Color BoosterBar = Color.FromHex(0x1B2430, 0.85f);
+    public static readonly Color BoosterSlot = Color.FromHex(0x2B3A4A, 0.92f);
+    public static readonly Color BoosterFill = Color.FromHex(0x7FD1FF, 0.55f);
+    public static readonly Color BoosterBadge = Color.FromHex(0xFFB347);
+    public static readonly Color BoosterBadgeText = Color.FromHex(0x1B2430);
+    public static readonly Color BoosterIcon = Color.White;
+    public static readonly Color ShopButton = Color.FromHex(0x3C8D5A);
+    public static readonly Color ShopShade = new(0.05f, 0.07f, 0.1f, 0.8f);
+    public static readonly Color ShopCard = Color.FromHex(0xF4F1EA);
+    public static readonly Color ShopTitle = Color.FromHex(0x1B2430);
+    public static readonly Color ShopNote = Color.FromHex(0x4A5868);
+    public static readonly Color ShopBack = Color.FromHex(0x2B3A4A);
+    public static readonly Color HintPanel = Color.FromHex(0x102030, 0.85f);
+    public static readonly Color HintText = Color.FromHex(0x9FE3FF);
+    public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 }

@@ -16,6 +16,14 @@ public static class UiKit
         return obj;
     }
 
+    /// <summary>A full screen: a canvas with its backdrop, for the panels of a screen scene.</summary>
+    public static Transform Screen(World world, Color backdrop)
+    {
+        var canvas = Canvas(world, "Canvas");
+        Fill(world, canvas.Transform, "Backdrop", backdrop);
+        return canvas.Transform;
+    }
+
     /// <summary>An empty layout rectangle: a place kept for something built later.</summary>
     public static GameObject Area(World world, Transform parent, string name, float x, float y, float width, float height)
     {

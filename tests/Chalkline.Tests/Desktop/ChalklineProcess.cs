@@ -2,12 +2,6 @@ using System.Diagnostics;
 
 namespace Chalkline.Tests.Desktop;
 
-/// <summary>What a run of the built game printed and how it ended.</summary>
-internal sealed record ProcessRun(int Code, string Output, string Error)
-{
-    public string Describe() => $"exit {Code}\nstdout:\n{Output}\nstderr:\n{Error}";
-}
-
 /// <summary>Runs the built game (Chalkline.dll beside the tests) as its own process.</summary>
 internal static class ChalklineProcess
 {

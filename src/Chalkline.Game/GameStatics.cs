@@ -1,0 +1,21 @@
+using Chalkline.Game.Boosting;
+using Chalkline.Game.LevelPlay;
+
+namespace Chalkline.Game;
+
+/// <summary>
+/// The game's process-wide state in one place: what outlives scenes and worlds by design (the
+/// targeting flags, the single-instance references, the sorted hazards). A fresh start, such as
+/// a new world in a test or a tool, resets it here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        Boosters.waitTarget = false;
+        Boosters.waitTargetAlive = false;
+        HazardLists.Forget();
+        GameManager.instance = null;
+        PathCreator.instance = null;
+    }
+}

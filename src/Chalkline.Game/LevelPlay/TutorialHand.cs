@@ -1,0 +1,138 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+
+namespace Chalkline.Game.LevelPlay;
+
+/// <summary>
+/// Moves the tutorial's hand along a route on the floor, from the cell to the exit, again and
+/// again: it shows where a drawing begins and where it goes.
+/// </summary>
+public sealed class TutorialHand : Behaviour
+{
+    private readonly List<Vector2> route = new();
+    private float length;
+    private float travelled;
+    private float rest;
+
+    /// <summary>The route on the floor, in world points.</summary>
+    public List<Vector3> WorldRoute { get; } = new();
+
+    /// <summary>Reference pixels per second along the route.</summary>
+    public float Speed { get; set; } = 520f;
+
+    /// <summary>Seconds the hand waits at each end.</summary>
+    public float Pause { get; set; } = 0.5f;
+
+    /// <summary>The fingertip's offset from the icon's top-left corner, as a share of its size.</summary>
+    public Vector2 Fingertip { get; set; } = new(0.38f, 0.08f);
+
+    /// <summary>Where the fingertip is now, in reference pixels.</summary>
+    public Vector2 Tip { get; private set; }
+
+    protected override void Start()
+    {
+        route.Clear();
+        length = 0f;
+        var camera = World.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        foreach (var p in WorldRoute)
+        {
+            var screen = camera.WorldToScreenPoint(p);
+            var point = World.UI.ScreenToReference(new Vector2(screen.X, screen.Y));
+            if (route.Count > 0)
+            {
+                length += Vector2.Distance(route[^1], point);
+            }
+
+            route.Add(point);
+        }
+
+        travelled = 0f;
+        rest = Pause;
+        Place(0f);
+    }
+
+    protected override void Update()
+    {
+        if (route.Count < 2)
+        {
+            return;
+        }
+
+        var dt = Time.deltaTime;
+        if (rest > 0f)
+        {
+            rest -= dt;
+            return;
+        }
+
+        travelled += Speed * dt;
+        if (travelled >= length)
+        {
+            Place(length);
+            travelled = 0f;
+            rest = Pause * 2f;
+            return;
+        }
+
+        Place(travelled);
+    }
+
+    private void Place(float distance)
+    {
+        if (route.Count == 0)
+        {
+            return;
+        }
+
+        var point = route[^1];
+        for (var i = 1; i < route.Count; i++)
+        {
+            var segment = Vector2.Distance(route[i - 1], route[i]);
+            if (distance <= segment)
+            {
+                point = Vector2.Lerp(route[i - 1], route[i], segment > 0f ? distance / segment : 0f);
+                break;
+            }
+
+            distance -= segment;
+        }
+
+        Tip = point;
+        var rect = GetComponent<RectTransform>();
+        if (rect is not null)
+        {
+            var size = rect.SizeDelta;
+            rect.SetRect(point.X - (Fingertip.X * size.X), point.Y - (Fingertip.Y * size.Y), size.X, size.Y);
+        }
+    }
+}
+
+/// <summary>Makes the red alert throb while it is shown.</summary>
+public sealed class AlertPulse : Behaviour
+{
+    private float clock;
+
+    public float BaseAlpha { get; set; } = 0.35f;
+
+    /// <summary>Pulses per second.</summary>
+    public float Rate { get; set; } = 2f;
+
+    protected override void OnEnable() => clock = 0f;
+
+    protected override void Update()
+    {
+        clock += Time.deltaTime;
+        var image = GetComponent<Image>();
+        if (image is not null)
+        {
+            var wave = 0.5f + (0.5f * MathF.Sin(clock * Rate * MathF.PI * 2f));
+            image.Color = image.Color.WithAlpha(BaseAlpha * (0.45f + (0.55f * wave)));
+        }
+    }
+}

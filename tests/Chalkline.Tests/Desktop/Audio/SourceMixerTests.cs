@@ -1,0 +1,155 @@
+using Chalkline.Desktop.Audio;
+using Chalkline.Engine;
+using Chalkline.Engine.Audio;
+
+namespace Chalkline.Tests.Desktop.Audio;
+
+public class SourceMixerTests
+{
+    /// <summary>A device that only writes down what it is asked.</summary>
+    private sealed class FakeVoices(bool device = true) : IVoiceOutput
+    {
+        private readonly HashSet<int> sounding = [];
+        private int next;
+
+        public List<string> Calls { get; } = [];
+
+        public bool Open()
+        {
+            Calls.Add("open");
+            return device;
+        }
+
+        public bool HasClip(string clip) => clip is "music" or "click";
+
+        public int Start(string clip, float volume)
+        {
+            Calls.Add("start " + clip);
+            sounding.Add(next);
+            return next++;
+        }
+
+        public void Stop(int voice)
+        {
+            Calls.Add("stop");
+            sounding.Remove(voice);
+        }
+
+        public bool IsSounding(int voice) => sounding.Contains(voice);
+
+        public void SetVolume(int voice, float volume)
+        {
+        }
+
+        public void EndAll() => sounding.Clear();
+    }
+
+    private static (Chalkline.Engine.Hosting.HeadlessHost Host, AudioSource Music, AudioSource Click) Scene()
+    {
+        AudioSource? music = null;
+        AudioSource? click = null;
+        var host = TestWorld.WithScene(w =>
+        {
+            music = w.CreateObject("Music").AddComponent<AudioSource>();
+            music.Clip = new AudioClip("music");
+            music.Loop = true;
+            music.IsMusic = true;
+            click = w.CreateObject("Click").AddComponent<AudioSource>();
+            click.Clip = new AudioClip("click");
+        });
+        host.Frame();
+        return (host, music!, click!);
+    }
+
+    [Theory]
+    // newPlay, playing, audible, loop, hasVoice, sameClip, sounding -> step
+    [InlineData(true, true, true, false, false, false, false, VoiceStep.Start)]
+    [InlineData(true, true, false, false, false, false, false, VoiceStep.None)]
+    [InlineData(true, true, false, true, true, true, true, VoiceStep.Stop)]
+    [InlineData(false, true, false, true, true, true, true, VoiceStep.Stop)]
+    [InlineData(false, false, true, true, true, true, true, VoiceStep.Stop)]
+    [InlineData(false, true, true, true, true, false, true, VoiceStep.Stop)]
+    [InlineData(false, true, true, true, true, true, false, VoiceStep.Replay)]
+    [InlineData(false, true, true, false, true, true, false, VoiceStep.Release)]
+    [InlineData(false, true, true, false, true, true, true, VoiceStep.None)]
+    [InlineData(false, true, true, true, false, true, false, VoiceStep.Start)]
+    [InlineData(false, true, true, false, false, true, false, VoiceStep.None)]
+    [InlineData(false, false, true, true, false, true, false, VoiceStep.None)]
+    public void Each_source_starts_stops_or_goes_on_by_its_state(bool newPlay, bool playing, bool audible, bool loop, bool hasVoice, bool sameClip,
+        bool sounding, VoiceStep expected) =>
+        Assert.Equal(expected, SourceMixer.Decide(newPlay, playing, audible, loop, hasVoice, sameClip, sounding));
+
+    [Fact]
+    public void A_loop_sounds_again_after_the_music_is_unmuted()
+    {
+        var (host, music, _) = Scene();
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices);
+        music.Play();
+        mixer.Update(host.World);
+        Assert.Equal(["start music"], voices.Calls);
+
+        mixer.MusicMuted = true;
+        mixer.Update(host.World);
+        mixer.Update(host.World);
+        Assert.Equal(["start music", "stop"], voices.Calls);
+
+        mixer.MusicMuted = false;
+        mixer.Update(host.World);
+        Assert.Equal(["start music", "stop", "start music"], voices.Calls);
+    }
+
+    [Fact]
+    public void An_effect_played_while_muted_never_starts_late()
+    {
+        var (host, _, click) = Scene();
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices) { SoundMuted = true };
+        click.Play();
+        mixer.Update(host.World);
+
+        mixer.SoundMuted = false;
+        mixer.Update(host.World);
+        mixer.Update(host.World);
+
+        Assert.Empty(voices.Calls);
+        click.Play();
+        mixer.Update(host.World);
+        Assert.Equal(["start click"], voices.Calls);
+    }
+
+    [Fact]
+    public void A_loop_whose_clip_ended_plays_again_and_a_one_shot_lets_its_voice_go()
+    {
+        var (host, music, click) = Scene();
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices);
+        music.Play();
+        click.Play();
+        mixer.Update(host.World);
+        voices.EndAll();
+
+        mixer.Update(host.World);
+        mixer.Update(host.World);
+
+        Assert.Equal(["start music", "start click", "stop", "start music"], voices.Calls);
+    }
+
+    [Fact]
+    public void Without_a_device_the_player_makes_no_calls()
+    {
+        var (host, music, click) = Scene();
+        var voices = new FakeVoices(device: false);
+        var lines = new List<string>();
+        using var player = new AudioPlayer(lines.Add, voices);
+
+        Assert.False(player.Open());
+        music.Play();
+        click.Play();
+        player.Update(host.World);
+        player.Update(host.World);
+
+        Assert.Equal(["open"], voices.Calls);
+        Assert.Contains(lines, l => l.Contains("without sound", StringComparison.Ordinal));
+    }
+}

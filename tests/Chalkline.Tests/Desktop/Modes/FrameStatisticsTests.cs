@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Chalkline.Desktop;
+using Chalkline.Desktop.Demo;
+using Chalkline.Desktop.Modes;
+using Chalkline.Engine;
+using Chalkline.Engine.Hosting;
+using Chalkline.Engine.InputSystem;
+using Chalkline.Game;
+using Chalkline.Game.Content;
+using Chalkline.Game.Services;
+
+namespace Chalkline.Tests.Desktop.Modes;
+
+public class FrameStatisticsTests
+{
+    [Fact]
+    public void Percentiles_are_by_nearest_rank_of_the_sorted_times()
+    {
+        var hundred = Enumerable.Range(1, 100).Select(i => (double)(101 - i)).ToArray();
+
+        Assert.Equal(new FrameStatistics(100, 50.5, 50, 99, 100), FrameStatistics.From(hundred));
+        Assert.Equal(new FrameStatistics(3, 3, 3, 5, 5), FrameStatistics.From([5, 1, 3]));
+        Assert.Equal(new FrameStatistics(1, 7, 7, 7, 7), FrameStatistics.From([7]));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Chalkline.Desktop;
+using Chalkline.Desktop.Demo;
+using Chalkline.Desktop.Modes;
+using Chalkline.Engine;
+using Chalkline.Engine.Hosting;
+using Chalkline.Engine.InputSystem;
+using Chalkline.Game;
+using Chalkline.Game.Content;
+using Chalkline.Game.Services;
+
+namespace Chalkline.Tests.Desktop.Modes;
+
+/// <summary>The windowed modes, run as the built program on the test display; kept few, they are slow.</summary>
+public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, IDisposable
+{
+    private readonly XvfbDisplay display;
+    private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("chalkline-windowed-");
+
+    public WindowedModesTests(SmokeDisplay fixture) => display = fixture.Display;
+
+    public void Dispose() => dir.Delete(recursive: true);
+
+    [Fact]
+    public void A_script_played_in_the_window_ends_like_the_headless_one_and_saves_its_last_frame()
+    {
+        var script = Path.Combine(dir.FullName, "taps.script");
+        File.WriteAllText(script, "press Tap Button\nwait 0.1\nexpect-scene Demo 0\n");
+        var png = Path.Combine(dir.FullName, "end.png");
+
+        var passed = RunProgram("--script", script, "--scene", "Demo", "--screenshot", png);
+        File.WriteAllText(script, "wait 0.1\nexpect-scene Menu 0.2\n");
+        var failed = RunProgram("--script", script, "--scene", "Demo");
+
+        Assert.True(passed.Code == 0, passed.Describe());
+        Assert.True(new FileInfo(png).Length > 1000, passed.Describe());
+        Assert.True(failed.Code == 1, failed.Describe());
+        Assert.Contains($"{script} line 2: expected scene 'Menu'", failed.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_benchmark_prints_its_five_lines_and_the_demo_allocates_nothing_per_frame()
+    {
+        // A frame that allocates every time shows in every run. A one-off event of the machine (a
+        // log line from the sound library under load, say) can land in one short run's measured
+        // frames, so up to three runs are made and one of them must read 0.
+        var allocations = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var run = RunProgram("--benchmark", "--frames", "20", "--scene", "Demo", "--size", "180x320");
+
+            Assert.True(run.Code == 0, run.Describe());
+            var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(5, lines.Length);
+            var engine = EngineLine().Match(lines[0]);
+            Assert.True(engine.Success, lines[0]);
+            Assert.Equal("20", engine.Groups["frames"].Value);
+            Assert.Matches(BaselineLine(), lines[1]);
+            Assert.Matches(RatioLine(), lines[2]);
+            Assert.Matches(FloorLine(), lines[3]);
+            Assert.Matches(FloorRatioLine(), lines[4]);
+            allocations.Add(engine.Groups["alloc"].Value);
+            if (allocations[^1] == "0")
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"every benchmark run allocated during its steady frames: {string.Join(", ", allocations)} bytes per frame");
+    }
+
+    [GeneratedRegex(@"^benchmark frames=(?<frames>\d+) first_frame_ms=\d+ mean_ms=[\d.]+ p50_ms=[\d.]+ p99_ms=[\d.]+ max_ms=[\d.]+ alloc_bytes_per_frame=(?<alloc>[\d.]+) gc0=\d+ gc1=\d+ gc2=\d+ peak_rss_mb=[\d.]+$")]
+    private static partial Regex EngineLine();
+
+    [GeneratedRegex(@"^baseline frames=20 mean_ms=[\d.]+ p50_ms=[\d.]+ p99_ms=[\d.]+ max_ms=[\d.]+$")]
+    private static partial Regex BaselineLine();
+
+    [GeneratedRegex(@"^ratio mean=[\d.]+ p99=[\d.]+$")]
+    private static partial Regex RatioLine();
+
+    [GeneratedRegex(@"^floor frames=20 mean_ms=[\d.]+ p99_ms=[\d.]+$")]
+    private static partial Regex FloorLine();
+
+    [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
+    private static partial Regex FloorRatioLine();
+
+    private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
+}

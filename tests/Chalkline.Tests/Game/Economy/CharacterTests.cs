@@ -1,0 +1,121 @@
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Economy;
+
+namespace Chalkline.Tests.Game.Economy;
+
+public class DurationTests
+{
+    // skin, upgrade levels (Magnet, Acceleration, Invisibility, Hack, Stun), expected "…Durations" in the same order
+    public static TheoryData<int, int[], int[]> Table => new()
+    {
+        { 0, [1, 1, 1, 1, 1], [2, 1, 1, 1, 1] },
+        { 1, [1, 1, 1, 3, 1], [1, 1, 1, 3, 1] },
+        { 2, [1, 1, 1, 1, 2], [1, 1, 1, 1, 2] },
+        { 3, [2, 2, 2, 2, 2], [2, 2, 3, 2, 2] },
+        { 4, [1, 3, 1, 1, 1], [1, 4, 2, 1, 1] },
+        { 5, [4, 4, 4, 4, 4], [4, 5, 4, 4, 4] },
+        { 9, [0, -3, 9, 1, 1], [2, 1, 4, 1, 1] },
+    };
+
+    private static World Fresh(int skin, int[] levels)
+    {
+        var world = new World().MakeCurrent();
+        world.Prefs.SetInt("Skin", skin);
+        for (var i = 0; i < levels.Length; i++)
+        {
+            world.Prefs.SetInt(BoosterDurations.Boosters[i] + "Up", levels[i]);
+        }
+
+        return world;
+    }
+
+    private static int[] Durations(World world) => BoosterDurations.Boosters.Select(b => world.Prefs.GetInt(b + "Durations")).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void Durations_are_the_upgrade_level_plus_the_characters_own_bonus(int skin, int[] levels, int[] expected)
+    {
+        // At the shop window's start.
+        var world = Fresh(skin, levels);
+        BoosterDurations.Recompute();
+        Assert.Equal(expected, Durations(world));
+
+        // Inside the character operation.
+        world = Fresh(Skin.TobinIndex, levels);
+        new Skin().Run(Skin.Names[Skin.Index(skin)]);
+        Assert.Equal(expected, Durations(world));
+    }
+
+    [Fact]
+    public void An_upgrade_purchase_brings_the_duration_up_at_once()
+    {
+        var world = Fresh(Skin.ChanIndex, [1, 1, 1, 1, 1]);
+        world.Prefs.SetInt("Money", 150);
+        var item = world.CreateObject("UpgradeAcceleration").AddComponent<Buy>();
+        item.NameAbilit = "AccelerationUp";
+        item.GetUpgrade();
+        Assert.Equal(3, world.Prefs.GetInt("AccelerationDurations"));
+        Assert.Equal(2, world.Prefs.GetInt("InvisibilityDurations"));
+    }
+
+    [Fact]
+    public void Choosing_Johny_then_Chan_then_Krystal_rewrites_the_character_durations()
+    {
+        var world = Fresh(Skin.TobinIndex, [1, 3, 1, 2, 1]);
+        var skin = new Skin();
+        skin.Johny();
+        Assert.Equal(5, world.Prefs.GetInt("Skin"));
+        Assert.Equal(4, world.Prefs.GetInt("AccelerationDuration"));
+
+        skin.Chan();
+        Assert.Equal(4, world.Prefs.GetInt("Skin"));
+        Assert.Equal(4, world.Prefs.GetInt("AccelerationDuration"));
+        Assert.Equal(2, world.Prefs.GetInt("InvisibilityDuration"));
+
+        skin.Krystal();
+        Assert.Equal(1, world.Prefs.GetInt("Skin"));
+        Assert.Equal(3, world.Prefs.GetInt("AccelerationDuration"));
+        Assert.Equal(1, world.Prefs.GetInt("InvisibilityDuration"));
+        Assert.Equal(4, world.Prefs.GetInt("HackDuration"));
+        Assert.Equal(3, world.Prefs.GetInt("AccelerationDurations"));
+        Assert.Equal(2, world.Prefs.GetInt("HackDurations"));
+    }
+}
+
+public class CharacterCardTests
+{
+    [Theory]
+    [InlineData("Tobin", true)]
+    [InlineData("Krystal", false)]
+    [InlineData("Johny", false)]
+    public void On_a_fresh_game_only_Tobin_is_owned(string name, bool owned)
+    {
+        new World().MakeCurrent();
+        Assert.Equal(owned, ShopController.Owned(name));
+    }
+
+    [Theory]
+    [InlineData(".*(", "Krystal", false)]
+    [InlineData("Jack.*", "Jack", true)]
+    [InlineData("LucyLucy", "Lucy", true)]
+    [InlineData("", "Tobin", true)]
+    public void The_list_is_matched_as_plain_text(string list, string name, bool owned)
+    {
+        var world = new World().MakeCurrent();
+        world.Prefs.SetString("ListSkin", list);
+        Assert.Equal(owned, ShopController.Owned(name));
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void A_stray_choice_reads_as_Tobin(int stored)
+    {
+        var world = new World().MakeCurrent();
+        world.Prefs.SetInt("Skin", stored);
+        Assert.Equal(Skin.TobinIndex, Skin.Current);
+        BoosterDurations.Recompute();
+        Assert.Equal(2, world.Prefs.GetInt("MagnetDurations"));
+    }
+}

@@ -1,0 +1,123 @@
+using Chalkline.Engine.Platform;
+using Chalkline.Game.Platform;
+
+namespace Chalkline.Tests.Game.Platform;
+
+public class SettingsFileTests
+{
+    private const string Good = """
+        {
+          "mail": { "host": "smtp.example.org", "user": "game@example.org", "password": "file-secret", "to": "maker@example.org" },
+          "links": { "store": "https://example.org/store", "social": "https://example.org/me", "channel": "ftp://example.org/x", "chat": "" }
+        }
+        """;
+
+    // name, file text (null: no file), variables, private file, expected host (null: not set up), expected port, a log fragment
+    public static TheoryData<string, string?, string, bool, string?, int, string> Cases => new()
+    {
+        { "valid file", Good, "", true, "smtp.example.org", 587, "" },
+        { "variables win field by field", Good, "CHALKLINE_SMTP_HOST=mx.example.org;CHALKLINE_SMTP_PORT=2525", true, "mx.example.org", 2525, "" },
+        { "variables alone", null,
+            "CHALKLINE_SMTP_HOST=mx.example.org;CHALKLINE_SMTP_USER=a@example.org;CHALKLINE_SMTP_PASSWORD=env-secret;CHALKLINE_FEEDBACK_TO=b@example.org",
+            true, "mx.example.org", 587, "" },
+        { "nothing anywhere", null, "", true, null, 0, "feedback mail is not set up" },
+        { "missing password", Good.Replace("\"password\": \"file-secret\", ", "", StringComparison.Ordinal), "", true, null, 0, "mail.password" },
+        { "readable by others", Good, "", false, null, 0, "others may read" },
+        { "readable by others, password from the variable", Good, "CHALKLINE_SMTP_PASSWORD=env-secret", false, "smtp.example.org", 587, "" },
+        { "broken JSON", "{ \"mail\": { \"host\": ", "", true, null, 0, "not valid JSON at line" },
+        { "unknown field", Good.Replace("\"host\"", "\"hots\"", StringComparison.Ordinal), "", true, null, 0, "mail.hots: unknown field" },
+        { "unknown section", "{ \"mial\": {} }", "", true, null, 0, "mial: unknown section" },
+        { "bad port in the file", Good.Replace("\"host\"", "\"port\": 70000, \"host\"", StringComparison.Ordinal), "", true, null, 0, "mail.port: not a port" },
+        { "bad port in a variable", Good, "CHALKLINE_SMTP_PORT=smtp", true, null, 0, "CHALKLINE_SMTP_PORT: not a port" },
+        { "not a mailbox", Good.Replace("maker@example.org", "maker at example", StringComparison.Ordinal), "", true, null, 0, "mail.to: not a mailbox" },
+        { "two mailboxes", Good.Replace("maker@example.org", "a@example.org, b@example.org", StringComparison.Ordinal), "", true, null, 0, "mail.to: not a mailbox" },
+        { "line break in a value", Good.Replace("smtp.example.org", "smtp.example.org\\r\\nX", StringComparison.Ordinal), "", true, null, 0, "mail.host: holds a line break" },
+        { "line break in a variable", Good, "CHALKLINE_FEEDBACK_TO=a@example.org\nBcc: c@example.org", true, null, 0, "CHALKLINE_FEEDBACK_TO: holds a line break" },
+        { "fingerprint with colons", Good.Replace("\"host\"", "\"certificateSha256\": \"" + string.Join(':', Enumerable.Repeat("AB", 32)) + "\", \"host\"", StringComparison.Ordinal),
+            "", true, "smtp.example.org", 587, "" },
+        { "bad fingerprint", Good, "CHALKLINE_SMTP_CERT_SHA256=abcd", true, null, 0, "CHALKLINE_SMTP_CERT_SHA256: not a SHA-256 fingerprint" },
+        { "bad timeout", Good.Replace("\"host\"", "\"timeoutSeconds\": 0, \"host\"", StringComparison.Ordinal), "", true, null, 0, "mail.timeoutSeconds" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_file_and_the_variables_set_up_mail_or_say_why_not(string name, string? file, string variables, bool privateFile, string? host, int port,
+        string logged)
+    {
+        using var folder = new TempFolder();
+        if (file is not null)
+        {
+            File.WriteAllText(folder.File(SettingsFile.FileName), file);
+        }
+
+        var environment = variables.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('=', 2))
+            .ToDictionary(pair => pair[0], pair => pair[1], StringComparer.Ordinal);
+        var log = new MemoryLog();
+
+        var settings = SettingsFile.Load(folder.Path, environment.GetValueOrDefault, log, _ => privateFile ? null : "its mode is 0644");
+
+        Assert.True(host == settings.Mail?.Host, $"{name}: host {settings.Mail?.Host ?? "(not set up)"}, expected {host ?? "(not set up)"}");
+        if (host is not null)
+        {
+            Assert.Equal(port, settings.Mail!.Port);
+            var password = environment.GetValueOrDefault(SettingsFile.PasswordVariable) ?? "file-secret";
+            Assert.Equal(password, settings.Mail.Password);
+            Assert.DoesNotContain(password, settings.Mail.ToString(), StringComparison.Ordinal);
+        }
+
+        var lines = string.Join("\n", log.Entries.Select(e => e.Message));
+        Assert.Contains(logged, lines, StringComparison.Ordinal);
+        if (logged.Length > 0 && file is not null && !logged.StartsWith("CHALKLINE", StringComparison.Ordinal))
+        {
+            Assert.Contains(SettingsFile.FileName, lines, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("file-secret", lines, StringComparison.Ordinal);
+        Assert.DoesNotContain("env-secret", lines, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Links_are_http_only_and_a_refusal_is_logged()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(SettingsFile.FileName), Good);
+        var log = new MemoryLog();
+
+        var links = SettingsFile.Load(folder.Path, _ => null, log, _ => null).Links;
+
+        Assert.Equal(new LinkSettings("https://example.org/store", "https://example.org/me", null, null), links);
+        Assert.Contains(log.Entries, e => e.Message.Contains("links.channel: refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_without_a_data_folder_reads_neither_file_nor_variables()
+    {
+        var asked = new List<string>();
+
+        var settings = SettingsFile.Load(null, v => { asked.Add(v); return "x@example.org"; }, new MemoryLog());
+
+        Assert.Null(settings.Mail);
+        Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void On_unix_only_an_owner_only_file_counts_as_private()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var path = folder.File(SettingsFile.FileName);
+        File.WriteAllText(path, Good);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Null(SettingsFile.OwnerOnly(path));
+        Assert.NotNull(SettingsFile.Load(folder.Path, _ => null, new MemoryLog()).Mail);
+
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.Contains("0644", SettingsFile.OwnerOnly(path), StringComparison.Ordinal);
+        Assert.Null(SettingsFile.Load(folder.Path, _ => null, new MemoryLog()).Mail);
+    }
+}

@@ -1,0 +1,26 @@
+// Every test folder sees the shared fixtures of the others.
+global using Chalkline.Tests.Desktop;
+global using Chalkline.Tests.Desktop.Audio;
+global using Chalkline.Tests.Desktop.Cli;
+global using Chalkline.Tests.Desktop.Host;
+global using Chalkline.Tests.Desktop.Modes;
+global using Chalkline.Tests.Desktop.Platform;
+global using Chalkline.Tests.Desktop.Rendering;
+global using Chalkline.Tests.Engine.Core;
+global using Chalkline.Tests.Engine.Hosting;
+global using Chalkline.Tests.Engine.InputSystem;
+global using Chalkline.Tests.Engine.Motion;
+global using Chalkline.Tests.Engine.Physics;
+global using Chalkline.Tests.Engine.Platform;
+global using Chalkline.Tests.Engine.Storage;
+global using Chalkline.Tests.Engine.UI;
+global using Chalkline.Tests.Game;
+global using Chalkline.Tests.Game.Autoplay;
+global using Chalkline.Tests.Game.Boosting;
+global using Chalkline.Tests.Game.Content;
+global using Chalkline.Tests.Game.Economy;
+global using Chalkline.Tests.Game.LevelPlay;
+global using Chalkline.Tests.Game.Menus;
+global using Chalkline.Tests.Game.Platform;
+global using Chalkline.Tests.Game.Scenes;
+global using Chalkline.Tests.Game.Ui;
