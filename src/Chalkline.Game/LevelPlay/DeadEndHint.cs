@@ -90,7 +90,9 @@ public sealed class DeadEndHint : Behaviour
         Line?.SetActive(true);
         if (Retry is not null && Retry.GetComponent<ButtonPulse>() is null)
         {
-            Retry.AddComponent<ButtonPulse>();
+            var pulse = Retry.AddComponent<ButtonPulse>();
+            pulse.Highlight = Palette.RetryPulse;
+            pulse.Depth = 1f;
         }
     }
 }
