@@ -9,6 +9,7 @@ using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Services;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
@@ -61,6 +62,17 @@ public static class Program
         if (options is null)
         {
             return exitCode;
+        }
+
+        if (options.CheckFit)
+        {
+            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay))
+            {
+                error.WriteLine($"{GameInfo.Title}: {noDisplay}");
+                return ExitFailed;
+            }
+
+            return Modes.FitCheckMode.Run(output, error);
         }
 
         var mode = ModeOf(options);
@@ -126,7 +138,8 @@ public static class Program
         Debug.Fallback = log;
         try
         {
-            var game = GameServices.Load(new GameConfig(), log);
+            // The mail and links come from the data folder's settings; a run in memory reads none.
+            var game = GameServices.Load(new GameConfig(), log).With(SettingsFile.Load(dataDir, Environment.GetEnvironmentVariable, log));
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
             return mode switch

@@ -1,5 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Game.Content;
+using Chalkline.Game.Localisation;
+using Chalkline.Game.Menus;
 using Chalkline.Game.Scenes;
 using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
@@ -24,9 +26,32 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
         GameLayers.Register();
-        world.Scenes.Register(SceneNames.Menu, w => MenuScene.Build(w, services));
-        world.Scenes.Register(SceneNames.Game, w => GameScene.Build(w, services));
-        world.Scenes.Register(SceneNames.GameWin, w => GameWinScene.Build(w, services));
-        world.Scenes.Register(SceneNames.GameOver, w => GameOverScene.Build(w, services));
+        world.Scenes.Register(SceneNames.Menu, w => Build(w, services, SceneNames.Menu, MenuScene.Build));
+        world.Scenes.Register(SceneNames.Game, w => Build(w, services, SceneNames.Game, GameScene.Build));
+        world.Scenes.Register(SceneNames.GameWin, w => Build(w, services, SceneNames.GameWin, GameWinScene.Build));
+        world.Scenes.Register(SceneNames.GameOver, w => Build(w, services, SceneNames.GameOver, GameOverScene.Build));
+    }
+
+    // Every scene starts with its language (the builders write its texts, the level controller appends
+    // to them) and its sound object; the scene's own builder comes after.
+    private static void Build(World world, GameServices services, string scene, Action<World, GameServices> build)
+    {
+        var russian = locomanager.Decide(world);
+        var language = world.CreateObject("Localisation").AddComponent<locomanager>();
+        language.English = services.English;
+        language.Russian = services.Russian;
+        language.rus = russian;
+        language.maimenu = scene == SceneNames.Menu;
+        language.game = scene == SceneNames.Game;
+        language.win = scene == SceneNames.GameWin;
+        language.lose = scene == SceneNames.GameOver;
+        var sound = SettingsPanel.BuildSound(world, menu: language.maimenu, music: language.maimenu || language.game);
+        build(world, services.InLanguage(russian));
+
+        // Every button of the screen clicks, while sound effects are on.
+        foreach (var button in world.FindComponents<Engine.UI.Button>(includeInactive: true))
+        {
+            button.AddListener(sound.Click);
+        }
     }
 }

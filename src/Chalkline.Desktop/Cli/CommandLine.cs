@@ -167,6 +167,7 @@ public static class CommandLine
         private readonly Option<(int Width, int Height)?> size = new("--size") { Description = $"Window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
         private readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the game play itself" };
         private readonly Option<bool> margins = new("--margins") { Description = "With --autoplay: how far taps and route may be off and still win" };
+        private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
@@ -181,7 +182,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, checkFit, scene, msaa })
             {
                 root.Options.Add(option);
             }
@@ -220,6 +221,7 @@ public static class CommandLine
                 Height = givenSize?.Height ?? LaunchOptions.DefaultHeight,
                 Autoplay = r.GetValue(autoplay),
                 Margins = r.GetValue(margins),
+                CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
             };

@@ -44,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>With --autoplay: measure how far each solution may be played off and still win.</summary>
     public bool Margins { get; init; }
 
+    /// <summary>Lay out every screen's texts with the game's font and report those that do not fit.</summary>
+    public bool CheckFit { get; init; }
+
     /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
     public string? SceneName { get; init; }
 

@@ -282,8 +282,8 @@ public sealed class DesktopHost : IDisposable
         if (audio is not null)
         {
             // The toggles write the store; the next frame's sound follows it.
-            audio.SoundMuted = World.Prefs.GetInt(Game.Menus.AudioManager.SoundKey) == 1;
-            audio.MusicMuted = World.Prefs.GetInt(Game.Menus.AudioManager.MusicKey) == 1;
+            audio.SoundMuted = Game.Content.PrefKeys.Audio.Get(World.Prefs) == 1;
+            audio.MusicMuted = Game.Content.PrefKeys.Audio2.Get(World.Prefs) == 1;
             audio.Update(World);
         }
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -24,6 +24,9 @@ public sealed unsafe class UiFont : IDisposable
 
     public Font Font { get; }
     public bool IsDefault { get; }
+
+    /// <summary>A texel of the atlas that is opaque white, for drawing shapes from the same texture; null when there is none.</summary>
+    public Rectangle? SolidTexel { get; private init; }
     public string? Path { get; }
 
     /// <summary>Changes with every load, so layouts measured with another font are redone.</summary>
@@ -128,12 +131,55 @@ public sealed unsafe class UiFont : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        var solid = PaintSolidCorner(ref atlas);
 
         // Mipmaps keep small labels smooth (the atlas is drawn well below its own size); made here on
         // the CPU, where they cost a fraction of what the software GL driver takes.
         Raylib.ImageMipmaps(ref atlas);
-        prepared.Set(glyphs, recs, codepoints.Length, atlas);
+        prepared.Set(glyphs, recs, codepoints.Length, atlas, solid);
         return prepared;
+    }
+
+    // A 3×3 block of opaque white in the atlas's bottom-right corner, which packing leaves free:
+    // shapes drawn from its middle texel share the glyphs' texture, so a screen of panels and
+    // labels is drawn without switching textures. Null when the atlas is not grey-and-alpha.
+    private static Rectangle? PaintSolidCorner(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 8 || atlas.Height < 8)
+        {
+            return null;
+        }
+
+        // Raylib may have put the block there already; anything else in the corner is a glyph.
+        var pixels = (byte*)atlas.Data;
+        var empty = true;
+        var white = true;
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var i = ((y * atlas.Width) + x) * 2;
+                empty &= pixels[i + 1] == 0;
+                white &= pixels[i] == 255 && pixels[i + 1] == 255;
+            }
+        }
+
+        if (!empty && !white)
+        {
+            return null;
+        }
+
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var i = ((y * atlas.Width) + x) * 2;
+                pixels[i] = 255;
+                pixels[i + 1] = 255;
+            }
+        }
+
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
     }
 
     /// <summary>Uploads a prepared font's atlas (on the window's thread), or falls back to the built-in font with a warning.</summary>
@@ -169,7 +215,7 @@ public sealed unsafe class UiFont : IDisposable
         };
         prepared.Release();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font, false, prepared.Path);
+        return new UiFont(font, false, prepared.Path) { SolidTexel = prepared.SolidTexel };
     }
 
     /// <summary>Advance of a codepoint at a size, as raylib's text drawing moves the pen.</summary>
@@ -255,13 +301,24 @@ public sealed unsafe class PreparedFont
     /// <summary>The codepoint of glyph <paramref name="index"/> and the width of its place in the atlas.</summary>
     public (int Codepoint, float AtlasWidth) Glyph(int index)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
-        return (Glyphs[index].Value, Recs[index].Width);
+        var (codepoint, place) = Place(index);
+        return (codepoint, place.Width);
     }
 
-    internal void Set(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    /// <summary>The codepoint of glyph <paramref name="index"/> and its place in the atlas.</summary>
+    public (int Codepoint, Rectangle Place) Place(int index)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+        return (Glyphs[index].Value, Recs[index]);
+    }
+
+    /// <summary>Where the atlas has opaque white to draw shapes from, or null.</summary>
+    public Rectangle? SolidTexel { get; private set; }
+
+    internal void Set(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, Rectangle? solidTexel)
+    {
+        SolidTexel = solidTexel;
         Glyphs = glyphs;
         Recs = recs;
         Count = count;

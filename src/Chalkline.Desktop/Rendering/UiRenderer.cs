@@ -39,6 +39,13 @@ public sealed unsafe class UiRenderer : IDisposable
     public UiRenderer(UiFont font)
     {
         Font = font ?? throw new ArgumentNullException(nameof(font));
+
+        // Panels, fills and icons take their colour from a white texel of the font's atlas, so
+        // they and the labels go to the GPU in one batch instead of one per change of texture.
+        if (font.SolidTexel is { } solid)
+        {
+            Raylib.SetShapesTexture(font.Font.Texture, solid);
+        }
     }
 
     public UiFont Font { get; }
@@ -457,6 +464,12 @@ public sealed unsafe class UiRenderer : IDisposable
         labels.Clear();
         placeholders.Clear();
         firstLines.Clear();
+        if (Font.SolidTexel is not null)
+        {
+            // The atlas goes with the font: shapes go back to raylib's own white texture.
+            var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        }
     }
 
     /// <summary>

@@ -14,8 +14,14 @@ public sealed class RoutePainter : Behaviour
     public const string InkObjectName = "Ink";
     public const string ChalkTexture = "chalk";
 
-    private readonly List<LineRenderer> strokes = new();
+    /// <summary>Points the first stroke holds before it has to grow.</summary>
+    public const int ReservedPoints = 256;
+
+    private const string SpareObjectName = "Ink (spare)";
+
+    private readonly List<LineRenderer> strokes = new(4);
     private LineRenderer? current;
+    private LineRenderer? spare;
     private float spacing = 0.15f;
     private float width = 0.28f;
 
@@ -75,6 +81,24 @@ public sealed class RoutePainter : Behaviour
         current = null;
     }
 
+    protected override void Start() => PrepareStroke();
+
+    /// <summary>
+    /// Makes the next stroke ready, hidden, so that putting the pen down makes no garbage. A painter
+    /// that starts hidden is started only when first shown, so whoever builds the scene calls this.
+    /// </summary>
+    public void PrepareStroke()
+    {
+        if (spare.Exists() && !spare.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        spare = MakeStroke(SpareObjectName);
+        spare.Reserve(ReservedPoints);
+        spare.GameObject.SetActive(false);
+    }
+
     protected override void Update()
     {
         var input = World.Input;
@@ -109,11 +133,31 @@ public sealed class RoutePainter : Behaviour
 
     private LineRenderer BeginStroke()
     {
-        var ink = World.CreateObject(InkObjectName);
+        LineRenderer line;
+        if (spare.Exists() && !spare.GameObject.IsDestroyed)
+        {
+            line = spare;
+            spare = null;
+            line.GameObject.Name = InkObjectName;
+            line.Width = width;
+            line.Material.Color = InkColor;
+            line.GameObject.SetActive(true);
+        }
+        else
+        {
+            line = MakeStroke(InkObjectName);
+        }
+
+        strokes.Add(line);
+        return line;
+    }
+
+    private LineRenderer MakeStroke(string name)
+    {
+        var ink = World.CreateObject(name);
         var line = ink.AddComponent<LineRenderer>();
         line.Width = width;
         line.Material = new Material(Shader.Unlit, InkColor, InkObjectName) { Texture = ChalkTexture };
-        strokes.Add(line);
         return line;
     }
 }

@@ -59,12 +59,35 @@ public sealed class WaypointPath : Behaviour
             return;
         }
 
+        for (var i = 0; i < points.Count; i++)
+        {
+            Take(points[i]);
+        }
+    }
+
+    /// <summary>The same for a span of waypoints: no enumerator, so a reserved route allocates nothing.</summary>
+    public void SetWaypoints(ReadOnlySpan<Transform> points)
+    {
+        waypoints.Clear();
+        if (points.Length < MinimumWaypoints)
+        {
+            return;
+        }
+
         foreach (var p in points)
         {
-            ArgumentNullException.ThrowIfNull(p, nameof(points));
-            p.SetParent(Transform, true);
-            waypoints.Add(p);
+            Take(p);
         }
+    }
+
+    /// <summary>Makes room for this many waypoints ahead of time.</summary>
+    public void ReserveWaypoints(int count) => waypoints.EnsureCapacity(count);
+
+    private void Take(Transform p)
+    {
+        ArgumentNullException.ThrowIfNull(p, "points");
+        p.SetParent(Transform, true);
+        waypoints.Add(p);
     }
 
     /// <summary>World position of a waypoint now: waypoints move with the path object.</summary>

@@ -11,6 +11,9 @@ public abstract class Collider : Component
     private WorldShape cachedShape;
     private int cachedVersion;
     private bool cacheValid;
+    private Rigidbody? body;
+    private int bodyVersion;
+    private bool bodyKnown;
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public bool IsTrigger { get; set; }
@@ -32,7 +35,22 @@ public abstract class Collider : Component
     public bool IsLive => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>The body this volume moves with: on its own object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>(true);
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            // Looked up again only after the world's tree or components changed.
+            var version = World.StructureVersion;
+            if (!bodyKnown || version != bodyVersion)
+            {
+                body = GameObject.GetComponentInParent<Rigidbody>(true);
+                bodyVersion = version;
+                bodyKnown = true;
+            }
+
+            return body;
+        }
+    }
 
     /// <summary>
     /// The volume in the world. Worked out again only when the object (or an ancestor) moved or a
@@ -64,7 +82,14 @@ public abstract class Collider : Component
         cacheValid = false;
     }
 
-    internal override void OnAttached() => World.Physics.Add(this);
+    /// <summary>What a collision-enter hook on the other side is told about this collider; made once.</summary>
+    internal Collision AsCollision { get; private set; } = null!;
+
+    internal override void OnAttached()
+    {
+        AsCollision = new Collision(this);
+        World.Physics.Add(this);
+    }
 
     internal override void OnDetached() => World.Physics.Remove(this);
 

@@ -121,6 +121,9 @@ public sealed class LineRenderer : Component
         Version++;
     }
 
+    /// <summary>Makes room for this many points ahead of time.</summary>
+    public void Reserve(int count) => points.EnsureCapacity(count);
+
     public void AddPosition(Vector3 value)
     {
         points.Add(value);

@@ -78,8 +78,12 @@ public static class PrefKeys
     // The character played and the settings.
     public static readonly IntPref Skin = new("Skin", 0);
     public static readonly IntPref Audio = new("Audio", 0);
-    public static readonly TextPref Bonus = new("Bonus", "");
+    public static readonly IntPref Audio2 = new("Audio2", 0);
+
+    // The language: 1 English, 0 Russian; LngS 1 once the player chose it with the toggle.
     public static readonly IntPref Lng = new("Lng", 0);
+    public static readonly IntPref LngS = new("LngS", 0);
+    public static readonly TextPref Bonus = new("Bonus", "");
 
     // Upgrades, owned characters and the free bonuses' times: nothing writes them yet, the progress reset forgets them.
     public static readonly IntPref MagnetUp = new("MagnetUp", 1);

@@ -16,6 +16,10 @@ public static class ResultPanels
         var screen = world.CreateObject("GameOver").AddComponent<GameOver>();
         UiKit.Label(world, texts, canvas, "Title", TextKeys.LoseTitle, 40, 420, Width - 80, 220, 150f, Palette.Busted);
         UiKit.Label(world, texts, canvas, "Result", TextKeys.LoseResult, 80, 660, Width - 160, 140, 54f, Palette.TextLight);
+
+        // The level lost, in the player's language: a loss stores nothing, so "Level" is still its index.
+        var caption = UiKit.Label(world, texts, canvas, "LevelCaption", TextKeys.LoseLevel, 80, 300, Width - 160, 100, 60f, Palette.TextLight);
+        TextKey.ShowNumber(caption, PrefKeys.Level.Get(world.Prefs) + 1);
         UiKit.Button(world, texts, canvas, "Retry", TextKeys.LoseRetry, 190, 1000, Width - 380, 180, Palette.ButtonWarm, screen.StartGame, 76f);
         UiKit.Button(world, texts, canvas, "Menu", TextKeys.LoseMenu, 190, 1220, Width - 380, 160, Palette.ButtonQuiet, screen.GoToMenu, 60f);
     }

@@ -6,8 +6,6 @@ namespace Chalkline.Game.Localisation;
 /// </summary>
 public static class LanguageChoice
 {
-    public const string LanguageKey = "Lng";
-    public const string ChosenKey = "LngS";
     public const int English = 1;
     public const int Russian = 0;
 

@@ -1,5 +1,6 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Menus;
 
@@ -10,9 +11,6 @@ namespace Chalkline.Game.Menus;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public const string SoundKey = "Audio";
-    public const string MusicKey = "Audio2";
-
     public AudioSource? Audios;
     public GameObject? gm1;
     public GameObject? gm2;
@@ -20,9 +18,9 @@ public sealed class AudioManager : Behaviour
     public GameObject? gm21;
     public bool menu;
 
-    public static bool SoundOn => PlayerPrefs.GetInt(SoundKey) != 1;
+    public static bool SoundOn => PrefKeys.Audio.Get() != 1;
 
-    public static bool MusicOn => PlayerPrefs.GetInt(MusicKey) != 1;
+    public static bool MusicOn => PrefKeys.Audio2.Get() != 1;
 
     protected override void Start()
     {

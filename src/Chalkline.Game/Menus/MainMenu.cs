@@ -37,8 +37,17 @@ public static class MainMenu
             TextAlignment.Left);
         var next = LevelMapPanel.PlayedNext(world, levels.Count);
         // The level's title is the level file's own; past the last slot the card says there is none.
-        var title = next >= 0 ? levels.Definition(next)?.Title ?? "" : texts[TextKeys.MenuNoMoreLevels];
-        UiKit.Value(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+        // The tables carry the titles in both languages, keyed by the file's own.
+        var title = next >= 0 ? levels.Definition(next)?.Title ?? "" : null;
+        if (title is null || texts.Contains(LevelTitles.Key(title)))
+        {
+            UiKit.Label(world, texts, card.Transform, "LevelTitle", title is null ? TextKeys.MenuNoMoreLevels : LevelTitles.Key(title), 0, 170, cardWidth, 80, 46f,
+                Palette.TextMuted);
+        }
+        else
+        {
+            UiKit.Value(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+        }
 
         var play = UiKit.Button(world, texts, canvas, "PlayGame", TextKeys.MenuPlay, 190, 1060, Width - 380, 190, Palette.ButtonGo, menu.StartGame, 76f);
         var levelMenu = UiKit.Button(world, texts, canvas, "LevelMenu", TextKeys.MenuLevels, 190, 1290, Width - 380, 150, Palette.ButtonCalm, static () => { }, 60f);

@@ -1,7 +1,9 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Platform;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Platform;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
 
@@ -39,9 +41,6 @@ public sealed class SettingsManager : Behaviour
 
     public IFeedbackSender? Sender { get; set; }
     public LinkSettings Links { get; set; } = LinkSettings.None;
-
-    /// <summary>Looks a text up in the player's language.</summary>
-    public Func<string, string> Texts { get; set; } = static key => key;
 
     private Task<SendOutcome>? pending;
     private ILog? sendLog;
@@ -140,13 +139,13 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    public void AudioOFF() => PlayerPrefs.SetInt(AudioManager.SoundKey, 1);
+    public void AudioOFF() => PrefKeys.Audio.Set(1);
 
-    public void AudioON() => PlayerPrefs.SetInt(AudioManager.SoundKey, 0);
+    public void AudioON() => PrefKeys.Audio.Set(0);
 
-    public void Audio2OFF() => PlayerPrefs.SetInt(AudioManager.MusicKey, 1);
+    public void Audio2OFF() => PrefKeys.Audio2.Set(1);
 
-    public void Audio2ON() => PlayerPrefs.SetInt(AudioManager.MusicKey, 0);
+    public void Audio2ON() => PrefKeys.Audio2.Set(0);
 
     /// <summary>The sound-effects toggle: off when on, on when off.</summary>
     public void ToggleSound()
@@ -204,18 +203,31 @@ public sealed class SettingsManager : Behaviour
         Refresh();
     }
 
-    /// <summary>Re-labels the button and the status line (also after a change of language).</summary>
-    public void Refresh()
+    // A label bound to a text key keeps its key, so a change of language writes it again; a bare
+    // label (in a test) shows the key itself.
+    private static void Show(Text? label, string key)
     {
-        if (sendCaption is not null)
+        if (label is null)
         {
-            sendCaption.Value = Texts(State == SendState.Sending ? MailTexts.Sending : MailTexts.Send);
+            return;
         }
 
-        if (status is not null)
+        if (label.GetComponent<TextKey>() is { } bound)
         {
-            status.Value = StatusKey is null ? "" : Texts(StatusKey);
+            bound.Key = key;
+            bound.Number = null;
+            bound.Apply(bound.Texts);
+            return;
         }
+
+        label.Value = key == MailTexts.None ? "" : key;
+    }
+
+    /// <summary>Re-labels the button and the status line.</summary>
+    public void Refresh()
+    {
+        Show(sendCaption, State == SendState.Sending ? MailTexts.Sending : MailTexts.Send);
+        Show(status, StatusKey ?? MailTexts.None);
 
         if (send is not null)
         {
@@ -233,20 +245,21 @@ public sealed class SettingsManager : Behaviour
     }
 }
 
-/// <summary>The text keys of the feedback form.</summary>
+/// <summary>The text keys of the feedback form (<see cref="None"/> is the empty status line).</summary>
 public static class MailTexts
 {
-    public const string Send = "mail.send";
-    public const string Sending = "mail.sending";
-    public const string Sent = "mail.sent";
-    public const string NotSetUp = "mail.notSetUp";
-    public const string NotReached = "mail.notReached";
-    public const string NotTrusted = "mail.notTrusted";
-    public const string LoginRefused = "mail.loginRefused";
-    public const string NoSecureConnection = "mail.noSecureConnection";
-    public const string MessageRefused = "mail.messageRefused";
-    public const string TimedOut = "mail.timedOut";
-    public const string Failed = "mail.failed";
+    public const string None = TextKeys.MailNone;
+    public const string Send = TextKeys.MailSend;
+    public const string Sending = TextKeys.MailSending;
+    public const string Sent = TextKeys.MailSent;
+    public const string NotSetUp = TextKeys.MailNotSetUp;
+    public const string NotReached = TextKeys.MailNotReached;
+    public const string NotTrusted = TextKeys.MailNotTrusted;
+    public const string LoginRefused = TextKeys.MailLoginRefused;
+    public const string NoSecureConnection = TextKeys.MailNoSecureConnection;
+    public const string MessageRefused = TextKeys.MailMessageRefused;
+    public const string TimedOut = TextKeys.MailTimedOut;
+    public const string Failed = TextKeys.MailFailed;
 
     public static string For(SendResult result) => result switch
     {

@@ -1,9 +1,10 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
-using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Localisation;
 using Chalkline.Game.Platform;
+using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
@@ -51,14 +52,20 @@ public static class SettingsPanel
         public void Close() => panel.SetActive(false);
     }
 
-    /// <summary>The menu's "Settings" button, opening the panel.</summary>
-    public static Button SettingsButton(World world, Transform parent, Handle panel, float x, float y, float width, float height, Texts texts)
+    /// <summary>Makes the menu's "Settings" button open the panel, and shows it.</summary>
+    public static void Bind(Button settingsButton, Handle panel)
     {
+        ArgumentNullException.ThrowIfNull(settingsButton);
         ArgumentNullException.ThrowIfNull(panel);
-        ArgumentNullException.ThrowIfNull(texts);
-        var button = UiKit.Button(world, texts, parent, "Settings", "settings.title", x, y, width, height, Palette.ButtonCalm, panel.Open, 60f);
-        button.AddListener(panel.Audio.Click);
-        return button;
+        settingsButton.AddListener(panel.Open);
+        settingsButton.GameObject.SetActive(true);
+    }
+
+    /// <summary>The panel over the game's services: their mail sender, links and texts.</summary>
+    public static Handle Build(World world, Transform canvas, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        return Build(world, canvas, new Needs(services.Mail, services.Pages, services.Texts));
     }
 
     public static Handle Build(World world, Transform canvas, Needs needs)
@@ -68,18 +75,22 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(needs);
         var t = needs.Texts;
 
-        var audio = BuildSound(world, menu: true);
-        var shade = UiKit.Fill(world, canvas, PanelName, Palette.PanelDark);
+        var audio = world.FindComponent<AudioManager>() ?? BuildSound(world, menu: true);
+        audio.menu = true;
+        var language = world.FindComponent<locomanager>();
+        // Its own canvas above the screen's, so it covers whatever the screen builds after it.
+        var layer = UiKit.Canvas(world, "SettingsCanvas", (canvas.GameObject.GetComponent<Canvas>()?.SortOrder ?? 0) + 10);
+        var shade = UiKit.Fill(world, layer.Transform, PanelName, Palette.PanelDark);
         shade.BlocksPointer = true;
         var panel = shade.GameObject;
         var card = UiKit.Panel(world, panel.Transform, "SettingsCard", CardX, CardY, CardWidth, CardHeight, Palette.Panel, 56f);
         card.BlocksPointer = true;
-        UiKit.Label(world, t, card.Transform, "SettingsTitle", "settings.title", 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
+        UiKit.Label(world, t, card.Transform, "SettingsTitle", TextKeys.MenuSettings, 40, 24, CardWidth - 80, 110, 76f, Palette.TextLight);
 
-        var settings = world.CreateObject("SettingsManager", panel.Transform).AddComponent<SettingsManager>();
+        // On its own object, so a send that ends while the panel is closed is still picked up.
+        var settings = world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         settings.Sender = needs.Sender;
         settings.Links = needs.Links;
-        settings.Texts = key => t[key];
         settings.audio = audio;
 
         var view = world.CreateObject("SettingsScroll", card.Transform);
@@ -88,43 +99,41 @@ public static class SettingsPanel
         var content = world.CreateObject("SettingsContent", view.Transform).AddComponent<RectTransform>().SetRect(0, 0, ViewWidth, ContentHeight);
         scroll.Content = content;
 
-        void Click(Button b) => b.AddListener(audio.Click);
-
         // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
-        var music = ToggleRow(world, t, content.Transform, "Music", "settings.music", "MusicToggle", "music", 0f, settings.ToggleMusic);
+        var music = ToggleRow(world, t, content.Transform, "Music", TextKeys.SettingsMusic, "MusicToggle", "music", 0f, settings.ToggleMusic);
         audio.gm21 = music.Lit;
         audio.gm22 = music.Bright;
-        Click(music.Button);
-        var sound = ToggleRow(world, t, content.Transform, "Sound", "settings.sound", "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
+        var sound = ToggleRow(world, t, content.Transform, "Sound", TextKeys.SettingsSound, "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
         audio.gm1 = sound.Lit;
         audio.gm2 = sound.Bright;
-        Click(sound.Button);
 
-        var lang = UiKit.Button(world, t, content.Transform, "LangToggle", "settings.language", 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
-            static () => { }, 56f);
+        var lang = UiKit.Button(world, t, content.Transform, "LangToggle", TextKeys.SettingsLanguage, 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
+            () => language?.Lang(), 56f);
         var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Color.FromHex(0x7FC4FF)).GameObject;
         var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Color.FromHex(0xFF8A7A)).GameObject;
         ruso.SetActive(false);
-        _ = eng;
-        Click(lang);
+        if (language is not null)
+        {
+            language.eng = eng;
+            language.ruso = ruso;
+        }
 
-        var rate = UiKit.Button(world, t, content.Transform, "Rate", "settings.rate", 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
-        Click(rate);
-        var about = UiKit.Button(world, t, content.Transform, "About", "settings.authors", 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
-        Click(about);
 
         const float icon = 170f;
         var iconsTop = (5 * (RowHeight + 20f)) + 10f;
         var gap = (ViewWidth - (3 * icon)) / 4f;
         (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
         [
-            ("Fb", "people", "settings.social", settings.OpenUrlFb, needs.Links.Social),
-            ("Tg", "megaphone", "settings.channel", settings.OpenUrlTg, needs.Links.Channel),
-            ("Wb", "chat", "settings.chat", settings.OpenUrlWb, needs.Links.Chat),
+            ("Fb", "people", TextKeys.SettingsSocial, settings.OpenUrlFb, needs.Links.Social),
+            ("Tg", "megaphone", TextKeys.SettingsChannel, settings.OpenUrlTg, needs.Links.Channel),
+            ("Wb", "chat", TextKeys.SettingsChat, settings.OpenUrlWb, needs.Links.Chat),
         ];
         for (var i = 0; i < pages.Length; i++)
         {
@@ -132,15 +141,15 @@ public static class SettingsPanel
             var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
                 page.Press);
             LinkFace(b, page.Link);
-            Click(b);
         }
 
         var fold = BuildFeedback(world, content.Transform, settings, t);
 
-        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", "common.back", (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
+        // Unfolded, the form lies below the view: bring it up; folded, the content shrinks back into it.
+        fold.GetComponent<Button>()!.AddListener(() => scroll.ScrollOffset = fold.IsOpen ? scroll.MaxOffset : scroll.ScrollOffset);
+
+        var back = UiKit.Button(world, t, card.Transform, "SettingsBack", TextKeys.Back, (CardWidth - 560) / 2f, CardHeight - 170, 560, 130, Palette.ButtonQuiet,
             () => panel.SetActive(false), 60f);
-        Click(back);
-        panel.AddComponent<CloseOnEscape>();
         panel.SetActive(false);
         return new Handle(panel, settings, audio, fold);
     }
@@ -163,7 +172,7 @@ public static class SettingsPanel
             loop.Loop = true;
             loop.IsMusic = true;
             loop.Volume = 0.45f;
-            loop.PlayOnAwake = true;
+            loop.Play();
         }
 
         return manager;
@@ -211,24 +220,23 @@ public static class SettingsPanel
         var foldButton = foldFace.GameObject.AddComponent<Button>();
         var fold = foldFace.GameObject.AddComponent<TextHide>();
         foldButton.AddListener(fold.HideOrShow);
-        foldButton.AddListener(settings.audio!.Click);
 
         // The paragraph is the fold's first child; the caption comes after it.
-        var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", "settings.feedbackText", 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
+        var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", TextKeys.SettingsFeedbackText, 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
             40f, Palette.TextLight, TextAlignment.TopLeft);
-        UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", "settings.feedback", 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
+        UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", TextKeys.SettingsFeedback, 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
         var p = paragraph.Transform;
 
         // The form: 500 units under the paragraph.
         var top = ParagraphHeight + 20f;
-        var subject = Field(world, p, "Subject", t["mail.subject"], 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
-        var message = Field(world, p, "Message", t["mail.message"], 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
+        var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
+        var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
 
         var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, SettingsManager.Grey, 44f);
         sendFace.Outline = Palette.Outline;
         var send = sendFace.GameObject.AddComponent<Button>();
         var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
-        var status = UiKit.Value(world, p, "SendStatus", "", 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
+        var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
 
         settings.from = subject;
         settings.inpbody = message;
@@ -239,11 +247,10 @@ public static class SettingsPanel
         settings.status = status;
         message.AddChangeListener(_ => settings.date());
         send.AddListener(settings.sendEmail);
-        send.AddListener(settings.audio.Click);
         return fold;
     }
 
-    private static InputField Field(World world, Transform parent, string name, string placeholder, float x, float y, float width, float height, float fontSize,
+    private static InputField Field(World world, Texts texts, Transform parent, string name, string placeholderKey, float x, float y, float width, float height, float fontSize,
         bool multiline, int limit)
     {
         var box = UiKit.Panel(world, parent, name, x, y, width, height, FieldColor, 24f);
@@ -251,23 +258,14 @@ public static class SettingsPanel
         var field = box.GameObject.AddComponent<InputField>();
         field.Multiline = multiline;
         field.CharacterLimit = limit;
-        field.Placeholder = placeholder;
+        field.Placeholder = texts[placeholderKey];
+        var key = box.GameObject.AddComponent<TextKey>();
+        key.Key = placeholderKey;
+        key.Texts = texts;
         var text = UiKit.Value(world, box.Transform, name + "Text", "", 20, multiline ? 16 : 0, width - 40, multiline ? height - 32 : height, fontSize, Palette.TextDark,
             multiline ? TextAlignment.TopLeft : TextAlignment.Left);
         text.Wrap = multiline;
         field.TextComponent = text;
         return field;
-    }
-
-    /// <summary>Escape closes the panel, as "Back" does.</summary>
-    private sealed class CloseOnEscape : Behaviour
-    {
-        protected override void Update()
-        {
-            if (Input.GetKeyDown(Key.Escape))
-            {
-                GameObject.SetActive(false);
-            }
-        }
     }
 }

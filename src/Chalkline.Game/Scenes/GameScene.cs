@@ -78,6 +78,7 @@ public static class GameScene
         BoosterBar.Build(world, texts, canvas.Transform);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
+        LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();

@@ -30,7 +30,7 @@ public static class GameWinScene
         // The replay button's grandparent is the canvas, which holds the difficulty panel.
         var buttons = UiKit.Area(world, canvas.Transform, "Buttons", 0, 0, Width, 1);
         var half = (Width - 420) / 2f;
-        var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 60f);
+        var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 54f);
         var menu = replay.GameObject.AddComponent<MenuController>();
         menu.RateURL = links.Rate;
         menu.MoreURL = links.MoreGames;

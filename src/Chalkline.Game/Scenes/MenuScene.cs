@@ -36,9 +36,12 @@ public static class MenuScene
         var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas.Transform, texts, face.Menu);
         var piggy = PiggyBankDialog.Build(world, canvas.Transform, texts, bar.Money, bar.ThriftBox);
+        var settings = SettingsPanel.Build(world, canvas.Transform, services);
+        SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(settings.Panel)
             .Then(map.ResetConfirm)
             .Then(panel)
             .Then(piggy.GameObject)

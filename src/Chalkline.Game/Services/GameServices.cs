@@ -1,6 +1,7 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Services;
@@ -28,8 +29,9 @@ public sealed record GameConfig
 }
 
 /// <summary>
-/// What the game's scenes and components are handed from outside, in one bundle: the levels and
-/// the text tables now; advertisements, analytics, mail and the settings file join it here.
+/// What the game's scenes and components are handed from outside, in one bundle: the levels, both
+/// text tables and the scene's language, the menu's links, the feedback mail and the settings' pages;
+/// advertisements and analytics join it here.
 /// </summary>
 public sealed class GameServices
 {
@@ -37,29 +39,71 @@ public sealed class GameServices
     {
         Levels = levels ?? throw new ArgumentNullException(nameof(levels));
         Texts = texts ?? throw new ArgumentNullException(nameof(texts));
+        English = texts;
+        Russian = texts;
     }
 
     public LevelCatalog Levels { get; }
 
+    /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
     public Texts Texts { get; }
+
+    public Texts English { get; init; }
+
+    /// <summary>The Russian table, falling back to the English one key by key.</summary>
+    public Texts Russian { get; init; }
 
     /// <summary>The end panel's two outside links.</summary>
     public MenuLinks Links { get; init; } = MenuLinks.None;
 
-    /// <summary>Reads the levels and the language's table from the configured folders (problems are logged).</summary>
+    /// <summary>The feedback mail's sender, or null when mail is not set up.</summary>
+    public IFeedbackSender? Mail { get; init; }
+
+    /// <summary>The settings panel's pages (store, the maker's page, channel, chat).</summary>
+    public LinkSettings Pages { get; init; } = LinkSettings.None;
+
+    /// <summary>The same services writing the texts of one language.</summary>
+    public GameServices InLanguage(bool russian) => Copy(russian ? Russian : English, Mail, Pages, Links);
+
+    /// <summary>The same services with another mail sender (null: mail is not set up).</summary>
+    public GameServices WithMail(IFeedbackSender? mail) => Copy(Texts, mail, Pages, Links);
+
+    /// <summary>
+    /// The same services with the mail and pages of a settings file; its store page is also the
+    /// end panel's rating link.
+    /// </summary>
+    public GameServices With(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var links = settings.Links.Store is { } store ? Links with { Rate = store } : Links;
+        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
+    }
+
+    private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) => new(Levels, texts)
+    {
+        English = English,
+        Russian = Russian,
+        Links = links,
+        Mail = mail,
+        Pages = pages,
+    };
+
+    /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
     public static GameServices Load(GameConfig config, ILog log)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(log);
         var levels = LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
-        return new GameServices(levels, LoadTexts(config, log)) { Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
+        var english = LoadTexts(config, log);
+        var russian = LoadTexts(config with { Language = "ru" }, log, english);
+        return new GameServices(levels, english) { English = english, Russian = russian, Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
     }
 
-    /// <summary>The configured language's table.</summary>
-    public static Texts LoadTexts(GameConfig config, ILog log)
+    /// <summary>The configured language's table, falling back to another key by key.</summary>
+    public static Texts LoadTexts(GameConfig config, ILog log, Texts? fallback = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         var table = TextTable.Load(TextTable.PathOf(config.TextsFolder, config.Language), log);
-        return new Texts(config.Language, table);
+        return new Texts(config.Language, table, fallback, log);
     }
 }

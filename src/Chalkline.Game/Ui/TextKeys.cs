@@ -13,6 +13,7 @@ public static class TextKeys
     public const string GameMenu = "game.menu";
     public const string GameRetry = "game.retry";
     public const string GameTutorial = "game.tutorial";
+    public const string GameDeadEnd = "game.dead_end";
 
     public const string HackHint = "boosters.hint.hack";
     public const string StunHint = "boosters.hint.stun";
@@ -53,4 +54,84 @@ public static class TextKeys
     public const string WinShop = "win.shop";
     public const string WinDouble = "win.double";
     public const string WinPlus = "win.plus";
+
+    public const string LoseLevel = "lose.level";
+
+    public const string SettingsMusic = "settings.music";
+    public const string SettingsSound = "settings.sound";
+    public const string SettingsLanguage = "settings.language";
+    public const string SettingsRate = "settings.rate";
+    public const string SettingsAuthors = "settings.authors";
+    public const string SettingsFeedback = "settings.feedback";
+    public const string SettingsFeedbackText = "settings.feedbackText";
+    public const string SettingsSocial = "settings.social";
+    public const string SettingsChannel = "settings.channel";
+    public const string SettingsChat = "settings.chat";
+
+    public const string MailSubject = "mail.subject";
+    public const string MailMessage = "mail.message";
+    public const string MailNone = "mail.none";
+    public const string MailSend = "mail.send";
+    public const string MailSending = "mail.sending";
+    public const string MailSent = "mail.sent";
+    public const string MailNotSetUp = "mail.notSetUp";
+    public const string MailNotReached = "mail.notReached";
+    public const string MailNotTrusted = "mail.notTrusted";
+    public const string MailLoginRefused = "mail.loginRefused";
+    public const string MailNoSecureConnection = "mail.noSecureConnection";
+    public const string MailMessageRefused = "mail.messageRefused";
+    public const string MailTimedOut = "mail.timedOut";
+    public const string MailFailed = "mail.failed";
+
+    public const string HintsLimit = "hints.limit";
+
+    public const string WinCongratulations = "win.congratulations";
+
+    public const string ShopBoosters = "shop.boosters";
+    public const string ShopCharacters = "shop.characters";
+    public const string ShopUpgrade = "shop.upgrade";
+    public const string ShopBuy = "shop.buy";
+    public const string ShopSelect = "shop.select";
+    public const string ShopSelected = "shop.selected";
+
+    public const string BoosterMagnet = "booster.magnet";
+    public const string BoosterMagnetAbout = "booster.magnet.about";
+    public const string BoosterAcceleration = "booster.acceleration";
+    public const string BoosterAccelerationAbout = "booster.acceleration.about";
+    public const string BoosterInvisibility = "booster.invisibility";
+    public const string BoosterInvisibilityAbout = "booster.invisibility.about";
+    public const string BoosterHack = "booster.hack";
+    public const string BoosterHackAbout = "booster.hack.about";
+    public const string BoosterStun = "booster.stun";
+    public const string BoosterStunAbout = "booster.stun.about";
+
+    public const string BonusDailyBooster = "bonus.dailyBooster";
+    public const string BonusDailyAward = "bonus.dailyAward";
+    public const string BonusGetFree = "bonus.getFree";
+    public const string BonusReceived = "bonus.received";
+    public const string BonusFreeCoins = "bonus.freeCoins";
+
+    public const string Seconds1 = "seconds.1";
+    public const string Seconds2 = "seconds.2";
+    public const string Seconds3 = "seconds.3";
+    public const string Seconds4 = "seconds.4";
+
+    public const string CharacterTobinName = "character.tobin.name";
+    public const string CharacterTobinStory = "character.tobin.story";
+    public const string CharacterTobinPower = "character.tobin.power";
+    public const string CharacterKrystalName = "character.krystal.name";
+    public const string CharacterKrystalStory = "character.krystal.story";
+    public const string CharacterKrystalPower = "character.krystal.power";
+    public const string CharacterJackName = "character.jack.name";
+    public const string CharacterJackStory = "character.jack.story";
+    public const string CharacterJackPower = "character.jack.power";
+    public const string CharacterLucyName = "character.lucy.name";
+    public const string CharacterLucyStory = "character.lucy.story";
+    public const string CharacterLucyPower = "character.lucy.power";
+    public const string CharacterChanName = "character.chan.name";
+    public const string CharacterChanStory = "character.chan.story";
+    public const string CharacterChanPower = "character.chan.power";
+    public const string CharacterJohnyName = "character.johny.name";
+    public const string CharacterJohnyStory = "character.johny.story";
+    public const string CharacterJohnyPower = "character.johny.power";
 }

@@ -1,16 +1,6 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
-using System.Globalization;
 using System.IO.Compression;
-using System.Numerics;
 using System.Text;
-using Chalkline.Desktop.Host;
-using Chalkline.Desktop.Rendering;
-using Chalkline.Engine;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
-using Chalkline.Engine.UI;
-using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Desktop;
 

@@ -7,10 +7,7 @@ using System.Text;
 using Chalkline.Desktop.Host;
 using Chalkline.Desktop.Rendering;
 using Chalkline.Engine;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Desktop;
 

@@ -16,19 +16,22 @@ internal sealed class GameWorld
 {
     private static readonly Lazy<LevelCatalog> Shipped = new(() => LevelCatalog.Load(ShippedFolder, NullLog.Instance));
     private static readonly Lazy<Texts> ShippedEnglish = new(() => GameServices.LoadTexts(new GameConfig(), NullLog.Instance));
+    private static readonly Lazy<Texts> ShippedRussianTable = new(() => GameServices.LoadTexts(new GameConfig { Language = "ru" }, NullLog.Instance, ShippedEnglish.Value));
 
-    public GameWorld(LevelCatalog? catalog = null)
-        : this(new GameServices(catalog ?? ShippedLevels, ShippedTexts))
+    /// <param name="catalog">The levels; the shipped ones by default.</param>
+    /// <param name="systemLanguage">The language the system pretends to run in.</param>
+    public GameWorld(LevelCatalog? catalog = null, string systemLanguage = "en")
+        : this(new GameServices(catalog ?? ShippedLevels, ShippedTexts) { English = ShippedTexts, Russian = ShippedRussian }, systemLanguage)
     {
     }
 
     /// <summary>A world over services a test made (other links, other texts).</summary>
-    public GameWorld(GameServices services)
+    public GameWorld(GameServices services, string systemLanguage = "en")
     {
         // The game's statics outlive scenes and worlds; a test elsewhere may have left them set.
         GameStatics.Reset();
         Log = new MemoryLog();
-        World = new World(services: new WorldServices { Log = Log });
+        World = new World(services: new WorldServices { Log = Log, Language = new FixedLanguage(systemLanguage) });
         Services = services;
         Catalog = services.Levels;
         GameSetup.Register(World, Services);
@@ -42,6 +45,9 @@ internal sealed class GameWorld
 
     /// <summary>The English table the build copies next to the test assembly.</summary>
     public static Texts ShippedTexts => ShippedEnglish.Value;
+
+    /// <summary>The Russian table, falling back to the English one.</summary>
+    public static Texts ShippedRussian => ShippedRussianTable.Value;
 
     /// <summary>How many level files the build copied: the tests follow the content folder as it grows.</summary>
     public static int ShippedFileCount => Directory.GetFiles(ShippedFolder, "level*.json").Length;

@@ -1,16 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Audio;
 using Chalkline.Engine.Hosting;
-using Chalkline.Engine.Motion;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
-using Chalkline.Engine.UI;
-using Chalkline.Game;
-using Chalkline.Game.Boosting;
-using Chalkline.Game.Content;
-using Chalkline.Game.LevelPlay;
-using Chalkline.Game.Scenes;
 
 namespace Chalkline.Tests.Game;
 

@@ -1,16 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using System.Text.RegularExpressions;
-using Chalkline.Desktop;
-using Chalkline.Desktop.Demo;
-using Chalkline.Desktop.Modes;
-using Chalkline.Engine;
-using Chalkline.Engine.Hosting;
-using Chalkline.Engine.InputSystem;
-using Chalkline.Game;
-using Chalkline.Game.Content;
-using Chalkline.Game.Services;
 
 namespace Chalkline.Tests.Desktop.Modes;
 

@@ -21,6 +21,15 @@ public class PreparedFontTests
             Assert.True(prepared.AtlasWidth > 0 && prepared.AtlasHeight > 0);
             Assert.True(prepared.AtlasMipmaps > 1);
 
+            // The white block for shapes sits in the corner, clear of every glyph.
+            var solid = Assert.NotNull(prepared.SolidTexel);
+            Assert.Equal((prepared.AtlasWidth - 2f, prepared.AtlasHeight - 2f), (solid.X, solid.Y));
+            for (var i = 0; i < prepared.Count; i++)
+            {
+                var (_, place) = prepared.Place(i);
+                Assert.False(place.X + place.Width > solid.X - 1 && place.Y + place.Height > solid.Y - 1, $"glyph {i} overlaps the white block");
+            }
+
             // Glyphs rasterised on different threads end up in codepoint order, each where it belongs.
             var codepoints = UiFont.Codepoints();
             for (var i = 0; i < prepared.Count; i++)

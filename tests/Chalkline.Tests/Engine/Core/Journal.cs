@@ -1,5 +1,4 @@
 using Chalkline.Engine;
-using Chalkline.Engine.Hosting;
 
 namespace Chalkline.Tests.Engine.Core;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
 
 namespace Chalkline.Tests.Engine.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Chalkline.Engine;
 
 namespace Chalkline.Tests.Engine.Core;

@@ -59,4 +59,29 @@ public class ColliderShapeTests
         Assert.Equal(45f, wedge.WorldShape.HalfAngleDegrees, 4);
         Assert.Equal(1.5f, wedge.WorldShape.HalfHeight, 4);
     }
+
+    [Fact]
+    public void A_collider_finds_its_body_again_after_components_or_parents_change()
+    {
+        var world = new World();
+        var holder = new GameObject(world, "Holder");
+        var other = new GameObject(world, "Other");
+        var child = new GameObject(world, "Child");
+        child.Transform.SetParent(holder.Transform);
+        var box = child.AddComponent<BoxCollider>();
+        Assert.Null(box.AttachedRigidbody);
+
+        var body = holder.AddComponent<Rigidbody>();
+        Assert.Same(body, box.AttachedRigidbody);
+
+        child.Transform.SetParent(other.Transform);
+        Assert.Null(box.AttachedRigidbody);
+
+        var own = child.AddComponent<Rigidbody>();
+        Assert.Same(own, box.AttachedRigidbody);
+
+        world.Destroy(own);
+        child.Transform.SetParent(holder.Transform);
+        Assert.Same(body, box.AttachedRigidbody);
+    }
 }

@@ -3,7 +3,6 @@ using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
-using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.LevelPlay;
 

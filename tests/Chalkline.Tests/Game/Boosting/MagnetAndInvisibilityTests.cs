@@ -1,10 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Hosting;
-using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
-using Chalkline.Engine.UI;
-using Chalkline.Game.Boosting;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Tests.Game.Boosting;

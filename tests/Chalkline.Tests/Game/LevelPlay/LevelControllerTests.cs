@@ -1,8 +1,4 @@
-using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Motion;
-using Chalkline.Engine.Physics;
-using Chalkline.Engine.Rendering;
 using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Tests.Game.LevelPlay;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Chalkline.Engine;
-using Chalkline.Engine.Motion;
-using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.LevelPlay;
 

@@ -23,7 +23,6 @@ public class ScreenSceneTests
 
     [Theory]
     [InlineData("Menu", "Shop")]
-    [InlineData("Menu", "Settings")]
     [InlineData("GameWin", "Shop")]
     [InlineData("GameWin", "DoubleReward")]
     public void Buttons_of_panels_still_to_come_are_built_hidden_and_unbound(string scene, string name)
@@ -32,7 +31,8 @@ public class ScreenSceneTests
 
         var button = game.World.FindIncludingInactive(name)!.GetComponent<Button>()!;
         Assert.False(button.GameObject.ActiveSelf);
-        Assert.Equal(0, button.HandlerCount);
+        // Only the click that every button of a screen makes: nothing of its own yet.
+        Assert.Equal(1, button.HandlerCount);
         Assert.NotEmpty(button.GetComponentInChildren<Text>(true)!.Value);
     }
 

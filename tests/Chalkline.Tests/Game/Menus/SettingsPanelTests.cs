@@ -4,7 +4,6 @@ using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
-using Chalkline.Game.Scenes;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Game.Menus;
@@ -29,7 +28,8 @@ public class SettingsPanelTests
         {
             var canvas = UiKit.Canvas(w, "Canvas");
             handle = SettingsPanel.Build(w, canvas.Transform, new SettingsPanel.Needs(sender, links ?? LinkSettings.None, Texts.KeysOnly));
-            SettingsPanel.SettingsButton(w, canvas.Transform, handle, 190, 1500, 700, 150, Texts.KeysOnly);
+            var button = UiKit.Button(w, Texts.KeysOnly, canvas.Transform, "Settings", TextKeys.MenuSettings, 190, 1500, 700, 150, Palette.ButtonCalm, static () => { });
+            SettingsPanel.Bind(button, handle);
         }, "Menu");
         host.Frame();
         return (host, handle!);
@@ -51,7 +51,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void Settings_opens_the_panel_and_back_or_escape_close_it()
+    public void Settings_opens_the_panel_and_back_closes_it()
     {
         var (host, panel) = Menu(null);
         Assert.False(panel.Panel.ActiveSelf);
@@ -61,12 +61,23 @@ public class SettingsPanelTests
         Assert.True(panel.Panel.ActiveInHierarchy);
         Assert.True(host.Press("SettingsBack"));
         Assert.False(panel.Panel.ActiveSelf);
+    }
 
-        host.Press("Settings");
-        host.Frame();
-        host.Key(Key.Escape);
-        host.Frame();
-        Assert.False(panel.Panel.ActiveSelf);
+    [Fact]
+    public void In_the_menu_escape_closes_the_settings_and_nothing_under_them()
+    {
+        var game = new GameWorld();
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+        Assert.True(game.Host.Press("Settings"));
+        game.Host.Frame();
+        Assert.NotNull(game.World.FindActive(SettingsPanel.PanelName));
+
+        game.Host.Key(Key.Escape);
+        game.Host.Frame();
+
+        Assert.Null(game.World.FindActive(SettingsPanel.PanelName));
+        Assert.NotNull(game.World.FindActive("PlayGame"));
     }
 
     [Fact]

@@ -86,12 +86,29 @@ public class TextsTests
     }
 
     [Fact]
-    public void A_key_the_table_lacks_shows_as_itself()
+    public void A_key_missing_in_russian_shows_english_and_one_missing_in_both_shows_in_brackets_each_logged_once()
     {
-        var texts = new Texts("en", new Dictionary<string, string>());
+        var log = new MemoryLog();
+        var english = new Texts("en", new Dictionary<string, string> { ["a"] = "Back" }, log: log);
+        var russian = new Texts("ru", new Dictionary<string, string> { ["b"] = "Назад" }, english, log);
 
-        Assert.Equal("menu.title", texts[TextKeys.MenuTitle]);
-        Assert.Equal("game.level7", texts.Format(TextKeys.GameLevel, 7));
+        Assert.Equal("Назад", russian["b"]);
+        Assert.Equal("Back", russian["a"]);
+        Assert.Equal("Back", russian["a"]);
+        Assert.Equal("[c]", russian["c"]);
+        Assert.Equal("[c]7", russian.Format("c", 7));
+        Assert.Equal("[c]", english["c"]);
+
+        Assert.Single(log.Entries, e => e.Message == "text 'a' is missing in ru; the en text is shown");
+        Assert.Single(log.Entries, e => e.Message == "text 'c' is missing in every table");
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    [Fact]
+    public void Without_tables_a_label_shows_its_bare_key()
+    {
+        Assert.Equal("menu.title", Texts.KeysOnly[TextKeys.MenuTitle]);
+        Assert.Equal("game.level7", Texts.KeysOnly.Format(TextKeys.GameLevel, 7));
     }
 
     [Theory]
