@@ -79,6 +79,7 @@ public static class GameScene
         var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
+        LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);

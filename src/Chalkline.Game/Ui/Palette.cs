@@ -85,6 +85,9 @@ public static class Palette
     public static readonly Color TextMuted = Color.FromHex(0xA9B7C6);
     public static readonly Color ButtonGo = Color.FromHex(0x35B86B);
     public static readonly Color ButtonWarm = Color.FromHex(0xFF9F1C);
+
+    /// <summary>The deep end of Retry's pulse: darker than the button, so its white label stays legible.</summary>
+    public static readonly Color RetryPulse = Color.FromHex(0xD9481A);
     public static readonly Color ButtonCalm = Color.FromHex(0x3C7DD9);
     public static readonly Color ButtonQuiet = Color.FromHex(0x44556A);
     public static readonly Color Outline = Color.FromHex(0xFFFFFF, 0.18f);

@@ -13,6 +13,7 @@ public static class TextKeys
     public const string GameMenu = "game.menu";
     public const string GameRetry = "game.retry";
     public const string GameTutorial = "game.tutorial";
+    public const string GameDeadEnd = "game.dead_end";
 
     public const string HackHint = "boosters.hint.hack";
     public const string StunHint = "boosters.hint.stun";
