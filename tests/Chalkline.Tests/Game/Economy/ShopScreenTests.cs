@@ -74,6 +74,26 @@ public class ShopScreenTests
     }
 
     [Fact]
+    public void The_reward_screens_shop_opens_over_the_result_and_Back_returns_to_it()
+    {
+        var game = new GameWorld();
+        game.World.Prefs.SetInt("Money", 60);
+        game.Host.LoadScene("GameWin");
+        game.Host.Frame();
+        Assert.False(Find(game, ShopPanel.WindowName)!.ActiveSelf);
+
+        Press(game, "Shop");
+        Assert.True(Find(game, ShopPanel.WindowName)!.ActiveInHierarchy);
+        Press(game, "BuyMagnet");
+        Press(game, "Back");
+
+        Assert.False(Find(game, ShopPanel.WindowName)!.ActiveInHierarchy);
+        Assert.Equal("GameWin", game.Host.ActiveScene);
+        Assert.Equal(10, game.World.Prefs.GetInt("Money"));
+        Assert.Equal(1, game.World.Prefs.GetInt("Magnet"));
+    }
+
+    [Fact]
     public void The_free_coins_are_paid_once_and_the_cover_shows_until_the_next_day()
     {
         var game = Menu();
