@@ -94,6 +94,8 @@ public static class GameScene
 
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
+        // As on every other screen, Escape closes the panel that is open over the level.
+        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive("InLevelShop"));
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 

@@ -68,6 +68,27 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void Escape_closes_the_in_level_shop_and_the_level_goes_on()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var shop = game.World.FindIncludingInactive("InLevelShop")!;
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frame();
+        Assert.True(shop.ActiveSelf);
+
+        game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
+        game.Host.Frame();
+        Assert.False(shop.ActiveSelf);
+
+        // Nothing else is open: a second press leaves the level where it is.
+        game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
+        game.Host.Frame();
+        Assert.Equal("Game", game.World.Scenes.ActiveName);
+        Assert.True(game.World.FindActive("BoosterBar")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_painter_shows_only_while_a_route_is_drawn_from_the_cell()
     {
         var game = new GameWorld().StartLevel(1, 1);
