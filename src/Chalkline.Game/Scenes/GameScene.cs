@@ -83,7 +83,8 @@ public static class GameScene
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        shopButton.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true).ShopEnable);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true);
+        shopButton.AddListener(shop.ShopEnable);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();
@@ -95,7 +96,7 @@ public static class GameScene
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
         // As on every other screen, Escape closes the panel that is open over the level.
-        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive("InLevelShop"));
+        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 

@@ -72,14 +72,17 @@ public class GameScreensTests
     {
         var game = new GameWorld().StartLevel(1, 1);
         game.Host.Frames(2);
-        var shop = game.World.FindIncludingInactive("InLevelShop")!;
+        var shop = game.World.FindIncludingInactive(Chalkline.Game.Economy.ShopPanel.WindowName)!;
         Assert.True(game.Host.Press("Shop"));
         game.Host.Frame();
         Assert.True(shop.ActiveSelf);
+        Assert.Equal(0f, game.World.Time.TimeScale);
 
         game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
         game.Host.Frame();
         Assert.False(shop.ActiveSelf);
+        // Closed the shop's own way: the level runs again.
+        Assert.Equal(1f, game.World.Time.TimeScale);
 
         // Nothing else is open: a second press leaves the level where it is.
         game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
