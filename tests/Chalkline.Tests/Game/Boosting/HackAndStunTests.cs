@@ -20,7 +20,7 @@ public class HackAndStunTests
     {
         var host = Level(w => w.Prefs.SetInt("Hack", 2));
         host.SendFirst();
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         host.Press("Hack");
         Assert.True(Boosters.waitTarget);
         host.Frame();
@@ -40,8 +40,8 @@ public class HackAndStunTests
     }
 
     [Theory]
-    [InlineData("Detector", -4f, 9f)]
-    [InlineData("Slider", 4f, 11.6f)]
+    [InlineData(FixtureLevel.Detector, -4f, 9f)]
+    [InlineData(FixtureLevel.Slider, 4f, 11.6f)]
     public void Hack_on_a_detector_pauses_its_motion_then_resumes_it(string name, float x, float z)
     {
         var host = Level(w =>
@@ -77,7 +77,7 @@ public class HackAndStunTests
             w.Prefs.SetInt("StunDurations", 2);
         });
         host.SendFirst();
-        var guard = host.World.FindActive("Guard")!;
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
         var follower = guard.GetComponent<WaypointFollower>()!;
         var animator = guard.GetComponent<Animator>()!;
         host.Press("Stun");
@@ -133,7 +133,7 @@ public class HackAndStunTests
         Assert.All(GameObject.FindGameObjectsWithTag("Obstacle"), o => Assert.Equal(Layers.IgnoreRaycast, o.Layer));
 
         // Through the rotating detector's cone: the route's points lie on the floor (or the cell), not on the cone.
-        var detector = host.World.FindActive("Detector")!.Transform;
+        var detector = host.World.FindActive(FixtureLevel.Detector)!.Transform;
         var cone = detector.Position + (detector.Forward * 0.8f);
         var route = new List<Vector3>();
         for (var t = 0f; t <= 1.001f; t += 0.05f)
@@ -180,7 +180,7 @@ public class HackAndStunTests
     {
         var host = Level();
         host.SendFirst();
-        var laser = host.World.FindActive("Laser")!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!;
         host.Press("Hack");
         host.Frame();
         host.TapWorld(new Vector3(-2, 0, 6));
