@@ -35,6 +35,7 @@ public static class GameScene
     private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
         var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
@@ -47,22 +48,11 @@ public static class GameScene
             return;
         }
 
+        // Every level's template by its index, so the controller can move on to the next one.
         var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
-        BuildAround(world, texts, new LevelScreen(templates, level.FloorWidth, level.FloorDepth, level.Hint));
-    }
-
-    /// <summary>
-    /// The level screen around templates already made: the camera fitted to the floor, the level
-    /// controller with the top bar, booster bar, tutorial and red alert, the route tools and the sounds.
-    /// </summary>
-    internal static void BuildAround(World world, Texts texts, LevelScreen screen)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(texts);
-        ArgumentNullException.ThrowIfNull(screen);
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
-        fit.FloorWidth = screen.FloorWidth;
-        fit.FloorDepth = screen.FloorDepth;
+        fit.FloorWidth = level.FloorWidth;
+        fit.FloorDepth = level.FloorDepth;
         fit.Fit();
 
         var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
@@ -71,13 +61,13 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.Levels = screen.Templates.ToList();
+        manager.Levels = templates;
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
         var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
-        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
+        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, level.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
@@ -116,6 +106,3 @@ public static class GameScene
         source.Clip = new AudioClip(clip);
     }
 }
-
-/// <summary>What the level screen is built around: the templates by level index, the floor the camera fits and the tutorial's route.</summary>
-internal sealed record LevelScreen(IReadOnlyList<Prefab?> Templates, float FloorWidth, float FloorDepth, IReadOnlyList<FloorPoint> Hint);

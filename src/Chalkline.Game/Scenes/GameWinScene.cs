@@ -22,13 +22,12 @@ public static class GameWinScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
-        var bar = CoinBar.Build(world, canvas.Transform, piggyButton: false);
-        RewardPanel.Build(world, canvas.Transform, texts, bar);
+        var canvas = UiKit.Screen(world, Palette.WinBackdrop);
+        var bar = CoinBar.Build(world, canvas, piggyButton: false);
+        RewardPanel.Build(world, canvas, texts, bar);
 
         // The replay button's grandparent is the canvas, which holds the difficulty panel.
-        var buttons = UiKit.Area(world, canvas.Transform, "Buttons", 0, 0, Width, 1);
+        var buttons = UiKit.Area(world, canvas, "Buttons", 0, 0, Width, 1);
         var half = (Width - 420) / 2f;
         var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 54f);
         var menu = replay.GameObject.AddComponent<MenuController>();
@@ -51,8 +50,8 @@ public static class GameWinScene
         shop.RemoveAllListeners();
         shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
-        var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);
+        var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
+        var end = MenuParts.EndPanel(world, canvas, texts, menu);
         world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(panel).Then(end);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }

@@ -20,12 +20,11 @@ public static class MenuScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
-        var bar = CoinBar.Build(world, canvas.Transform);
-        var face = MainMenu.Build(world, canvas.Transform, texts, levels, links.Rate, links.MoreGames);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+        var bar = CoinBar.Build(world, canvas);
+        var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
 
-        var map = LevelMapPanel.Build(world, canvas.Transform, texts, levels, face.Menu);
+        var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
         opener.Map = map.Map;
         opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
@@ -33,10 +32,10 @@ public static class MenuScene
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: false);
-        var end = MenuParts.EndPanel(world, canvas.Transform, texts, face.Menu);
-        var piggy = PiggyBankDialog.Build(world, canvas.Transform, texts, bar.Money, bar.ThriftBox);
-        var settings = SettingsPanel.Build(world, canvas.Transform, services);
+        var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
+        var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
+        var piggy = PiggyBankDialog.Build(world, canvas, texts, bar.Money, bar.ThriftBox);
+        var settings = SettingsPanel.Build(world, canvas, services);
         SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 

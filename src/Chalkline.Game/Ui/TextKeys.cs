@@ -46,6 +46,7 @@ public static class TextKeys
     public const string EndMore = "end.more";
     public const string Yes = "common.yes";
     public const string No = "common.no";
+    public const string PiggyQuestion = "piggy.question";
     public const string Close = "common.close";
     public const string Back = "common.back";
     public const string WinLevel = "win.level";

@@ -36,8 +36,8 @@ public class BoosterDurationTests
             }
         });
         host.SendFirst();
-        var guard = host.World.FindActive("Guard")!;
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         Func<bool> running = booster switch
         {
             "Acceleration" => () => host.BoostersOf(0).isAcceleration,

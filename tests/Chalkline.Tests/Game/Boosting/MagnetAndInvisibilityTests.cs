@@ -60,7 +60,7 @@ public class MagnetAndInvisibilityTests
         host.Advance(1f);
         Assert.False(GameManager.instance!.isGameEnd);
 
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         Assert.True(host.RunUntil(() => laser.BeamsOn, 3f));
         prisoner.Transform.Position = new Vector3(0, 0, 8);
         host.Frames(2);

@@ -75,22 +75,25 @@ public class ScreenSceneTests
         Assert.Equal(540f, centres.Average(), 1);
     }
 
-    [Fact]
-    public void The_piggy_bank_opens_from_the_top_bar_and_breaking_it_shows_on_the_bar_at_once()
+    [Theory]
+    [InlineData(1, "Break the piggy bank and get 13 coins?", "Yes")]
+    [InlineData(0, "Разбить копилку? Вы получите монет: 13", "Да")]
+    public void The_piggy_bank_opens_from_the_top_bar_and_breaking_it_shows_on_the_bar_at_once(int lng, string question, string yes)
     {
         var game = Open("Menu", w =>
         {
             w.Prefs.SetInt("Money", 40);
             w.Prefs.SetFloat("ThriftBox", 12.25f);
-            w.Prefs.SetInt("Lng", 1);
+            w.Prefs.SetInt("LngS", 1);
+            w.Prefs.SetInt("Lng", lng);
         });
         Assert.Equal("13", game.Host.Label("ThriftBox"));
         Assert.Equal("40", game.Host.Label("Money"));
 
         Assert.True(game.Host.Press("PiggyBank"));
         game.Host.Frame();
-        Assert.Equal("Break the piggy bank and get 13 coins?", game.Host.Label("PiggyQuestion"));
-        Assert.Equal("Yes", game.Host.Label("yes"));
+        Assert.Equal(question, game.Host.Label("PiggyQuestion"));
+        Assert.Equal(yes, game.Host.Label("yes"));
         Assert.True(game.Host.Press("PiggyYes"));
         game.Host.Frame();
 
