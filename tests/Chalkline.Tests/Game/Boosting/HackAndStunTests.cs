@@ -47,7 +47,7 @@ public class HackAndStunTests
         var host = Level(w =>
         {
             w.Prefs.SetInt("Hack", 1);
-            w.Prefs.SetInt("HackDurations", 2);
+            w.Prefs.SetInt("HackUp", 2);
         });
         host.SendFirst();
         var detector = host.World.FindActive(name)!;
@@ -74,7 +74,7 @@ public class HackAndStunTests
         var host = Level(w =>
         {
             w.Prefs.SetInt("Stun", 1);
-            w.Prefs.SetInt("StunDurations", 2);
+            w.Prefs.SetInt("StunUp", 2);
         });
         host.SendFirst();
         var guard = host.World.FindActive(FixtureLevel.Guard)!;

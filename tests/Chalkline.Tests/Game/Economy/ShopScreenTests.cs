@@ -342,8 +342,8 @@ public class CharacterDurationInLevelTests
         host.Frame();
 
         host.SendFirst();
-        var guard = host.World.FindActive("Guard")!;
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         Func<bool> running = booster == "Hack" ? () => !laser.BeamsOn : () => guard.GetComponent<Animator>()!.GetBool("StunLong");
         host.RunUntil(() => laser.BeamsOn, 3f);
         host.Press(booster);

@@ -49,7 +49,7 @@ public class HazardReachTests
         var host = new FixtureLevel().WithGuard(guardAt, radius: 1.5f, patrol: true).Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Stun", 1);
-            w.Prefs.SetInt("StunDurations", 2);
+            w.Prefs.SetInt("StunUp", 2);
         });
         var guard = host.World.FindActive(FixtureLevel.Guard)!;
         var drawn = guard.GetComponent<MeshRenderer>()!; // the drawn cone
