@@ -34,8 +34,12 @@ public sealed class PhysicsWorld
     private static readonly Action<Behaviour, Collision> CollisionEnter = static (x, c) => x.RunOnCollisionEnter(c);
 
     // An explicit type initialiser runs when the first physics world is made, not at first contact.
+    // The default comparers are made on first use too: the pair sets' when a contact first lasts a
+    // second step, the collider list's at the first removal (a picked coin).
     static PhysicsWorld()
     {
+        _ = EqualityComparer<long>.Default;
+        _ = EqualityComparer<Collider>.Default;
     }
 
     internal PhysicsWorld(World world) => this.world = world;
