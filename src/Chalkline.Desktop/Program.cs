@@ -40,6 +40,7 @@ public static class Program
     public static int Main(string[] args)
     {
         mainEntryTimestamp = Stopwatch.GetTimestamp();
+        NativeHeap.KeepSmall();
         return Run(args, Console.Out, Console.Error);
     }
 

@@ -25,6 +25,14 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    // The list's first removal makes its comparer; done here rather than when the first object
+    // leaves its parent mid-play.
+    static Transform()
+    {
+        var list = new List<Transform> { null! };
+        _ = list.Remove(null!);
+    }
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;

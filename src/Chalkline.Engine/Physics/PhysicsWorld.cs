@@ -34,8 +34,18 @@ public sealed class PhysicsWorld
     private static readonly Action<Behaviour, Collision> CollisionEnter = static (x, c) => x.RunOnCollisionEnter(c);
 
     // An explicit type initialiser runs when the first physics world is made, not at first contact.
+    // What the table and list calls make at their first use (comparers, lookups) is made here too:
+    // the pair sets' when a contact first lasts a second step, the id table's at the first exit or
+    // removal (a picked coin), the collider list's at the first removal.
     static PhysicsWorld()
     {
+        var pairs = new HashSet<long> { 1L };
+        _ = pairs.Contains(1L);
+        var ids = new Dictionary<int, Collider> { [1] = null! };
+        _ = ids.TryGetValue(1, out _);
+        _ = ids.Remove(1);
+        var list = new List<Collider> { null! };
+        _ = list.Remove(null!);
     }
 
     internal PhysicsWorld(World world) => this.world = world;
