@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Chalkline.Engine.Physics;
 
@@ -6,6 +7,7 @@ namespace Chalkline.Engine.Physics;
 public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 {
     /// <summary>Touching boxes count as overlapping.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && other.Min.X <= Max.X &&
         Min.Y <= other.Max.Y && other.Min.Y <= Max.Y &&

@@ -10,6 +10,8 @@ public sealed class PhysicsWorld
 {
     private readonly List<Collider> colliders = new(128);
     private WorldShape[] shapes = new WorldShape[128];
+    // The shapes' bounds side by side: the pair loop reads little else, and most pairs stop there.
+    private Aabb[] bounds = new Aabb[128];
     private Collider[] live = new Collider[128];
     private Rigidbody?[] bodies = new Rigidbody?[128];
     private int[] bodied = new int[128];
@@ -121,23 +123,33 @@ public sealed class PhysicsWorld
 
             if (bodies[i] is not null)
             {
+                ref readonly var mine = ref bounds[i];
                 for (var j = i + 1; j < n; j++)
                 {
-                    TryPair(i, j);
+                    if (mine.Overlaps(in bounds[j]))
+                    {
+                        TryPair(i, j);
+                    }
                 }
 
                 continue;
             }
 
+            ref readonly var own = ref bounds[i];
             for (var k = firstBodied; k < bodiedCount; k++)
             {
-                TryPair(i, bodied[k]);
+                var j = bodied[k];
+                if (own.Overlaps(in bounds[j]))
+                {
+                    TryPair(i, j);
+                }
             }
         }
 
         DispatchExits();
     }
 
+    // Called for pairs whose bounds overlap.
     private void TryPair(int i, int j)
     {
         var bodyA = bodies[i];
@@ -147,7 +159,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        if (!shapes[i].Bounds.Overlaps(shapes[j].Bounds) || !Geometry.Overlaps(shapes[i], shapes[j]))
+        if (!Geometry.Overlaps(in shapes[i], in shapes[j]))
         {
             return;
         }
@@ -177,6 +189,7 @@ public sealed class PhysicsWorld
         {
             var size = Math.Max(colliders.Count, shapes.Length * 2);
             shapes = new WorldShape[size];
+            bounds = new Aabb[size];
             live = new Collider[size];
             bodies = new Rigidbody?[size];
             bodied = new int[size];
@@ -193,6 +206,7 @@ public sealed class PhysicsWorld
 
             live[n] = c;
             shapes[n] = c.WorldShape;
+            bounds[n] = shapes[n].Bounds;
             bodies[n] = c.AttachedRigidbody;
             if (bodies[n] is not null)
             {

@@ -6,6 +6,7 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Services;
@@ -75,10 +76,15 @@ public static class GameScene
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        BoosterBar.Build(world, texts, canvas.Transform);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
+
+        // The shop over everything else; the level stands still while it is open.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true);
+        shopButton.AddListener(shop.ShopEnable);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();
@@ -90,7 +96,7 @@ public static class GameScene
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
         // As on every other screen, Escape closes the panel that is open over the level.
-        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive("InLevelShop"));
+        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 

@@ -9,7 +9,7 @@ namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// "GameWin": the coin bar, the result with the counted coins, and the way on: the next level,
-/// a replay through the difficulty panel, or the menu.
+/// a replay through the difficulty panel, the menu, or the shop.
 /// </summary>
 public static class GameWinScene
 {
@@ -42,12 +42,14 @@ public static class GameWinScene
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
-        foreach (var unbound in new[] { shop, twice })
-        {
-            // Bound and shown by the shop and the advertisements once they are there.
-            unbound.RemoveAllListeners();
-            unbound.GameObject.SetActive(false);
-        }
+        // Bound and shown by the advertisements once they are there.
+        twice.RemoveAllListeners();
+        twice.GameObject.SetActive(false);
+
+        // The shop over everything else, as in the menu.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        shop.RemoveAllListeners();
+        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
 
         var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);

@@ -19,7 +19,6 @@ public static class TextKeys
     public const string StunHint = "boosters.hint.stun";
 
     public const string ShopTitle = "shop.title";
-    public const string ShopNote = "shop.note";
     public const string ShopBack = "shop.back";
 
     public const string WinTitle = "win.title";

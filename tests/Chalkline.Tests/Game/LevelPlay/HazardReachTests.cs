@@ -93,7 +93,9 @@ public class HackTargetTests
     {
         var game = new GameWorld();
         game.World.Prefs.SetInt("Hack", 1);
-        game.World.Prefs.SetInt("HackDurations", 2);
+
+        // A hack of 2 s: the level's prisoners (Tobin) set the durations from the upgrade level.
+        game.World.Prefs.SetInt("HackUp", 2);
         game.StartLevel(LevelWithEverything, 1);
         game.Host.Frames(3);
         return game;

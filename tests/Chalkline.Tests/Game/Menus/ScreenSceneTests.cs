@@ -21,9 +21,17 @@ public class ScreenSceneTests
         return game;
     }
 
+    [Fact]
+    public void The_menus_Shop_is_shown_and_opens_the_shop()
+    {
+        var game = Open("Menu");
+
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frame();
+        Assert.True(game.World.FindActive(ShopPanel.WindowName) is not null);
+    }
+
     [Theory]
-    [InlineData("Menu", "Shop")]
-    [InlineData("GameWin", "Shop")]
     [InlineData("GameWin", "DoubleReward")]
     public void Buttons_of_panels_still_to_come_are_built_hidden_and_unbound(string scene, string name)
     {
