@@ -63,7 +63,8 @@ public static class BoosterBar
         UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Palette.BoosterIcon);
 
         var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, Palette.BoosterBadge, 32f);
-        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText);
+        // A count of four digits or more shrinks rather than breaks in the small badge.
+        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText).GameObject.AddComponent<NumberFit>();
     }
 
     /// <summary>The cart button that opens the shop; the scene binds it to the shop it builds.</summary>
