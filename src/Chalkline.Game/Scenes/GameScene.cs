@@ -25,13 +25,13 @@ public static class GameScene
     public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem);
+        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem, services);
     }
 
     /// <summary>Builds the level screen over a list of levels by index (a null entry cannot be played).</summary>
-    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null);
+    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null, null);
 
-    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
+    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf, GameServices? services)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(levels);
@@ -47,14 +47,15 @@ public static class GameScene
         }
 
         var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
-        BuildAround(world, texts, new LevelScreen(templates, level.FloorWidth, level.FloorDepth, level.Hint));
+        BuildAround(world, texts, new LevelScreen(templates, level.FloorWidth, level.FloorDepth, level.Hint), services);
     }
 
     /// <summary>
     /// The level screen around templates already made: the camera fitted to the floor, the level
-    /// controller with the top bar, booster bar, tutorial and red alert, the route tools and the sounds.
+    /// controller with the top bar, booster bar, tutorial and red alert, the route tools and the sounds;
+    /// with services, the hint control and its advertisements too.
     /// </summary>
-    internal static void BuildAround(World world, Texts texts, LevelScreen screen)
+    internal static void BuildAround(World world, Texts texts, LevelScreen screen, GameServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
@@ -76,6 +77,11 @@ public static class GameScene
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
         BoosterBar.Build(world, texts, canvas.Transform);
+        if (services is not null)
+        {
+            AdPanels.BuildLevel(world, texts, canvas.Transform, services, screen.Hint);
+        }
+
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
 

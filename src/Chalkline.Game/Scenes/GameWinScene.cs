@@ -42,12 +42,10 @@ public static class GameWinScene
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
-        foreach (var unbound in new[] { shop, twice })
-        {
-            // Bound and shown by the shop and the advertisements once they are there.
-            unbound.RemoveAllListeners();
-            unbound.GameObject.SetActive(false);
-        }
+        // Bound and shown by the shop once it is there.
+        shop.RemoveAllListeners();
+        shop.GameObject.SetActive(false);
+        AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);

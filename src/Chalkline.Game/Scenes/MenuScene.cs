@@ -48,5 +48,9 @@ public static class MenuScene
             .Then(end)
             .Then(map.Map, map.Back.CloseMap);
         world.CreateObject("OnExit").AddComponent<OnExit>();
+
+        var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();
+        analytics.Analytics = services.Analytics;
+        analytics.Repeatable = services.Repeatable;
     }
 }

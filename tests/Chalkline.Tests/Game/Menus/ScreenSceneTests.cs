@@ -24,7 +24,6 @@ public class ScreenSceneTests
     [Theory]
     [InlineData("Menu", "Shop")]
     [InlineData("GameWin", "Shop")]
-    [InlineData("GameWin", "DoubleReward")]
     public void Buttons_of_panels_still_to_come_are_built_hidden_and_unbound(string scene, string name)
     {
         var game = Open(scene);
