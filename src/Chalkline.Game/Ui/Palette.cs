@@ -104,7 +104,7 @@ public static class Palette
     public static readonly Color HintPanel = Color.FromHex(0x102030, 0.85f);
     public static readonly Color HintText = Color.FromHex(0x9FE3FF);
     // Advertisements and hints.
-    public static readonly Color AdShade = Color.FromHex(0x0B0F14, 0.96f);
+    public static readonly Color AdShade = Color.FromHex(0x0B0F14);
     public static readonly Color AdComingShade = new(0.03f, 0.05f, 0.08f, 0.85f);
     public static readonly Color AdBadge = Color.FromHex(0xFF5252);
     public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
