@@ -49,10 +49,9 @@ public abstract class Advertisement
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        // Each handler is owned by its component: gone components are skipped by the queue.
+        foreach (var action in Delegate.EnumerateInvocationList(handlers))
         {
-            // Each handler is owned by its component: gone components are skipped by the queue.
-            var action = (Action)handler;
             World.Post(action.Target as EngineObject, action);
         }
     }
@@ -64,9 +63,8 @@ public abstract class Advertisement
             return;
         }
 
-        foreach (var handler in handlers.GetInvocationList())
+        foreach (var action in Delegate.EnumerateInvocationList(handlers))
         {
-            var action = (Action<T>)handler;
             World.Post(action.Target as EngineObject, () => action(value));
         }
     }
