@@ -71,50 +71,63 @@ public sealed class SimulatedAdProvider : IAdProvider
         });
     }
 
-    private sealed class SimulatedRewarded : RewardedAd
+    /// <summary>One advertisement's request: only the latest one counts, and a show uses it up.</summary>
+    private sealed class Loading(SimulatedAdProvider provider, Advertisement ad)
     {
-        private readonly SimulatedAdProvider provider;
-        private bool loaded;
         private int request;
 
-        public SimulatedRewarded(SimulatedAdProvider provider, string unitId, World world)
-            : base(unitId, world)
-        {
-            this.provider = provider;
-        }
+        public bool Loaded { get; private set; }
 
-        public override bool IsLoaded => loaded;
-
-        public override void Load()
+        public void Start(Action? loaded)
         {
-            loaded = false;
+            Loaded = false;
             var mine = ++request;
-            provider.Request(this, () =>
+            provider.Request(ad, () =>
             {
                 if (mine == request)
                 {
-                    loaded = true;
-                    RaiseLoaded();
+                    Loaded = true;
+                    loaded?.Invoke();
                 }
             }, message =>
             {
                 if (mine == request)
                 {
-                    RaiseFailedToLoad(message);
+                    ad.RaiseFailedToLoad(message);
                 }
             });
         }
 
+        public bool UseUp()
+        {
+            var was = Loaded;
+            Loaded = false;
+            return was;
+        }
+    }
+
+    private sealed class SimulatedRewarded : RewardedAd
+    {
+        private readonly Loading loading;
+
+        public SimulatedRewarded(SimulatedAdProvider provider, string unitId, World world)
+            : base(unitId, world)
+        {
+            loading = new Loading(provider, this);
+        }
+
+        public override bool IsLoaded => loading.Loaded;
+
+        public override void Load() => loading.Start(RaiseLoaded);
+
         public override void Show()
         {
-            if (!loaded)
+            if (!loading.UseUp())
             {
                 RaiseFailedToShow("Ad not loaded");
                 return;
             }
 
-            // A shown advertisement is used up until it is requested again.
-            loaded = false;
             RaiseOpening();
             AdOverlay.Open(World, UnitId, rewarded: true, earned: () => RaiseEarnedReward(new AdReward(1, RewardType)), closed: RaiseClosed);
         }
@@ -122,46 +135,24 @@ public sealed class SimulatedAdProvider : IAdProvider
 
     private sealed class SimulatedInterstitial : InterstitialAd
     {
-        private readonly SimulatedAdProvider provider;
-        private bool loaded;
-        private int request;
+        private readonly Loading loading;
 
         public SimulatedInterstitial(SimulatedAdProvider provider, string unitId, World world)
             : base(unitId, world)
         {
-            this.provider = provider;
+            loading = new Loading(provider, this);
         }
 
-        public override bool IsLoaded => loaded;
+        public override bool IsLoaded => loading.Loaded;
 
-        public override void Load()
-        {
-            loaded = false;
-            var mine = ++request;
-            provider.Request(this, () =>
-            {
-                if (mine == request)
-                {
-                    loaded = true;
-                }
-            }, message =>
-            {
-                if (mine == request)
-                {
-                    RaiseFailedToLoad(message);
-                }
-            });
-        }
+        public override void Load() => loading.Start(null);
 
         public override void Show()
         {
-            if (!loaded)
+            if (loading.UseUp())
             {
-                return;
+                AdOverlay.Open(World, UnitId, rewarded: false, earned: null, closed: null);
             }
-
-            loaded = false;
-            AdOverlay.Open(World, UnitId, rewarded: false, earned: null, closed: null);
         }
     }
 }
