@@ -122,7 +122,7 @@ public sealed class MeshData
         return m;
     }
 
-    /// <summary>Diameter 1, centred, poles on y: <paramref name="rings"/> bands of <paramref name="slices"/> flat facets.</summary>
+    /// <summary>Diameter 1, centred, poles on z: <paramref name="rings"/> bands of <paramref name="slices"/> flat facets.</summary>
     public static MeshData Sphere(int rings, int slices)
     {
         var m = new MeshData();
@@ -156,12 +156,13 @@ public sealed class MeshData
         return m;
     }
 
-    // v from the top pole (0) to the bottom one (1), u once round, counter-clockwise seen from above.
+    // v from the pole at +z (0) to the one at -z (1), u once round. The poles lie along z, so the
+    // facets of a ball seen from above run the way the game's balls always have.
     private static Vector3 SpherePoint(float v, float u)
     {
         var (sinPolar, cosPolar) = MathF.SinCos(v * MathF.PI);
         var (sinAzimuth, cosAzimuth) = MathF.SinCos(u * 2f * MathF.PI);
-        return new Vector3(0.5f * sinPolar * cosAzimuth, 0.5f * cosPolar, -0.5f * sinPolar * sinAzimuth);
+        return new Vector3(0.5f * sinPolar * cosAzimuth, 0.5f * sinPolar * sinAzimuth, 0.5f * cosPolar);
     }
 
     /// <summary>Diameter 1 from y = 0 to y = 1, capped, <paramref name="slices"/> flat sides.</summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 using Chalkline.Engine.Physics;
 
 namespace Chalkline.Engine;
@@ -11,7 +13,22 @@ namespace Chalkline.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> FrameHooks = new();
+
     private bool enabled = true;
+
+    protected Behaviour()
+    {
+        (HasUpdate, HasFixedUpdate) = FrameHooks.GetOrAdd(GetType(), static type => (Overrides(type, nameof(Update)), Overrides(type, nameof(FixedUpdate))));
+    }
+
+    /// <summary>
+    /// Whether the type has an <see cref="Update"/> or <see cref="FixedUpdate"/> of its own: the world
+    /// calls only those, since most behaviours leave one or both empty and a level has dozens.
+    /// </summary>
+    internal bool HasUpdate { get; }
+
+    internal bool HasFixedUpdate { get; }
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
@@ -91,6 +108,9 @@ public abstract class Behaviour : Component
     internal void RunOnEnable() => OnEnable();
 
     internal void RunStart() => Start();
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     internal void RunUpdate() => Update();
 

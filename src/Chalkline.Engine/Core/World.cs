@@ -24,6 +24,20 @@ public sealed class World
     private readonly ConcurrentQueue<(EngineObject? Owner, Action Work)> posted = new();
     private int buildDepth;
 
+    // Hooks of events that first happen in the middle of play (something destroyed, shown, made),
+    // made with the type rather than at their first use.
+    private static readonly Predicate<GameObject> ObjectGone = static o => o.IsDestroyed;
+    private static readonly Predicate<Camera> CameraGone = static c => c.IsDestroyed;
+    private static readonly Predicate<Behaviour> BehaviourGone = static b => b.IsDestroyed;
+    private static readonly Action<Behaviour> DestroyHook = static x => x.RunOnDestroy();
+    private static readonly Action<Behaviour> EnableHook = static x => x.RunOnEnable();
+    private static readonly Action<Behaviour> DisableHook = static x => x.RunOnDisable();
+    private static readonly Action<Behaviour> AwakeHook = static x => x.RunAwake();
+
+    static World()
+    {
+    }
+
     public World(PreferenceStore? prefs = null, WorldServices? services = null)
     {
         Services = services ?? new WorldServices();
@@ -487,7 +501,7 @@ public sealed class World
                 for (var i = 0; i < count; i++)
                 {
                     var b = behaviours[i];
-                    if (b.Started && b.IsActiveAndEnabled)
+                    if (b.HasFixedUpdate && b.Started && b.IsActiveAndEnabled)
                     {
                         Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
                     }
@@ -509,7 +523,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            if (b.HasUpdate && b.Started && b.IsActiveAndEnabled)
             {
                 Guard(b, static x => x.RunUpdate(), "Update");
             }
@@ -566,9 +580,9 @@ public sealed class World
         }
 
         destroyQueue.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        cameras.RemoveAll(static c => c.IsDestroyed);
-        behaviours.RemoveAll(static b => b.IsDestroyed);
+        objects.RemoveAll(ObjectGone);
+        cameras.RemoveAll(CameraGone);
+        behaviours.RemoveAll(BehaviourGone);
         Current = previous ?? this;
     }
 
@@ -592,7 +606,7 @@ public sealed class World
     {
         if (c is Behaviour { Awoken: true } b)
         {
-            Guard(b, static x => x.RunOnDestroy(), "OnDestroy");
+            Guard(b, DestroyHook, "OnDestroy");
         }
 
         c.OnDetached();
@@ -662,7 +676,7 @@ public sealed class World
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, static x => x.RunAwake(), "Awake");
+            Guard(b, AwakeHook, "Awake");
         }
 
         if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
@@ -681,7 +695,7 @@ public sealed class World
         }
 
         b.EnabledCalled = true;
-        Guard(b, static x => x.RunOnEnable(), "OnEnable");
+        Guard(b, EnableHook, "OnEnable");
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
@@ -697,7 +711,7 @@ public sealed class World
         }
 
         b.EnabledCalled = false;
-        Guard(b, static x => x.RunOnDisable(), "OnDisable");
+        Guard(b, DisableHook, "OnDisable");
     }
 
     internal void OnActiveChanged(GameObject obj, bool active)

@@ -24,6 +24,18 @@ public sealed class PhysicsWorld
     private const int PairCapacity = 128;
     private readonly World world;
 
+    // The hooks exist before the first contact: a lambda's delegate is otherwise made at its first
+    // use, which is a frame in the middle of play.
+    private static readonly Action<Behaviour, Collider> TriggerEnter = static (x, other) => x.RunOnTriggerEnter(other);
+    private static readonly Action<Behaviour, Collider> TriggerStay = static (x, other) => x.RunOnTriggerStay(other);
+    private static readonly Action<Behaviour, Collider> TriggerExit = static (x, other) => x.RunOnTriggerExit(other);
+    private static readonly Action<Behaviour, Collision> CollisionEnter = static (x, c) => x.RunOnCollisionEnter(c);
+
+    // An explicit type initialiser runs when the first physics world is made, not at first contact.
+    static PhysicsWorld()
+    {
+    }
+
     internal PhysicsWorld(World world) => this.world = world;
 
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -205,12 +217,12 @@ public sealed class PhysicsWorld
     {
         if (entered)
         {
-            Send(a, b, static (x, other) => x.RunOnTriggerEnter(other), "OnTriggerEnter");
-            Send(b, a, static (x, other) => x.RunOnTriggerEnter(other), "OnTriggerEnter");
+            Send(a, b, TriggerEnter, "OnTriggerEnter");
+            Send(b, a, TriggerEnter, "OnTriggerEnter");
         }
 
-        Send(a, b, static (x, other) => x.RunOnTriggerStay(other), "OnTriggerStay");
-        Send(b, a, static (x, other) => x.RunOnTriggerStay(other), "OnTriggerStay");
+        Send(a, b, TriggerStay, "OnTriggerStay");
+        Send(b, a, TriggerStay, "OnTriggerStay");
     }
 
     private void DispatchCollision(Collider a, Collider b)
@@ -246,8 +258,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            Send(a, b, static (x, other) => x.RunOnTriggerExit(other), "OnTriggerExit");
-            Send(b, a, static (x, other) => x.RunOnTriggerExit(other), "OnTriggerExit");
+            Send(a, b, TriggerExit, "OnTriggerExit");
+            Send(b, a, TriggerExit, "OnTriggerExit");
         }
     }
 
@@ -287,7 +299,7 @@ public sealed class PhysicsWorld
         {
             if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
             {
-                World.Guard(b, static (x, c) => x.RunOnCollisionEnter(c), collision, "OnCollisionEnter");
+                World.Guard(b, CollisionEnter, collision, "OnCollisionEnter");
             }
         }
 
@@ -302,7 +314,7 @@ public sealed class PhysicsWorld
         {
             if (list[i] is Behaviour b && b.Started && b.IsActiveAndEnabled)
             {
-                World.Guard(b, static (x, c) => x.RunOnCollisionEnter(c), collision, "OnCollisionEnter");
+                World.Guard(b, CollisionEnter, collision, "OnCollisionEnter");
             }
         }
     }

@@ -30,6 +30,10 @@ public sealed class AutoplayDriver
     private int coinsAtStart = -1;
     private int coinsLeft;
 
+    // The level's coins, found once when play starts (a level makes no coins later), so that
+    // counting them each frame does not walk every object of the world.
+    private readonly List<GameObject> coinObjects = new(16);
+
     /// <param name="difficulty">Prisoners in play, 1 to 3: that many taps are made.</param>
     /// <param name="route">Floor points of the route, the first on the start object.</param>
     /// <param name="releases">Seconds after the route is drawn of each tap; only the first <paramref name="difficulty"/> are used.</param>
@@ -96,6 +100,24 @@ public sealed class AutoplayDriver
     /// <summary>Coins picked up so far in the level.</summary>
     public int CoinsPicked => coinsAtStart < 0 ? 0 : coinsAtStart - coinsLeft;
 
+    private const string CoinTag = "Money";
+
+    // As the world counts tagged objects: shown ones only, and a destroyed one is gone.
+    private int CountShownCoins()
+    {
+        var count = 0;
+        for (var i = 0; i < coinObjects.Count; i++)
+        {
+            var coin = coinObjects[i];
+            if (!coin.IsDestroyed && coin.ActiveInHierarchy && coin.CompareTag(CoinTag))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Screen point of a floor point through the main camera.</summary>
     public static Vector2 ScreenOf(World world, FloorPoint p)
     {
@@ -127,10 +149,24 @@ public sealed class AutoplayDriver
             return;
         }
 
-        var coins = world.CountWithTag("Money");
+        int coins;
         if (coinsAtStart < 0 && frame >= 1)
         {
+            var objects = world.Objects;
+            for (var i = 0; i < objects.Count; i++)
+            {
+                if (objects[i].CompareTag(CoinTag))
+                {
+                    coinObjects.Add(objects[i]);
+                }
+            }
+
+            coins = CountShownCoins();
             coinsAtStart = coins;
+        }
+        else
+        {
+            coins = coinsAtStart < 0 ? world.CountWithTag(CoinTag) : CountShownCoins();
         }
 
         coinsLeft = coins;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
+using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
@@ -33,13 +34,27 @@ public sealed partial class Boosters
         SetLayer(Detector2, GameLayers.Detector2);
 
         var camera = World.MainCamera;
-        if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
-            !hit.GameObject.CompareTag("Obstacle"))
+        if (camera is null)
         {
             return;
         }
 
-        target = hit.GameObject;
+        var ray = camera.ScreenPointToRay(Input.mousePosition);
+        var hitAny = World.Physics.Raycast(ray, out hit);
+        var part = HackablePartOnRay(ray, hitAny ? hit.Distance : float.PositiveInfinity);
+        if (part is not null)
+        {
+            target = part;
+        }
+        else if (hitAny && hit.GameObject.CompareTag("Obstacle"))
+        {
+            target = hit.GameObject;
+        }
+        else
+        {
+            return;
+        }
+
         var h = HackDuration(1);
         switch (target.Layer)
         {
@@ -77,6 +92,57 @@ public sealed partial class Boosters
         SetLayer(Laser, baseLayer);
         SetLayer(Detector, baseLayer);
         SetLayer(Detector2, baseLayer);
+    }
+
+    /// <summary>
+    /// The laser or detector whose drawn parts (beams while on, posts, body, cone) the ray meets
+    /// first, no farther than <paramref name="nearest"/>. Those parts stay out of the ordinary rays,
+    /// so the route is drawn through them; only this targeting looks at them.
+    /// </summary>
+    private GameObject? HackablePartOnRay(Ray ray, float nearest)
+    {
+        GameObject? best = null;
+        var parts = new List<Collider>(8);
+        foreach (var list in new[] { Laser, Detector, Detector2 })
+        {
+            foreach (var hazard in list)
+            {
+                if (!hazard.Exists())
+                {
+                    continue;
+                }
+
+                parts.Clear();
+                hazard.GetComponentsInChildren(parts);
+                foreach (var c in parts)
+                {
+                    if (c.IsLive && Geometry.Raycast(ray, c.WorldShape, out var distance) && distance <= nearest)
+                    {
+                        nearest = distance;
+                        best = hazard;
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A stunned guard's eyes are shut: his cone neither shows nor catches until his patrol resumes.</summary>
+    public static void SetVision(GameObject guard, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(guard);
+        var cone = guard.GetComponent<WedgeCollider>();
+        if (cone is not null)
+        {
+            cone.Enabled = on;
+        }
+
+        var drawn = guard.GetComponent<MeshRenderer>();
+        if (drawn is not null)
+        {
+            drawn.Enabled = on;
+        }
     }
 
     private static void SetLayer(List<GameObject> hazards, int layer)
@@ -139,6 +205,7 @@ public sealed partial class Boosters
         }
 
         guardFollower.Pause();
+        SetVision(guard, false);
         var s = PrefKeys.StunDurations.Get();
         Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false),
             PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0));
@@ -163,6 +230,7 @@ public sealed partial class Boosters
             var animator = stopped.GetComponent<Animator>();
             animator?.SetBool("Stun", false);
             animator?.SetBool("StunLong", false);
+            SetVision(stopped, true);
             guardFollower.Resume();
             yield break;
         }

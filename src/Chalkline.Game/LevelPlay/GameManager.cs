@@ -102,7 +102,8 @@ public sealed class GameManager : Behaviour
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
-        AddIdComplexity?.Invoke(PrefKeys.Complexity.Get(), Level);
+        var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
+        AddIdComplexity?.Invoke(played.ToString(System.Globalization.CultureInfo.InvariantCulture), Level);
         PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
         PrefKeys.Level.Set(Level);
         PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));

@@ -124,9 +124,16 @@ public sealed class Laser : Behaviour
 
     internal void OnBeamStay(Collider other)
     {
-        if (other.CompareTag("Player"))
+        if (!other.CompareTag("Player"))
         {
-            other.GameObject.GetComponent<parked>()?.GameOver();
+            return;
+        }
+
+        // The body is caught, not the coin sphere around it.
+        var sensor = other.GameObject.GetComponent<parked>();
+        if (sensor is not null && sensor.IsBody(other))
+        {
+            sensor.GameOver();
         }
     }
 }

@@ -41,6 +41,21 @@ public static class LevelPanels
     }
 
     /// <summary>The red flash of a capture, over everything; built hidden.</summary>
+    /// <summary>Where the tutorial stands: the line that a route ending outside the exits brings up.</summary>
+    public static DeadEndHint DeadEnd(World world, Texts texts, Transform canvas, GameObject? tutorial)
+    {
+        var panel = UiKit.Panel(world, canvas, "DeadEnd", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
+            Palette.PanelLight.WithAlpha(0.94f), 34f);
+        var text = UiKit.Label(world, texts, panel.Transform, "DeadEndText", TextKeys.GameDeadEnd, 24, 0, UiSystem.ReferenceWidth - 128, 108, 40f, Palette.TextDark);
+        text.Wrap = true;
+        var hint = world.CreateObject("DeadEndHint").AddComponent<DeadEndHint>();
+        hint.Line = panel.GameObject;
+        hint.Retry = world.FindIncludingInactive("Retry");
+        hint.Tutorial = tutorial;
+        panel.GameObject.SetActive(false);
+        return hint;
+    }
+
     public static GameObject RedAlert(World world)
     {
         var canvas = UiKit.Canvas(world, "AlertCanvas", 20);

@@ -8,7 +8,8 @@ namespace Chalkline.Game.LevelPlay;
 /// <summary>
 /// Turns the player's finger into the escape route: a drawing begins on a route start object
 /// (tagged "Stay"), samples the point under the finger every half unit, and becomes a named
-/// waypoint path when the finger lifts.
+/// waypoint path when the finger lifts. There is one route per level: a drawing too short to
+/// walk makes none, and once the route exists touches only release prisoners.
 /// </summary>
 public sealed class PathCreator : Behaviour
 {
@@ -81,6 +82,12 @@ public sealed class PathCreator : Behaviour
             return;
         }
 
+        // The prisoners follow the first route only, so once it exists nothing more is drawn.
+        if (Ready)
+        {
+            return;
+        }
+
         var camera = World.MainCamera;
         if (camera is null)
         {
@@ -113,9 +120,39 @@ public sealed class PathCreator : Behaviour
         }
         else if (Input.GetMouseButtonUp(0))
         {
-            DrawPathForRed();
+            if (World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var lift))
+            {
+                EndAt(lift.Point);
+            }
+
+            if (points.Count >= 2)
+            {
+                DrawPathForRed();
+            }
+            else
+            {
+                // A tap on the cell is no route: its speck of chalk goes and the next drawing counts.
+                Paint?.GetComponent<RoutePainter>()?.ClearStrokes();
+            }
+
             candraw = false;
             Paint?.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The route ends where the finger lifted, even when that is closer than the spacing to the last
+    /// sample (which it then replaces); a lift that close to the only sample is still a tap.
+    /// </summary>
+    public void EndAt(Vector3 lift)
+    {
+        if (points.Count == 0 || DistanceToLastPoint(lift) > MinimumSpacing)
+        {
+            points.Add(lift);
+        }
+        else if (points.Count >= 2)
+        {
+            points[^1] = lift;
         }
     }
 

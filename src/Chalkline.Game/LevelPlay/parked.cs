@@ -24,6 +24,27 @@ public sealed class parked : Behaviour
     /// <summary>False while the prisoner is made invisible: hazards then let it pass.</summary>
     public bool isVisible = true;
 
+    /// <summary>
+    /// The drawn figure's solid volume. Only it is caught: the prisoner's wider coin sphere must
+    /// not let a cone or beam take him before it touches him.
+    /// </summary>
+    public Collider? Body => body.Exists() ? body : body = FindBody();
+
+    private Collider? body;
+
+    private Collider? FindBody()
+    {
+        var own = new List<Collider>(2);
+        GameObject.GetComponents(own);
+        return own.Find(static c => !c.IsTrigger);
+    }
+
+    /// <summary>True when <paramref name="own"/> is this prisoner's body (or he has no body to tell by).</summary>
+    public bool IsBody(Collider own) => Body is not { } b || own == b;
+
+    /// <summary>True when the hazard's volume reaches the body itself, not only the coin sphere.</summary>
+    public bool TouchesBody(Collider hazard) => Body is not { } b || (b.IsLive && Geometry.Overlaps(b.WorldShape, hazard.WorldShape));
+
     protected override void Start()
     {
         isParked = false;
@@ -58,7 +79,7 @@ public sealed class parked : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Obstacle") && isVisible)
+        if (other.CompareTag("Obstacle") && isVisible && TouchesBody(other))
         {
             GameOver();
         }

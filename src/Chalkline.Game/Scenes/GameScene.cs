@@ -6,6 +6,7 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Services;
@@ -76,14 +77,18 @@ public static class GameScene
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        BoosterBar.Build(world, texts, canvas.Transform);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
+        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
+        manager.RedAlert = LevelPanels.RedAlert(world);
+        LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
+
+        // The shop over everything else; the level stands still while it is open.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        shopButton.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true).ShopEnable);
         if (services is not null)
         {
             AdPanels.BuildLevel(world, texts, canvas.Transform, services, screen.Hint);
         }
-
-        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
-        manager.RedAlert = LevelPanels.RedAlert(world);
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();

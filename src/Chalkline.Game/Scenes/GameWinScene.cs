@@ -9,7 +9,7 @@ namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// "GameWin": the coin bar, the result with the counted coins, and the way on: the next level,
-/// a replay through the difficulty panel, or the menu.
+/// a replay through the difficulty panel, the menu, or the shop.
 /// </summary>
 public static class GameWinScene
 {
@@ -42,9 +42,10 @@ public static class GameWinScene
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
-        // Bound and shown by the shop once it is there.
+        // The shop over everything else, as in the menu.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
-        shop.GameObject.SetActive(false);
+        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
         AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);

@@ -6,6 +6,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
@@ -31,6 +32,10 @@ public static class LevelPrefabBuilder
     public const float CoinRadius = 0.35f;
     public const float CoinHeight = 0.45f;
     public const float BeamRadius = 0.05f;
+
+    /// <summary>The prisoner's coin sphere: a little wider than his body, so coins are picked up generously.</summary>
+    public const float PickupRadius = 0.35f;
+    public const float PickupHeight = 0.85f;
 
     // Prisoners' capsule floats a little above the floor so the floor slabs never touch it.
     private const float PrisonerLift = 0.05f;
@@ -295,8 +300,10 @@ public static class LevelPrefabBuilder
             var t = detector.Transform;
             var post = world.CreateObject("Post", t);
             Mesh(post, MeshShape.Cylinder, new Vector3(0.22f, 0.9f, 0.22f), Lit(Palette.DetectorBody), new Vector3(0, 0.45f, 0));
+            TapTarget(post, new Vector3(0.22f, 0.9f, 0.22f), new Vector3(0, 0.45f, 0));
             var head = world.CreateObject("Head", t);
             Mesh(head, MeshShape.Box, new Vector3(0.34f, 0.26f, 0.5f), Lit(Palette.DetectorBody), new Vector3(0, 0.98f, 0.08f));
+            TapTarget(head, new Vector3(0.34f, 0.26f, 0.5f), new Vector3(0, 0.98f, 0.08f));
             var lens = world.CreateObject("Lens", t);
             Mesh(lens, MeshShape.Sphere, new Vector3(0.18f, 0.18f, 0.18f), Unlit(Palette.DetectorLens), new Vector3(0, 0.98f, 0.34f));
         }
@@ -394,7 +401,7 @@ public static class LevelPrefabBuilder
             obj.Tag = "Obstacle";
             obj.Layer = GameLayers.Laser;
 
-            // A thin solid plate under posts and span: taps find the laser; it catches nobody.
+            // A thin solid plate under posts and span; a Hack tap also finds the laser by its posts and live beams.
             const float post = 0.3f;
             Box(obj, new Vector3(0.5f, 0.04f, span + post), new Vector3(0, 0.02f, 0));
             Mesh(obj, MeshShape.Box, new Vector3(0.5f, 0.01f, span), SeeThrough(Palette.LaserPlate), new Vector3(0, 0.006f, 0));
@@ -403,6 +410,7 @@ public static class LevelPrefabBuilder
             {
                 var p = Make(name, obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, end)), rotation);
                 Mesh(p, MeshShape.Box, new Vector3(post, 1.2f, post), Lit(Palette.LaserPost), new Vector3(0, 0.6f, 0));
+                TapTarget(p, new Vector3(post, 1.2f, post), new Vector3(0, 0.6f, 0));
                 var cap = Make("Cap", p.Transform, p.Transform.Position, rotation);
                 Mesh(cap, MeshShape.Box, new Vector3(post + 0.04f, 0.08f, post + 0.04f), Unlit(Palette.LaserBeam), new Vector3(0, 1.22f, 0));
             }
@@ -580,6 +588,13 @@ public static class LevelPrefabBuilder
             }
         }
 
+        // A hazard's drawn part that a Hack tap can pick; the route's ray passes through it and it catches nobody.
+        private static void TapTarget(GameObject part, Vector3 size, Vector3 center)
+        {
+            part.Layer = Layers.IgnoreRaycast;
+            Box(part, size, center, trigger: true);
+        }
+
         private static void Solid(GameObject obj, Vector3 size)
         {
             obj.Tag = "Wall";
@@ -636,22 +651,19 @@ public static class LevelPrefabBuilder
                 body.Center = new Vector3(0, PrisonerLift + (PrisonerHeight / 2), 0);
                 prisoner.AddComponent<Rigidbody>().IsKinematic = true;
 
-                // Above the finish zones' and laser plates' tops, so only the body counts there.
+                // Above the finish zones' and laser plates' tops, so only the body counts there; hazards
+                // catch on the body only, so this sphere serves the coins alone.
                 var pickup = prisoner.AddComponent<SphereCollider>();
                 pickup.IsTrigger = true;
-                pickup.Radius = 0.35f;
-                pickup.Center = new Vector3(0, 0.85f, 0);
+                pickup.Radius = PickupRadius;
+                pickup.Center = new Vector3(0, PickupHeight, 0);
 
-                var figureObject = Make("Body", prisoner.Transform, at, facing);
-                var figure = figureObject.AddComponent<SkinnedMeshRenderer>();
-                figure.Look = FigureLooks.Prisoner;
-                figure.Height = PrisonerHeight;
-                figure.Materials = [Lit(Palette.PrisonerSuit), Lit(Palette.PrisonerStripes), Lit(Palette.Skin)];
-                figureObject.AddComponent<Animator>().DeclareFloat("MoveSpeed");
-                figureObject.AddComponent<SimpleCharacterController>();
+                // The model placed in the level; the group dresses it in the chosen character.
+                CharacterLooks.Figure(Make(ConnectSkin.ModelName, prisoner.Transform, at, facing), FigureLooks.Prisoner, PrisonerHeight);
             }
 
             group.AddComponent<PrisonerControl>();
+            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(PrisonerHeight);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// "Menu": the coin bar, the menu's face, the level map with its difficulty panel and reset, the
-/// end panel and the piggy bank dialog; Escape closes the topmost of them.
+/// end panel, the piggy bank dialog and the shop; Escape closes the topmost of them.
 /// </summary>
 public static class MenuScene
 {
@@ -47,6 +47,11 @@ public static class MenuScene
             .Then(piggy.GameObject)
             .Then(end)
             .Then(map.Map, map.Back.CloseMap);
+
+        // The shop over everything else, opened by the menu's "Shop".
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
+        face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 
         var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();

@@ -15,6 +15,9 @@ public static class AdPanels
 {
     public const float HintSize = 130f;
 
+    /// <summary>The shop's row of the hint counter.</summary>
+    public const string ShopHintsRow = "Hints";
+
     /// <summary>Sort order of the shade over the reward screen (the advertisement itself draws above every canvas).</summary>
     public const int ComingSortOrder = 50;
 
@@ -60,9 +63,9 @@ public static class AdPanels
         idealwave.txt = count;
         button.AddListener(idealwave.Get);
 
-        if (world.FindIncludingInactive("ShopCard") is { } card)
+        if (world.FindIncludingInactive(ShopHintsRow) is { } row)
         {
-            HintItem(world, texts, card.Transform, ads);
+            HintItem(world, texts, row, ads);
         }
 
         return ads;
@@ -108,6 +111,7 @@ public static class AdPanels
         shade.GameObject.SetActive(false);
         ads.can = shade.GameObject;
         ads.can2 = closeComing.GameObject;
+        ads.bay = world.FindIncludingInactive(ShopHintsRow)?.GetComponent<Buy>();
         return ads;
     }
 
@@ -139,30 +143,34 @@ public static class AdPanels
         return card.GameObject;
     }
 
-    /// <summary>The shop's hint item: the stock, "Watch an ad: +1 hint" with its marker, and the limit line.</summary>
-    private static void HintItem(World world, Texts texts, Transform card, AdsManager ads)
+    /// <summary>
+    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch an ad: +1 hint" with
+    /// its marker, and the limit line over the row while no reward can be granted.
+    /// </summary>
+    private static void HintItem(World world, Texts texts, GameObject row, AdsManager ads)
     {
-        var item = UiKit.Panel(world, card, "HintItem", 60, 330, 780, 230, Palette.BoosterSlot, 32f);
-        UiKit.Icon(world, item.Transform, "Icon", "hint", 24, 30, 100, Palette.TextLight);
-        var count = UiKit.Value(world, item.Transform, "HintItemCount", "0", 24, 140, 100, 60, 44f, Palette.BoosterBadge);
-        var buy = item.GameObject.AddComponent<Buy>();
-        buy.NameAbility = "AdInt";
-        buy.ads = true;
-        buy.CountAbility = count;
-        ads.bay = buy;
+        ads.bay = row.GetComponent<Buy>();
+        var width = row.GetComponent<RectTransform>()?.Rect.Width ?? 960f;
+        var height = row.GetComponent<RectTransform>()?.Rect.Height ?? 150f;
 
-        var watch = UiKit.Button(world, texts, item.Transform, "HintWatch", TextKeys.HintWatch, 150, 30, 600, 120, Palette.ButtonWarm, ads.UserChoseToWatchAd, 44f);
+        // The row's caption gives up room for the offer.
+        if (row.Transform.Find("Text")?.GameObject is { } caption)
+        {
+            caption.GetComponent<RectTransform>()?.SetRect(150, 0, 230, height);
+            if (caption.GetComponent<Text>() is { } label)
+            {
+                label.FontSize = 40f;
+            }
+        }
+
+        var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 390, 22, width - 390 - 200, height - 44, Palette.ButtonWarm,
+            ads.UserChoseToWatchAd, 30f);
         ads.HintWatch = watch.GameObject;
-        ads.close2 = Marker(world, texts, watch.Transform, "AdUnavailable2", 120, -20, 360, 40);
-        var limit = UiKit.Label(world, texts, item.Transform, "HintLimitShop", TextKeys.HintsLimit, 150, 150, 610, 76, 28f, Palette.TextLight);
+        ads.close2 = Marker(world, texts, watch.Transform, "AdUnavailable2", 40, -18, width - 390 - 280, 36);
+        var limit = UiKit.Panel(world, row.Transform, "HintLimitShop", 0, 0, width, height, Palette.HintCard, 40f);
+        UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 32f, Palette.TextLight);
         limit.GameObject.SetActive(false);
         ads.ins = limit.GameObject;
-
-        // The note above makes room for the item.
-        if (card.GameObject.World.FindIncludingInactive("ShopNote")?.GetComponent<RectTransform>() is { } note)
-        {
-            note.SetRect(60, 150, 780, 160);
-        }
     }
 }
 

@@ -13,12 +13,12 @@ public static class TextKeys
     public const string GameMenu = "game.menu";
     public const string GameRetry = "game.retry";
     public const string GameTutorial = "game.tutorial";
+    public const string GameDeadEnd = "game.dead_end";
 
     public const string HackHint = "boosters.hint.hack";
     public const string StunHint = "boosters.hint.stun";
 
     public const string ShopTitle = "shop.title";
-    public const string ShopNote = "shop.note";
     public const string ShopBack = "shop.back";
 
     public const string WinTitle = "win.title";

@@ -104,11 +104,11 @@ public class AutoplayMarginsTests
         Assert.Equal("level 1 difficulty 1 lost: the stored solution does not win", result.Line);
     }
 
-    /// <summary>The levels made to the hand's margins: from level 11 on.</summary>
+    /// <summary>Every shipped level, the first ten as much as the rest: a new player starts there.</summary>
     public static TheoryData<int, int> HandMadeLevels()
     {
         var data = new TheoryData<int, int>();
-        for (var level = 11; level <= GameWorld.ShippedFileCount; level++)
+        for (var level = 1; level <= GameWorld.ShippedFileCount; level++)
         {
             data.Add(level, 1);
             data.Add(level, 3);

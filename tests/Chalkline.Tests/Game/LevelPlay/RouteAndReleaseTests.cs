@@ -92,16 +92,72 @@ public class RouteAndReleaseTests
         Assert.Equal(0, host.Prisoner(0).GetComponent<WaypointFollower>()!.WaypointCount);
     }
 
+    public static TheoryData<float[]> StrayTouches => new()
+    {
+        new[] { 0f },
+        new[] { 0f, 0.3f },
+        new[] { 0f, 0.2f, 0.45f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrayTouches))]
+    public void A_touch_on_the_start_object_that_draws_under_two_points_makes_no_route_and_the_next_drawing_does(float[] zs)
+    {
+        var host = new FixtureLevel().Start(difficulty: "1");
+        host.Drag(zs.Select(static z => new Vector3(0, 0, z)).ToList());
+
+        Assert.False(PathCreator.instance!.Ready);
+        Assert.False(PathCreator.instance!.candraw);
+        Assert.False(PathCreator.instance!.Paint!.ActiveSelf);
+        Assert.Null(host.World.FindActive("CellPath"));
+        host.Release();
+        Assert.Equal(0, host.Prisoner(0).GetComponent<WaypointFollower>()!.WaypointCount);
+
+        host.DrawStraightRoute();
+        Assert.True(PathCreator.instance!.Ready);
+        host.Release();
+        Assert.True(host.RunUntil(() => host.ActiveScene != "Game", 10f));
+        Assert.Equal("GameWin", host.ActiveScene);
+    }
+
     [Fact]
-    public void A_tap_on_the_start_object_gives_a_path_without_waypoints()
+    public void Once_the_route_exists_a_drawing_releases_but_paints_nothing_and_makes_no_second_path()
     {
         var host = new FixtureLevel().Start();
-        host.TapWorld(new Vector3(0, 0, 0));
-        Assert.True(PathCreator.instance!.Ready);
-        Assert.Equal(0, host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!.Count);
-        host.Release();
-        host.Frames(30);
-        Assert.Equal(new Vector3(-0.8f, 0, -0.4f), host.Prisoner(0).Transform.Position);
+        var painter = PathCreator.instance!.Paint!.AddComponent<RoutePainter>();
+        host.DrawStraightRoute(toZ: 10f);
+        var strokes = painter.Strokes.Count;
+
+        host.PointerDown(host.FromFloor(0, 0));
+        host.Frame();
+        host.PointerMove(host.FromFloor(3, 3));
+        host.Frame();
+        Assert.False(PathCreator.instance!.Paint!.ActiveSelf);
+        host.PointerMove(host.FromFloor(5, 6));
+        host.Frame();
+        host.PointerUp();
+        host.Frame();
+
+        Assert.Null(host.World.FindActive("CellPath (1)"));
+        Assert.Equal(strokes, painter.Strokes.Count);
+        var follower = host.Prisoner(0).GetComponent<WaypointFollower>()!;
+        Assert.Equal("CellPath", follower.Path!.GameObject.Name);
+        Assert.Equal(10f, follower.Path!.PositionOf(follower.Path.Count - 1).Z, 2);
+    }
+
+    [Theory]
+    // Finger positions along the corridor, then where the route's last waypoint must be and how many it has.
+    [InlineData(new[] { 0f, 0.6f, 1.2f, 1.8f, 2.1f }, 2.1f, 4)]
+    [InlineData(new[] { 0f, 0.6f, 1.2f, 1.8f, 2.5f }, 2.5f, 5)]
+    [InlineData(new[] { 0f, 0.6f, 1.2f, 1.8f, 2.1f, 2.25f }, 2.25f, 4)]
+    public void The_route_ends_where_the_finger_lifted(float[] zs, float lastZ, int count)
+    {
+        var host = new FixtureLevel().Start();
+        host.Drag(zs.Select(static z => new Vector3(0, 0, z)).ToList());
+
+        var path = host.World.FindActive("CellPath")!.GetComponent<WaypointPath>()!;
+        Assert.Equal(count, path.Count);
+        Assert.Equal(lastZ, path.PositionOf(path.Count - 1).Z, 3);
     }
 
     [Fact]
@@ -131,19 +187,6 @@ public class RouteAndReleaseTests
         var host = new FixtureLevel().Start(difficulty: difficulty);
         Assert.Equal(total, GameManager.instance!.TotalPrisoner);
         Assert.Equal(shown, Enumerable.Range(0, 3).Select(i => host.Prisoner(i).ActiveSelf).ToArray());
-    }
-
-    [Fact]
-    public void A_second_drawing_from_the_same_start_object_leaves_the_route_as_it_was()
-    {
-        var host = new FixtureLevel().Start();
-        host.DrawStraightRoute(toZ: 10f);
-        host.Drag(new[] { new Vector3(0, 0, 0), new Vector3(3, 0, 3), new Vector3(5, 0, 6) });
-
-        Assert.NotNull(host.World.FindActive("CellPath (1)"));
-        host.Release();
-        var follower = host.Prisoner(0).GetComponent<WaypointFollower>()!;
-        Assert.Equal("CellPath", follower.Path!.GameObject.Name);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
 using Chalkline.Game.Ui;
@@ -50,7 +51,7 @@ public class GameScreensTests
         game.Host.Frames(2);
         var route = game.Catalog.Definition(0)!.Solution.Route;
         game.DrawRoute(route);
-        var shop = game.World.FindIncludingInactive("InLevelShop")!;
+        var shop = game.World.FindIncludingInactive(ShopPanel.WindowName)!;
         var group = game.World.FindActive(LevelPrefabBuilder.GroupName)!.GetComponent<PrisonerControl>()!;
 
         Assert.True(game.Host.Press("Shop"));
@@ -239,5 +240,29 @@ public class GameScreensTests
         Assert.True(alphas.Max() - alphas.Min() > 0.1f, "the alert does not pulse");
         Assert.All(alphas, a => Assert.InRange(a, 0.05f, Palette.Alert.A + 1e-4f));
         Assert.Equal(1f, alert.GetComponent<RectTransform>()!.Rect.Width / UiSystem.ReferenceWidth, 3);
+    }
+
+    [Fact]
+    public void A_route_that_stops_short_of_the_exit_brings_the_line_under_the_top_bar_and_a_pulsing_retry()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var line = game.World.FindIncludingInactive("DeadEnd")!;
+        Assert.False(line.ActiveSelf);
+        var route = game.Catalog.Definition(0)!.Solution.Route;
+
+        // The stored route without its last leg: it ends in the open, away from walls and the exit.
+        game.DrawRoute(route.Take(route.Count - 1).ToList());
+        game.Host.Tap(game.Host.FromFloor(route[^1].X, route[^1].Z));
+        Assert.True(game.Host.RunUntil(() => line.ActiveSelf, 15f), "the line never came");
+
+        Assert.Equal("The route has to end at the exit", game.World.FindIncludingInactive("DeadEndText")!.GetComponent<Text>()!.Value);
+        var retry = game.World.FindActive("Retry")!;
+        Assert.NotNull(retry.GetComponent<ButtonPulse>());
+        var below = line.GetComponent<RectTransform>()!.Rect.Y;
+        Assert.True(below >= ScreenLayout.TopBarBottom, "the line covers the top bar");
+        game.Host.Advance(2f);
+        Assert.Equal("Game", game.Host.ActiveScene);
+        Assert.False(GameManager.instance!.isGameEnd);
     }
 }

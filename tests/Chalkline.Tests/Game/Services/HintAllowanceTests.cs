@@ -54,7 +54,7 @@ public class HintAllowanceTests
         Assert.Equal(1, w.Pref("AdInt"));
         Assert.Equal((AdsWorld.Now + AdsManager.Day).ToString(CultureInfo.InvariantCulture), w.World.Prefs.GetString("TimeAd", ""));
         Assert.Equal(slots + 1, w.Ads.Rewarded.Count);
-        Assert.Equal("1", w.World.FindIncludingInactive("HintItemCount")!.GetComponent<Chalkline.Engine.UI.Text>()!.Value);
+        Assert.Equal("1", w.Manager.bay!.CountAbility!.Value);
     }
 
     [Fact]
