@@ -26,13 +26,13 @@ public static class GameScene
     public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem);
+        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem, services);
     }
 
     /// <summary>Builds the level screen over a list of levels by index (a null entry cannot be played).</summary>
-    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null);
+    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null, null);
 
-    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
+    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf, GameServices? services)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
@@ -75,6 +75,10 @@ public static class GameScene
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true);
         shopButton.AddListener(shop.ShopEnable);
+        if (services is not null)
+        {
+            AdPanels.BuildLevel(world, texts, canvas.Transform, services, level.Hint);
+        }
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();

@@ -41,14 +41,11 @@ public static class GameWinScene
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
-        // Bound and shown by the advertisements once they are there.
-        twice.RemoveAllListeners();
-        twice.GameObject.SetActive(false);
-
         // The shop over everything else, as in the menu.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
         shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
+        AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas, texts, menu);

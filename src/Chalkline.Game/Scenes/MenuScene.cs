@@ -52,5 +52,9 @@ public static class MenuScene
         face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
         face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
+
+        var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();
+        analytics.Analytics = services.Analytics;
+        analytics.Repeatable = services.Repeatable;
     }
 }

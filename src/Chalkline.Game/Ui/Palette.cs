@@ -116,5 +116,11 @@ public static class Palette
     public static readonly Color ShopPiggy = Color.FromHex(0xFF9EB5);
     public static readonly Color HintPanel = Color.FromHex(0x102030, 0.85f);
     public static readonly Color HintText = Color.FromHex(0x9FE3FF);
+    // Advertisements and hints.
+    public static readonly Color AdShade = Color.FromHex(0x0B0F14);
+    public static readonly Color AdComingShade = new(0.03f, 0.05f, 0.08f, 0.85f);
+    public static readonly Color AdBadge = Color.FromHex(0xFF5252);
+    public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
+    public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 }

@@ -84,6 +84,12 @@ public static class TextKeys
     public const string MailFailed = "mail.failed";
 
     public const string HintsLimit = "hints.limit";
+    public const string HintWatch = "hints.watch";
+    public const string HintOk = "hints.ok";
+
+    public const string AdTitle = "ads.title";
+    public const string AdRewardEarned = "ads.rewardEarned";
+    public const string AdUnavailable = "ads.unavailable";
 
     public const string WinCongratulations = "win.congratulations";
 

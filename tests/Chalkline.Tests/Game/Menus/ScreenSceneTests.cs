@@ -31,16 +31,15 @@ public class ScreenSceneTests
         Assert.True(game.World.FindActive(ShopPanel.WindowName) is not null);
     }
 
-    [Theory]
-    [InlineData("GameWin", "DoubleReward")]
-    public void Buttons_of_panels_still_to_come_are_built_hidden_and_unbound(string scene, string name)
+    [Fact]
+    public void The_reward_screens_DoubleReward_is_shown_and_bound()
     {
-        var game = Open(scene);
+        var game = Open("GameWin");
 
-        var button = game.World.FindIncludingInactive(name)!.GetComponent<Button>()!;
-        Assert.False(button.GameObject.ActiveSelf);
-        // Only the click that every button of a screen makes: nothing of its own yet.
-        Assert.Equal(1, button.HandlerCount);
+        var button = game.World.FindIncludingInactive("DoubleReward")!.GetComponent<Button>()!;
+        Assert.True(button.GameObject.ActiveSelf);
+        // Its own handler besides the click every button of a screen makes.
+        Assert.Equal(2, button.HandlerCount);
         Assert.NotEmpty(button.GetComponentInChildren<Text>(true)!.Value);
     }
 
