@@ -84,7 +84,7 @@ public static class GameScene
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        shopButton.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true).ShopEnable);
+        shopButton.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true).ShopEnable);
         if (services is not null)
         {
             AdPanels.BuildLevel(world, texts, canvas.Transform, services, screen.Hint);
