@@ -115,4 +115,19 @@ public class HintAllowanceTests
         var w = new AdsWorld().Level(2, stock, 0, block);
         Assert.Equal(shown, w.World.FindIncludingInactive("HintWatch")!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_markers_never_block_a_stocked_hint()
+    {
+        var w = new AdsWorld();
+        w.Ads.LoadAtOnce = false;
+        w.Level(3, stock: 1);
+        w.Host.Frames(2);
+        Assert.True(w.Shown("AdUnavailable"), "nothing has loaded");
+        var hint = w.World.FindActive("Hint")!.GetComponent<Chalkline.Engine.UI.RectTransform>()!.Rect;
+        w.Host.Tap(w.Host.FromReference(new System.Numerics.Vector2(hint.X + 20, hint.Y + 10)));
+        w.Host.Frames(2);
+        Assert.True(w.Shown("HintRoute"));
+        Assert.Equal(0, w.Pref("AdInt"));
+    }
 }
