@@ -140,8 +140,15 @@ public static class Program
         try
         {
             // The mail and links come from the data folder's settings; a run in memory reads none.
-            var game = GameServices.Load(new GameConfig(), log).With(SettingsFile.Load(dataDir, Environment.GetEnvironmentVariable, log));
-            var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable: mode != Mode.Play);
+            var settings = SettingsFile.Load(dataDir, Environment.GetEnvironmentVariable, log);
+            var switches = AdSwitches.Read(Environment.GetEnvironmentVariable, settings.Ads, settings.Analytics, log);
+            var repeatable = mode != Mode.Play;
+
+            // Disposed at quit: what is queued reaches the file for at most a second.
+            using var analytics = new JsonLinesAnalytics(dataDir, switches.Analytics, SystemClock.Instance, log);
+            var game = GameServices.Load(new GameConfig(), log).With(settings)
+                .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable);
+            var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
             return mode switch
             {

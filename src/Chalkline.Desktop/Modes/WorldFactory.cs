@@ -4,6 +4,7 @@ using Chalkline.Engine.Platform;
 using Chalkline.Engine.Storage;
 using Chalkline.Game;
 using Chalkline.Game.Content;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Services;
 
 namespace Chalkline.Desktop.Modes;
@@ -27,8 +28,10 @@ public sealed class WorldFactory
     /// <param name="dataDir">The data folder whose store, log and device id are used; null keeps everything in memory.</param>
     /// <param name="language">"en" or "ru" to pretend the system runs in that language; null asks the system.</param>
     /// <param name="repeatable">A fixed random seed and no real links opened (scripts, autoplay, benchmarks).</param>
-    public WorldFactory(ILog log, GameServices game, string? dataDir, string? language, bool repeatable)
+    /// <param name="ads">`Offline` makes the network read as unreachable.</param>
+    public WorldFactory(ILog log, GameServices game, string? dataDir, string? language, bool repeatable, AdsMode ads = AdsMode.On)
     {
+        Ads = ads;
         Log = log ?? throw new ArgumentNullException(nameof(log));
         Game = game ?? throw new ArgumentNullException(nameof(game));
         DataDir = dataDir;
@@ -46,6 +49,7 @@ public sealed class WorldFactory
     public string? DataDir { get; }
     public string? Language { get; }
     public bool Repeatable { get; }
+    public AdsMode Ads { get; }
 
     /// <summary>True when every world gets a fresh store in memory.</summary>
     public bool InMemory => sharedStore is null;
@@ -59,7 +63,10 @@ public sealed class WorldFactory
             Clock = SystemClock.Instance,
             Random = new SeededRandom(Repeatable ? RepeatableSeed : Environment.TickCount),
             Language = Language is null ? new SystemLanguage() : new FixedLanguage(Language),
-            Network = new SystemNetworkReachability(),
+            // Repeatable runs read the network as fixed, so they repeat anywhere.
+            Network = Ads == AdsMode.Offline ? new FixedReachability(Reachability.NotReachable)
+                : Repeatable ? new FixedReachability(Reachability.ReachableViaLocalArea)
+                : new SystemNetworkReachability(),
             DeviceId = DataDir is null ? new FixedDeviceId(NoDeviceId) : new FileDeviceId(DataDir, Log),
             Links = Repeatable ? new RecordingLinkOpener() : new SystemLinkOpener(Log),
         };

@@ -23,6 +23,9 @@ public enum FigureSlot
 
     /// <summary>A badge and the stun stars: a fixed yellow.</summary>
     Gold,
+
+    /// <summary>The look's feature (beanie, glasses, beard, …), in its feature colour.</summary>
+    Feature,
 }
 
 /// <summary>A part of a figure: a unit mesh placed in figure space (height 1, feet at 0, facing +z).</summary>
@@ -116,12 +119,50 @@ public static class FigureModel
             list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.268f, 0.17f, 0.268f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.05f, -0.012f) * upper, FigureSlot.Hair);
         }
 
+        AddFeature(ref list, look.Feature, upper);
         if (pose.Stunned)
         {
             AddStars(ref list, pose.StunTime, upper);
         }
 
         return list.Count;
+    }
+
+    private static void AddFeature(ref PartList list, FigureFeature feature, Matrix4x4 upper)
+    {
+        Matrix4x4 At(float sx, float sy, float sz, float x, float y, float z) =>
+            Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, HeadHeight + y, z) * upper;
+
+        switch (feature)
+        {
+            case FigureFeature.Beanie:
+                list.Add(UnitMesh.Sphere, At(0.28f, 0.2f, 0.28f, 0f, 0.075f, -0.01f), FigureSlot.Feature);
+                list.Add(UnitMesh.Cylinder, At(0.285f, 0.05f, 0.285f, 0f, 0.045f, -0.01f), FigureSlot.Feature);
+                break;
+            case FigureFeature.Glasses:
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.07f, 0.02f, 0.07f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) *
+                        Matrix4x4.CreateTranslation(0.055f * side, HeadHeight + 0.02f, 0.122f) * upper, FigureSlot.Feature);
+                }
+
+                list.Add(UnitMesh.Cube, At(0.05f, 0.012f, 0.012f, 0f, 0.025f, 0.125f), FigureSlot.Feature);
+                break;
+            case FigureFeature.Beard:
+                list.Add(UnitMesh.Sphere, At(0.22f, 0.13f, 0.16f, 0f, -0.07f, 0.05f), FigureSlot.Feature);
+                break;
+            case FigureFeature.Ponytail:
+                list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.09f, 0.2f, 0.09f) * Matrix4x4.CreateRotationX(0.35f) *
+                    Matrix4x4.CreateTranslation(0f, HeadHeight - 0.05f, -0.14f) * upper, FigureSlot.Feature);
+                break;
+            case FigureFeature.Headband:
+                list.Add(UnitMesh.Cylinder, At(0.262f, 0.035f, 0.262f, 0f, 0.06f, -0.004f), FigureSlot.Feature);
+                break;
+            case FigureFeature.Cap:
+                list.Add(UnitMesh.Cylinder, At(0.275f, 0.08f, 0.275f, 0f, 0.07f, 0f), FigureSlot.Feature);
+                list.Add(UnitMesh.Cube, At(0.21f, 0.02f, 0.13f, 0f, 0.075f, 0.155f), FigureSlot.Feature);
+                break;
+        }
     }
 
     /// <summary>Where a stun star is, in figure space before the lean, for a time into the stun.</summary>

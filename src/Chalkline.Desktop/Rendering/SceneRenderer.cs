@@ -461,6 +461,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         FigureSlot.Skin => look.Skin,
         FigureSlot.Hair => look.Hair,
         FigureSlot.Gold => EngineColor.FromHex(0xffd23f),
+        FigureSlot.Feature => look.FeatureColor,
         _ => EngineColor.FromHex(0x2b2f3a),
     };
 

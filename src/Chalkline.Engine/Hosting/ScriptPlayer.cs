@@ -44,10 +44,10 @@ public sealed class ScriptPlayer
                 case ScriptCommandKind.Wait:
                     if (double.IsNaN(waitUntil))
                     {
-                        waitUntil = world.Time.TotalTime + c.Seconds;
+                        waitUntil = world.Time.UnscaledTime + c.Seconds;
                     }
 
-                    if (world.Time.TotalTime + 1e-6 < waitUntil)
+                    if (world.Time.UnscaledTime + 1e-6 < waitUntil)
                     {
                         return;
                     }
@@ -65,10 +65,10 @@ public sealed class ScriptPlayer
 
                     if (double.IsNaN(waitUntil))
                     {
-                        waitUntil = world.Time.TotalTime + c.Seconds;
+                        waitUntil = world.Time.UnscaledTime + c.Seconds;
                     }
 
-                    if (world.Time.TotalTime >= waitUntil)
+                    if (world.Time.UnscaledTime >= waitUntil)
                     {
                         Fail(c, $"expected scene '{c.Text}' within {c.Seconds:0.##} s, but '{world.Scenes.ActiveName}' is active");
                     }

@@ -42,6 +42,30 @@ public enum FigureHeadwear
     Cap,
 }
 
+/// <summary>One small thing that sets a figure apart, in the look's feature colour.</summary>
+public enum FigureFeature
+{
+    None,
+
+    /// <summary>A knitted cap over the hair, with a folded rim.</summary>
+    Beanie,
+
+    /// <summary>Two dark lenses over the eyes.</summary>
+    Glasses,
+
+    /// <summary>A full beard around the chin.</summary>
+    Beard,
+
+    /// <summary>A tail of hair down the back of the head.</summary>
+    Ponytail,
+
+    /// <summary>A band round the forehead.</summary>
+    Headband,
+
+    /// <summary>A peaked cap turned forward.</summary>
+    Cap,
+}
+
 /// <summary>
 /// How a figure looks, as data the renderer builds it from: the colours of its body, its detail
 /// (stripes, trousers, cap) and its skin where its materials do not give them, its hair, what it
@@ -67,6 +91,10 @@ public sealed record FigureLook
 
     /// <summary>A gold badge on the chest.</summary>
     public bool Badge { get; init; }
+
+    public FigureFeature Feature { get; init; }
+
+    public Color FeatureColor { get; init; } = Color.FromHex(0x2B2F3A);
 
     /// <summary>A plain person in grey with brown hair.</summary>
     public static FigureLook Plain { get; } = new();

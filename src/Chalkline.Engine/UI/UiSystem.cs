@@ -328,11 +328,14 @@ public sealed class UiSystem
 
     /// <summary>
     /// Presses the first button of the shown object with this name, as a click would; an input
-    /// field of that name takes the focus instead, so typing goes into it.
+    /// field of that name takes the focus instead, so typing goes into it. "Parent/Child" names the
+    /// shown object "Child" somewhere under the shown object "Parent", for controls whose own name
+    /// repeats ("Krystal/Buy").
     /// </summary>
     public bool Press(string objectName)
     {
-        var obj = world.FindActive(objectName);
+        ArgumentNullException.ThrowIfNull(objectName);
+        var obj = FindShown(objectName);
         if (obj?.GetComponent<InputField>() is { IsDestroyed: false, Interactable: true } field)
         {
             Focus(field);
@@ -343,10 +346,46 @@ public sealed class UiSystem
         return button is not null && button.Press();
     }
 
-    /// <summary>The text of the first label of the shown object with this name.</summary>
+    /// <summary>The text of the first label of the shown object with this name ("Parent/Child" as for a press).</summary>
     public string? ReadLabel(string objectName)
     {
-        var obj = world.FindActive(objectName);
+        ArgumentNullException.ThrowIfNull(objectName);
+        var obj = FindShown(objectName);
         return obj?.GetComponentInChildren<Text>()?.Value;
+    }
+
+    private GameObject? FindShown(string path)
+    {
+        var parts = path.Split('/');
+        var obj = world.FindActive(parts[0]);
+        for (var i = 1; i < parts.Length && obj is not null; i++)
+        {
+            obj = FindShownBelow(obj.Transform, parts[i]);
+        }
+
+        return obj;
+    }
+
+    private static GameObject? FindShownBelow(Transform root, string name)
+    {
+        foreach (var child in root.ChildList)
+        {
+            if (!child.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.GameObject.Name == name)
+            {
+                return child.GameObject;
+            }
+
+            if (FindShownBelow(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 }

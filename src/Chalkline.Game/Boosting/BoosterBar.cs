@@ -8,8 +8,8 @@ namespace Chalkline.Game.Boosting;
 
 /// <summary>
 /// Builds the booster bar of the level screen: five controls, each with its button and fill on
-/// the control itself, its icon on the first child and its count on a badge; a shop button that
-/// opens the in-level shop panel with its "Back" control; and the targeting hint.
+/// the control itself, its icon on the first child and its count on a badge; the cart button of
+/// the shop; and the targeting hint.
 /// </summary>
 public static class BoosterBar
 {
@@ -23,7 +23,8 @@ public static class BoosterBar
     ];
 
 
-    public static void Build(World world, Texts texts, Transform canvas)
+    /// <summary>Builds the bar and returns its shop button.</summary>
+    public static Button Build(World world, Texts texts, Transform canvas)
     {
         var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Palette.BoosterBar, 40f);
         background.BlocksPointer = true;
@@ -39,13 +40,14 @@ public static class BoosterBar
             x += slot + gap;
         }
 
-        BuildShop(world, texts, canvas, bar, x);
+        var shop = BuildShop(world, bar, x);
 
         var hint = UiKit.Panel(world, canvas, "TargetHint", 60, ScreenLayout.BoosterBarTop - 150, UiSystem.ReferenceWidth - 120, 120, Palette.HintPanel, 30f);
         var label = UiKit.Value(world, hint.Transform, "TargetHintText", "", 12, 12, UiSystem.ReferenceWidth - 144, 96, 44f, Palette.HintText);
         var targeting = hint.GameObject.AddComponent<TargetingHint>();
         targeting.Label = label;
         targeting.Texts = texts;
+        return shop;
     }
 
     private static void BuildControl(World world, Transform bar, string name, string icon, float x, float size)
@@ -61,25 +63,17 @@ public static class BoosterBar
         UiKit.Icon(world, control, "Icon", icon, 34, 34, size - 68, Palette.BoosterIcon);
 
         var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, Palette.BoosterBadge, 32f);
-        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText);
+        // A count of four digits or more shrinks rather than breaks in the small badge.
+        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText).GameObject.AddComponent<NumberFit>();
     }
 
-    private static void BuildShop(World world, Texts texts, Transform canvas, Transform bar, float x)
+    /// <summary>The cart button that opens the shop; the scene binds it to the shop it builds.</summary>
+    private static Button BuildShop(World world, Transform bar, float x)
     {
         var openImage = UiKit.Panel(world, bar, "Shop", x + 4, 53, 112, 136, Palette.ShopButton, 30f);
         var openButton = openImage.GameObject.AddComponent<Button>();
         UiKit.Icon(world, openImage.Transform, "Icon", "cart", 22, 34, 68, Palette.BoosterIcon);
-
-        var shade = UiKit.Fill(world, canvas, "InLevelShop", Palette.ShopShade);
-        shade.BlocksPointer = true;
-        var panel = shade.GameObject;
-        var card = UiKit.Panel(world, panel.Transform, "ShopCard", 90, 520, 900, 760, Palette.ShopCard, 48f);
-        UiKit.Label(world, texts, card.Transform, "ShopTitle", TextKeys.ShopTitle, 0, 40, 900, 100, 72f, Palette.ShopTitle);
-        UiKit.Label(world, texts, card.Transform, "ShopNote", TextKeys.ShopNote, 60, 200, 780, 300, 48f, Palette.ShopNote);
-        UiKit.Button(world, texts, card.Transform, "Back", TextKeys.ShopBack, 250, 580, 400, 130, Palette.ShopBack, () => panel.SetActive(false), 56f);
-
-        openButton.AddListener(() => panel.SetActive(true));
-        panel.SetActive(false);
+        return openButton;
     }
 }
 

@@ -28,11 +28,25 @@ public sealed partial class Boosters
             return;
         }
 
-        // The hazards a hack can take come out of hiding for the target's ray, each on its own layer.
+        // The hazards a hack can take come out of hiding for the target's ray, each on its own layer,
+        // and hide again whatever the touch hit: left out, they would catch the route's rays.
         SetLayer(Laser, GameLayers.Wall);
         SetLayer(Detector, GameLayers.Detector);
         SetLayer(Detector2, GameLayers.Detector2);
+        try
+        {
+            HackAt();
+        }
+        finally
+        {
+            SetLayer(Laser, baseLayer);
+            SetLayer(Detector, baseLayer);
+            SetLayer(Detector2, baseLayer);
+        }
+    }
 
+    private void HackAt()
+    {
         var camera = World.MainCamera;
         if (camera is null)
         {
@@ -89,9 +103,6 @@ public sealed partial class Boosters
 
         var hacked = target;
         Spend(PrefKeys.Hack, ref CountHack, Hack, dim: false, run => Stop(run, hacked, h, isHack: true), h, () => HackDuration(0));
-        SetLayer(Laser, baseLayer);
-        SetLayer(Detector, baseLayer);
-        SetLayer(Detector2, baseLayer);
     }
 
     /// <summary>
@@ -149,7 +160,10 @@ public sealed partial class Boosters
     {
         foreach (var o in hazards)
         {
-            o.Layer = layer;
+            if (!o.IsDestroyed)
+            {
+                o.Layer = layer;
+            }
         }
     }
 
@@ -161,7 +175,18 @@ public sealed partial class Boosters
         }
 
         Input.ClaimPointer(this);
-        if (CanSpend(PrefKeys.Stun, ref CountStun) && !TryStun())
+        bool stunned;
+        try
+        {
+            stunned = !CanSpend(PrefKeys.Stun, ref CountStun) || TryStun();
+        }
+        finally
+        {
+            // The guards hide from the route's rays again, whatever the touch hit.
+            SetLayer(Policeman, baseLayer);
+        }
+
+        if (!stunned)
         {
             // A guard without the parts a stun needs ends the step; the mode stays armed.
             return;
@@ -173,13 +198,7 @@ public sealed partial class Boosters
     /// <summary>False when the hit guard lacks its animator or follower: nothing is spent.</summary>
     private bool TryStun()
     {
-        foreach (var o in Policeman)
-        {
-            if (!o.IsDestroyed)
-            {
-                o.Layer = GameLayers.Policeman;
-            }
-        }
+        SetLayer(Policeman, GameLayers.Policeman);
 
         var camera = World.MainCamera;
         if (camera is null || !World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out hit) ||
@@ -209,7 +228,6 @@ public sealed partial class Boosters
         var s = PrefKeys.StunDurations.Get();
         Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false),
             PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0));
-        guard.Layer = baseLayer;
         return true;
     }
 

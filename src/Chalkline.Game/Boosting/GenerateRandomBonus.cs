@@ -1,5 +1,6 @@
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Boosting;
 
@@ -19,7 +20,7 @@ public sealed class GenerateRandomBonus : Behaviour
     }
 
     /// <summary>The five booster kinds in the order of <see cref="Boosters"/>.</summary>
-    public static readonly string[] Names = Enum.GetNames<Boosters>();
+    public static readonly string[] Names = [.. PrefKeys.BoosterNames];
 
     // Set in the scene: one picture per booster, in the order of the enumeration.
     public string[] SpriteBoosters = [];
@@ -31,7 +32,7 @@ public sealed class GenerateRandomBonus : Behaviour
     /// <summary>The pending booster's name, or null when "Bonus" names none of the five.</summary>
     public static string? Pending()
     {
-        var name = PlayerPrefs.GetString("Bonus");
+        var name = PrefKeys.Bonus.Get();
         return Array.IndexOf(Names, name) >= 0 ? name : null;
     }
 
@@ -48,8 +49,8 @@ public sealed class GenerateRandomBonus : Behaviour
             }
 
             var a = World.RequireCurrent().Services.Random.Range(0, Names.Length);
-            PlayerPrefs.SetInt("random", a);
-            PlayerPrefs.SetString("Bonus", Names[a]);
+            PrefKeys.Random.Set(a);
+            PrefKeys.Bonus.Set(Names[a]);
             name = Names[a];
         }
 

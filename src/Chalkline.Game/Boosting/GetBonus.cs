@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Boosting;
 
@@ -28,7 +29,10 @@ public sealed class GetBonus : Behaviour
     public WaitBonus Wait { get; set; } = new();
 
     /// <summary>A stored count, a negative one read as 0.</summary>
-    public static int Count(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
+    public static int Count(IntPref key) => Math.Max(0, (key ?? throw new ArgumentNullException(nameof(key))).Get());
+
+    /// <summary>A booster's stored count, a negative one read as 0; 0 for a name that is none of the five.</summary>
+    public static int Count(string booster) => PrefKeys.Count(booster) is { } key ? Count(key) : 0;
 
     /// <summary>The free coins; false (and nothing changes) while the bonus is not available.</summary>
     public bool GetMoney()
@@ -38,8 +42,8 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        var coins = MathUtil.AddSaturating(Count("Money"), FreeCoins);
-        PlayerPrefs.SetInt("Money", coins);
+        var coins = MathUtil.AddSaturating(Count(PrefKeys.Money), FreeCoins);
+        PrefKeys.Money.Set(coins);
         Wait.GetMoney();
         if (Money is not null)
         {
@@ -64,8 +68,8 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        PlayerPrefs.SetInt(name, MathUtil.AddSaturating(Count(name), FreeBoosters));
-        PlayerPrefs.SetString("Bonus", "");
+        PrefKeys.Count(name)!.Set(MathUtil.AddSaturating(Count(name), FreeBoosters));
+        PrefKeys.Bonus.Set("");
         Wait.GetBooster();
         AlreadyGet?.SetActive(true);
         if (Rows is not null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Boosting;
 
@@ -10,8 +11,8 @@ namespace Chalkline.Game.Boosting;
 public sealed class WaitBonus : Behaviour
 {
     public const long Day = 864_000_000_000L;
-    public const string MoneyKey = "BonusTimeMoney";
-    public const string BoosterKey = "BonusTimeBooster";
+    public static readonly TextPref MoneyKey = PrefKeys.BonusTimeMoney;
+    public static readonly TextPref BoosterKey = PrefKeys.BonusTimeBooster;
 
     public bool CheckMoney() => Check(MoneyKey);
 
@@ -43,10 +44,11 @@ public sealed class WaitBonus : Behaviour
     /// Available when the clock has reached the stored time. A missing or unreadable time reads as
     /// available; a time more than a day ahead means the clock went back, so it is pulled in to a day.
     /// </summary>
-    public static bool Check(string key)
+    public static bool Check(TextPref key)
     {
         var now = Now;
-        var text = PlayerPrefs.GetString(key);
+        ArgumentNullException.ThrowIfNull(key);
+        var text = key.Get();
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var next))
         {
             return true;
@@ -55,16 +57,16 @@ public sealed class WaitBonus : Behaviour
         if (next > now && next - now > Day)
         {
             next = now + Day;
-            PlayerPrefs.SetString(key, next.ToString(CultureInfo.InvariantCulture));
+            key.Set(next.ToString(CultureInfo.InvariantCulture));
         }
 
         return now >= next;
     }
 
-    private static void StartWait(string key)
+    private static void StartWait(TextPref key)
     {
         var now = Now;
         var next = now > long.MaxValue - Day ? long.MaxValue : now + Day;
-        PlayerPrefs.SetString(key, next.ToString(CultureInfo.InvariantCulture));
+        key.Set(next.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -103,7 +103,7 @@ public static class LevelValidator
 
         CheckIds(level);
         CheckLinks(level);
-        CheckRoute(level, "hint", level.Hint, mustFinish: false);
+        CheckRoute(level, "hint", level.Hint, mustFinish: true);
         CheckRoute(level, "solution.route", level.Solution.Route, mustFinish: true);
         if (level.Solution.Coins > level.Coins.Count)
         {

@@ -37,6 +37,9 @@ public sealed record TextPref(string Name, string Default)
 {
     public string Get() => PlayerPrefs.GetString(Name, Default);
 
+    /// <summary>Reads with another fallback than the key's own, where a caller needs one.</summary>
+    public string Get(string fallback) => PlayerPrefs.GetString(Name, fallback);
+
     public void Set(string value) => PlayerPrefs.SetString(Name, value);
 
     public string Get(PreferenceStore store) => IntPref.Required(store).GetString(Name, Default);
@@ -85,7 +88,7 @@ public static class PrefKeys
     public static readonly IntPref LngS = new("LngS", 0);
     public static readonly TextPref Bonus = new("Bonus", "");
 
-    // Upgrades, owned characters and the free bonuses' times: nothing writes them yet, the progress reset forgets them.
+    // Upgrades, owned characters and the free bonuses' times (the shop writes them); the progress reset forgets them.
     public static readonly IntPref MagnetUp = new("MagnetUp", 1);
     public static readonly IntPref AccelerationUp = new("AccelerationUp", 1);
     public static readonly IntPref HackUp = new("HackUp", 1);
@@ -100,4 +103,64 @@ public static class PrefKeys
 
     /// <summary>The best difficulty under a cell's number label, as the map reads it.</summary>
     public static IntPref Best(string levelNumber) => new(levelNumber ?? "", 0);
+
+    // The shop: the drawn free booster and the hint counter it shows.
+    public static readonly IntPref Random = new("random", 1);
+
+    public static readonly IntPref AdInt = new("AdInt", 0);
+
+    /// <summary>The five booster kinds, which are also their count keys.</summary>
+    public static IReadOnlyList<string> BoosterNames { get; } = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
+
+    /// <summary>The six characters in "Skin" order, which are also their owned-flag keys.</summary>
+    public static IReadOnlyList<string> CharacterNames { get; } = ["Tobin", "Krystal", "Jack", "Lucy", "Chan", "Johny"];
+
+    private static readonly Dictionary<string, IntPref> Counts = new()
+    {
+        ["Magnet"] = Magnet,
+        ["Acceleration"] = Acceleration,
+        ["Invisibility"] = Invisibility,
+        ["Hack"] = Hack,
+        ["Stun"] = Stun,
+    };
+
+    private static readonly Dictionary<string, IntPref> AllDurations = new()
+    {
+        ["Magnet"] = MagnetDurations,
+        ["Acceleration"] = AccelerationDurations,
+        ["Invisibility"] = InvisibilityDurations,
+        ["Hack"] = HackDurations,
+        ["Stun"] = StunDurations,
+    };
+
+    private static readonly Dictionary<string, IntPref> Upgrades = new()
+    {
+        ["Magnet"] = MagnetUp,
+        ["Acceleration"] = AccelerationUp,
+        ["Invisibility"] = InvisibilityUp,
+        ["Hack"] = HackUp,
+        ["Stun"] = StunUp,
+    };
+
+    private static readonly Dictionary<string, IntPref> UpgradePrices = BoosterNames.ToDictionary(static b => b, static b => new IntPref(b + "UpU", 0));
+    private static readonly Dictionary<string, IntPref> CharacterDurations = BoosterNames.ToDictionary(static b => b, static b => new IntPref(b + "Duration", 1));
+    private static readonly Dictionary<string, IntPref> OwnedFlags = CharacterNames.ToDictionary(static c => c, static c => new IntPref(c, 0));
+
+    /// <summary>The count key of a booster, or null for a name that is none of the five.</summary>
+    public static IntPref? Count(string booster) => Counts.GetValueOrDefault(booster);
+
+    /// <summary>"MagnetDurations" and its siblings: the seconds a booster lasts in a level.</summary>
+    public static IntPref Durations(string booster) => AllDurations[booster];
+
+    /// <summary>"MagnetUp" and its siblings: the upgrade level bought in the shop (1 to 4).</summary>
+    public static IntPref UpgradeLevel(string booster) => Upgrades[booster];
+
+    /// <summary>"MagnetUpU" and its siblings: the price of the next upgrade level, written after each purchase.</summary>
+    public static IntPref UpgradePrice(string booster) => UpgradePrices[booster];
+
+    /// <summary>"MagnetDuration" and its siblings: the chosen character's durations.</summary>
+    public static IntPref CharacterDuration(string booster) => CharacterDurations[booster];
+
+    /// <summary>1 once the character is bought.</summary>
+    public static IntPref Owned(string character) => OwnedFlags[character];
 }

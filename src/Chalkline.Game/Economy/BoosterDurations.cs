@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -9,10 +10,10 @@ namespace Chalkline.Game.Economy;
 /// </summary>
 public static class BoosterDurations
 {
-    public static readonly string[] Boosters = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
+    public static readonly string[] Boosters = [.. PrefKeys.BoosterNames];
 
     /// <summary>The upgrade level of a booster, read clamped to 1-4.</summary>
-    public static int Level(string booster) => Math.Clamp(PlayerPrefs.GetInt(booster + "Up", 1), 1, Prices.HighestLevel);
+    public static int Level(string booster) => Math.Clamp(PrefKeys.UpgradeLevel(booster).Get(), 1, Prices.HighestLevel);
 
     /// <summary>The character's own bonus seconds on a booster, beyond what the boosters apply.</summary>
     public static int Bonus(int skin, string booster) => (Skin.Index(skin), booster) switch
@@ -26,10 +27,10 @@ public static class BoosterDurations
 
     public static void Recompute()
     {
-        var skin = PlayerPrefs.GetInt("Skin");
+        var skin = PrefKeys.Skin.Get();
         foreach (var booster in Boosters)
         {
-            PlayerPrefs.SetInt(booster + "Durations", Level(booster) + Bonus(skin, booster));
+            PrefKeys.Durations(booster).Set(Level(booster) + Bonus(skin, booster));
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -37,15 +38,15 @@ public sealed class Buy : ShopController
     /// <summary>The "Not enough coins" line by this control.</summary>
     public GameObject? Refusal;
 
-    public bool IsUpgrade => NameAbilit.Length > 0;
+    public bool IsUpgrade => UpgradeOf is not null;
 
     protected override void Start()
     {
-        money = Stored("Money");
+        money = Stored(PrefKeys.Money);
         ShowPrice();
-        if (CountAbility is not null && NameAbility.Length > 0)
+        if (CountAbility is not null && CountKey is { } key)
         {
-            CountAbility.Value = Stored(NameAbility).ToString(CultureInfo.InvariantCulture);
+            CountAbility.Value = Stored(key).ToString(CultureInfo.InvariantCulture);
         }
 
         ShowHints();
@@ -60,7 +61,7 @@ public sealed class Buy : ShopController
 
     protected override void Update()
     {
-        var stored = Stored("Money");
+        var stored = Stored(PrefKeys.Money);
         if (stored != money)
         {
             money = stored;
@@ -82,31 +83,37 @@ public sealed class Buy : ShopController
         }
     }
 
-    private int Level => Math.Clamp(PlayerPrefs.GetInt(NameAbilit, 1), 1, Prices.HighestLevel);
+    private int Level => UpgradeKey is { } key ? Math.Clamp(key.Get(), 1, Prices.HighestLevel) : 1;
+
+    /// <summary>The count this item sells or shows: a booster's, or the hints' for the hint counter.</summary>
+    private IntPref? CountKey => NameAbility == PrefKeys.AdInt.Name ? PrefKeys.AdInt : PrefKeys.Count(NameAbility);
+
+    /// <summary>The booster whose upgrade level this item sells ("MagnetUp" sells Magnet's).</summary>
+    private string? UpgradeOf => NameAbilit.EndsWith("Up", StringComparison.Ordinal) && PrefKeys.Count(NameAbilit[..^2]) is not null ? NameAbilit[..^2] : null;
+
+    private IntPref? UpgradeKey => UpgradeOf is { } booster ? PrefKeys.UpgradeLevel(booster) : null;
 
     // ----- boosters -----
 
     public void GetAbility()
     {
         Window?.ClearRefusal();
-        if (NameAbility.Length == 0)
+        if (CountKey is { } key)
         {
-            return;
+            Buying(Stored(key), CountAbility);
         }
-
-        Buying(Stored(NameAbility), CountAbility);
     }
 
     /// <summary>Pays and stores count + 1.</summary>
     public void Buying(int count, Text? label)
     {
-        if (!Paying())
+        if (CountKey is not { } key || !Paying())
         {
             return;
         }
 
         var next = MathUtil.AddSaturating(Math.Max(0, count), 1);
-        PlayerPrefs.SetInt(NameAbility, next);
+        key.Set(next);
         if (label is not null)
         {
             label.Value = next.ToString(CultureInfo.InvariantCulture);
@@ -121,7 +128,7 @@ public sealed class Buy : ShopController
     public void Upgrade()
     {
         Window?.ClearRefusal();
-        if (!IsUpgrade)
+        if (UpgradeOf is not { } booster)
         {
             return;
         }
@@ -132,8 +139,8 @@ public sealed class Buy : ShopController
             return;
         }
 
-        PlayerPrefs.SetInt(NameAbilit, level + 1);
-        PlayerPrefs.SetInt(NameAbilit + "U", Prices.Upgrade(level + 1));
+        PrefKeys.UpgradeLevel(booster).Set(level + 1);
+        PrefKeys.UpgradePrice(booster).Set(Prices.Upgrade(level + 1));
         BoosterDurations.Recompute();
         ShowPrice();
         Refresh();
@@ -179,7 +186,7 @@ public sealed class Buy : ShopController
     public bool Paying()
     {
         var price = CurrentPrice;
-        var balance = Stored("Money");
+        var balance = Stored(PrefKeys.Money);
         if (balance < price)
         {
             (Window ?? this).ShowRefusal(Refusal);
@@ -193,21 +200,21 @@ public sealed class Buy : ShopController
     public void PlusMoney(int count)
     {
         Window?.ClearRefusal();
-        SetMoney(MathUtil.AddSaturating(Stored("Money"), Math.Max(0, count)));
+        SetMoney(MathUtil.AddSaturating(Stored(PrefKeys.Money), Math.Max(0, count)));
     }
 
     /// <summary>Adds a set of boosters, <paramref name="count"/> of each kind.</summary>
     public static void BAY(int count)
     {
-        foreach (var booster in new[] { "Magnet", "Acceleration", "Stun", "Invisibility", "Hack" })
+        foreach (var key in new[] { PrefKeys.Magnet, PrefKeys.Acceleration, PrefKeys.Stun, PrefKeys.Invisibility, PrefKeys.Hack })
         {
-            PlayerPrefs.SetInt(booster, MathUtil.AddSaturating(Stored(booster), Math.Max(0, count)));
+            key.Set(MathUtil.AddSaturating(Stored(key), Math.Max(0, count)));
         }
     }
 
     private void SetMoney(int value)
     {
-        PlayerPrefs.SetInt("Money", value);
+        PrefKeys.Money.Set(value);
         money = value;
         if (Window is not null)
         {
@@ -227,7 +234,7 @@ public sealed class Buy : ShopController
     {
         if (ads && CountAbility is not null)
         {
-            CountAbility.Value = Stored("AdInt").ToString(CultureInfo.InvariantCulture);
+            CountAbility.Value = Stored(PrefKeys.AdInt).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -241,10 +248,7 @@ public sealed class Buy : ShopController
             label.Value = "0";
         }
 
-        if (NameAbility.Length > 0)
-        {
-            PlayerPrefs.SetInt(NameAbility, 0);
-        }
+        CountKey?.Set(0);
     }
 
     // ----- characters -----
@@ -259,7 +263,7 @@ public sealed class Buy : ShopController
             return;
         }
 
-        PlayerPrefs.SetInt(SkinName, 1);
+        PrefKeys.Owned(SkinName).Set(1);
         GetSkin2();
     }
 
@@ -278,7 +282,7 @@ public sealed class Buy : ShopController
 
         if (SkinName != Skin.Names[Skin.TobinIndex])
         {
-            PlayerPrefs.SetInt(SkinName, 1);
+            PrefKeys.Owned(SkinName).Set(1);
         }
     }
 
@@ -303,7 +307,7 @@ public sealed class Buy : ShopController
             }
         }
 
-        PlayerPrefs.SetString("ListSkin", PlayerPrefs.GetString("ListSkin") + SkinName);
+        PrefKeys.ListSkin.Set(PrefKeys.ListSkin.Get() + SkinName);
         new Skin().Run(SkinName);
         if (Find(Transform, "Selected") is { } selected)
         {

@@ -33,6 +33,9 @@ public static class CoinBar
         UiKit.Icon(world, bank.Transform, "PiggyIcon", "piggy", 14, 10, height - 20, PiggyBankDialog.Pink);
         var piggy = UiKit.Value(world, bank.Transform, "ThriftBox", GameWin.Ceiling(PrefKeys.ThriftBox.Get(world.Prefs)), height, 0, PillWidth - height - 20,
             height, 72f, Palette.TextLight, TextAlignment.Left);
+        // A large balance shrinks rather than breaks over two lines.
+        money.GameObject.AddComponent<NumberFit>();
+        piggy.GameObject.AddComponent<NumberFit>();
         return new Handle(money, piggy, button);
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Localisation;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
@@ -11,11 +13,6 @@ namespace Chalkline.Game.Economy;
 /// </summary>
 public sealed class Kopilka : Behaviour
 {
-    public const string QuestionEnglish = "Break the piggy bank and get {0} coins?";
-    public const string QuestionRussian = "Разбить копилку? Вы получите монет: {0}";
-    public const string YesEnglish = "Yes";
-    public const string YesRussian = "Да";
-
     // Set in the scene.
     public Image? img;
 
@@ -27,6 +24,11 @@ public sealed class Kopilka : Behaviour
     public Text? moneu;
     public Text? kop;
 
+    /// <summary>The two languages' tables; left unset, the scene's language manager's.</summary>
+    public Texts? English { get; set; }
+
+    public Texts? Russian { get; set; }
+
     protected override void OnEnable() => Ask();
 
     protected override void Update() => ShowPicture(PrefKeys.ThriftBox.Get());
@@ -35,17 +37,27 @@ public sealed class Kopilka : Behaviour
     public void Ask()
     {
         var offered = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
-        var english = PrefKeys.Lng.Get() != 0;
-        var question = english ? QuestionEnglish : QuestionRussian;
+        var texts = Table(english: PrefKeys.Lng.Get() != 0);
         if (txt is not null)
         {
-            txt.Value = string.Format(CultureInfo.InvariantCulture, question, offered);
+            txt.Value = texts.Format(TextKeys.PiggyQuestion, offered);
         }
 
         if (yes is not null)
         {
-            yes.Value = english ? YesEnglish : YesRussian;
+            yes.Value = texts[TextKeys.Yes];
         }
+    }
+
+    private Texts Table(bool english)
+    {
+        if ((english ? English : Russian) is { } own)
+        {
+            return own;
+        }
+
+        var language = World.FindComponent<locomanager>();
+        return language is null ? Texts.KeysOnly : english ? language.English : language.Russian;
     }
 
     /// <summary>Breaks the piggy bank: the coins it offered go to the balance, and it is empty.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -32,6 +33,13 @@ public class ShopController : Behaviour
     /// <summary>While open, game time stands still (the in-level shop).</summary>
     public bool PausesGame;
 
+    /// <summary>
+    /// Brings the boosters' durations in line with the upgrade levels and the character at start:
+    /// in the menu, where the progress reset deletes the levels but not the durations. A level plays
+    /// the durations the menu and the shop left.
+    /// </summary>
+    public bool RecomputeAtStart = true;
+
     public Func<bool>? CheckMoney;
     public Func<bool>? CheckBooster;
 
@@ -40,25 +48,30 @@ public class ShopController : Behaviour
 
     private int shownMoney = int.MinValue;
     private GameObject? refusal;
+    private float pausedScale = 1f;
+    private bool paused;
 
     /// <summary>A stored count, a negative one read as 0.</summary>
-    public static int Stored(string key) => Math.Max(0, PlayerPrefs.GetInt(key));
+    public static int Stored(IntPref key) => Math.Max(0, (key ?? throw new ArgumentNullException(nameof(key))).Get());
 
     protected override void Start()
     {
         var wait = new WaitBonus();
         CheckBooster = wait.CheckBooster;
         CheckMoney = wait.CheckMoney;
-        money = Stored("Money");
+        money = Stored(PrefKeys.Money);
 
-        // The progress reset deletes the upgrade levels but not the durations: bring them in line.
-        BoosterDurations.Recompute();
+        if (RecomputeAtStart)
+        {
+            BoosterDurations.Recompute();
+        }
+
         ShopEnableStart();
     }
 
     protected override void Update()
     {
-        var stored = Stored("Money");
+        var stored = Stored(PrefKeys.Money);
         if (stored != money)
         {
             money = stored;
@@ -100,10 +113,18 @@ public class ShopController : Behaviour
         BonusPicture?.Draw();
         Counts?.UpdateBay();
         Shop?.SetActive(true);
-        money = Stored("Money");
+        money = Stored(PrefKeys.Money);
         shownMoney = int.MinValue;
         ShowMoney();
         ShowThriftBox();
+
+        // In a level the prisoners, guards, lasers and booster timers all wait while the player shops.
+        if (PausesGame && !paused)
+        {
+            pausedScale = Time.timeScale;
+            Time.timeScale = 0f;
+            paused = true;
+        }
     }
 
     /// <summary>Closes the window. Purchases were stored when made, so nothing is written here.</summary>
@@ -111,6 +132,21 @@ public class ShopController : Behaviour
     {
         ClearRefusal();
         Shop?.SetActive(false);
+        Resume();
+    }
+
+    protected override void OnDestroy() => Resume();
+
+    private void Resume()
+    {
+        if (paused)
+        {
+            paused = false;
+            if (World.Current == World)
+            {
+                Time.timeScale = pausedScale;
+            }
+        }
     }
 
     public void ShopEnableStart()
@@ -193,7 +229,7 @@ public class ShopController : Behaviour
             return true;
         }
 
-        return index > 0 && (PlayerPrefs.GetInt(name) == 1 || PlayerPrefs.GetString("ListSkin", "Tobin").Contains(name, StringComparison.Ordinal));
+        return index > 0 && (PrefKeys.Owned(name).Get() == 1 || PrefKeys.ListSkin.Get(Skin.Names[Skin.TobinIndex]).Contains(name, StringComparison.Ordinal));
     }
 
     /// <summary>Shows "Not enough coins" by a control; it goes at the next press, tab switch or close.</summary>
@@ -220,7 +256,7 @@ public class ShopController : Behaviour
     {
         if (ThriftBox is not null)
         {
-            var piggy = PlayerPrefs.GetFloat("ThriftBox");
+            var piggy = PrefKeys.ThriftBox.Get();
             var shown = float.IsNaN(piggy) || piggy <= 0f ? 0d : Math.Min(Math.Ceiling(piggy), int.MaxValue);
             ThriftBox.Value = shown.ToString("0", CultureInfo.InvariantCulture);
         }

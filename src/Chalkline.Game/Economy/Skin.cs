@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -16,7 +17,7 @@ public class Skin : Behaviour
     public const int JohnyIndex = 5;
 
     /// <summary>The six characters in "Skin" order: card names, owned-flag keys and "ListSkin" entries.</summary>
-    public static readonly string[] Names = ["Tobin", "Krystal", "Jack", "Lucy", "Chan", "Johny"];
+    public static readonly string[] Names = [.. PrefKeys.CharacterNames];
 
     private static readonly string[] ResetOrder = ["Magnet", "Acceleration", "Invisibility", "Stun", "Hack"];
 
@@ -24,14 +25,14 @@ public class Skin : Behaviour
     public static int Index(int skin) => skin >= 0 && skin < Names.Length ? skin : TobinIndex;
 
     /// <summary>The chosen character, a stray value read as Tobin.</summary>
-    public static int Current => Index(PlayerPrefs.GetInt("Skin"));
+    public static int Current => Index(PrefKeys.Skin.Get());
 
     /// <summary>Every duration key back to its booster's upgrade level.</summary>
     public void Reset()
     {
         foreach (var booster in ResetOrder)
         {
-            PlayerPrefs.SetInt(booster + "Duration", BoosterDurations.Level(booster));
+            PrefKeys.CharacterDuration(booster).Set(BoosterDurations.Level(booster));
         }
     }
 
@@ -65,10 +66,10 @@ public class Skin : Behaviour
     private void Choose(int skin, params (string Booster, int Bonus)[] bonuses)
     {
         Reset();
-        PlayerPrefs.SetInt("Skin", skin);
+        PrefKeys.Skin.Set(skin);
         foreach (var (booster, bonus) in bonuses)
         {
-            PlayerPrefs.SetInt(booster + "Duration", BoosterDurations.Level(booster) + bonus);
+            PrefKeys.CharacterDuration(booster).Set(BoosterDurations.Level(booster) + bonus);
         }
 
         BoosterDurations.Recompute();

@@ -209,6 +209,21 @@ public static class SettingsPanel
         {
             image.Color = image.Color.WithAlpha(0.35f);
         }
+
+        // A bright caption or icon on a dimmed face still reads as a button that works.
+        var icons = new List<Image>();
+        button.GameObject.GetComponentsInChildren(icons);
+        foreach (var icon in icons.Where(i => i != image))
+        {
+            icon.Color = icon.Color.WithAlpha(0.35f);
+        }
+
+        var captions = new List<Text>();
+        button.GameObject.GetComponentsInChildren(captions);
+        foreach (var caption in captions)
+        {
+            caption.Color = caption.Color.WithAlpha(0.35f);
+        }
     }
 
     private static TextHide BuildFeedback(World world, Transform content, SettingsManager settings, Texts t)

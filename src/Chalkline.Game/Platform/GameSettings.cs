@@ -19,5 +19,11 @@ public sealed record LinkSettings(string? Store, string? Social, string? Channel
 /// <summary>What the settings file and the environment gave: mail is null when it is not set up.</summary>
 public sealed record GameSettings(MailSettings? Mail, LinkSettings Links)
 {
+    /// <summary>The file's advertisement switch (on, fail, offline), or null; CHALKLINE_ADS wins.</summary>
+    public string? Ads { get; init; }
+
+    /// <summary>The file's analytics switch (on, off), or null; CHALKLINE_ANALYTICS wins.</summary>
+    public string? Analytics { get; init; }
+
     public static readonly GameSettings None = new(null, LinkSettings.None);
 }

@@ -49,7 +49,7 @@ public static class SettingsFile
 
         var links = reader.Links();
         var mail = reader.Mail(environment, whyNotPrivate);
-        return new GameSettings(mail, links);
+        return new GameSettings(mail, links) { Ads = reader.Service("ads"), Analytics = reader.Service("analytics") };
     }
 
     /// <summary>Null when only the owner may read the file, else why not (as ssh treats its keys).</summary>
@@ -114,6 +114,7 @@ public static class SettingsFile
     {
         private readonly Dictionary<string, string> mail = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> links = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> services = new(StringComparer.Ordinal);
         private bool broken;
 
         private void Bad(string field, string why)
@@ -164,8 +165,11 @@ public static class SettingsFile
                         case "links":
                             ReadSection(section, LinkFields, links);
                             break;
+                        case "services":
+                            ReadServices(section);
+                            break;
                         default:
-                            Bad(section.Name, "unknown section (known: mail, links)");
+                            Bad(section.Name, "unknown section (known: mail, links, services)");
                             break;
                     }
                 }
@@ -204,6 +208,29 @@ public static class SettingsFile
                 into[field.Name] = value;
             }
         }
+
+        /// <summary>The advertisement and analytics switches: a bad one is only warned about, mail stays as it is.</summary>
+        private void ReadServices(JsonProperty section)
+        {
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                log.Write(LogLevel.Warning, $"{path}: services: must be an object; ignored");
+                return;
+            }
+
+            foreach (var field in section.Value.EnumerateObject())
+            {
+                if (field.Name is not ("ads" or "analytics") || field.Value.ValueKind != JsonValueKind.String)
+                {
+                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics); ignored");
+                    continue;
+                }
+
+                services[field.Name] = field.Value.GetString()!;
+            }
+        }
+
+        public string? Service(string field) => services.GetValueOrDefault(field);
 
         public LinkSettings Links()
         {

@@ -6,6 +6,7 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Services;
@@ -25,15 +26,16 @@ public static class GameScene
     public static void Build(World world, GameServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem);
+        Build(world, services.Texts, services.Levels.Definitions, services.Levels.Problem, services);
     }
 
     /// <summary>Builds the level screen over a list of levels by index (a null entry cannot be played).</summary>
-    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null);
+    public static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels) => Build(world, texts, levels, null, null);
 
-    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf)
+    private static void Build(World world, Texts texts, IReadOnlyList<LevelDefinition?> levels, Func<int, string?>? problemOf, GameServices? services)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
         var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
@@ -46,22 +48,11 @@ public static class GameScene
             return;
         }
 
+        // Every level's template by its index, so the controller can move on to the next one.
         var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
-        BuildAround(world, texts, new LevelScreen(templates, level.FloorWidth, level.FloorDepth, level.Hint));
-    }
-
-    /// <summary>
-    /// The level screen around templates already made: the camera fitted to the floor, the level
-    /// controller with the top bar, booster bar, tutorial and red alert, the route tools and the sounds.
-    /// </summary>
-    internal static void BuildAround(World world, Texts texts, LevelScreen screen)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(texts);
-        ArgumentNullException.ThrowIfNull(screen);
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
-        fit.FloorWidth = screen.FloorWidth;
-        fit.FloorDepth = screen.FloorDepth;
+        fit.FloorWidth = level.FloorWidth;
+        fit.FloorDepth = level.FloorDepth;
         fit.Fit();
 
         var light = world.CreateObject("Directional Light").AddComponent<DirectionalLight>();
@@ -70,15 +61,24 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
-        manager.Levels = screen.Templates.ToList();
+        manager.Levels = templates;
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        BoosterBar.Build(world, texts, canvas.Transform);
-        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, screen.Hint);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
+        manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, level.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
+
+        // The shop over everything else; the level stands still while it is open.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, inLevel: true);
+        shopButton.AddListener(shop.ShopEnable);
+        if (services is not null)
+        {
+            AdPanels.BuildLevel(world, texts, canvas.Transform, services, level.Hint);
+        }
 
         var paint = world.CreateObject("Paint");
         var painter = paint.AddComponent<RoutePainter>();
@@ -89,6 +89,8 @@ public static class GameScene
 
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
+        // As on every other screen, Escape closes the panel that is open over the level.
+        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 
@@ -108,6 +110,3 @@ public static class GameScene
         source.Clip = new AudioClip(clip);
     }
 }
-
-/// <summary>What the level screen is built around: the templates by level index, the floor the camera fits and the tutorial's route.</summary>
-internal sealed record LevelScreen(IReadOnlyList<Prefab?> Templates, float FloorWidth, float FloorDepth, IReadOnlyList<FloorPoint> Hint);

@@ -9,7 +9,7 @@ namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// "GameWin": the coin bar, the result with the counted coins, and the way on: the next level,
-/// a replay through the difficulty panel, or the menu.
+/// a replay through the difficulty panel, the menu, or the shop.
 /// </summary>
 public static class GameWinScene
 {
@@ -22,13 +22,12 @@ public static class GameWinScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.WinBackdrop);
-        var bar = CoinBar.Build(world, canvas.Transform, piggyButton: false);
-        RewardPanel.Build(world, canvas.Transform, texts, bar);
+        var canvas = UiKit.Screen(world, Palette.WinBackdrop);
+        var bar = CoinBar.Build(world, canvas, piggyButton: false);
+        RewardPanel.Build(world, canvas, texts, bar);
 
         // The replay button's grandparent is the canvas, which holds the difficulty panel.
-        var buttons = UiKit.Area(world, canvas.Transform, "Buttons", 0, 0, Width, 1);
+        var buttons = UiKit.Area(world, canvas, "Buttons", 0, 0, Width, 1);
         var half = (Width - 420) / 2f;
         var replay = UiKit.Button(world, texts, buttons.Transform, "Replay", TextKeys.WinReplay, 190, 1460, half, 160, Palette.ButtonWarm, static () => { }, 54f);
         var menu = replay.GameObject.AddComponent<MenuController>();
@@ -42,15 +41,14 @@ public static class GameWinScene
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
-        foreach (var unbound in new[] { shop, twice })
-        {
-            // Bound and shown by the shop and the advertisements once they are there.
-            unbound.RemoveAllListeners();
-            unbound.GameObject.SetActive(false);
-        }
+        // The shop over everything else, as in the menu.
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        shop.RemoveAllListeners();
+        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
+        AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: true);
-        var end = MenuParts.EndPanel(world, canvas.Transform, texts, menu);
+        var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
+        var end = MenuParts.EndPanel(world, canvas, texts, menu);
         world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(panel).Then(end);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }

@@ -6,6 +6,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
@@ -657,16 +658,12 @@ public static class LevelPrefabBuilder
                 pickup.Radius = PickupRadius;
                 pickup.Center = new Vector3(0, PickupHeight, 0);
 
-                var figureObject = Make("Body", prisoner.Transform, at, facing);
-                var figure = figureObject.AddComponent<SkinnedMeshRenderer>();
-                figure.Look = FigureLooks.Prisoner;
-                figure.Height = PrisonerHeight;
-                figure.Materials = [Lit(Palette.PrisonerSuit), Lit(Palette.PrisonerStripes), Lit(Palette.Skin)];
-                figureObject.AddComponent<Animator>().DeclareFloat("MoveSpeed");
-                figureObject.AddComponent<SimpleCharacterController>();
+                // The model placed in the level; the group dresses it in the chosen character.
+                CharacterLooks.Figure(Make(ConnectSkin.ModelName, prisoner.Transform, at, facing), FigureLooks.Prisoner, PrisonerHeight);
             }
 
             group.AddComponent<PrisonerControl>();
+            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(PrisonerHeight);
         }
     }
 }

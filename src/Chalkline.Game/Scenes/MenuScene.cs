@@ -9,7 +9,7 @@ namespace Chalkline.Game.Scenes;
 
 /// <summary>
 /// "Menu": the coin bar, the menu's face, the level map with its difficulty panel and reset, the
-/// end panel and the piggy bank dialog; Escape closes the topmost of them.
+/// end panel, the piggy bank dialog and the shop; Escape closes the topmost of them.
 /// </summary>
 public static class MenuScene
 {
@@ -20,12 +20,11 @@ public static class MenuScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
-        var canvas = UiKit.Canvas(world, "Canvas");
-        UiKit.Fill(world, canvas.Transform, "Backdrop", Palette.MenuBackdrop);
-        var bar = CoinBar.Build(world, canvas.Transform);
-        var face = MainMenu.Build(world, canvas.Transform, texts, levels, links.Rate, links.MoreGames);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+        var bar = CoinBar.Build(world, canvas);
+        var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
 
-        var map = LevelMapPanel.Build(world, canvas.Transform, texts, levels, face.Menu);
+        var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
         opener.Map = map.Map;
         opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
@@ -33,10 +32,10 @@ public static class MenuScene
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
 
-        var panel = MenuParts.DifficultyPanel(world, canvas.Transform, texts, win: false);
-        var end = MenuParts.EndPanel(world, canvas.Transform, texts, face.Menu);
-        var piggy = PiggyBankDialog.Build(world, canvas.Transform, texts, bar.Money, bar.ThriftBox);
-        var settings = SettingsPanel.Build(world, canvas.Transform, services);
+        var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
+        var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
+        var piggy = PiggyBankDialog.Build(world, canvas, texts, bar.Money, bar.ThriftBox);
+        var settings = SettingsPanel.Build(world, canvas, services);
         SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
@@ -47,6 +46,15 @@ public static class MenuScene
             .Then(piggy.GameObject)
             .Then(end)
             .Then(map.Map, map.Back.CloseMap);
+
+        // The shop over everything else, opened by the menu's "Shop".
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform).ShopEnable);
+        face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
+
+        var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();
+        analytics.Analytics = services.Analytics;
+        analytics.Repeatable = services.Repeatable;
     }
 }

@@ -31,7 +31,7 @@ public sealed record GameConfig
 /// <summary>
 /// What the game's scenes and components are handed from outside, in one bundle: the levels, both
 /// text tables and the scene's language, the menu's links, the feedback mail and the settings' pages;
-/// advertisements and analytics join it here.
+/// advertisements and analytics.
 /// </summary>
 public sealed class GameServices
 {
@@ -62,6 +62,22 @@ public sealed class GameServices
     /// <summary>The settings panel's pages (store, the maker's page, channel, chat).</summary>
     public LinkSettings Pages { get; init; } = LinkSettings.None;
 
+    /// <summary>The advertisement service, or null: no advertisement loads and the markers say so.</summary>
+    public IAdProvider? Ads { get; init; }
+
+    /// <summary>The advertisement unit ids by level index.</summary>
+    public AdUnits AdUnits { get; init; } = AdUnits.Default;
+
+    /// <summary>The analytics service, or null: the menu sends nothing.</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>Scripted and measured runs: the analytics check is waited for, so runs repeat.</summary>
+    public bool Repeatable { get; init; }
+
+    /// <summary>The same services with advertisements and analytics.</summary>
+    public GameServices WithAds(IAdProvider? ads, IAnalytics? analytics, bool repeatable = false, AdUnits? units = null) =>
+        Copy(Texts, Mail, Pages, Links, ads, analytics, repeatable, units ?? AdUnits);
+
     /// <summary>The same services writing the texts of one language.</summary>
     public GameServices InLanguage(bool russian) => Copy(russian ? Russian : English, Mail, Pages, Links);
 
@@ -79,14 +95,22 @@ public sealed class GameServices
         return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
     }
 
-    private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) => new(Levels, texts)
-    {
-        English = English,
-        Russian = Russian,
-        Links = links,
-        Mail = mail,
-        Pages = pages,
-    };
+    private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) =>
+        Copy(texts, mail, pages, links, Ads, Analytics, Repeatable, AdUnits);
+
+    private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links, IAdProvider? ads, IAnalytics? analytics,
+        bool repeatable, AdUnits units) => new(Levels, texts)
+        {
+            Ads = ads,
+            Analytics = analytics,
+            Repeatable = repeatable,
+            AdUnits = units,
+            English = English,
+            Russian = Russian,
+            Links = links,
+            Mail = mail,
+            Pages = pages,
+        };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
     public static GameServices Load(GameConfig config, ILog log)

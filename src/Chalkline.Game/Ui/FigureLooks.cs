@@ -25,4 +25,18 @@ public static class FigureLooks
         Belt = true,
         Badge = true,
     };
+
+    private static readonly FigureFeature[] CharacterFeatures =
+        [FigureFeature.Beanie, FigureFeature.Glasses, FigureFeature.Beard, FigureFeature.Ponytail, FigureFeature.Headband, FigureFeature.Cap];
+
+    /// <summary>The six characters in "Skin" order: the prisoner's striped suit in each one's colours, and one feature each.</summary>
+    public static readonly FigureLook[] Characters = Enumerable.Range(0, CharacterFeatures.Length).Select(static i => Prisoner with
+    {
+        Body = Palette.CharacterSuits[i],
+        Detail = Palette.CharacterStripes[i],
+        Skin = Palette.CharacterSkins[i],
+        Hair = Palette.CharacterHairs[i],
+        Feature = CharacterFeatures[i],
+        FeatureColor = Palette.CharacterFeatures[i],
+    }).ToArray();
 }

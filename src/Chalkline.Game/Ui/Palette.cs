@@ -34,6 +34,13 @@ public static class Palette
     public static readonly Color Spark = Color.FromHex(0xFFD45A);
     public static readonly Color SparkEnd = Color.FromHex(0xFF4A2A, 0f);
 
+    // The six characters, in "Skin" order: suit, stripes, skin, hair and the colour of their feature.
+    public static readonly Color[] CharacterSuits = [PrisonerSuit, Color.FromHex(0x8E5BD9), Color.FromHex(0x3E8E5A), Color.FromHex(0xE0457B), Color.FromHex(0x2FA7B8), Color.FromHex(0xF2C230)];
+    public static readonly Color[] CharacterStripes = [PrisonerStripes, Color.FromHex(0xE9DDFB), Color.FromHex(0xD7EBDD), Color.FromHex(0xFCE1EA), Color.FromHex(0xD9F3F6), Color.FromHex(0x5A4A12)];
+    public static readonly Color[] CharacterSkins = [Skin, Color.FromHex(0xF6D5B8), Color.FromHex(0xD9A77C), Color.FromHex(0xF8D9C4), Color.FromHex(0xEBC79E), Color.FromHex(0x8D5A3B)];
+    public static readonly Color[] CharacterHairs = [Hair, Color.FromHex(0xF2D16B), Color.FromHex(0x2B2B2B), Color.FromHex(0xC2461D), Color.FromHex(0x151515), Color.FromHex(0x1A1A1A)];
+    public static readonly Color[] CharacterFeatures = [Color.FromHex(0x5D6B7A), Color.FromHex(0x1E2630), Color.FromHex(0x2B2B2B), Color.FromHex(0xC2461D), Color.FromHex(0xE53935), Color.FromHex(0x2F5FC4)];
+
     // Scenery.
     public static readonly Color[] CrateWoods = [Color.FromHex(0xB7834F), Color.FromHex(0xA06B3B), Color.FromHex(0xC99A62)];
     public static readonly Color[] Leaves = [Color.FromHex(0x4CAF50), Color.FromHex(0x3E9447), Color.FromHex(0x6CC26A)];
@@ -91,7 +98,7 @@ public static class Palette
     public static readonly Color WinBackdrop = Color.FromHex(0x173A2C);
     public static readonly Color LoseBackdrop = Color.FromHex(0x3A1A1F);
 
-    // The booster bar, its in-level shop and the targeting hint.
+    // The booster bar, the shop and the targeting hint.
     public static readonly Color BoosterBar = Color.FromHex(0x1B2430, 0.85f);
     public static readonly Color BoosterSlot = Color.FromHex(0x2B3A4A, 0.92f);
     public static readonly Color BoosterFill = Color.FromHex(0x7FD1FF, 0.55f);
@@ -99,12 +106,21 @@ public static class Palette
     public static readonly Color BoosterBadgeText = Color.FromHex(0x1B2430);
     public static readonly Color BoosterIcon = Color.White;
     public static readonly Color ShopButton = Color.FromHex(0x3C8D5A);
-    public static readonly Color ShopShade = new(0.05f, 0.07f, 0.1f, 0.8f);
-    public static readonly Color ShopCard = Color.FromHex(0xF4F1EA);
-    public static readonly Color ShopTitle = Color.FromHex(0x1B2430);
-    public static readonly Color ShopNote = Color.FromHex(0x4A5868);
-    public static readonly Color ShopBack = Color.FromHex(0x2B3A4A);
+    public static readonly Color ShopShade = new(0.04f, 0.06f, 0.09f, 0.86f);
+    public static readonly Color ShopRow = Color.FromHex(0x2E4058);
+    public static readonly Color ShopMarkOff = Color.FromHex(0x3A4B61);
+    public static readonly Color ShopMarkOn = Color.FromHex(0x7FD1FF);
+    public static readonly Color ShopRefused = Color.FromHex(0xFF7A6B);
+    public static readonly Color ShopPower = Color.FromHex(0xFFD36B);
+    public static readonly Color ShopCover = Color.FromHex(0x16202B, 0.9f);
+    public static readonly Color ShopPiggy = Color.FromHex(0xFF9EB5);
     public static readonly Color HintPanel = Color.FromHex(0x102030, 0.85f);
     public static readonly Color HintText = Color.FromHex(0x9FE3FF);
+    // Advertisements and hints.
+    public static readonly Color AdShade = Color.FromHex(0x0B0F14);
+    public static readonly Color AdComingShade = new(0.03f, 0.05f, 0.08f, 0.85f);
+    public static readonly Color AdBadge = Color.FromHex(0xFF5252);
+    public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
+    public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 }

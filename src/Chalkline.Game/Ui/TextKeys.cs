@@ -19,7 +19,6 @@ public static class TextKeys
     public const string StunHint = "boosters.hint.stun";
 
     public const string ShopTitle = "shop.title";
-    public const string ShopNote = "shop.note";
     public const string ShopBack = "shop.back";
 
     public const string WinTitle = "win.title";
@@ -47,6 +46,7 @@ public static class TextKeys
     public const string EndMore = "end.more";
     public const string Yes = "common.yes";
     public const string No = "common.no";
+    public const string PiggyQuestion = "piggy.question";
     public const string Close = "common.close";
     public const string Back = "common.back";
     public const string WinLevel = "win.level";
@@ -84,6 +84,12 @@ public static class TextKeys
     public const string MailFailed = "mail.failed";
 
     public const string HintsLimit = "hints.limit";
+    public const string HintWatch = "hints.watch";
+    public const string HintOk = "hints.ok";
+
+    public const string AdTitle = "ads.title";
+    public const string AdRewardEarned = "ads.rewardEarned";
+    public const string AdUnavailable = "ads.unavailable";
 
     public const string WinCongratulations = "win.congratulations";
 

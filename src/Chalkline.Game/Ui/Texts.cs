@@ -71,10 +71,13 @@ public sealed class Texts
     }
 
     /// <summary>The text of <paramref name="key"/> with a number in its place, or after it ("Level " and 3 is "Level 3").</summary>
-    public string Format(string key, int number)
+    public string Format(string key, int number) => Format(key, number.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The text of <paramref name="key"/> with a number already written out in its place, or after it.</summary>
+    public string Format(string key, string shown)
     {
+        ArgumentNullException.ThrowIfNull(shown);
         var text = this[key];
-        var shown = number.ToString(CultureInfo.InvariantCulture);
         return text.Contains(NumberPlace, StringComparison.Ordinal) ? text.Replace(NumberPlace, shown, StringComparison.Ordinal) : text + shown;
     }
 

@@ -22,5 +22,5 @@ internal static class LevelDriving
     public static void Release(this HeadlessHost host) => host.TapWorld(new Vector3(4.5f, 0, 2));
 
     public static GameObject Prisoner(this HeadlessHost host, int index) =>
-        host.World.FindIncludingInactive($"Prisoner {index}")!;
+        host.World.FindIncludingInactive($"Prisoner {index + 1}")!;
 }

@@ -88,6 +88,27 @@ public class FigureModelTests
         Assert.Equal(FigureLooks.Prisoner.Hair, Chalkline.Desktop.Rendering.SceneRenderer.FixedColor(FigureLooks.Prisoner, FigureSlot.Hair));
     }
 
+    [Theory]
+    [InlineData(FigureFeature.Beanie, 2)]
+    [InlineData(FigureFeature.Glasses, 3)]
+    [InlineData(FigureFeature.Beard, 1)]
+    [InlineData(FigureFeature.Ponytail, 1)]
+    [InlineData(FigureFeature.Headband, 1)]
+    [InlineData(FigureFeature.Cap, 2)]
+    public void A_feature_adds_its_parts_in_the_feature_colour_around_the_head(FigureFeature feature, int count)
+    {
+        var plain = Parts(FigureLooks.Prisoner, new FigurePose(0f, 0f, true, 0.3f));
+        var look = FigureLooks.Prisoner with { Feature = feature, FeatureColor = Chalkline.Engine.Color.FromHex(0x123456) };
+        var dressed = Parts(look, new FigurePose(0f, 0f, true, 0.3f));
+
+        Assert.DoesNotContain(plain, static p => p.Slot == FigureSlot.Feature);
+        var added = dressed.Where(static p => p.Slot == FigureSlot.Feature).ToList();
+        Assert.Equal(count, added.Count);
+        Assert.Equal(plain.Length + count, dressed.Length);
+        Assert.All(added, static p => Assert.InRange(p.Local.Translation.Y, FigureModel.HeadHeight - 0.25f, FigureModel.HeadHeight + 0.25f));
+        Assert.Equal(Chalkline.Engine.Color.FromHex(0x123456), SceneRenderer.FixedColor(look, FigureSlot.Feature));
+    }
+
     private static FigurePart[] Parts(FigureLook kind, FigurePose pose)
     {
         var parts = new FigurePart[FigureModel.MaxParts];

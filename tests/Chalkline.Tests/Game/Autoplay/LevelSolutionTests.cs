@@ -33,6 +33,25 @@ public class LevelSolutionTests
 
     [Theory]
     [MemberData(nameof(EveryLevelAndDifficulty))]
+    public void The_hint_route_with_the_solutions_releases_wins(int levelNumber, int difficulty)
+    {
+        var game = new GameWorld();
+        game.StartLevel(levelNumber, difficulty);
+        var level = game.Catalog.Definition(levelNumber - 1)!;
+        game.Host.Frames(AutoplayDriver.SettleFrames);
+        var drawn = game.DrawRoute(level.Hint);
+        Assert.True(PathCreator.instance!.Ready, "the drawn hint was not taken");
+        for (var i = 0; i < difficulty; i++)
+        {
+            game.TapAt(drawn + level.Solution.Releases[i], level.Hint[^1]);
+        }
+
+        Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene != "Game", 120), "the level neither won nor lost");
+        Assert.Equal("GameWin", game.Host.ActiveScene);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevelAndDifficulty))]
     public void The_stored_solution_wins_and_pays_as_the_win_rules_say(int levelNumber, int difficulty)
     {
         var game = new GameWorld();

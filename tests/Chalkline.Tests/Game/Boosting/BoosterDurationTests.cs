@@ -7,12 +7,12 @@ namespace Chalkline.Tests.Game.Boosting;
 
 public class BoosterDurationTests
 {
-    // booster, stored duration (null: none), skin, expected seconds of the effect
+    // booster, upgrade level bought (null: none), skin, expected seconds of the effect
     public static TheoryData<string, int?, int, float> Durations => new()
     {
         { "Acceleration", null, 0, 1f },
         { "Acceleration", 3, 0, 3f },
-        { "Acceleration", 2, 5, 2f },
+        { "Acceleration", 2, 5, 3f },
         { "Hack", null, 0, 1f },
         { "Hack", null, 1, 3f },
         { "Hack", 3, 1, 5f },
@@ -23,21 +23,21 @@ public class BoosterDurationTests
 
     [Theory]
     [MemberData(nameof(Durations))]
-    public void Each_booster_lasts_its_stored_duration_with_the_character_rules(string booster, int? stored, int skin, float expected)
+    public void Each_booster_lasts_its_upgrade_level_with_the_character_rules(string booster, int? level, int skin, float expected)
     {
         var fixture = new FixtureLevel().WithLaser(6f).WithGuard(new Vector3(3, 0, 6), radius: 0.6f, patrol: true);
         var host = fixture.Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Skin", skin);
             w.Prefs.SetInt(booster, 1);
-            if (stored is int s)
+            if (level is int l)
             {
-                w.Prefs.SetInt(booster + "Durations", s);
+                w.Prefs.SetInt(booster + "Up", l);
             }
         });
         host.SendFirst();
-        var guard = host.World.FindActive("Guard")!;
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         Func<bool> running = booster switch
         {
             "Acceleration" => () => host.BoostersOf(0).isAcceleration,
@@ -63,7 +63,7 @@ public class BoosterDurationTests
     }
 
     [Fact]
-    public void Johny_walks_a_quarter_faster_and_acceleration_doubles_and_restores_that()
+    public void Johny_walks_a_quarter_faster_and_his_two_second_acceleration_doubles_and_restores_that()
     {
         var host = new FixtureLevel().Start(beforeLoad: w =>
         {
@@ -75,7 +75,11 @@ public class BoosterDurationTests
         host.Press("Acceleration");
         host.Frame();
         Assert.Equal(FixtureLevel.PrisonerSpeed * 2.5f, host.Follower(0).Speed, 4);
-        host.Advance(1.1f);
+
+        // Level 1 plus Johny's own second.
+        host.Advance(1.9f);
+        Assert.Equal(FixtureLevel.PrisonerSpeed * 2.5f, host.Follower(0).Speed, 4);
+        host.Advance(0.2f);
         Assert.Equal(FixtureLevel.PrisonerSpeed * 1.25f, host.Follower(0).Speed, 4);
     }
 
@@ -85,7 +89,7 @@ public class BoosterDurationTests
         var host = new FixtureLevel().Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Acceleration", 1);
-            w.Prefs.SetInt("AccelerationDurations", 4);
+            w.Prefs.SetInt("AccelerationUp", 4);
         });
         host.SendFirst();
         host.Press("Acceleration");
@@ -105,14 +109,15 @@ public class BoosterDurationTests
         {
             w.Prefs.SetInt("Acceleration", 1);
             w.Prefs.SetInt("Magnet", 1);
-            w.Prefs.SetInt("AccelerationDurations", 3);
-            w.Prefs.SetInt("MagnetDurations", 1);
+            w.Prefs.SetInt("AccelerationUp", 4);
         });
         host.SendFirst();
         host.Press("Acceleration");
         host.Press("Magnet");
         host.Frame();
-        host.Advance(1.5f);
+
+        // Tobin's magnet lasts level 1 plus his second; the acceleration its level 4.
+        host.Advance(2.5f);
         Assert.Equal(0f, host.Fill("Magnet"));
         Assert.True(host.Fill("Acceleration") > 0.3f);
         Assert.Equal(FixtureLevel.PrisonerSpeed * 2, host.Follower(0).Speed);

@@ -21,11 +21,12 @@ public class BoosterSpendingTests
         Assert.True(host.BoostersOf(0).isVisible);
     }
 
+    // The magnet lasts a second longer: the default character's bonus.
     [Theory]
-    [InlineData("Acceleration")]
-    [InlineData("Magnet")]
-    [InlineData("Invisibility")]
-    public void A_press_spends_one_dims_the_icon_and_shows_the_new_count(string booster)
+    [InlineData("Acceleration", 1f)]
+    [InlineData("Magnet", 2f)]
+    [InlineData("Invisibility", 1f)]
+    public void A_press_spends_one_dims_the_icon_and_shows_the_new_count(string booster, float seconds)
     {
         var host = new FixtureLevel().Start(beforeLoad: w => w.Prefs.SetInt(booster, 2));
         host.SendFirst();
@@ -37,7 +38,9 @@ public class BoosterSpendingTests
         Assert.Equal(1, PlayerPrefs.GetInt(booster));
         Assert.Equal("1", host.CountLabel(booster));
         Assert.Equal(Color.FromBytes(255, 255, 255, 150), host.IconTint(booster));
-        host.Advance(1.1f);
+        host.Advance(seconds - 0.1f);
+        Assert.Equal(Color.FromBytes(255, 255, 255, 150), host.IconTint(booster));
+        host.Advance(0.2f);
         Assert.Equal(Color.FromBytes(255, 255, 255, 255), host.IconTint(booster));
         Assert.Equal(0f, host.Fill(booster));
     }
@@ -85,7 +88,7 @@ public class BoosterSpendingTests
         var host = new FixtureLevel().Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Magnet", 2);
-            w.Prefs.SetInt("MagnetDurations", 3);
+            w.Prefs.SetInt("MagnetUp", 2);
         });
         host.SendFirst();
         host.Press("Magnet");
@@ -105,8 +108,8 @@ public class BoosterSpendingTests
         {
             w.Prefs.SetInt("Acceleration", 1);
             w.Prefs.SetInt("Invisibility", 1);
-            w.Prefs.SetInt("AccelerationDurations", 3);
-            w.Prefs.SetInt("InvisibilityDurations", 3);
+            w.Prefs.SetInt("AccelerationUp", 3);
+            w.Prefs.SetInt("InvisibilityUp", 3);
         });
         host.SendFirst();
         host.Press(first);

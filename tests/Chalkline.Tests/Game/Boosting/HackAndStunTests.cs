@@ -20,7 +20,7 @@ public class HackAndStunTests
     {
         var host = Level(w => w.Prefs.SetInt("Hack", 2));
         host.SendFirst();
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         host.Press("Hack");
         Assert.True(Boosters.waitTarget);
         host.Frame();
@@ -40,14 +40,14 @@ public class HackAndStunTests
     }
 
     [Theory]
-    [InlineData("Detector", -4f, 9f)]
-    [InlineData("Slider", 4f, 11.6f)]
+    [InlineData(FixtureLevel.Detector, -4f, 9f)]
+    [InlineData(FixtureLevel.Slider, 4f, 11.6f)]
     public void Hack_on_a_detector_pauses_its_motion_then_resumes_it(string name, float x, float z)
     {
         var host = Level(w =>
         {
             w.Prefs.SetInt("Hack", 1);
-            w.Prefs.SetInt("HackDurations", 2);
+            w.Prefs.SetInt("HackUp", 2);
         });
         host.SendFirst();
         var detector = host.World.FindActive(name)!;
@@ -74,10 +74,10 @@ public class HackAndStunTests
         var host = Level(w =>
         {
             w.Prefs.SetInt("Stun", 1);
-            w.Prefs.SetInt("StunDurations", 2);
+            w.Prefs.SetInt("StunUp", 2);
         });
         host.SendFirst();
-        var guard = host.World.FindActive("Guard")!;
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
         var follower = guard.GetComponent<WaypointFollower>()!;
         var animator = guard.GetComponent<Animator>()!;
         host.Press("Stun");
@@ -120,6 +120,33 @@ public class HackAndStunTests
         Assert.Equal(0, host.Follower(1).WaypointCount);
     }
 
+    [Theory]
+    [InlineData("Hack")]
+    [InlineData("Stun")]
+    public void After_a_targeting_touch_that_misses_the_hazards_hide_again_and_a_route_runs_on_the_floor_through_a_cone(string booster)
+    {
+        var host = Level(w => w.Prefs.SetInt(booster, 1));
+        host.Press(booster);
+        host.Frame();
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.False(Boosters.waitTarget || Boosters.waitTargetAlive);
+        Assert.All(GameObject.FindGameObjectsWithTag("Obstacle"), o => Assert.Equal(Layers.IgnoreRaycast, o.Layer));
+
+        // Through the rotating detector's cone: the route's points lie on the floor (or the cell), not on the cone.
+        var detector = host.World.FindActive(FixtureLevel.Detector)!.Transform;
+        var cone = detector.Position + (detector.Forward * 0.8f);
+        var route = new List<Vector3>();
+        for (var t = 0f; t <= 1.001f; t += 0.05f)
+        {
+            route.Add(Vector3.Lerp(new Vector3(0, 0, 0.5f), new Vector3(cone.X, 0, cone.Z), t));
+        }
+
+        host.Drag(route);
+        var drawn = PathCreator.instance!.points;
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, p => Assert.True(p.Y < 0.1f, $"route point {p} is off the floor"));
+    }
+
     [Fact]
     public void The_touch_that_picks_a_target_does_not_also_release_a_prisoner()
     {
@@ -153,7 +180,7 @@ public class HackAndStunTests
     {
         var host = Level();
         host.SendFirst();
-        var laser = host.World.FindActive("Laser")!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!;
         host.Press("Hack");
         host.Frame();
         host.TapWorld(new Vector3(-2, 0, 6));

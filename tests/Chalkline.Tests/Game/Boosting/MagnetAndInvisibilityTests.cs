@@ -10,10 +10,12 @@ public class MagnetAndInvisibilityTests
     [Fact]
     public void A_magnet_pulls_far_coins_at_one_unit_per_second_and_skips_collected_ones()
     {
-        var host = new FixtureLevel().WithCoin(new Vector3(5, 0, 1)).WithCoin(new Vector3(0, 0, 4)).Start(beforeLoad: w =>
+        // The far coin lies off the route near its end, so the magnet's longest run (level 4 and
+        // Tobin's second) brings it in.
+        var host = new FixtureLevel().WithCoin(new Vector3(4.5f, 0, 9)).WithCoin(new Vector3(0, 0, 4)).Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Magnet", 1);
-            w.Prefs.SetInt("MagnetDurations", 10);
+            w.Prefs.SetInt("MagnetUp", 4);
         });
         host.SendFirst();
         var coins = GameObject.FindGameObjectsWithTag("Money");
@@ -46,7 +48,7 @@ public class MagnetAndInvisibilityTests
         var host = new FixtureLevel().WithGuard(new Vector3(3, 0, 5)).WithLaser(8f).Start(difficulty: "1", beforeLoad: w =>
         {
             w.Prefs.SetInt("Invisibility", 1);
-            w.Prefs.SetInt("InvisibilityDurations", 10);
+            w.Prefs.SetInt("InvisibilityUp", 4);
         });
         host.DrawStraightRoute();
         host.Press("Invisibility");
@@ -60,8 +62,9 @@ public class MagnetAndInvisibilityTests
         host.Advance(1f);
         Assert.False(GameManager.instance!.isGameEnd);
 
-        var laser = host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+        var laser = host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
         Assert.True(host.RunUntil(() => laser.BeamsOn, 3f));
+        Assert.False(host.BoostersOf(0).isVisible);
         prisoner.Transform.Position = new Vector3(0, 0, 8);
         host.Frames(2);
         Assert.True(GameManager.instance!.isGameEnd);

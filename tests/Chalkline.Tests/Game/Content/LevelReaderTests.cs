@@ -111,6 +111,7 @@ public class LevelReaderTests
         { "coin off the floor", "coins[0].at", "off the floor" },
         { "route beginning outside the cell", "solution.route[0]", "must begin on the start object 'Cell'" },
         { "route ending outside the exit", "solution.route[2]", "must end in a finish zone" },
+        { "hint ending outside the exit", "hint[1]", "must end in a finish zone" },
         { "two release times", "solution.releases", "one release time per prisoner" },
         { "release times out of order", "solution.releases[2]", "in order" },
         { "more coins than the level has", "solution.coins", "the level has 2" },
@@ -268,6 +269,7 @@ public class LevelReaderTests
             case "coin off the floor": At("coins.0")["at"] = JsonNode.Parse("[6, 0]"); break;
             case "route beginning outside the cell": At("solution")["route"] = JsonNode.Parse("[[0, -3], [3.5, 0], [0, 6.4]]"); break;
             case "route ending outside the exit": At("solution")["route"] = JsonNode.Parse("[[0, -5.7], [3.5, 0], [0, 4]]"); break;
+            case "hint ending outside the exit": level["hint"] = JsonNode.Parse("[[0, -5.7], [0, 4]]"); break;
             case "two release times": At("solution")["releases"] = JsonNode.Parse("[0, 1]"); break;
             case "release times out of order": At("solution")["releases"] = JsonNode.Parse("[0, 2, 1]"); break;
             case "more coins than the level has": At("solution")["coins"] = 3; break;

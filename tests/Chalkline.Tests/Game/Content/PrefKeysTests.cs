@@ -21,9 +21,23 @@ public class PrefKeysTests
     {
         var names = Declared();
 
-        Assert.Equal(31, names.Count);
+        Assert.Equal(33, names.Count);
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         Assert.Contains("HackDurations", names);
+
+        // The families named after a booster or a character: none repeats a key declared above.
+        var family = PrefKeys.BoosterNames.SelectMany(static b => new[]
+            {
+                PrefKeys.UpgradePrice(b).Name, PrefKeys.CharacterDuration(b).Name,
+            })
+            .Concat(PrefKeys.CharacterNames.Select(static c => PrefKeys.Owned(c).Name))
+            .ToList();
+        Assert.Equal(16, family.Distinct(StringComparer.Ordinal).Count());
+        Assert.All(PrefKeys.BoosterNames, b => Assert.Contains(b + "Up", names));
+        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b + "Up", PrefKeys.UpgradeLevel(b).Name));
+        Assert.Empty(family.Intersect(names, StringComparer.Ordinal));
+        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b + "Durations", PrefKeys.Durations(b).Name));
+        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b, PrefKeys.Count(b)!.Name));
     }
 
     [Fact]

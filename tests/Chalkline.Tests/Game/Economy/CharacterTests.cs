@@ -119,3 +119,40 @@ public class CharacterCardTests
         Assert.Equal(2, world.Prefs.GetInt("MagnetDurations"));
     }
 }
+
+public class ShopTextTests
+{
+    private static IReadOnlyDictionary<string, string> Table(string language) =>
+        Chalkline.Game.Content.TextTable.Load(Path.Combine(AppContext.BaseDirectory, "lang", language + ".json"), Chalkline.Engine.Platform.NullLog.Instance);
+
+    [Fact]
+    public void Every_shop_label_has_its_text_in_both_languages_and_the_slots_run_in_order()
+    {
+        var english = Table("en");
+        var russian = Table("ru");
+        var slots = ShopTexts.Slots.Select(static s => s.Slot).ToList();
+        Assert.Equal(slots.Order(), slots);
+        Assert.Equal(slots.Count, slots.Distinct().Count());
+        foreach (var (_, key) in ShopTexts.Slots.Where(static s => s.Key != ShopTexts.Title && s.Key != ShopTexts.Back))
+        {
+            Assert.True(english.ContainsKey(key), key);
+            Assert.True(russian.TryGetValue(key, out var text) && text.Length > 0, key);
+            Assert.NotEqual(english[key], russian[key]);
+        }
+
+        foreach (var name in Skin.Names)
+        {
+            foreach (var table in new[] { english, russian })
+            {
+                Assert.InRange(table[ShopTexts.CharacterStory(name)].Length, 280, 380);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("Jack", "2.01 times")]
+    [InlineData("Lucy", "1 second longer")]
+    [InlineData("Krystal", "2 seconds longer")]
+    public void The_superpower_lines_say_what_the_character_really_does(string name, string says) =>
+        Assert.Contains(says, Table("en")[ShopTexts.CharacterPower(name)], StringComparison.Ordinal);
+}

@@ -36,7 +36,7 @@ public class FreeBonusTests
     [MemberData(nameof(Stored))]
     public void Availability_reads_the_stored_time_of_both_bonuses(string? stored, bool available)
     {
-        foreach (var key in new[] { WaitBonus.MoneyKey, WaitBonus.BoosterKey })
+        foreach (var key in new[] { "BonusTimeMoney", "BonusTimeBooster" })
         {
             var (world, _) = Fresh();
             if (stored is not null)
@@ -45,20 +45,22 @@ public class FreeBonusTests
             }
 
             var wait = new WaitBonus();
-            Assert.Equal(available, key == WaitBonus.MoneyKey ? wait.CheckMoney() : wait.CheckBooster());
+            Assert.Equal(available, key == "BonusTimeMoney" ? wait.CheckMoney() : wait.CheckBooster());
         }
     }
 
     [Theory]
-    [InlineData(WaitBonus.MoneyKey)]
-    [InlineData(WaitBonus.BoosterKey)]
-    public void A_time_far_ahead_means_the_clock_went_back_and_is_pulled_in_to_one_day(string key)
+    [InlineData("BonusTimeMoney")]
+    [InlineData("BonusTimeBooster")]
+    public void A_time_far_ahead_means_the_clock_went_back_and_is_pulled_in_to_one_day(string name)
     {
+        var key = name == WaitBonus.MoneyKey.Name ? WaitBonus.MoneyKey : WaitBonus.BoosterKey;
+        Assert.Equal(name, key.Name);
         var (world, clock) = Fresh();
-        world.Prefs.SetString(key, Ticks(Now + (400 * WaitBonus.Day)));
+        world.Prefs.SetString(name, Ticks(Now + (400 * WaitBonus.Day)));
 
         Assert.False(WaitBonus.Check(key));
-        Assert.Equal(Ticks(Now + WaitBonus.Day), world.Prefs.GetString(key));
+        Assert.Equal(Ticks(Now + WaitBonus.Day), world.Prefs.GetString(name));
 
         clock.UtcNowTicks = Now + WaitBonus.Day;
         Assert.True(WaitBonus.Check(key));
@@ -72,7 +74,7 @@ public class FreeBonusTests
 
         Assert.True(claim.GetMoney());
         Assert.Equal(100, world.Prefs.GetInt("Money"));
-        Assert.Equal(Ticks(Now + WaitBonus.Day), world.Prefs.GetString(WaitBonus.MoneyKey));
+        Assert.Equal(Ticks(Now + WaitBonus.Day), world.Prefs.GetString("BonusTimeMoney"));
 
         // A quick second press pays nothing.
         Assert.False(claim.GetMoney());
@@ -186,5 +188,12 @@ public class FreeBonusTests
         var bay = new updatebay { Text = names.Select(n => world.CreateObject(n).AddComponent<Text>()).ToArray<Text?>() };
         bay.UpdateBay();
         Assert.Equal(["1", "2", "0", "4", "5"], bay.Text.Select(t => t!.Value));
+    }
+
+    [Fact]
+    public void The_enumeration_indexes_the_booster_names()
+    {
+        Assert.Equal(Enum.GetNames<GenerateRandomBonus.Boosters>(), GenerateRandomBonus.Names);
+        Assert.Equal(3, (int)Enum.Parse<GenerateRandomBonus.Boosters>("Hack"));
     }
 }

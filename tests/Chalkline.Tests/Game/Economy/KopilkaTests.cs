@@ -28,6 +28,8 @@ public class KopilkaTests
             piggy.yes = w.CreateObject("yes", dialog.Transform).AddComponent<Text>();
             piggy.moneu = moneu;
             piggy.kop = kop;
+            piggy.English = GameWorld.ShippedTexts;
+            piggy.Russian = GameWorld.ShippedRussian;
             dialog.SetActive(false);
         }, w =>
         {

@@ -13,18 +13,6 @@ namespace Chalkline.Tests.Game.LevelPlay;
 /// <summary>What a hazard shows is what it does: where it catches, and where a targeting tap finds it.</summary>
 public class HazardReachTests
 {
-    // A prisoner built like the game's: the body and, around it, the wider coin sphere.
-    private static GameObject GamePrisoner(HeadlessHost host, int index)
-    {
-        var prisoner = host.Prisoner(index);
-        prisoner.GetComponent<CapsuleCollider>()!.Radius = LevelPrefabBuilder.PrisonerRadius;
-        var sphere = prisoner.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = LevelPrefabBuilder.PickupRadius;
-        sphere.Center = new Vector3(0, LevelPrefabBuilder.PickupHeight, 0);
-        return prisoner;
-    }
-
     [Theory]
     // The gap between the body and the hazard's volume: only a body that touches is caught.
     [InlineData(0.03f, false)]
@@ -34,7 +22,7 @@ public class HazardReachTests
         const float reach = 1f;
         var guardAt = new Vector3(3, 0, 6);
         var host = new FixtureLevel().WithGuard(guardAt, radius: reach).Start(difficulty: "1");
-        var prisoner = GamePrisoner(host, 0);
+        var prisoner = host.Prisoner(0);
         prisoner.Transform.Position = guardAt + new Vector3(reach + LevelPrefabBuilder.PrisonerRadius + gap, 0, 0);
         host.Advance(0.3f);
         Assert.Equal(caught, GameManager.instance!.isGameEnd);
@@ -46,9 +34,9 @@ public class HazardReachTests
     public void A_laser_beam_catches_the_body_not_the_coin_sphere(float gap, bool caught)
     {
         const float beamZ = 6f;
-        const float beamRadius = 0.1f; // the fixture's beam
+        const float beamRadius = LevelPrefabBuilder.BeamRadius;
         var host = new FixtureLevel().WithLaser(beamZ).Start(difficulty: "1");
-        var prisoner = GamePrisoner(host, 0);
+        var prisoner = host.Prisoner(0);
         prisoner.Transform.Position = new Vector3(0, 0, beamZ - beamRadius - LevelPrefabBuilder.PrisonerRadius - gap);
         host.Advance(0.3f);
         Assert.Equal(caught, GameManager.instance!.isGameEnd);
@@ -61,10 +49,10 @@ public class HazardReachTests
         var host = new FixtureLevel().WithGuard(guardAt, radius: 1.5f, patrol: true).Start(beforeLoad: w =>
         {
             w.Prefs.SetInt("Stun", 1);
-            w.Prefs.SetInt("StunDurations", 2);
+            w.Prefs.SetInt("StunUp", 2);
         });
-        var guard = host.World.FindActive("Guard")!;
-        var drawn = guard.AddComponent<MeshRenderer>();
+        var guard = host.World.FindActive(FixtureLevel.Guard)!;
+        var drawn = guard.GetComponent<MeshRenderer>()!; // the drawn cone
         host.SendFirst();
         host.Press("Stun");
         host.Frame();
@@ -93,7 +81,9 @@ public class HackTargetTests
     {
         var game = new GameWorld();
         game.World.Prefs.SetInt("Hack", 1);
-        game.World.Prefs.SetInt("HackDurations", 2);
+
+        // A hack of 2 s: the level's prisoners (Tobin) set the durations from the upgrade level.
+        game.World.Prefs.SetInt("HackUp", 2);
         game.StartLevel(LevelWithEverything, 1);
         game.Host.Frames(3);
         return game;

@@ -8,7 +8,7 @@ namespace Chalkline.Tests.Game.LevelPlay;
 
 public class LaserTests
 {
-    private static Laser TheLaser(Chalkline.Engine.Hosting.HeadlessHost host) => host.World.FindActive("Laser")!.GetComponent<Laser>()!;
+    private static Laser TheLaser(Chalkline.Engine.Hosting.HeadlessHost host) => host.World.FindActive(FixtureLevel.Laser)!.GetComponent<Laser>()!;
 
     [Theory]
     [InlineData(0.1f, true)]
@@ -59,9 +59,9 @@ public class LaserTests
     [Fact]
     public void Linked_lasers_freeze_as_they_are_when_this_one_is_hacked()
     {
-        var host = new FixtureLevel().WithLaser(6f).WithLaser(8f, "Other").Start();
+        var host = new FixtureLevel().WithLaser(6f).WithLaser(8f, "2").Start();
         var laser = TheLaser(host);
-        var other = host.World.FindActive("Other")!.GetComponent<Laser>()!;
+        var other = host.World.FindActive("Laser 2")!.GetComponent<Laser>()!;
         laser.l4 = other.GameObject;
         host.Advance(0.5f);
         laser.lasershok(1);

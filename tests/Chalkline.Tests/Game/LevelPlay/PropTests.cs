@@ -14,7 +14,7 @@ public class PropTests
     {
         var host = new FixtureLevel().WithCoin(new Vector3(3, 0, 3)).Start();
         host.World.Time.FixedDeltaTime = step;
-        var coin = host.World.FindActive("Coin")!;
+        var coin = host.World.FindActive(FixtureLevel.Coin)!;
         var before = coin.Transform.EulerAngles.Y;
         host.Advance(1f);
         var turned = MathUtil.Wrap360(coin.Transform.EulerAngles.Y - before);

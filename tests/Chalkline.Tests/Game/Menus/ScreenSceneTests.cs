@@ -21,18 +21,25 @@ public class ScreenSceneTests
         return game;
     }
 
-    [Theory]
-    [InlineData("Menu", "Shop")]
-    [InlineData("GameWin", "Shop")]
-    [InlineData("GameWin", "DoubleReward")]
-    public void Buttons_of_panels_still_to_come_are_built_hidden_and_unbound(string scene, string name)
+    [Fact]
+    public void The_menus_Shop_is_shown_and_opens_the_shop()
     {
-        var game = Open(scene);
+        var game = Open("Menu");
 
-        var button = game.World.FindIncludingInactive(name)!.GetComponent<Button>()!;
-        Assert.False(button.GameObject.ActiveSelf);
-        // Only the click that every button of a screen makes: nothing of its own yet.
-        Assert.Equal(1, button.HandlerCount);
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frame();
+        Assert.True(game.World.FindActive(ShopPanel.WindowName) is not null);
+    }
+
+    [Fact]
+    public void The_reward_screens_DoubleReward_is_shown_and_bound()
+    {
+        var game = Open("GameWin");
+
+        var button = game.World.FindIncludingInactive("DoubleReward")!.GetComponent<Button>()!;
+        Assert.True(button.GameObject.ActiveSelf);
+        // Its own handler besides the click every button of a screen makes.
+        Assert.Equal(2, button.HandlerCount);
         Assert.NotEmpty(button.GetComponentInChildren<Text>(true)!.Value);
     }
 
@@ -67,22 +74,25 @@ public class ScreenSceneTests
         Assert.Equal(540f, centres.Average(), 1);
     }
 
-    [Fact]
-    public void The_piggy_bank_opens_from_the_top_bar_and_breaking_it_shows_on_the_bar_at_once()
+    [Theory]
+    [InlineData(1, "Break the piggy bank and get 13 coins?", "Yes")]
+    [InlineData(0, "Разбить копилку? Вы получите монет: 13", "Да")]
+    public void The_piggy_bank_opens_from_the_top_bar_and_breaking_it_shows_on_the_bar_at_once(int lng, string question, string yes)
     {
         var game = Open("Menu", w =>
         {
             w.Prefs.SetInt("Money", 40);
             w.Prefs.SetFloat("ThriftBox", 12.25f);
-            w.Prefs.SetInt("Lng", 1);
+            w.Prefs.SetInt("LngS", 1);
+            w.Prefs.SetInt("Lng", lng);
         });
         Assert.Equal("13", game.Host.Label("ThriftBox"));
         Assert.Equal("40", game.Host.Label("Money"));
 
         Assert.True(game.Host.Press("PiggyBank"));
         game.Host.Frame();
-        Assert.Equal("Break the piggy bank and get 13 coins?", game.Host.Label("PiggyQuestion"));
-        Assert.Equal("Yes", game.Host.Label("yes"));
+        Assert.Equal(question, game.Host.Label("PiggyQuestion"));
+        Assert.Equal(yes, game.Host.Label("yes"));
         Assert.True(game.Host.Press("PiggyYes"));
         game.Host.Frame();
 

@@ -135,4 +135,23 @@ public class SettingsPanelTests
         var about = host.World.FindActive("About")!.GetComponent<Image>()!;
         Assert.True(about.Color.A < 0.5f);
     }
+
+    [Theory]
+    [InlineData("About", false)]
+    [InlineData("Fb", false)]
+    [InlineData("Rate", true)]
+    [InlineData("Tg", true)]
+    public void A_link_that_is_not_set_dims_its_caption_and_icon_too_so_it_does_not_look_pressable(string name, bool set)
+    {
+        var (host, _) = Menu(null, new LinkSettings("https://example.org/store", null, "https://example.org/c", null));
+        host.Press("Settings");
+        host.Frame();
+
+        var button = host.World.FindActive(name)!;
+        var caption = button.GetComponentInChildren<Text>()!;
+        Assert.Equal(set, caption.Color.A > 0.9f);
+        var icons = new List<Image>();
+        button.GetComponentsInChildren(icons);
+        Assert.All(icons.Where(i => i.GameObject != button), i => Assert.Equal(set, i.Color.A > 0.9f));
+    }
 }

@@ -77,6 +77,25 @@ public class SettingsFileTests
         Assert.DoesNotContain("env-secret", lines, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{ "ads": "fail", "analytics": "off" }""", "fail", "off", "")]
+    [InlineData("""{ "ads": "offline", "colour": "red" }""", "offline", null, "services.colour: unknown field")]
+    [InlineData("""{ "ads": 3 }""", null, null, "services.ads: unknown field or not a string")]
+    [InlineData("""[]""", null, null, "services: must be an object")]
+    public void The_services_section_holds_the_switches_and_a_bad_field_leaves_mail_alone(string services, string? ads, string? analytics, string logged)
+    {
+        using var folder = new TempFolder();
+        var good = Good.TrimEnd();
+        File.WriteAllText(folder.File(SettingsFile.FileName), good[..^1] + ", \"services\": " + services + " }");
+        var log = new MemoryLog();
+
+        var settings = SettingsFile.Load(folder.Path, _ => null, log, _ => null);
+
+        Assert.Equal((ads, analytics), (settings.Ads, settings.Analytics));
+        Assert.NotNull(settings.Mail);
+        Assert.Contains(logged, string.Join("\n", log.Entries.Select(e => e.Message)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Links_are_http_only_and_a_refusal_is_logged()
     {

@@ -5,6 +5,7 @@ using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
 using Chalkline.Game.Ui;
@@ -50,7 +51,7 @@ public class GameScreensTests
         game.Host.Frames(2);
         var route = game.Catalog.Definition(0)!.Solution.Route;
         game.DrawRoute(route);
-        var shop = game.World.FindIncludingInactive("InLevelShop")!;
+        var shop = game.World.FindIncludingInactive(ShopPanel.WindowName)!;
         var group = game.World.FindActive(LevelPrefabBuilder.GroupName)!.GetComponent<PrisonerControl>()!;
 
         Assert.True(game.Host.Press("Shop"));
@@ -64,6 +65,30 @@ public class GameScreensTests
         game.Host.Frame();
 
         Assert.False(shop.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_closes_the_in_level_shop_and_the_level_goes_on()
+    {
+        var game = new GameWorld().StartLevel(1, 1);
+        game.Host.Frames(2);
+        var shop = game.World.FindIncludingInactive(Chalkline.Game.Economy.ShopPanel.WindowName)!;
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frame();
+        Assert.True(shop.ActiveSelf);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+
+        game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
+        game.Host.Frame();
+        Assert.False(shop.ActiveSelf);
+        // Closed the shop's own way: the level runs again.
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        // Nothing else is open: a second press leaves the level where it is.
+        game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
+        game.Host.Frame();
+        Assert.Equal("Game", game.World.Scenes.ActiveName);
+        Assert.True(game.World.FindActive("BoosterBar")!.ActiveSelf);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
 using Chalkline.Game.Ui;
@@ -54,7 +55,9 @@ public class LevelLayoutTests
             Assert.True(prisoner.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.True(prisoner.GetComponent<SphereCollider>()!.IsTrigger);
             var figure = prisoner.GetComponentInChildren<SkinnedMeshRenderer>()!;
-            Assert.Same(FigureLooks.Prisoner, figure.Look);
+            // A fresh game plays Tobin: the group has dressed each prisoner in his model.
+            Assert.Same(CharacterLooks.Looks[Skin.TobinIndex], figure.Look);
+            Assert.Equal(ConnectSkin.ModelName, figure.GameObject.Name);
             Assert.True(figure.GameObject.GetComponent<Animator>()!.HasParameter("MoveSpeed"));
             Assert.NotNull(figure.GameObject.GetComponent<SimpleCharacterController>());
             Assert.True(level.Start.Area.Contains(new FloorPoint(prisoner.Transform.Position.X, prisoner.Transform.Position.Z)));

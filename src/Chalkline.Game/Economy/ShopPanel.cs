@@ -1,0 +1,363 @@
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Boosting;
+using Chalkline.Game.Platform;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Economy;
+
+/// <summary>
+/// Builds the shop: a controller object shown from scene start ("ShopControl") and the window
+/// ("ShopWindow", hidden) over a shade that takes every touch. The window has the coins and the
+/// piggy bank at the top, the two tabs, the booster page and the character page ("PageSkins" under
+/// "Main"), and one "Back".
+/// </summary>
+public static class ShopPanel
+{
+    public const string WindowName = "ShopWindow";
+
+    private const float CardX = 30f;
+    private const float CardY = 70f;
+    private const float CardWidth = 1020f;
+    private const float CardHeight = 1780f;
+    private const float PageX = 30f;
+    private const float PageY = 330f;
+    private const float PageWidth = CardWidth - (2 * PageX);
+    private const float PageHeight = 1240f;
+    private const float RowHeight = 350f;
+    private const float CardGap = 20f;
+    private const float SkinCardHeight = 610f;
+
+    private static readonly Color Shade = Palette.ShopShade;
+    private static readonly Color Row = Palette.ShopRow;
+    private static readonly Color Badge = Palette.BoosterBadge;
+    private static readonly Color MarkOff = Palette.ShopMarkOff;
+    private static readonly Color MarkOn = Palette.ShopMarkOn;
+    private static readonly Color Refused = Palette.ShopRefused;
+    private static readonly Color Power = Palette.ShopPower;
+    private static readonly Color Cover = Palette.ShopCover;
+
+    /// <summary>The booster rows in the order of the free-bonus enumeration, with their icons.</summary>
+    private static readonly (string Name, string Icon)[] BoosterRows =
+    [
+        ("Magnet", "magnet"),
+        ("Acceleration", "lightning"),
+        ("Invisibility", "eye"),
+        ("Hack", "chip"),
+        ("Stun", "stun"),
+    ];
+
+    /// <summary>Builds the shop; <paramref name="inLevel"/> for the level's shop, which stops game time while open.</summary>
+    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var controlObject = world.CreateObject("ShopControl", canvas);
+        controlObject.AddComponent<RectTransform>().SetRect(0, 0, 0, 0);
+        var shop = controlObject.AddComponent<ShopController>();
+        shop.PausesGame = inLevel;
+        shop.RecomputeAtStart = !inLevel;
+
+        var shade = UiKit.Fill(world, canvas, WindowName, Shade);
+        shade.BlocksPointer = true;
+        shop.Shop = shade.GameObject;
+        var card = UiKit.Panel(world, shade.Transform, "ShopCard", CardX, CardY, CardWidth, CardHeight, Palette.Panel, 56f);
+        card.BlocksPointer = true;
+        var c = card.Transform;
+
+        UiKit.Label(world, texts, c, "ShopTitle", ShopTexts.Title, 40, 30, 380, 120, 84f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Icon(world, c, "CoinIcon", "coin", 440, 52, 76, Palette.Coin);
+        shop.Money = UiKit.Value(world, c, "Coins", "0", 526, 40, 210, 100, 60f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Icon(world, c, "PiggyIcon", "piggy", 750, 50, 80, Palette.ShopPiggy);
+        shop.ThriftBox = UiKit.Value(world, c, "Piggy", "0", 840, 40, 160, 100, 60f, Palette.TextLight, TextAlignment.Left);
+
+        shop.BoosterHeader = Tab(world, texts, c, "BoosterHeader", ShopTexts.BoostersTab, PageX, shop.PageBoostersEnable);
+        shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);
+
+        var main = UiKit.Area(world, c, "Main", PageX, PageY, PageWidth, PageHeight);
+        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads);
+        shop.PageSkins = SkinPage(world, texts, main.Transform, shop);
+        shop.PageSkins.SetActive(false);
+
+        UiKit.Button(world, texts, c, "Back", ShopTexts.Back, 260, CardHeight - 170, CardWidth - 520, 130, Palette.ButtonQuiet, shop.ShopDisable, 60f);
+        shade.GameObject.SetActive(false);
+        return shop;
+    }
+
+    private static Image Tab(World world, Texts texts, Transform card, string name, string key, float x, Action onPress)
+    {
+        var tab = UiKit.Panel(world, card, name, x, 190, (PageWidth / 2f) - 10, 110, ShopController.InactiveTab, 36f);
+        tab.GameObject.AddComponent<Button>().AddListener(onPress);
+        UiKit.Label(world, texts, tab.Transform, "Text", key, 0, 0, (PageWidth / 2f) - 10, 110, 54f, Palette.TextDark);
+        return tab;
+    }
+
+    private static Transform Scroll(World world, Transform main, string name, float contentHeight)
+    {
+        var view = UiKit.Area(world, main, name, 0, 0, PageWidth, PageHeight);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = world.CreateObject(name + "Content", view.Transform).AddComponent<RectTransform>().SetRect(0, 0, PageWidth, contentHeight);
+        scroll.Content = content;
+        return content.Transform;
+    }
+
+    // ----- boosters -----
+
+    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads)
+    {
+        const float dailyHeight = 250f;
+        const float hintsHeight = 150f;
+        var rowsTop = dailyHeight + CardGap;
+        var hintsTop = rowsTop + (BoosterRows.Length * (RowHeight + CardGap));
+        var content = Scroll(world, main, "PageBoosters", hintsTop + hintsHeight + CardGap + 140);
+        var page = content.Parent!.GameObject;
+
+        var rows = UiKit.Area(world, content, "Rows", 0, 0, PageWidth, hintsTop);
+        var bay = page.AddComponent<updatebay>();
+        shop.Counts = bay;
+        var claim = DailyBooster(world, texts, rows.Transform, shop, dailyHeight);
+        claim.Rows = rows.Transform;
+        claim.Counts = bay;
+
+        for (var i = 0; i < BoosterRows.Length; i++)
+        {
+            var (name, icon) = BoosterRows[i];
+            bay.Text[i] = BoosterRow(world, texts, rows.Transform, shop, name, icon, rowsTop + (i * (RowHeight + CardGap)));
+        }
+
+        claim.BonusInShop = BoosterRows.Select(r => rows.Transform.Children.First(t => t.GameObject.Name == r.Name).GameObject).ToArray();
+        HintsRow(world, texts, content, shop, hintsTop, hintsHeight);
+        AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap);
+        return page;
+    }
+
+    private static GetBonus DailyBooster(World world, Texts texts, Transform rows, ShopController shop, float height)
+    {
+        var box = UiKit.Panel(world, rows, "DailyBooster", 0, 0, PageWidth, height, Row, 40f);
+        var b = box.Transform;
+        UiKit.Panel(world, b, "BonusIconBack", 30, 40, 170, 170, Palette.PanelDark, 40f);
+        var picture = UiKit.Icon(world, b, "BonusIcon", "gift", 55, 65, 120, Palette.TextLight);
+        UiKit.Label(world, texts, b, "DailyBoosterText", ShopTexts.DailyBooster, 230, 24, PageWidth - 260, 80, 52f, Palette.TextLight, TextAlignment.Left);
+        var draw = box.GameObject.AddComponent<GenerateRandomBonus>();
+        draw.ImageBooster = picture;
+        draw.SpriteBoosters = BoosterRows.Select(r => r.Icon).ToArray();
+        shop.BonusPicture = draw;
+
+        var claim = box.GameObject.AddComponent<GetBonus>();
+        shop.AlreadyGetBooster = ClaimControls(world, texts, b, shop, "GetFreeBooster", "AlreadyGetBooster", 120, height, () => claim.GetBooster());
+        claim.AlreadyGet = shop.AlreadyGetBooster;
+        return claim;
+    }
+
+    /// <summary>A box's "Get free" button and, over the whole box, the cover shown once the bonus is taken.</summary>
+    private static GameObject ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName, string coverName,
+        float y, float height, Action claim)
+    {
+        UiKit.Button(world, texts, box, buttonName, ShopTexts.GetFree, 230, y, 460, 100, Palette.ButtonGo, () =>
+        {
+            shop.ClearRefusal();
+            claim();
+        }, 46f);
+        return CoverOver(world, texts, box, coverName, PageWidth, height);
+    }
+
+    private static GameObject CoverOver(World world, Texts texts, Transform box, string name, float width, float height)
+    {
+        var cover = UiKit.Panel(world, box, name, 0, 0, width, height, Cover, 40f);
+        cover.BlocksPointer = true;
+        UiKit.Icon(world, cover.Transform, "Check", "check", 40, (height - 110) / 2f, 110, Palette.Escaped);
+        var line = UiKit.Label(world, texts, cover.Transform, "Text", ShopTexts.AlreadyReceived, 170, 0, width - 200, height, 46f, Palette.TextLight);
+        line.Wrap = true;
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    private static Text BoosterRow(World world, Texts texts, Transform rows, ShopController shop, string name, string icon, float y)
+    {
+        var row = UiKit.Panel(world, rows, name, 0, y, PageWidth, RowHeight, Row, 40f);
+        var r = row.Transform;
+        UiKit.Panel(world, r, "IconBack", 24, 24, 130, 130, Palette.PanelDark, 32f);
+        UiKit.Icon(world, r, "Icon", icon, 44, 44, 90, Palette.TextLight);
+        var badge = UiKit.Panel(world, r, "Badge", 104, 110, 80, 56, Badge, 28f);
+        var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
+        UiKit.Label(world, texts, r, "Name", ShopTexts.BoosterName(name), 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
+        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
+        line.Wrap = true;
+
+        var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
+        buy.NameAbility = name;
+        buy.CountAbility = count;
+        buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
+
+        UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
+        var strip = UiKit.Area(world, r, "UpgradeStrip", 214, 216, 4 * 104, 80);
+        for (var level = 1; level <= 4; level++)
+        {
+            var mark = UiKit.Panel(world, strip.Transform, level + "s", (level - 1) * 104, 0, 94, 80, MarkOff, 20f);
+            UiKit.Panel(world, mark.Transform, "Lit", 0, 0, 94, 80, MarkOn, 20f).GameObject.SetActive(false);
+            UiKit.Label(world, texts, mark.Transform, "Text", ShopTexts.Seconds(level), 0, 0, 94, 80, 38f, Palette.TextDark);
+        }
+
+        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
+        upgrade.NameAbilit = name + "Up";
+        upgrade.ScaleUpgrade = strip.Transform;
+        upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
+        return count;
+    }
+
+    /// <summary>A button showing a price with a coin, its "Not enough coins" line just below it.</summary>
+    private static Buy PriceButton(World world, Texts texts, Transform parent, ShopController shop, string name, float x, float y, Color color, float height)
+    {
+        const float width = 300f;
+        var face = UiKit.Panel(world, parent, name, x, y, width, height, color, UiKit.ButtonRadius);
+        face.Outline = Palette.Outline;
+        face.GameObject.AddComponent<Button>();
+        var item = face.GameObject.AddComponent<Buy>();
+        item.Window = shop;
+        var coin = Math.Min(64f, height - 30f);
+        UiKit.Icon(world, face.Transform, "Coin", "coin", 34, (height - coin) / 2f, coin, Palette.Coin);
+        item.Price = UiKit.Value(world, face.Transform, "Price", "", 40 + coin, 0, width - 60 - coin, height, 50f, Palette.TextLight);
+        item.Refusal = RefusalLine(world, texts, parent, x - 120, y + height, width + 120);
+        return item;
+    }
+
+    private static GameObject RefusalLine(World world, Texts texts, Transform parent, float x, float y, float width)
+    {
+        var line = UiKit.Label(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x, y, width, 40, 32f, Refused, TextAlignment.Right);
+        line.GameObject.SetActive(false);
+        return line.GameObject;
+    }
+
+    private static void HintsRow(World world, Texts texts, Transform content, ShopController shop, float y, float height)
+    {
+        var row = UiKit.Panel(world, content, "Hints", 0, y, PageWidth, height, Row, 40f);
+        UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 25, 100, Palette.TextLight);
+        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, height, 50f, Palette.TextLight, TextAlignment.Left);
+        var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 35, 140, 80, Badge, 36f);
+        var item = row.GameObject.AddComponent<Buy>();
+        item.Window = shop;
+        item.ads = true;
+        item.NameAbility = "AdInt";
+        item.CountAbility = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
+    }
+
+    /// <summary>Free coins for an advertisement: shown only while one is ready.</summary>
+    private static void AdCoins(World world, Texts texts, Transform content, ShopController shop, IRewardedAds? ads, float y)
+    {
+        var rewarded = ads ?? NoRewardedAds.Instance;
+        var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 160, y, PageWidth - 320, 120, Palette.ButtonWarm, static () => { }, 50f);
+        var item = button.GameObject.AddComponent<Buy>();
+        item.Window = shop;
+        button.AddListener(() => rewarded.Show(AdCoinsShow.Placement, () => item.PlusMoney(AdCoinsShow.Coins)));
+        button.GameObject.AddComponent<AdCoinsShow>().Ads = rewarded;
+    }
+
+    // ----- characters -----
+
+    private static GameObject SkinPage(World world, Texts texts, Transform main, ShopController shop)
+    {
+        const float headingHeight = 110f;
+        const float awardHeight = 250f;
+        const float spacer = 30f;
+        var cardsTop = headingHeight + awardHeight + spacer + CardGap;
+        var content = Scroll(world, main, "PageSkins", cardsTop + (Skin.Names.Length * (SkinCardHeight + CardGap)) + 140);
+        var page = content.Parent!.GameObject;
+        var list = UiKit.Area(world, content, "SkinContent", 0, 0, PageWidth, cardsTop + (Skin.Names.Length * (SkinCardHeight + CardGap)));
+        shop.SkinContent = list.Transform;
+
+        UiKit.Label(world, texts, list.Transform, "CharactersHeading", ShopTexts.CharactersHeading, 0, 0, PageWidth, headingHeight, 64f, Palette.TextLight);
+        DailyAward(world, texts, list.Transform, shop, headingHeight, awardHeight);
+        UiKit.Area(world, list.Transform, "Spacer", 0, headingHeight + awardHeight, PageWidth, spacer);
+        for (var i = 0; i < Skin.Names.Length; i++)
+        {
+            SkinCard(world, texts, list.Transform, shop, i, cardsTop + (i * (SkinCardHeight + CardGap)));
+        }
+
+        return page;
+    }
+
+    private static void DailyAward(World world, Texts texts, Transform list, ShopController shop, float y, float height)
+    {
+        var box = UiKit.Panel(world, list, "DailyAward", 0, y, PageWidth, height, Row, 40f);
+        var b = box.Transform;
+        UiKit.Panel(world, b, "CoinBack", 30, 40, 170, 170, Palette.PanelDark, 40f);
+        UiKit.Icon(world, b, "CoinIcon", "coin", 55, 65, 120, Palette.Coin);
+        UiKit.Label(world, texts, b, "DailyAwardText", ShopTexts.DailyAward, 230, 14, 420, 70, 48f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 78, 420, 50, 36f, Palette.TextMuted, TextAlignment.Left);
+        UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 680, 14, 220, 110, 64f, Palette.Coin);
+        var claim = box.GameObject.AddComponent<GetBonus>();
+        claim.Money = shop.Money;
+        shop.AlreadyGetMoney = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
+        claim.AlreadyGet = shop.AlreadyGetMoney;
+    }
+
+    private static void SkinCard(World world, Texts texts, Transform list, ShopController shop, int skin, float y)
+    {
+        var name = Skin.Names[skin];
+        var card = UiKit.Panel(world, list, name, 0, y, PageWidth, SkinCardHeight, Row, 40f);
+        var c = card.Transform;
+
+        // The card's first child is its purchase control, holding the choice, holding the mark.
+        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 130, Palette.ButtonGo, 100);
+        buy.SkinName = name;
+        buy.GetComponent<Button>()!.AddListener(buy.GetSkin);
+        var select = UiKit.Button(world, texts, buy.Transform, "Select", ShopTexts.Select, 0, 0, 300, 100, Palette.ButtonCalm, static () => { }, 50f);
+        var chooser = select.GameObject.AddComponent<Buy>();
+        chooser.Window = shop;
+        chooser.SkinName = name;
+        chooser.ChoosesSkin = true;
+        select.AddListener(chooser.ChooseSkin);
+        var selected = UiKit.Panel(world, select.Transform, "Selected", 0, 0, 300, 100, Palette.Escaped, UiKit.ButtonRadius);
+        UiKit.Icon(world, selected.Transform, "Check", "check", 22, 20, 60, Palette.TextDark);
+        UiKit.Label(world, texts, selected.Transform, "Text", ShopTexts.Selected, 80, 0, 210, 100, 46f, Palette.TextDark);
+        selected.GameObject.SetActive(false);
+        select.GameObject.SetActive(false);
+
+        CharacterLooks.Portrait(world, c, skin, 24, 24, 260, 360);
+        UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
+        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
+        story.Wrap = true;
+        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
+        power.Wrap = true;
+    }
+}
+
+/// <summary>Keeps the free-coins-for-an-ad control hidden while no advertisement is ready.</summary>
+public sealed class AdCoinsShow : Behaviour
+{
+    public const string Placement = "shop_coins";
+    public const int Coins = 100;
+
+    public IRewardedAds Ads = NoRewardedAds.Instance;
+    private Image? face;
+    private Text? caption;
+    private Button? button;
+
+    protected override void Awake()
+    {
+        face = GetComponent<Image>();
+        button = GetComponent<Button>();
+        caption = GetComponentInChildren<Text>(true);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        var ready = Ads.IsReady(Placement);
+        if (face is not null)
+        {
+            face.Enabled = ready;
+        }
+
+        if (caption is not null)
+        {
+            caption.Enabled = ready;
+        }
+
+        if (button is not null)
+        {
+            button.Interactable = ready;
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Services;
+
+/// <summary>
+/// The advertisement pieces of the level screen and the reward screen: the hint control, the
+/// shop's hint item, the limit notice, the "No video available" markers and the shade of an
+/// interstitial that is coming.
+/// </summary>
+public static class AdPanels
+{
+    public const float HintSize = 130f;
+
+    /// <summary>The shop's row of the hint counter.</summary>
+    public const string ShopHintsRow = "Hints";
+
+    /// <summary>Sort order of the shade over the reward screen (the advertisement itself draws above every canvas).</summary>
+    public const int ComingSortOrder = 50;
+
+    /// <summary>
+    /// The level screen's advertisements: the hint control between the level caption and Retry, the
+    /// hint route of the level, the hint item in the in-level shop and the limit notice under the top bar.
+    /// </summary>
+    public static AdsManager BuildLevel(World world, Texts texts, Transform canvas, GameServices services, IReadOnlyList<FloorPoint> hint)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(hint);
+        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
+        Configure(ads, services);
+        ads.raw = true;
+
+        // The level caption gives up room for the hint control next to Retry.
+        var bar = world.FindIncludingInactive("TopBar")?.Transform ?? canvas;
+        var caption = world.FindIncludingInactive("LevelText")?.GetComponent<RectTransform>();
+        caption?.SetRect(160, 0, ScreenLayout.TopBarWidth - 320 - HintSize - 16, ScreenLayout.TopBarHeight);
+        var control = UiKit.Panel(world, bar, "Hint", ScreenLayout.TopBarWidth - 146 - HintSize - 16, 10, HintSize, HintSize, Palette.ButtonCalm, HintSize * 0.28f);
+        control.Outline = Palette.Outline;
+        var button = control.GameObject.AddComponent<Button>();
+        UiKit.Icon(world, control.Transform, "Icon", "hint", 25, 22, 80, Palette.TextLight);
+        var badge = UiKit.Panel(world, control.Transform, "HintBadge", HintSize - 58, HintSize - 52, 64, 56, Palette.BoosterBadge, 28f);
+        var count = UiKit.Value(world, badge.Transform, "HintCount", "0", 0, 0, 64, 56, 38f, Palette.BoosterBadgeText);
+        ads.close = Marker(world, texts, control.Transform, "AdUnavailable", (HintSize - 250) / 2f, -16, 250, 44);
+
+        var route = HintRoute.Build(world, hint, Palette.HintRoute);
+        var wave = new GameObject?[AdUnits.Count + 1];
+        var index = PrefKeys.Level.Get(world.Prefs) + 1;
+        if (index >= 0 && index < wave.Length)
+        {
+            wave[index] = route.GameObject;
+        }
+
+        ads.end = LimitCard(world, texts, canvas);
+        var idealwave = control.GameObject.AddComponent<Idealwave>();
+        idealwave.wave = wave;
+        idealwave.adsManager = ads;
+        idealwave.end = ads.end;
+        idealwave.txt = count;
+        button.AddListener(idealwave.Get);
+
+        if (world.FindIncludingInactive(ShopHintsRow) is { } row)
+        {
+            HintItem(world, texts, row, ads);
+        }
+
+        return ads;
+    }
+
+    /// <summary>
+    /// The reward screen's advertisements: "DoubleReward" with its marker, and "AdComing" with its
+    /// Close over the whole screen while an interstitial is on its way.
+    /// </summary>
+    public static AdsManager BuildWin(World world, Texts texts, GameServices services, GameWin? gameWin, Button? doubleReward)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(services);
+        var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
+        Configure(ads, services);
+        ads.win = true;
+        ads.GameWin = gameWin;
+        if (doubleReward is not null)
+        {
+            var rect = doubleReward.GetComponent<RectTransform>();
+            var size = rect is null ? new System.Numerics.Vector2(400, 140) : new System.Numerics.Vector2(rect.Rect.Width, rect.Rect.Height);
+            doubleReward.RemoveAllListeners();
+            doubleReward.AddListener(ads.UserChoseToWatchAd3);
+            doubleReward.GameObject.SetActive(true);
+            ads.DoubleReward = doubleReward.GameObject;
+            var cover = UiKit.Panel(world, doubleReward.Transform, "AdUnavailable", 0, 0, size.X, size.Y, Palette.AdComingShade, UiKit.ButtonRadius);
+            cover.BlocksPointer = true;
+            UiKit.Label(world, texts, cover.Transform, "Text", TextKeys.AdUnavailable, 8, 0, size.X - 16, size.Y, 40f, Palette.TextMuted);
+            ads.close = cover.GameObject;
+        }
+
+        var canvas = UiKit.Canvas(world, "AdComingCanvas", ComingSortOrder);
+        var shade = UiKit.Fill(world, canvas.Transform, "AdComing", Palette.AdComingShade);
+        shade.BlocksPointer = true;
+        UiKit.Label(world, texts, shade.Transform, "AdComingTitle", TextKeys.AdTitle, 90, 760, ScreenLayout.Width - 180, 150, 90f, Palette.TextLight);
+        var spinner = UiKit.Panel(world, shade.Transform, "AdSpinner", (ScreenLayout.Width - 160) / 2f, 960, 160, 160, Palette.ButtonWarm, 80f);
+        spinner.FillMethod = FillMethod.Radial360;
+        spinner.GameObject.AddComponent<Spinner>().Image = spinner;
+        var closeComing = UiKit.Button(world, texts, shade.Transform, "AdComingClose", TextKeys.Close, ScreenLayout.Width - 380, 120, 300, 130, Palette.ButtonQuiet,
+            () => shade.GameObject.SetActive(false), 56f);
+        closeComing.GameObject.SetActive(false);
+        shade.GameObject.SetActive(false);
+        ads.can = shade.GameObject;
+        ads.can2 = closeComing.GameObject;
+        ads.bay = world.FindIncludingInactive(ShopHintsRow)?.GetComponent<Buy>();
+        return ads;
+    }
+
+    private static void Configure(AdsManager ads, GameServices services)
+    {
+        ads.Ads = services.Ads;
+        ads.pods = [.. services.AdUnits.Pods];
+        ads.rew = [.. services.AdUnits.Rew];
+        ads.inss = [.. services.AdUnits.Inss];
+    }
+
+    /// <summary>"No video available" on a control: it shows until an advertisement loads and never takes a touch.</summary>
+    private static GameObject Marker(World world, Texts texts, Transform parent, string name, float x, float y, float width, float height)
+    {
+        var marker = UiKit.Panel(world, parent, name, x, y, width, height, Palette.AdBadge, height / 2f);
+        UiKit.Label(world, texts, marker.Transform, "Text", TextKeys.AdUnavailable, 4, 0, width - 8, height, height * 0.5f, Palette.TextLight);
+        return marker.GameObject;
+    }
+
+    /// <summary>The limit notice under the top bar; its OK closes it and it takes only its own touches.</summary>
+    private static GameObject LimitCard(World world, Texts texts, Transform canvas)
+    {
+        var card = UiKit.Panel(world, canvas, "HintLimit", 60, ScreenLayout.TopBarBottom + 24, ScreenLayout.Width - 120, 330, Palette.HintCard, 36f);
+        card.BlocksPointer = true;
+        UiKit.Label(world, texts, card.Transform, "HintLimitText", TextKeys.HintsLimit, 40, 20, ScreenLayout.Width - 200, 170, 44f, Palette.TextLight);
+        UiKit.Button(world, texts, card.Transform, "HintLimitOk", TextKeys.HintOk, (ScreenLayout.Width - 120 - 260) / 2f, 200, 260, 110, Palette.ButtonGo,
+            () => card.GameObject.SetActive(false), 52f);
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    /// <summary>
+    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch an ad: +1 hint" with
+    /// its marker, and the limit line over the row while no reward can be granted.
+    /// </summary>
+    private static void HintItem(World world, Texts texts, GameObject row, AdsManager ads)
+    {
+        ads.bay = row.GetComponent<Buy>();
+        var width = row.GetComponent<RectTransform>()?.Rect.Width ?? 960f;
+        var height = row.GetComponent<RectTransform>()?.Rect.Height ?? 150f;
+
+        // The row's caption gives up room for the offer.
+        if (row.Transform.Find("Text")?.GameObject is { } caption)
+        {
+            caption.GetComponent<RectTransform>()?.SetRect(150, 0, 230, height);
+            if (caption.GetComponent<Text>() is { } label)
+            {
+                label.FontSize = 40f;
+            }
+        }
+
+        var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 390, 22, width - 390 - 200, height - 44, Palette.ButtonWarm,
+            ads.UserChoseToWatchAd, 30f);
+        ads.HintWatch = watch.GameObject;
+        ads.close2 = Marker(world, texts, watch.Transform, "AdUnavailable2", 40, -18, width - 390 - 280, 36);
+        var limit = UiKit.Panel(world, row.Transform, "HintLimitShop", 0, 0, width, height, Palette.HintCard, 40f);
+        UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 32f, Palette.TextLight);
+        limit.GameObject.SetActive(false);
+        ads.ins = limit.GameObject;
+    }
+}
+
+/// <summary>A waiting spinner: its ring fills and empties on real time, so it turns while the world stands still.</summary>
+public sealed class Spinner : Behaviour
+{
+    public Image? Image;
+    private float t;
+
+    protected override void Update()
+    {
+        t = (t + Time.unscaledDeltaTime) % 1.2f;
+        if (Image is not null)
+        {
+            Image.FillAmount = t < 0.6f ? t / 0.6f : 1f - ((t - 0.6f) / 0.6f);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+
+namespace Chalkline.Game.Services;
+
+/// <summary>
+/// The level's hint control: a press spends one stocked hint and draws the level's hint route, or,
+/// with none in stock, offers a rewarded advertisement (or the limit notice once the day's
+/// allowance is used up).
+/// </summary>
+public sealed class Idealwave : Behaviour
+{
+    // Set in the scene.
+    public GameObject?[] wave = [];
+    public AdsManager? adsManager;
+    public GameObject? end;
+    public Text? txt;
+
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        var count = PlayerPrefs.GetInt("AdInt");
+        if (count != shown)
+        {
+            Show(count);
+        }
+    }
+
+    public void Get()
+    {
+        if (PlayerPrefs.GetInt("AdIntP") == 3)
+        {
+            PlayerPrefs.SetInt("AdIntB", 1);
+        }
+
+        var hint = Current();
+
+        // The route is already on the floor: a second press spends nothing.
+        if (hint is not null && hint.ActiveSelf)
+        {
+            return;
+        }
+
+        var stock = PlayerPrefs.GetInt("AdInt");
+        if (stock >= 1)
+        {
+            hint?.SetActive(true);
+            PlayerPrefs.SetInt("AdInt", stock - 1);
+            Show(stock - 1);
+            PlayerPrefs.SetInt("AdIntP", PlayerPrefs.GetInt("AdIntP") + 1);
+            return;
+        }
+
+        if (PlayerPrefs.GetInt("AdIntB") != 0)
+        {
+            end?.SetActive(true);
+            return;
+        }
+
+        adsManager?.UserChoseToWatchAd4();
+
+        // For this frame the badge says what a watched advertisement brings; the next frame shows the stock again.
+        if (txt is not null)
+        {
+            txt.Value = "1";
+        }
+
+        shown = -1;
+    }
+
+    /// <summary>Shows the level's hint without spending one.</summary>
+    public void Get3() => Current()?.SetActive(true);
+
+    private GameObject? Current()
+    {
+        var index = PlayerPrefs.GetInt("Level") + 1;
+        return index >= 0 && index < wave.Length && wave[index].Exists() ? wave[index] : null;
+    }
+
+    private void Show(int count)
+    {
+        shown = count;
+        if (txt is not null)
+        {
+            txt.Value = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
