@@ -107,7 +107,12 @@ public static class PrefKeys
     // The shop: the drawn free booster and the hint counter it shows.
     public static readonly IntPref Random = new("random", 1);
 
+    // Advertisements and hints: the interstitial pacing and the daily hint allowance.
     public static readonly IntPref AdInt = new("AdInt", 0);
+    public static readonly IntPref AdIntP = new("AdIntP", 0);
+    public static readonly IntPref AdIntB = new("AdIntB", 0);
+    public static readonly TextPref TimeAd = new("TimeAd", "");
+    public static readonly IntPref InterstitialCount = new("int", 0);
 
     /// <summary>The five booster kinds, which are also their count keys.</summary>
     public static IReadOnlyList<string> BoosterNames { get; } = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];

@@ -74,10 +74,10 @@ public sealed class AdsManager : Behaviour
         posk();
         if (win)
         {
-            lvl = PlayerPrefs.GetInt("int") + 1;
+            lvl = PrefKeys.InterstitialCount.Get() + 1;
             Awake2();
             RequestInterstitial();
-            PlayerPrefs.SetInt("int", lvl);
+            PrefKeys.InterstitialCount.Set(lvl);
         }
 
         ShowHintWatch();
@@ -86,7 +86,7 @@ public sealed class AdsManager : Behaviour
     protected override void Update()
     {
         ShowHintWatch();
-        if (!win || PlayerPrefs.GetInt("Level") < 6 || lvl < 2)
+        if (!win || PrefKeys.Level.Get() < 6 || lvl < 2)
         {
             return;
         }
@@ -179,7 +179,7 @@ public sealed class AdsManager : Behaviour
     /// <summary>The unit at index "Level"; past either end the nearest entry, with one warning.</summary>
     private string UnitId(string[] units)
     {
-        var level = PlayerPrefs.GetInt("Level");
+        var level = PrefKeys.Level.Get();
         if (units.Length == 0)
         {
             Warn("no advertisement unit ids are configured");
@@ -233,7 +233,7 @@ public sealed class AdsManager : Behaviour
         {
             interstitial.Show();
             lvl = 0;
-            PlayerPrefs.SetInt("int", 0);
+            PrefKeys.InterstitialCount.Set(0);
             StartCoroutine(CanS());
         }
         else
@@ -381,17 +381,17 @@ public sealed class AdsManager : Behaviour
             yield break;
         }
 
-        if (PlayerPrefs.GetInt("AdIntB") == 0)
+        if (PrefKeys.AdIntB.Get() == 0)
         {
-            var stock = PlayerPrefs.GetInt("AdInt");
+            var stock = PrefKeys.AdInt.Get();
             if (stock == HintStock)
             {
-                PlayerPrefs.SetInt("AdIntB", 1);
+                PrefKeys.AdIntB.Set(1);
             }
 
             if (stock <= HintStock - 1)
             {
-                PlayerPrefs.SetInt("AdInt", stock + 1);
+                PrefKeys.AdInt.Set(stock + 1);
                 if (bay?.CountAbility is { } label)
                 {
                     label.Value = (stock + 1).ToString(CultureInfo.InvariantCulture);
@@ -408,16 +408,16 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>The allowance ends a day after the last hint reward.</summary>
-    public void SaveData() => PlayerPrefs.SetString("TimeAd", (World.Services.Clock.UtcNowTicks + Day).ToString(CultureInfo.InvariantCulture));
+    public void SaveData() => PrefKeys.TimeAd.Set((World.Services.Clock.UtcNowTicks + Day).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>At scene start: past the deadline, stock, block and used count are all 0 again.</summary>
     public void CheckAds()
     {
         var now = World.Services.Clock.UtcNowTicks;
-        var deadline = Deadline(PlayerPrefs.GetString("TimeAd", now.ToString(CultureInfo.InvariantCulture)), now);
+        var deadline = Deadline(PrefKeys.TimeAd.Get(now.ToString(CultureInfo.InvariantCulture)), now);
         if (deadline.Rewrite)
         {
-            PlayerPrefs.SetString("TimeAd", deadline.Ticks.ToString(CultureInfo.InvariantCulture));
+            PrefKeys.TimeAd.Set(deadline.Ticks.ToString(CultureInfo.InvariantCulture));
         }
 
         if (now < deadline.Ticks)
@@ -425,9 +425,9 @@ public sealed class AdsManager : Behaviour
             return;
         }
 
-        PlayerPrefs.SetInt("AdInt", 0);
-        PlayerPrefs.SetInt("AdIntB", 0);
-        PlayerPrefs.SetInt("AdIntP", 0);
+        PrefKeys.AdInt.Set(0);
+        PrefKeys.AdIntB.Set(0);
+        PrefKeys.AdIntP.Set(0);
         bay?.GetZeroAbility();
     }
 
@@ -447,7 +447,7 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Whether a watched advertisement can grant a hint now.</summary>
-    public static bool CanGrantHint() => PlayerPrefs.GetInt("AdIntB") == 0 && PlayerPrefs.GetInt("AdInt") < HintStock;
+    public static bool CanGrantHint() => PrefKeys.AdIntB.Get() == 0 && PrefKeys.AdInt.Get() < HintStock;
 
     private void ShowHintWatch()
     {

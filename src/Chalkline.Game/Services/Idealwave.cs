@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Services;
 
@@ -21,7 +22,7 @@ public sealed class Idealwave : Behaviour
 
     protected override void Update()
     {
-        var count = PlayerPrefs.GetInt("AdInt");
+        var count = PrefKeys.AdInt.Get();
         if (count != shown)
         {
             Show(count);
@@ -30,9 +31,9 @@ public sealed class Idealwave : Behaviour
 
     public void Get()
     {
-        if (PlayerPrefs.GetInt("AdIntP") == 3)
+        if (PrefKeys.AdIntP.Get() == 3)
         {
-            PlayerPrefs.SetInt("AdIntB", 1);
+            PrefKeys.AdIntB.Set(1);
         }
 
         var hint = Current();
@@ -43,17 +44,17 @@ public sealed class Idealwave : Behaviour
             return;
         }
 
-        var stock = PlayerPrefs.GetInt("AdInt");
+        var stock = PrefKeys.AdInt.Get();
         if (stock >= 1)
         {
             hint?.SetActive(true);
-            PlayerPrefs.SetInt("AdInt", stock - 1);
+            PrefKeys.AdInt.Set(stock - 1);
             Show(stock - 1);
-            PlayerPrefs.SetInt("AdIntP", PlayerPrefs.GetInt("AdIntP") + 1);
+            PrefKeys.AdIntP.Set(PrefKeys.AdIntP.Get() + 1);
             return;
         }
 
-        if (PlayerPrefs.GetInt("AdIntB") != 0)
+        if (PrefKeys.AdIntB.Get() != 0)
         {
             end?.SetActive(true);
             return;
@@ -75,7 +76,7 @@ public sealed class Idealwave : Behaviour
 
     private GameObject? Current()
     {
-        var index = PlayerPrefs.GetInt("Level") + 1;
+        var index = PrefKeys.Level.Get() + 1;
         return index >= 0 && index < wave.Length && wave[index].Exists() ? wave[index] : null;
     }
 

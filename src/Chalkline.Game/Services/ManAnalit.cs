@@ -1,5 +1,6 @@
 using System.Globalization;
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 using Chalkline.Game.Platform;
 
 namespace Chalkline.Game.Services;
@@ -72,7 +73,7 @@ public sealed class ManAnalit : Behaviour
     public void AnalyticsProgress()
     {
         Debug.Log("Logging a progress event.");
-        var last = PlayerPrefs.GetInt("LastLevel");
+        var last = PrefKeys.LastLevel.Get();
         var name = "level_" + (last + 1).ToString(CultureInfo.InvariantCulture);
         Analytics?.LogEvent(name, name, last);
     }
