@@ -215,6 +215,23 @@ public class GameScreensTests
     }
 
     [Theory]
+    [InlineData("en", "No more levels")]
+    [InlineData("ru", "Уровней больше нет")]
+    public void After_the_last_level_the_card_says_there_are_no_more_without_a_level_number(string language, string line)
+    {
+        var game = new GameWorld(systemLanguage: language);
+        game.World.Prefs.SetInt("Level", GameWorld.ShippedLevels.Count);
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+
+        Assert.Equal(line, game.Host.Label("LevelTitle"));
+        var labels = new List<Text>();
+        game.World.FindActive("LevelCard")!.GetComponentsInChildren(labels);
+        var shown = labels.Where(static t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).Select(static t => t.Value).ToList();
+        Assert.Equal(new[] { line }, shown);
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(-4)]
     [InlineData(int.MinValue)]
