@@ -39,10 +39,8 @@ public static class MainMenu
         }
         else
         {
-            // The caption and the number sit side by side, meeting just right of the middle.
-            UiKit.Label(world, texts, card.Transform, "LevelCaption", TextKeys.MenuLevel, 0, 30, (cardWidth / 2f) + 60, 130, 84f, Palette.TextLight, TextAlignment.Right);
-            menu.LevelText = UiKit.Value(world, card.Transform, "LevelText", "", (cardWidth / 2f) + 70, 30, (cardWidth / 2f) - 70, 130, 84f, Palette.Coin,
-                TextAlignment.Left);
+            // Caption and number are one label, so the pair is centred however long the language's caption is.
+            menu.LevelText = UiKit.Label(world, texts, card.Transform, "LevelText", TextKeys.MenuLevel, 0, 30, cardWidth, 130, 84f, Palette.TextLight);
 
             // The level's title is the level file's own; the tables carry the titles in both languages, keyed by the file's own.
             var title = levels.Definition(next)?.Title ?? "";
