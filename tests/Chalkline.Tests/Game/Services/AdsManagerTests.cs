@@ -1,5 +1,5 @@
-using Chalkline.Engine.UI;
 using Chalkline.Engine.Platform;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Economy;
 using Chalkline.Game.Services;
 
