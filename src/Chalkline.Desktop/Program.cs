@@ -147,7 +147,7 @@ public static class Program
             // Disposed at quit: what is queued reaches the file for at most a second.
             using var analytics = new JsonLinesAnalytics(dataDir, switches.Analytics, SystemClock.Instance, log);
             var game = GameServices.Load(new GameConfig(), log).With(settings)
-                .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable);
+                .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
             return mode switch

@@ -16,7 +16,8 @@ public sealed class StandardErrorLog : ILog
         this.error = error ?? throw new ArgumentNullException(nameof(error));
     }
 
-    public MemoryLog Memory { get; } = new();
+    // Room for every entry up front: an info line in the middle of a measured run allocates nothing.
+    public MemoryLog Memory { get; } = new(MemoryLog.DefaultCapacity, preallocate: true);
 
     public void Write(LogLevel level, string message)
     {

@@ -8,14 +8,20 @@ public sealed class MemoryLog : ILog
 {
     public const int DefaultCapacity = 10_000;
 
-    private readonly List<(LogLevel Level, string Message)> entries = [];
+    private readonly List<(LogLevel Level, string Message)> entries;
     private readonly Lock gate = new();
     private readonly int capacity;
 
-    public MemoryLog(int capacity = DefaultCapacity)
+    /// <param name="capacity">How many entries are kept.</param>
+    /// <param name="preallocate">
+    /// Reserve room for all of them now, so no write ever allocates: the log of a measured run,
+    /// where a line in the middle of play must not show up as garbage. A test double grows on demand.
+    /// </param>
+    public MemoryLog(int capacity = DefaultCapacity, bool preallocate = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         this.capacity = capacity;
+        entries = new(preallocate ? capacity : 0);
     }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries

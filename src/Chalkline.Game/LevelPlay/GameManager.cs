@@ -33,6 +33,22 @@ public sealed class GameManager : Behaviour
     /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
     public static int? lastMoney;
 
+    // What lost each world's last level, for the game-over screen of that world.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> lastLoss = [];
+
+    /// <summary>What lost the world's last level (a catch unless told otherwise), forgotten once read.</summary>
+    public static LossCause TakeLoss(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!lastLoss.TryGetValue(world, out var box))
+        {
+            return LossCause.Caught;
+        }
+
+        lastLoss.Remove(world);
+        return box.Value;
+    }
+
     /// <summary>Seconds the tutorial stays up, and the red alert before the game-over screen.</summary>
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
@@ -118,8 +134,12 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Loses the level: the red alert, then the game-over screen two seconds later.</summary>
-    public void GameOver()
+    public void GameOver() => GameOver(LossCause.Caught);
+
+    /// <summary>Loses the level for a known reason, which the game-over screen names.</summary>
+    public void GameOver(LossCause cause)
     {
+        lastLoss.AddOrUpdate(World, new(cause));
         isGameEnd = true;
         RedAlert?.SetActive(true);
         StartCoroutine(GameOverSceen());
@@ -150,4 +170,14 @@ public sealed class GameManager : Behaviour
         yield return new WaitForSeconds(GameOverDelay);
         SceneManager.LoadScene("GameOver");
     }
+}
+
+/// <summary>Why a level was lost.</summary>
+public enum LossCause
+{
+    /// <summary>A guard, a detector or a laser caught a prisoner (and any loss of unknown cause).</summary>
+    Caught,
+
+    /// <summary>A prisoner walked into a wall: the route ran through one.</summary>
+    Wall,
 }

@@ -15,7 +15,8 @@ public static class ResultPanels
         ArgumentNullException.ThrowIfNull(world);
         var screen = world.CreateObject("GameOver").AddComponent<GameOver>();
         UiKit.Label(world, texts, canvas, "Title", TextKeys.LoseTitle, 40, 420, Width - 80, 220, 150f, Palette.Busted);
-        UiKit.Label(world, texts, canvas, "Result", TextKeys.LoseResult, 80, 660, Width - 160, 140, 54f, Palette.TextLight);
+        var result = GameManager.TakeLoss(world) == LossCause.Wall ? TextKeys.LoseWall : TextKeys.LoseResult;
+        UiKit.Label(world, texts, canvas, "Result", result, 80, 660, Width - 160, 140, 54f, Palette.TextLight);
 
         // The level lost, in the player's language: a loss stores nothing, so "Level" is still its index.
         var caption = UiKit.Label(world, texts, canvas, "LevelCaption", TextKeys.LoseLevel, 80, 300, Width - 160, 100, 60f, Palette.TextLight);

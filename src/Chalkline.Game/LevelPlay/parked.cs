@@ -57,7 +57,9 @@ public sealed class parked : Behaviour
 
     private static bool SoundOn => PrefKeys.Audio.Get() == 0;
 
-    public void GameOver()
+    public void GameOver() => GameOver(LossCause.Caught);
+
+    private void GameOver(LossCause cause)
     {
         var manager = GameManager.instance;
         if (!manager.Exists() || manager.isGameEnd)
@@ -65,7 +67,7 @@ public sealed class parked : Behaviour
             return;
         }
 
-        manager.GameOver();
+        manager.GameOver(cause);
         if (blast is not null)
         {
             Instantiate(blast, Transform.Position, System.Numerics.Quaternion.Identity);
@@ -122,6 +124,6 @@ public sealed class parked : Behaviour
             }
         }
 
-        GameOver();
+        GameOver(LossCause.Wall);
     }
 }

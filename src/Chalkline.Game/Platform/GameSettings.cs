@@ -25,5 +25,8 @@ public sealed record GameSettings(MailSettings? Mail, LinkSettings Links)
     /// <summary>The file's analytics switch (on, off), or null; CHALKLINE_ANALYTICS wins.</summary>
     public string? Analytics { get; init; }
 
+    /// <summary>The file's advertisement unit ids by kind ("pods", "rew", "inss"), one per level index; a kind left out keeps its defaults.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> Units { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
+
     public static readonly GameSettings None = new(null, LinkSettings.None);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Chalkline.Engine.Platform;
+using Chalkline.Game.Services;
 using MimeKit;
 
 namespace Chalkline.Game.Platform;
@@ -23,6 +24,10 @@ public static class SettingsFile
 
     private static readonly string[] MailFields = ["host", "port", "user", "password", "to", "certificateSha256", "timeoutSeconds"];
     private static readonly string[] LinkFields = ["store", "social", "channel", "chat"];
+    private static readonly string[] UnitFields = ["pods", "rew", "inss"];
+
+    /// <summary>The longest unit id taken; it is shown in small print on the advertisement.</summary>
+    public const int UnitMaxLength = 100;
 
     /// <summary>
     /// Reads the settings of the data folder; a run without one (a store in memory) reads nothing,
@@ -49,7 +54,7 @@ public static class SettingsFile
 
         var links = reader.Links();
         var mail = reader.Mail(environment, whyNotPrivate);
-        return new GameSettings(mail, links) { Ads = reader.Service("ads"), Analytics = reader.Service("analytics") };
+        return new GameSettings(mail, links) { Ads = reader.Service("ads"), Analytics = reader.Service("analytics"), Units = reader.Units };
     }
 
     /// <summary>Null when only the owner may read the file, else why not (as ssh treats its keys).</summary>
@@ -115,6 +120,7 @@ public static class SettingsFile
         private readonly Dictionary<string, string> mail = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> links = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string> services = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, IReadOnlyList<string>> units = new(StringComparer.Ordinal);
         private bool broken;
 
         private void Bad(string field, string why)
@@ -220,15 +226,78 @@ public static class SettingsFile
 
             foreach (var field in section.Value.EnumerateObject())
             {
+                if (Array.IndexOf(UnitFields, field.Name) >= 0)
+                {
+                    ReadUnits(field);
+                    continue;
+                }
+
                 if (field.Name is not ("ads" or "analytics") || field.Value.ValueKind != JsonValueKind.String)
                 {
-                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics); ignored");
+                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics, pods, rew, inss); ignored");
                     continue;
                 }
 
                 services[field.Name] = field.Value.GetString()!;
             }
         }
+
+        /// <summary>
+        /// One kind's unit ids: a list of one id per level index, each of letters, digits and
+        /// "-_./:" only. Anything else is warned about and that kind keeps its defaults.
+        /// </summary>
+        private void ReadUnits(JsonProperty field)
+        {
+            void Ignore(string why) =>
+                log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: {why}; the default unit ids are kept");
+
+            if (field.Value.ValueKind != JsonValueKind.Array)
+            {
+                Ignore($"must be a list of {AdUnits.Count} unit ids");
+                return;
+            }
+
+            var ids = new List<string>(AdUnits.Count);
+            foreach (var item in field.Value.EnumerateArray())
+            {
+                var id = item.ValueKind == JsonValueKind.String ? item.GetString()! : null;
+                if (id is null || !IsUnitId(id))
+                {
+                    Ignore($"entry {ids.Count} is not a unit id (1 to {UnitMaxLength} letters, digits or -_./:)");
+                    return;
+                }
+
+                ids.Add(id);
+            }
+
+            if (ids.Count != AdUnits.Count)
+            {
+                Ignore($"holds {ids.Count} unit ids, not one per level index ({AdUnits.Count})");
+                return;
+            }
+
+            units[field.Name] = ids;
+        }
+
+        private static bool IsUnitId(string id)
+        {
+            if (id.Length is 0 or > UnitMaxLength)
+            {
+                return false;
+            }
+
+            foreach (var c in id)
+            {
+                if (!char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_' or '.' or '/' or ':'))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public IReadOnlyDictionary<string, IReadOnlyList<string>> Units => units;
 
         public string? Service(string field) => services.GetValueOrDefault(field);
 

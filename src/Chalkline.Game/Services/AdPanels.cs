@@ -92,7 +92,9 @@ public static class AdPanels
             doubleReward.AddListener(ads.UserChoseToWatchAd3);
             doubleReward.GameObject.SetActive(true);
             ads.DoubleReward = doubleReward.GameObject;
-            var cover = UiKit.Panel(world, doubleReward.Transform, "AdUnavailable", 0, 0, size.X, size.Y, Palette.AdComingShade, UiKit.ButtonRadius);
+            // The cover hides the offer's own label: one text, on a dimmed button.
+            var cover = UiKit.Panel(world, doubleReward.Transform, "AdUnavailable", 0, 0, size.X, size.Y, Palette.AdUnavailableCover, UiKit.ButtonRadius);
+            cover.Outline = Palette.Outline;
             cover.BlocksPointer = true;
             UiKit.Label(world, texts, cover.Transform, "Text", TextKeys.AdUnavailable, 8, 0, size.X - 16, size.Y, 40f, Palette.TextMuted);
             ads.close = cover.GameObject;

@@ -13,6 +13,13 @@ public sealed record AdUnits(IReadOnlyList<string> Pods, IReadOnlyList<string> R
 
     public static AdUnits Default { get; } = new(Named("pods"), Named("rew"), Named("inss"));
 
+    /// <summary>The defaults with the kinds the settings name ("pods", "rew", "inss") replaced.</summary>
+    public static AdUnits From(IReadOnlyDictionary<string, IReadOnlyList<string>> named)
+    {
+        ArgumentNullException.ThrowIfNull(named);
+        return new(named.GetValueOrDefault("pods") ?? Default.Pods, named.GetValueOrDefault("rew") ?? Default.Rew, named.GetValueOrDefault("inss") ?? Default.Inss);
+    }
+
     private static string[] Named(string slot) =>
         Enumerable.Range(0, Count).Select(i => slot + "-" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 }

@@ -120,6 +120,9 @@ public static class Palette
     public static readonly Color AdShade = Color.FromHex(0x0B0F14);
     public static readonly Color AdComingShade = new(0.03f, 0.05f, 0.08f, 0.85f);
     public static readonly Color AdBadge = Color.FromHex(0xFF5252);
+
+    /// <summary>A button with no advertisement to offer: opaque, so its own label does not show through, and dim.</summary>
+    public static readonly Color AdUnavailableCover = Color.FromHex(0x5B4A34);
     public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);

@@ -27,6 +27,7 @@ public static class TextKeys
 
     public const string LoseTitle = "lose.title";
     public const string LoseResult = "lose.result";
+    public const string LoseWall = "lose.wall";
     public const string LoseRetry = "lose.retry";
     public const string LoseMenu = "lose.menu";
 

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Game.LevelPlay;
 
@@ -96,6 +97,26 @@ public class CaptureAndArrivalTests
         var stoppedAt = host.Prisoner(1).Transform.Position;
         host.Advance(1f);
         Assert.Equal(stoppedAt, host.Prisoner(1).Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false, "caught")]
+    [InlineData(true, "wall")]
+    public void The_game_over_line_names_a_wall_only_when_a_wall_lost_the_level(bool wall, string expected)
+    {
+        var fixture = new FixtureLevel();
+        var host = (wall ? fixture.WithWall(new Vector3(0, 0.5f, 4), new Vector3(6, 1, 0.4f)) : fixture.WithGuard(new Vector3(0, 0, 5))).Start(difficulty: "1");
+        host.DrawStraightRoute();
+        host.Release();
+        Assert.True(host.RunUntil(() => GameManager.instance!.isGameEnd, 10f));
+        host.Advance(2.05f);
+        Assert.Equal("GameOver", host.ActiveScene);
+
+        var texts = new Texts("en", new Dictionary<string, string> { [TextKeys.LoseResult] = "caught", [TextKeys.LoseWall] = "wall" });
+        ResultPanels.BuildGameOver(host.World, texts, host.World.CreateObject("Canvas").Transform);
+        Assert.Equal(expected, host.Label("Result"));
+        // Read once: the next game-over screen of the world starts from a catch again.
+        Assert.Equal(LossCause.Caught, GameManager.TakeLoss(host.World));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Platform;
+using Chalkline.Game.Services;
 
 namespace Chalkline.Tests.Game.Platform;
 
@@ -94,6 +95,43 @@ public class SettingsFileTests
         Assert.Equal((ads, analytics), (settings.Ads, settings.Analytics));
         Assert.NotNull(settings.Mail);
         Assert.Contains(logged, string.Join("\n", log.Entries.Select(e => e.Message)), StringComparison.Ordinal);
+    }
+
+    private static string Ids(string prefix, int count) =>
+        "[" + string.Join(", ", Enumerable.Range(0, count).Select(i => $"\"{prefix}{i}\"")) + "]";
+
+    // name, the services section, the first and last "rew" id expected, the first "pods" id expected, a log fragment
+    public static TheoryData<string, string, string, string, string, string> UnitCases => new()
+    {
+        { "defaults", "{}", "rew-0", "rew-50", "pods-0", "" },
+        { "one kind named", $"{{ \"rew\": {Ids("ca-app/r.", 51)} }}", "ca-app/r.0", "ca-app/r.50", "pods-0", "" },
+        { "every kind named", $"{{ \"rew\": {Ids("r:", 51)}, \"pods\": {Ids("p_", 51)}, \"inss\": {Ids("i", 51)} }}", "r:0", "r:50", "p_0", "" },
+        { "too few", $"{{ \"rew\": {Ids("r", 50)} }}", "rew-0", "rew-50", "pods-0", "services.rew: holds 50 unit ids" },
+        { "too many", $"{{ \"pods\": {Ids("p", 52)} }}", "rew-0", "rew-50", "pods-0", "services.pods: holds 52 unit ids" },
+        { "not a list", "{ \"rew\": \"rew\" }", "rew-0", "rew-50", "pods-0", "services.rew: must be a list of 51" },
+        { "a space in an id", $"{{ \"rew\": {Ids("r", 51).Replace("r7", "r 7", StringComparison.Ordinal)} }}", "rew-0", "rew-50", "pods-0", "services.rew: entry 7 is not a unit id" },
+        { "a number in the list", $"{{ \"rew\": {Ids("r", 51).Replace("\"r3\"", "3", StringComparison.Ordinal)} }}", "rew-0", "rew-50", "pods-0", "entry 3 is not a unit id" },
+        { "an empty id", $"{{ \"rew\": {Ids("r", 51).Replace("\"r0\"", "\"\"", StringComparison.Ordinal)} }}", "rew-0", "rew-50", "pods-0", "entry 0 is not a unit id" },
+        { "an id too long", $"{{ \"rew\": {Ids("r", 51).Replace("\"r9\"", "\"" + new string('x', 101) + "\"", StringComparison.Ordinal)} }}", "rew-0", "rew-50", "pods-0", "entry 9 is not a unit id" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnitCases))]
+    public void The_services_section_may_name_the_unit_ids_and_a_bad_list_keeps_the_defaults(string name, string services, string firstRew, string lastRew, string firstPods, string logged)
+    {
+        using var folder = new TempFolder();
+        var good = Good.TrimEnd();
+        File.WriteAllText(folder.File(SettingsFile.FileName), good[..^1] + ", \"services\": " + services + " }");
+        var log = new MemoryLog();
+
+        var settings = SettingsFile.Load(folder.Path, _ => null, log, _ => null);
+        var units = AdUnits.From(settings.Units);
+
+        Assert.Equal((firstRew, lastRew, firstPods), (units.Rew[0], units.Rew[^1], units.Pods[0]));
+        Assert.Equal(AdUnits.Count, units.Inss.Count);
+        Assert.NotNull(settings.Mail);
+        var lines = string.Join("\n", log.Entries.Select(e => e.Message));
+        Assert.True(logged.Length == 0 ? !lines.Contains("services.", StringComparison.Ordinal) : lines.Contains(logged, StringComparison.Ordinal), $"{name}: {lines}");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Chalkline.Engine.Platform;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Economy;
 using Chalkline.Game.Services;
 
@@ -100,6 +101,25 @@ public class AdsManagerTests
         w.Host.Tap(w.Host.FromReference(new System.Numerics.Vector2(540, 1340)));
         w.Host.Frames(2);
         Assert.Equal("Game", w.Host.ActiveScene);
+    }
+
+    [Fact]
+    public void With_no_advertisement_the_double_reward_reads_as_one_dimmed_unavailable_button()
+    {
+        var w = new AdsWorld();
+        w.Ads.LoadAtOnce = false;
+        w.Win(3, 1);
+        w.Host.Advance(1.5f);
+
+        var button = w.World.FindActive("DoubleReward")!;
+        var cover = w.World.FindActive("AdUnavailable")!;
+        Assert.Same(button.Transform, cover.Transform.Parent);
+        var image = cover.GetComponent<Image>()!;
+        // Opaque and over the whole button, so the offer's own label cannot show through.
+        Assert.Equal(1f, image.Color.A);
+        Assert.Equal(button.GetComponent<RectTransform>()!.Rect.Width, cover.GetComponent<RectTransform>()!.Rect.Width);
+        Assert.NotEqual(button.GetComponent<Image>()!.Color, image.Color);
+        Assert.Equal("No video available", cover.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
     }
 
     [Theory]
