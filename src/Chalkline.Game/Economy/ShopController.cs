@@ -256,9 +256,7 @@ public class ShopController : Behaviour
     {
         if (ThriftBox is not null)
         {
-            var piggy = PrefKeys.ThriftBox.Get();
-            var shown = float.IsNaN(piggy) || piggy <= 0f ? 0d : Math.Min(Math.Ceiling(piggy), int.MaxValue);
-            ThriftBox.Value = shown.ToString("0", CultureInfo.InvariantCulture);
+            ThriftBox.Value = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
         }
     }
 
