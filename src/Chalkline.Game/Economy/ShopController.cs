@@ -71,16 +71,14 @@ public class ShopController : Behaviour
 
     protected override void Update()
     {
-        var stored = Stored(PrefKeys.Money);
-        if (stored != money)
+        // Only the window shows the balance; its items read the store when they spend.
+        if (Shop is null)
         {
-            money = stored;
+            return;
         }
 
-        if (Shop is not null)
-        {
-            ShowMoney();
-        }
+        money = Stored(PrefKeys.Money);
+        ShowMoney();
     }
 
     private void ShowMoney()
