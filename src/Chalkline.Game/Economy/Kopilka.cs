@@ -89,12 +89,8 @@ public sealed class Kopilka : Behaviour
             return;
         }
 
-        if (content <= 0f)
-        {
-            // An empty piggy bank never keeps a fuller picture.
-            img.Sprite = spr[0];
-        }
-        else if (content < 299f)
+        // An empty piggy bank shows the emptiest picture too.
+        if (content < 299f)
         {
             img.Sprite = spr[0];
         }
