@@ -42,7 +42,6 @@ public sealed class Buy : ShopController
 
     protected override void Start()
     {
-        money = Stored(PrefKeys.Money);
         ShowPrice();
         if (CountAbility is not null && CountKey is { } key)
         {
@@ -58,15 +57,6 @@ public sealed class Buy : ShopController
     }
 
     protected override void OnEnable() => ShowHints();
-
-    protected override void Update()
-    {
-        var stored = Stored(PrefKeys.Money);
-        if (stored != money)
-        {
-            money = stored;
-        }
-    }
 
     /// <summary>The price of what a press buys now.</summary>
     public int CurrentPrice
@@ -215,7 +205,6 @@ public sealed class Buy : ShopController
     private void SetMoney(int value)
     {
         PrefKeys.Money.Set(value);
-        money = value;
         if (Window is not null)
         {
             Window.money = value;

@@ -171,6 +171,9 @@ public sealed class GameWin : Behaviour
     }
 
     /// <summary>The piggy bank as every display shows it: its content rounded up.</summary>
-    public static string Ceiling(float content) =>
-        ((long)Math.Ceiling((double)content)).ToString(CultureInfo.InvariantCulture);
+    public static string Ceiling(float content) => Coins(content).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What the piggy bank pays out: its content rounded up; nothing for an empty or unreadable one.</summary>
+    public static int Coins(float content) =>
+        content > 0f ? (int)Math.Min(int.MaxValue, Math.Ceiling((double)content)) : 0;
 }

@@ -65,7 +65,7 @@ public sealed class Kopilka : Behaviour
     {
         // Credit what the question offered and every display shows: the content rounded up.
         var content = PrefKeys.ThriftBox.Get();
-        var coins = content > 0f ? (int)Math.Min(int.MaxValue, Math.Ceiling((double)content)) : 0;
+        var coins = GameWin.Coins(content);
         var balance = PrefKeys.Money.Get() + coins;
         PrefKeys.Money.Set(balance);
         PrefKeys.ThriftBox.Set(0f);
@@ -89,12 +89,8 @@ public sealed class Kopilka : Behaviour
             return;
         }
 
-        if (content <= 0f)
-        {
-            // An empty piggy bank never keeps a fuller picture.
-            img.Sprite = spr[0];
-        }
-        else if (content < 299f)
+        // An empty piggy bank shows the emptiest picture too.
+        if (content < 299f)
         {
             img.Sprite = spr[0];
         }

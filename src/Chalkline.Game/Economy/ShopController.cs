@@ -71,16 +71,14 @@ public class ShopController : Behaviour
 
     protected override void Update()
     {
-        var stored = Stored(PrefKeys.Money);
-        if (stored != money)
+        // Only the window shows the balance; its items read the store when they spend.
+        if (Shop is null)
         {
-            money = stored;
+            return;
         }
 
-        if (Shop is not null)
-        {
-            ShowMoney();
-        }
+        money = Stored(PrefKeys.Money);
+        ShowMoney();
     }
 
     private void ShowMoney()
@@ -256,9 +254,7 @@ public class ShopController : Behaviour
     {
         if (ThriftBox is not null)
         {
-            var piggy = PrefKeys.ThriftBox.Get();
-            var shown = float.IsNaN(piggy) || piggy <= 0f ? 0d : Math.Min(Math.Ceiling(piggy), int.MaxValue);
-            ThriftBox.Value = shown.ToString("0", CultureInfo.InvariantCulture);
+            ThriftBox.Value = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
         }
     }
 

@@ -22,8 +22,8 @@ public sealed class MenuController : Behaviour
         PrefKeys.ListSkin.Name, PrefKeys.Skin.Name, PrefKeys.Bonus.Name, PrefKeys.BonusTimeMoney.Name, PrefKeys.BonusTimeBooster.Name,
     ];
 
-    /// <summary>The most levels there can be.</summary>
-    public const int MaxLevels = 50;
+    /// <summary>The most levels there can be: as many as the catalog reads.</summary>
+    public const int MaxLevels = LevelCatalog.MaxLevels;
 
     // Set in the scene.
     public Text? LevelText;

@@ -176,6 +176,23 @@ public class GameWinTests
     }
 
     [Theory]
+    // piggy bank content → coins it pays out, as every display shows them
+    [InlineData(0f, 0)]
+    [InlineData(0.25f, 1)]
+    [InlineData(12.5f, 13)]
+    [InlineData(499f, 499)]
+    [InlineData(-3.5f, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.NegativeInfinity, 0)]
+    [InlineData(float.PositiveInfinity, int.MaxValue)]
+    [InlineData(1e12f, int.MaxValue)]
+    public void The_piggy_bank_pays_and_shows_its_content_rounded_up(float content, int coins)
+    {
+        Assert.Equal(coins, GameWin.Coins(content));
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), GameWin.Ceiling(content));
+    }
+
+    [Theory]
     // level, difficulty → earned shown when the screen opens without a win
     [InlineData(1, "1", 32)]
     [InlineData(10, "3", 50)]
