@@ -30,6 +30,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<UiText, TextLayout> labels = new();
     private readonly Dictionary<InputField, TextLayout> placeholders = new();
     private readonly Dictionary<InputField, int> firstLines = new();
+    private readonly Dictionary<InputField, float> scrolledX = new();
     private readonly List<UiText> staleLabels = new(8);
     private readonly List<InputField> staleFields = new(4);
     private readonly ClipStack clips = new();
@@ -224,6 +225,14 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
+        // A one-line field's text too long for its box slides left to keep the caret in view.
+        if (SingleLineOwner(text) is { } single && SingleLineScroll(single, layout, box.Width) is { } scroll)
+        {
+            clips.Push(text.Transform, ToScreen(box, scale, offset));
+            DrawLayout(layout, box with { X = box.X - scroll.X, Width = scroll.Content }, text.FontSize, text.Alignment, color, scale, offset);
+            return;
+        }
+
         DrawLayout(layout, box, text.FontSize, text.Alignment, color, scale, offset);
     }
 
@@ -231,6 +240,53 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         var field = text.Transform.Parent?.GameObject.GetComponent<InputField>();
         return field is { Multiline: true } && ReferenceEquals(field.TextComponent, text) ? field : null;
+    }
+
+    private static InputField? SingleLineOwner(UiText text)
+    {
+        var field = text.Transform.Parent?.GameObject.GetComponent<InputField>();
+        return field is { Multiline: false } && ReferenceEquals(field.TextComponent, text) ? field : null;
+    }
+
+    /// <summary>
+    /// How far a one-line field's text is slid left and how wide it runs, or null when it fits its box.
+    /// Both the text and the caret ask; the answer moves only when the caret leaves the view.
+    /// </summary>
+    private (float X, float Content)? SingleLineScroll(InputField field, TextLayout layout, float boxWidth)
+    {
+        var lines = layout.Lines;
+        var lineWidth = lines.Length > 0 ? lines[0].Width : 0f;
+        var (_, caretX) = layout.CaretPosition(field.Caret);
+        var content = MathF.Max(lineWidth, caretX);
+        if (content + CaretWidth <= boxWidth)
+        {
+            scrolledX.Remove(field);
+            return null;
+        }
+
+        var x = ScrollFrom(caretX, content, boxWidth, scrolledX.GetValueOrDefault(field));
+        scrolledX[field] = x;
+        return (x, content);
+    }
+
+    /// <summary>
+    /// How far a line of <paramref name="contentWidth"/> is slid left in a box of <paramref name="boxWidth"/>:
+    /// only as far as needed to keep the caret (and its own width) in view, never past the line's end.
+    /// </summary>
+    public static float ScrollFrom(float caretX, float contentWidth, float boxWidth, float previous)
+    {
+        var room = MathF.Max(0f, boxWidth - CaretWidth);
+        var x = previous;
+        if (caretX < x)
+        {
+            x = caretX;
+        }
+        else if (caretX > x + room)
+        {
+            x = caretX - room;
+        }
+
+        return Math.Clamp(x, 0f, MathF.Max(0f, contentWidth - room));
     }
 
     /// <summary>Whole lines that fit a box of this height.</summary>
@@ -362,6 +418,10 @@ public sealed unsafe class UiRenderer : IDisposable
             {
                 y -= firstLines.GetValueOrDefault(field) * fontSize * LineHeight;
             }
+            else if (SingleLineScroll(field, layout, box.Width) is { } scroll)
+            {
+                x = box.X - scroll.X + dx;
+            }
         }
         else
         {
@@ -443,10 +503,19 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
+        foreach (var pair in scrolledX)
+        {
+            if (pair.Key.IsDestroyed && !placeholders.ContainsKey(pair.Key) && !firstLines.ContainsKey(pair.Key))
+            {
+                staleFields.Add(pair.Key);
+            }
+        }
+
         for (var i = 0; i < staleFields.Count; i++)
         {
             placeholders.Remove(staleFields[i]);
             firstLines.Remove(staleFields[i]);
+            scrolledX.Remove(staleFields[i]);
         }
 
         staleLabels.Clear();
@@ -464,6 +533,7 @@ public sealed unsafe class UiRenderer : IDisposable
         labels.Clear();
         placeholders.Clear();
         firstLines.Clear();
+        scrolledX.Clear();
         if (Font.SolidTexel is not null)
         {
             // The atlas goes with the font: shapes go back to raylib's own white texture.

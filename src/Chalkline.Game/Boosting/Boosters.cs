@@ -245,14 +245,25 @@ public sealed partial class Boosters : Behaviour
         }
     }
 
+    // With none owned the press does nothing, as the other boosters' do: no hint, and the next touch stays the route's.
     public void WaitTarget()
     {
+        if (PrefKeys.Hack.Get() < 1)
+        {
+            return;
+        }
+
         waitTarget = true;
         Input.ClaimPointer(this);
     }
 
     public void WaitTargetAlive()
     {
+        if (PrefKeys.Stun.Get() < 1)
+        {
+            return;
+        }
+
         waitTargetAlive = true;
         Input.ClaimPointer(this);
     }

@@ -6,6 +6,7 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
@@ -75,7 +76,7 @@ public sealed class GameWin : Behaviour
         var won = PrefKeys.Level.Get();
         if (Level is not null)
         {
-            Level.Value = won.ToString(CultureInfo.InvariantCulture);
+            TextKey.ShowNumber(Level, won);
         }
 
         if (ThriftBox is not null)

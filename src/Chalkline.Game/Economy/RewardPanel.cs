@@ -29,8 +29,8 @@ public static class RewardPanel
         win.ThriftBox = bar.ThriftBox;
 
         UiKit.Label(world, texts, canvas, "Title", TextKeys.WinTitle, 40, 230, Width - 80, 200, 150f, Palette.Escaped);
-        UiKit.Label(world, texts, canvas, "LevelCaption", TextKeys.WinLevel, 0, 430, (Width / 2f) + 50, 110, 72f, Palette.TextLight, TextAlignment.Right);
-        win.Level = UiKit.Value(world, canvas, "Level", "", (Width / 2f) + 60, 430, (Width / 2f) - 60, 110, 72f, Palette.Coin, TextAlignment.Left);
+        // Caption and number are one label, so the pair is centred however long the language's caption is.
+        win.Level = UiKit.Label(world, texts, canvas, "Level", TextKeys.WinLevel, 40, 430, Width - 80, 110, 72f, Palette.TextLight);
 
         // The backings sit under the stars so a lit (white) star reads as shining and an unlit one as an empty place.
         var left = (Width - (3 * StarSize) - (2 * StarGap)) / 2f;

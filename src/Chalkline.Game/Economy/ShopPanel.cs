@@ -71,6 +71,9 @@ public static class ShopPanel
         shop.Money = UiKit.Value(world, c, "Coins", "0", 526, 40, 210, 100, 60f, Palette.TextLight, TextAlignment.Left);
         UiKit.Icon(world, c, "PiggyIcon", "piggy", 750, 50, 80, Palette.ShopPiggy);
         shop.ThriftBox = UiKit.Value(world, c, "Piggy", "0", 840, 40, 160, 100, 60f, Palette.TextLight, TextAlignment.Left);
+        // A large balance shrinks rather than breaks over two lines.
+        shop.Money.GameObject.AddComponent<NumberFit>();
+        shop.ThriftBox.GameObject.AddComponent<NumberFit>();
 
         shop.BoosterHeader = Tab(world, texts, c, "BoosterHeader", ShopTexts.BoostersTab, PageX, shop.PageBoostersEnable);
         shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);

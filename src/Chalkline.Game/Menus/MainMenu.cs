@@ -31,22 +31,27 @@ public static class MainMenu
         const float cardWidth = Width - 380;
         var card = UiKit.Panel(world, canvas, "LevelCard", 190, 700, cardWidth, 280, Palette.Panel, 56f);
         card.Outline = Palette.Outline;
-        // The caption and the number sit side by side, meeting just right of the middle.
-        UiKit.Label(world, texts, card.Transform, "LevelCaption", TextKeys.MenuLevel, 0, 30, (cardWidth / 2f) + 60, 130, 84f, Palette.TextLight, TextAlignment.Right);
-        menu.LevelText = UiKit.Value(world, card.Transform, "LevelText", "", (cardWidth / 2f) + 70, 30, (cardWidth / 2f) - 70, 130, 84f, Palette.Coin,
-            TextAlignment.Left);
         var next = LevelMapPanel.PlayedNext(world, levels.Count);
-        // The level's title is the level file's own; past the last slot the card says there is none.
-        // The tables carry the titles in both languages, keyed by the file's own.
-        var title = next >= 0 ? levels.Definition(next)?.Title ?? "" : null;
-        if (title is null || texts.Contains(LevelTitles.Key(title)))
+        if (next < 0)
         {
-            UiKit.Label(world, texts, card.Transform, "LevelTitle", title is null ? TextKeys.MenuNoMoreLevels : LevelTitles.Key(title), 0, 170, cardWidth, 80, 46f,
-                Palette.TextMuted);
+            // Past the last slot there is no level to number: the card holds only the line that says so.
+            UiKit.Label(world, texts, card.Transform, "LevelTitle", TextKeys.MenuNoMoreLevels, 20, 0, cardWidth - 40, 280, 60f, Palette.TextMuted);
         }
         else
         {
-            UiKit.Value(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+            // Caption and number are one label, so the pair is centred however long the language's caption is.
+            menu.LevelText = UiKit.Label(world, texts, card.Transform, "LevelText", TextKeys.MenuLevel, 0, 30, cardWidth, 130, 84f, Palette.TextLight);
+
+            // The level's title is the level file's own; the tables carry the titles in both languages, keyed by the file's own.
+            var title = levels.Definition(next)?.Title ?? "";
+            if (texts.Contains(LevelTitles.Key(title)))
+            {
+                UiKit.Label(world, texts, card.Transform, "LevelTitle", LevelTitles.Key(title), 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+            }
+            else
+            {
+                UiKit.Value(world, card.Transform, "LevelTitle", title, 0, 170, cardWidth, 80, 46f, Palette.TextMuted);
+            }
         }
 
         var play = UiKit.Button(world, texts, canvas, "PlayGame", TextKeys.MenuPlay, 190, 1060, Width - 380, 190, Palette.ButtonGo, menu.StartGame, 76f);

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
 
@@ -46,7 +47,7 @@ public sealed class MenuController : Behaviour
     {
         if (LevelText is not null)
         {
-            LevelText.Value = (Next + 1).ToString(CultureInfo.InvariantCulture);
+            TextKey.ShowNumber(LevelText, Next + 1);
         }
     }
 

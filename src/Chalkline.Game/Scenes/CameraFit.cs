@@ -31,8 +31,38 @@ public static class CameraFit
         }
     }
 
+    // The fit is a pure function of its inputs and a search of 1,600 projections; levels share a
+    // handful of floor sizes and a run keeps one window size, so each answer is kept.
+    private static readonly Dictionary<(float Width, float Depth, Vector2 Screen), Vector3> Fitted = new();
+
     /// <summary>The camera position for a floor centred on the origin, seen on a screen of this size.</summary>
     public static Vector3 Position(float floorWidth, float floorDepth, Vector2 screenSize)
+    {
+        var key = (floorWidth, floorDepth, screenSize);
+        lock (Fitted)
+        {
+            if (Fitted.TryGetValue(key, out var known))
+            {
+                return known;
+            }
+        }
+
+        var position = Search(floorWidth, floorDepth, screenSize);
+        lock (Fitted)
+        {
+            // Dragging a window's edge asks for many sizes; keep the table small.
+            if (Fitted.Count >= 64)
+            {
+                Fitted.Clear();
+            }
+
+            Fitted[key] = position;
+        }
+
+        return position;
+    }
+
+    private static Vector3 Search(float floorWidth, float floorDepth, Vector2 screenSize)
     {
         var rotation = Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

@@ -450,10 +450,13 @@ public static class LevelPrefabBuilder
             pickup.IsTrigger = true;
             pickup.Radius = CoinRadius;
             pickup.Center = new Vector3(0, CoinHeight, 0);
-            obj.AddComponent<CoinRotate>();
+
+            // Only the look spins: the pickup sphere stays put, so physics never sees the coin move.
+            var spin = Make("Spin", obj.Transform, coin.At.At());
+            spin.AddComponent<CoinRotate>();
 
             // Tipped towards the camera so the face reads from above and the spin shows.
-            var face = Make("Face", obj.Transform, coin.At.At(CoinHeight), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+            var face = Make("Face", spin.Transform, coin.At.At(CoinHeight), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
             Mesh(face, MeshShape.Cylinder, new Vector3(0.46f, 0.07f, 0.46f), Lit(Palette.Coin));
         }
 

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.LevelPlay;
 
@@ -187,6 +188,24 @@ public class HackAndStunTests
         Assert.False(Boosters.waitTarget);
         Assert.Equal(Layers.IgnoreRaycast, laser.Layer);
         Assert.Equal(0f, host.Fill("Hack"));
+    }
+
+    [Theory]
+    [InlineData("Hack")]
+    [InlineData("Stun")]
+    [InlineData("Acceleration")]
+    public void With_none_owned_the_press_shows_no_hint_and_the_next_tap_sends_the_next_prisoner(string booster)
+    {
+        var host = Level();
+        host.SendFirst();
+        host.Press(booster);
+        host.Frame();
+
+        Assert.False(Boosters.waitTarget || Boosters.waitTargetAlive);
+        Assert.False(host.World.FindActive("TargetHint")!.GetComponent<Image>()!.Enabled);
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.NotEqual(0, host.Follower(1).WaypointCount);
+        Assert.Equal(0, PlayerPrefs.GetInt(booster));
     }
 
     [Fact]

@@ -39,6 +39,20 @@ public class CoinBarTests
         AssertOneLineInItsBox(game.World, "ThriftBox", 72f);
     }
 
+    [Theory]
+    [InlineData(2147483647, 987654.5f)]
+    [InlineData(40, 2.5f)]
+    public void The_shops_balances_stay_on_one_line_inside_their_boxes(int money, float thriftBox)
+    {
+        var game = Open("Menu", money, thriftBox);
+        Assert.True(game.Host.Press("Shop"));
+        game.Host.Frames(2);
+
+        AssertOneLineInItsBox(game.World, "Coins", 60f);
+        AssertOneLineInItsBox(game.World, "Piggy", 60f);
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Host.Label("Coins"));
+    }
+
     [Fact]
     public void A_short_balance_keeps_the_full_size_and_a_grown_one_shrinks_at_once()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.LevelPlay;
 
@@ -15,10 +16,15 @@ public class PropTests
         var host = new FixtureLevel().WithCoin(new Vector3(3, 0, 3)).Start();
         host.World.Time.FixedDeltaTime = step;
         var coin = host.World.FindActive(FixtureLevel.Coin)!;
-        var before = coin.Transform.EulerAngles.Y;
+        var spin = coin.GetComponentInChildren<CoinRotate>()!.Transform;
+        var before = spin.EulerAngles.Y;
+        var pickupAt = coin.GetComponent<SphereCollider>()!.WorldShape.Center;
         host.Advance(1f);
-        var turned = MathUtil.Wrap360(coin.Transform.EulerAngles.Y - before);
+        var turned = MathUtil.Wrap360(spin.EulerAngles.Y - before);
         Assert.InRange(turned, 29f, 31.1f);
+
+        // The pickup sphere does not turn with the look.
+        Assert.Equal(pickupAt, coin.GetComponent<SphereCollider>()!.WorldShape.Center);
     }
 
     [Fact]

@@ -210,6 +210,6 @@ public class LanguageTests
         game.Host.Frame();
 
         Assert.Equal("Первые шаги", game.Host.Label("LevelTitle"));
-        Assert.Equal("Уровень ", game.Host.Label("LevelCaption"));
+        Assert.Equal("Уровень 1", game.Host.Label("LevelText"));
     }
 }

@@ -219,7 +219,7 @@ public class LevelMapSceneTests
         Assert.False(game.World.FindIncludingInactive("Map")!.ActiveSelf);
         Assert.Equal(77, game.World.Prefs.GetInt("Money"));
         Assert.Equal(3, game.World.Prefs.GetInt("2"));
-        Assert.Equal("1", game.Host.Label("LevelText"));
+        Assert.Equal("Level 1", game.Host.Label("LevelText"));
         game.Host.Press("LevelMenu");
         game.Host.Frame();
         Assert.True(IsOpen(Cell(game, 1)));

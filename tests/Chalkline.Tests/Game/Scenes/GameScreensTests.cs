@@ -199,10 +199,8 @@ public class GameScreensTests
     [Theory]
     [InlineData("GameOver", "Title", "BUSTED!!!")]
     [InlineData("GameWin", "Title", "ESCAPED!!")]
-    [InlineData("GameWin", "LevelCaption", "Level ")]
-    [InlineData("GameWin", "Level", "2")]
-    [InlineData("Menu", "LevelCaption", "Level ")]
-    [InlineData("Menu", "LevelText", "3")]
+    [InlineData("GameWin", "Level", "Level 2")]
+    [InlineData("Menu", "LevelText", "Level 3")]
     [InlineData("Menu", "LevelTitle", "The patrol")]
     public void The_screens_say_what_happened(string scene, string label, string text)
     {
@@ -215,6 +213,57 @@ public class GameScreensTests
     }
 
     [Theory]
+    [InlineData("Menu", "en", "LevelText", "Level 3")]
+    [InlineData("Menu", "ru", "LevelText", "Уровень 3")]
+    [InlineData("GameWin", "en", "Level", "Level 2")]
+    [InlineData("GameWin", "ru", "Level", "Уровень 2")]
+    public void The_level_caption_and_number_are_one_label_centred_on_the_screen(string scene, string language, string label, string text)
+    {
+        var game = new GameWorld(systemLanguage: language);
+        game.World.Prefs.SetInt("Level", 2);
+        game.Host.LoadScene(scene);
+        game.Host.Frame();
+
+        Assert.Equal(text, game.Host.Label(label));
+        var shown = game.World.FindActive(label)!.GetComponent<Text>()!;
+        Assert.Equal(TextAlignment.Center, shown.Alignment);
+        Assert.Equal(UiSystem.ReferenceWidth / 2f, shown.GetComponent<RectTransform>()!.Rect.Center.X, 2);
+        Assert.Null(game.World.FindActive("LevelCaption"));
+    }
+
+    [Fact]
+    public void The_language_toggle_rewrites_the_menus_level_with_its_number()
+    {
+        var game = new GameWorld(systemLanguage: "en");
+        game.World.Prefs.SetInt("Level", 4);
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+        game.Host.Press("Settings");
+        game.Host.Frame();
+        Assert.True(game.Host.Press("LangToggle"));
+        game.Host.Frame();
+
+        Assert.Equal("Уровень 5", game.Host.Label("LevelText"));
+    }
+
+    [Theory]
+    [InlineData("en", "No more levels")]
+    [InlineData("ru", "Уровней больше нет")]
+    public void After_the_last_level_the_card_says_there_are_no_more_without_a_level_number(string language, string line)
+    {
+        var game = new GameWorld(systemLanguage: language);
+        game.World.Prefs.SetInt("Level", GameWorld.ShippedLevels.Count);
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+
+        Assert.Equal(line, game.Host.Label("LevelTitle"));
+        var labels = new List<Text>();
+        game.World.FindActive("LevelCard")!.GetComponentsInChildren(labels);
+        var shown = labels.Where(static t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).Select(static t => t.Value).ToList();
+        Assert.Equal(new[] { line }, shown);
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(-4)]
     [InlineData(int.MinValue)]
@@ -224,7 +273,7 @@ public class GameScreensTests
         game.World.Prefs.SetInt("Level", stored);
         game.Host.LoadScene("Menu");
         game.Host.Frame();
-        Assert.Equal("1", game.Host.Label("LevelText"));
+        Assert.Equal("Level 1", game.Host.Label("LevelText"));
 
         game.Host.Tap(game.Host.FromReference(game.World.FindActive("PlayGame")!.GetComponent<RectTransform>()!.Rect.Center));
         game.Host.Frame();

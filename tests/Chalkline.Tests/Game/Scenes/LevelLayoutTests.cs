@@ -144,7 +144,9 @@ public class LevelLayoutTests
         var coins = world.FindAllWithTag("Money");
         Assert.Equal(level.Coins.Count, coins.Length);
         Assert.All(coins, c => Assert.True(c.GetComponent<SphereCollider>()!.IsTrigger));
-        Assert.All(coins, c => Assert.NotNull(c.GetComponent<CoinRotate>()));
+        // The look spins below the pickup sphere, which stays still.
+        Assert.All(coins, c => Assert.Null(c.GetComponent<CoinRotate>()));
+        Assert.All(coins, c => Assert.NotNull(c.GetComponentInChildren<CoinRotate>()));
 
         var exits = world.FindAllWithTag("park");
         Assert.Equal(level.FinishZones.Count, exits.Length);
