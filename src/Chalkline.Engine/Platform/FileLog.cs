@@ -61,13 +61,68 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = FormatLine(clock.UtcNowTicks, level, message);
         lock (gate)
         {
+            // The line is laid out in buffers kept for the purpose: a constant message costs no garbage.
+            var line = Format(clock.UtcNowTicks, level, message);
             WriteToStandardError(line);
             WriteToFile(line);
         }
     }
+
+    private char[] chars = new char[256];
+    private byte[] bytes = new byte[Utf8.GetMaxByteCount(256)];
+
+    // The same text as FormatLine, in the kept character buffer.
+    private ReadOnlySpan<char> Format(long utcTicks, LogLevel level, string? message)
+    {
+        message ??= string.Empty;
+        var name = LevelName(level);
+        // Time (24), " [", the level, "] ", the message with each break as two characters, "\n".
+        var most = 24 + 2 + name.Length + 2 + (2 * message.Length) + 1;
+        if (chars.Length < most)
+        {
+            chars = new char[Math.Max(most, chars.Length * 2)];
+        }
+
+        var span = chars.AsSpan();
+        new DateTime(utcTicks, DateTimeKind.Utc).TryFormat(span, out var n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        span[n++] = '[';
+        name.CopyTo(span[n..]);
+        n += name.Length;
+        span[n++] = ']';
+        span[n++] = ' ';
+        for (var i = 0; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (c is '\r' or '\n')
+            {
+                if (c == '\r' && i + 1 < message.Length && message[i + 1] == '\n')
+                {
+                    i++;
+                }
+
+                span[n++] = '\\';
+                span[n++] = 'n';
+            }
+            else
+            {
+                span[n++] = c;
+            }
+        }
+
+        span[n++] = '\n';
+        return span[..n];
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => nameof(LogLevel.Info),
+        LogLevel.Warning => nameof(LogLevel.Warning),
+        LogLevel.Error => nameof(LogLevel.Error),
+        _ => level.ToString(),
+    };
 
     public void Dispose()
     {
@@ -103,12 +158,12 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            WriteToStandardError(FormatLine(clock.UtcNowTicks, LogLevel.Warning, $"Could not open log file '{path}': {e.Message}"));
+            WriteToStandardError(FormatLine(clock.UtcNowTicks, LogLevel.Warning, $"Could not open log file '{path}': {e.Message}").AsSpan());
             return null;
         }
     }
 
-    private void WriteToStandardError(string line)
+    private void WriteToStandardError(ReadOnlySpan<char> line)
     {
         if (standardError is null)
         {
@@ -124,27 +179,32 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private void WriteToFile(string line)
+    private void WriteToFile(ReadOnlySpan<char> line)
     {
         if (file is null)
         {
             return;
         }
-        var bytes = Utf8.GetBytes(line);
-        if (fileBytes + bytes.Length > maxFileBytes)
+        var most = Utf8.GetMaxByteCount(line.Length);
+        if (bytes.Length < most)
+        {
+            bytes = new byte[Math.Max(most, bytes.Length * 2)];
+        }
+        var encoded = bytes.AsSpan(0, Utf8.GetBytes(line, bytes));
+        if (fileBytes + encoded.Length > maxFileBytes)
         {
             var notice = Utf8.GetBytes(FormatLine(clock.UtcNowTicks, LogLevel.Warning, "Log file size limit reached; further lines go to standard error only."));
             TryWrite(notice);
             CloseFile();
             return;
         }
-        if (TryWrite(bytes))
+        if (TryWrite(encoded))
         {
-            fileBytes += bytes.Length;
+            fileBytes += encoded.Length;
         }
     }
 
-    private bool TryWrite(byte[] bytes)
+    private bool TryWrite(ReadOnlySpan<byte> bytes)
     {
         try
         {

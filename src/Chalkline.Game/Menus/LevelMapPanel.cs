@@ -30,7 +30,8 @@ public static class LevelMapPanel
     private const float ColumnPitch = CellWidth + ((ViewWidth - (2 * SidePad) - (Columns * CellWidth)) / (Columns - 1));
 
     public static readonly Color CellColor = Color.FromHex(0x3C7DD9);
-    public static readonly Color CoverColor = Color.FromHex(0x1A2330, 0.9f);
+    // Opaque: a locked cell shows its lock alone, not its number through the cover.
+    public static readonly Color CoverColor = Color.FromHex(0x1A2330);
     public static readonly Color StarPlace = Color.FromHex(0xFFFFFF, 0.55f);
 
     /// <summary>What the menu needs of the built map.</summary>

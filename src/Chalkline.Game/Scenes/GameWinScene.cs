@@ -37,8 +37,8 @@ public static class GameWinScene
         replay.RemoveAllListeners();
         replay.AddListener(menu.RetryInGame);
         UiKit.Button(world, texts, buttons.Transform, "Continue", TextKeys.WinContinue, 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
-        UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 60f);
-        var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 56f);
+        UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 54f);
+        var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 52f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
         // The shop over everything else, as in the menu.

@@ -92,12 +92,7 @@ public static class AdPanels
             doubleReward.AddListener(ads.UserChoseToWatchAd3);
             doubleReward.GameObject.SetActive(true);
             ads.DoubleReward = doubleReward.GameObject;
-            // The cover hides the offer's own label: one text, on a dimmed button.
-            var cover = UiKit.Panel(world, doubleReward.Transform, "AdUnavailable", 0, 0, size.X, size.Y, Palette.AdUnavailableCover, UiKit.ButtonRadius);
-            cover.Outline = Palette.Outline;
-            cover.BlocksPointer = true;
-            UiKit.Label(world, texts, cover.Transform, "Text", TextKeys.AdUnavailable, 8, 0, size.X - 16, size.Y, 40f, Palette.TextMuted);
-            ads.close = cover.GameObject;
+            ads.close = Cover(world, texts, doubleReward.Transform, "AdUnavailable", size.X, size.Y, UiKit.ButtonRadius, 40f, blocks: true);
         }
 
         var canvas = UiKit.Canvas(world, "AdComingCanvas", ComingSortOrder);
@@ -123,6 +118,19 @@ public static class AdPanels
         ads.pods = [.. services.AdUnits.Pods];
         ads.rew = [.. services.AdUnits.Rew];
         ads.inss = [.. services.AdUnits.Inss];
+    }
+
+    /// <summary>
+    /// "No video available" over the whole of a button that only offers an advertisement: opaque and
+    /// dim, so the button's own label does not show through and one text reads.
+    /// </summary>
+    private static GameObject Cover(World world, Texts texts, Transform button, string name, float width, float height, float radius, float fontSize, bool blocks)
+    {
+        var cover = UiKit.Panel(world, button, name, 0, 0, width, height, Palette.AdUnavailableCover, radius);
+        cover.Outline = Palette.Outline;
+        cover.BlocksPointer = blocks;
+        UiKit.Label(world, texts, cover.Transform, "Text", TextKeys.AdUnavailable, 8, 0, width - 16, height, fontSize, Palette.TextMuted);
+        return cover.GameObject;
     }
 
     /// <summary>"No video available" on a control: it shows until an advertisement loads and never takes a touch.</summary>
@@ -168,7 +176,9 @@ public static class AdPanels
         var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 390, 22, width - 390 - 200, height - 44, Palette.ButtonWarm,
             ads.UserChoseToWatchAd, 30f);
         ads.HintWatch = watch.GameObject;
-        ads.close2 = Marker(world, texts, watch.Transform, "AdUnavailable2", 40, -18, width - 390 - 280, 36);
+        // The offer is nothing but an advertisement: without one it reads as a dimmed button, and
+        // the cover lets a press through as the level's badges do.
+        ads.close2 = Cover(world, texts, watch.Transform, "AdUnavailable2", width - 390 - 200, height - 44, UiKit.ButtonRadius, 30f, blocks: false);
         var limit = UiKit.Panel(world, row.Transform, "HintLimitShop", 0, 0, width, height, Palette.HintCard, 40f);
         UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 32f, Palette.TextLight);
         limit.GameObject.SetActive(false);

@@ -123,9 +123,10 @@ public static class UiKit
         var iconSize = size * 0.5f;
         Icon(world, obj.Transform, "Icon", sprite, (size - iconSize) * 0.5f, size * 0.12f, iconSize, Palette.TextLight);
         var textObject = world.CreateObject("Text", obj.Transform);
-        textObject.AddComponent<RectTransform>().SetRect(0, size * 0.64f, size, size * 0.3f);
+        // The caption keeps clear of the rounded corners beside it.
+        textObject.AddComponent<RectTransform>().SetRect(size * 0.1f, size * 0.62f, size * 0.8f, size * 0.3f);
         var text = textObject.AddComponent<Text>();
-        text.FontSize = size * 0.2f;
+        text.FontSize = size * 0.17f;
         text.Color = Palette.TextLight;
         Keyed(text, texts, key);
         return button;

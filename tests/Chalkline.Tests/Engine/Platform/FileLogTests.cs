@@ -31,6 +31,35 @@ public class FileLogTests
     }
 
     [Fact]
+    public void A_constant_line_is_written_without_allocating()
+    {
+        var stream = new MemoryStream(64 * 1024);
+        using var log = new FileLog(stream, null, Clock, FileLog.DefaultMaxFileBytes);
+        log.Write(LogLevel.Info, "warm");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            log.Write(LogLevel.Info, "HandleRewardedAdLoaded event received");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var text = Encoding.UTF8.GetString(stream.ToArray());
+        Assert.EndsWith("2025-01-02T03:04:05.678Z [Info] HandleRewardedAdLoaded event received\n", text, StringComparison.Ordinal);
+        Assert.Equal(101, text.Count(c => c == '\n'));
+    }
+
+    [Fact]
+    public void A_long_line_grows_the_kept_buffers_and_is_written_whole()
+    {
+        var stream = new MemoryStream();
+        using var log = new FileLog(stream, null, Clock, FileLog.DefaultMaxFileBytes);
+        var message = string.Concat(Enumerable.Repeat("я\r\n", 400));
+        log.Write(LogLevel.Error, message);
+
+        Assert.Equal(FileLog.FormatLine(Clock.UtcNowTicks, LogLevel.Error, message), Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    [Fact]
     public void Lines_reach_the_file_before_dispose()
     {
         using var temp = new TempFolder();

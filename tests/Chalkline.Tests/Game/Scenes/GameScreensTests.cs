@@ -338,4 +338,16 @@ public class GameScreensTests
         Assert.Equal("Game", game.Host.ActiveScene);
         Assert.False(GameManager.instance!.isGameEnd);
     }
+    [Theory]
+    [InlineData("GameWin", "Replay", "Menu")]
+    [InlineData("GameWin", "Shop", "DoubleReward")]
+    public void Buttons_side_by_side_write_their_captions_at_one_size(string scene, string left, string right)
+    {
+        var game = new GameWorld();
+        game.Host.LoadScene(scene);
+        game.Host.Frame();
+
+        float Size(string name) => game.World.FindIncludingInactive(name)!.Transform.Find("Text")!.GameObject.GetComponent<Chalkline.Engine.UI.Text>()!.FontSize;
+        Assert.Equal(Size(left), Size(right));
+    }
 }

@@ -103,16 +103,19 @@ public class AdsManagerTests
         Assert.Equal("Game", w.Host.ActiveScene);
     }
 
-    [Fact]
-    public void With_no_advertisement_the_double_reward_reads_as_one_dimmed_unavailable_button()
+    [Theory]
+    [InlineData(true, "DoubleReward", "AdUnavailable")]
+    [InlineData(false, "HintWatch", "AdUnavailable2")]
+    public void With_no_advertisement_an_offer_reads_as_one_dimmed_unavailable_button(bool win, string offer, string marker)
     {
         var w = new AdsWorld();
         w.Ads.LoadAtOnce = false;
-        w.Win(3, 1);
+        _ = win ? w.Win(3, 1) : w.Level(3);
         w.Host.Advance(1.5f);
 
-        var button = w.World.FindActive("DoubleReward")!;
-        var cover = w.World.FindActive("AdUnavailable")!;
+        var button = w.World.FindIncludingInactive(offer)!;
+        var cover = w.World.FindIncludingInactive(marker)!;
+        Assert.True(cover.ActiveSelf, "nothing has loaded");
         Assert.Same(button.Transform, cover.Transform.Parent);
         var image = cover.GetComponent<Image>()!;
         // Opaque and over the whole button, so the offer's own label cannot show through.
