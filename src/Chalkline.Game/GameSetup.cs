@@ -41,6 +41,7 @@ public static class GameSetup
         language.English = services.English;
         language.Russian = services.Russian;
         language.rus = russian;
+        language.decided = true;
         language.maimenu = scene == SceneNames.Menu;
         language.game = scene == SceneNames.Game;
         language.win = scene == SceneNames.GameWin;

@@ -15,6 +15,9 @@ public sealed class locomanager : Behaviour
     /// <summary>The scene's bound labels and placeholders, found again at every re-label.</summary>
     public List<TextKey> TextUI = [];
     public bool rus;
+
+    /// <summary>Set when the scene's set-up already made the start decision, so Start does not read and write it again.</summary>
+    public bool decided;
     public bool maimenu;
     public bool win;
     public bool lose;
@@ -42,7 +45,11 @@ public sealed class locomanager : Behaviour
 
     protected override void Start()
     {
-        rus = Decide(World);
+        if (!decided)
+        {
+            rus = Decide(World);
+        }
+
         Apply();
     }
 
