@@ -34,8 +34,10 @@ public sealed partial class Boosters : Behaviour
     private static readonly Color IconIdle = Color.FromBytes(255, 255, 255, 255);
     private static readonly Color IconDimmed = Color.FromBytes(255, 255, 255, 150);
 
-    /// <summary>Hack and Stun wait for their target touch; process-wide, they survive scene loads.</summary>
+    /// <summary>Hack and Stun wait for their target touch; they survive scene loads (one set per thread, like the current world).</summary>
+    [ThreadStatic]
     public static bool waitTarget;
+    [ThreadStatic]
     public static bool waitTargetAlive;
 
     // Set in the scene.
@@ -367,6 +369,7 @@ public sealed partial class Boosters : Behaviour
 /// <summary>The hazards of one level sorted by the layer they had in the level, shared by all prisoners.</summary>
 public sealed class HazardLists
 {
+    [ThreadStatic]
     private static HazardLists? current;
 
     /// <summary>The lists of the level being played, if its prisoners have set up.</summary>
