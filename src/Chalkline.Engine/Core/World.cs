@@ -642,6 +642,9 @@ public sealed class World
     /// </summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>Changes whenever a UI element's anchors, pivot, position, size or scroll change.</summary>
+    internal int LayoutVersion { get; set; }
+
     internal void AddCamera(Camera camera) => cameras.Add(camera);
 
     // The UI draws in tree order, so moving one of its elements may reorder it.
