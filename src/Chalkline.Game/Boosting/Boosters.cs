@@ -77,6 +77,9 @@ public sealed partial class Boosters : Behaviour
     // The five count labels, found once at set-up, and the count each last showed.
     private readonly Text?[] countLabels = new Text?[5];
     private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
+    // The store and its change count the labels were last brought up to date from.
+    private Chalkline.Engine.Storage.PreferenceStore? shownStore;
+    private long shownChanges = -1;
 
     /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
     public HazardLists? Hazards { get; private set; }
@@ -144,6 +147,7 @@ public sealed partial class Boosters : Behaviour
         countLabels[2] = LabelOf(Invisibility);
         countLabels[3] = LabelOf(Hack);
         countLabels[4] = LabelOf(Stun);
+        shownStore = null;
 
         // One classification per level, from the layers the hazards have in the template, shared by
         // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
@@ -213,11 +217,33 @@ public sealed partial class Boosters : Behaviour
 
     public void RefreshTextBoosters()
     {
+        // Every frame asks; the counts are looked up only after the store changed (or a label was emptied).
+        var store = World.RequireCurrent().Prefs;
+        if (store == shownStore && store.ChangeCount == shownChanges && LabelsFilled())
+        {
+            return;
+        }
+
+        shownStore = store;
+        shownChanges = store.ChangeCount;
         ShowCount(0, PrefKeys.Acceleration.Get());
         ShowCount(1, PrefKeys.Magnet.Get());
         ShowCount(2, PrefKeys.Invisibility.Get());
         ShowCount(3, PrefKeys.Hack.Get());
         ShowCount(4, PrefKeys.Stun.Get());
+    }
+
+    private bool LabelsFilled()
+    {
+        foreach (var label in countLabels)
+        {
+            if (label is not null && label.Value.Length == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Text? LabelOf(GameObject? control) => control?.GetComponentInChildren<Text>(true);
