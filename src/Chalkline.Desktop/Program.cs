@@ -59,6 +59,11 @@ public static class Program
             mainEntryTimestamp = Stopwatch.GetTimestamp();
         }
 
+        // The level files do not depend on the command line: they are read meanwhile, and what the
+        // reader had to say reaches the run's log once there is one.
+        var config = new GameConfig();
+        var earlyLog = new MemoryLog();
+        var earlyLevels = Task.Run(() => LevelCatalog.Load(config.LevelsFolder, earlyLog, config.MaxLevels));
         var (options, exitCode) = CommandLine.Parse(args, output, error);
         if (options is null)
         {
@@ -153,7 +158,13 @@ public static class Program
 
             // Disposed at quit: what is queued reaches the file for at most a second.
             using var analytics = new JsonLinesAnalytics(dataDir, switches.Analytics, SystemClock.Instance, log);
-            var game = GameServices.Load(new GameConfig(), log).With(settings)
+            var levelsRead = earlyLevels.GetAwaiter().GetResult();
+            foreach (var (level, message) in earlyLog.Entries)
+            {
+                log.Write(level, message);
+            }
+
+            var game = GameServices.Load(config, log, levelsRead).With(settings)
                 .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);

@@ -113,11 +113,14 @@ public sealed class GameServices
         };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
-    public static GameServices Load(GameConfig config, ILog log)
+    public static GameServices Load(GameConfig config, ILog log) => Load(config, log, null);
+
+    /// <summary>As <see cref="Load(GameConfig, ILog)"/>, over levels already read from the configured folder when given.</summary>
+    public static GameServices Load(GameConfig config, ILog log, LevelCatalog? levelsRead)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(log);
-        var levels = LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
+        var levels = levelsRead ?? LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
         var english = LoadTexts(config, log);
         var russian = LoadTexts(config with { Language = "ru" }, log, english);
         return new GameServices(levels, english) { English = english, Russian = russian, Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
