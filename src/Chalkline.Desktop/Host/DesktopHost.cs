@@ -128,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
-        ui = new UiRenderer(font);
+        ui = new UiRenderer(font, Options.UiLayer);
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);

@@ -40,11 +40,15 @@ public sealed unsafe class UiLayer : IDisposable
 
     private readonly List<Rectangle> covered = new(64);
     private bool[] cells = [];
+    private readonly bool keepPicture;
     private RenderTexture2D target;
     private bool hasTarget;
     private bool targetHoldsLast;
     private int changedStreak;
     private bool disposed;
+
+    /// <param name="keepPicture">False: every frame is drawn in place.</param>
+    public UiLayer(bool keepPicture = true) => this.keepPicture = keepPicture;
 
     public UiLayerMode LastMode { get; private set; }
 
@@ -67,7 +71,7 @@ public sealed unsafe class UiLayer : IDisposable
         ArgumentNullException.ThrowIfNull(last);
         var same = current.SameAs(last);
         changedStreak = same ? 0 : changedStreak + 1;
-        var fits = EnsureTarget(width, height);
+        var fits = keepPicture && EnsureTarget(width, height);
         LastMode = current.Count == 0 ? UiLayerMode.Direct
             : !fits ? UiLayerMode.Direct
             : Decide(same, targetHoldsLast, changedStreak);

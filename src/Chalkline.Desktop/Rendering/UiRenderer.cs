@@ -36,17 +36,19 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<UiText> staleLabels = new(8);
     private readonly List<InputField> staleFields = new(4);
     private readonly ClipStack clips;
-    private readonly UiLayer layer = new();
+    private readonly UiLayer layer;
     private UiCommandList commands = new();
     private UiCommandList lastCommands = new();
     private long layoutStamps;
     private int framesSincePrune;
     private bool disposed;
 
-    public UiRenderer(UiFont font)
+    /// <param name="keepPicture">False draws the UI in place every frame instead of through the UI layer's picture.</param>
+    public UiRenderer(UiFont font, bool keepPicture = true)
     {
         Font = font ?? throw new ArgumentNullException(nameof(font));
         clips = new ClipStack(this);
+        layer = new UiLayer(keepPicture);
 
         // Panels, fills and icons take their colour from a white texel of the font's atlas, so
         // they and the labels go to the GPU in one batch instead of one per change of texture.
