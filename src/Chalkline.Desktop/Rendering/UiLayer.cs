@@ -42,6 +42,14 @@ public sealed unsafe class UiLayer : IDisposable
     private bool[] cells = [];
     private readonly bool keepPicture;
     private RenderTexture2D target;
+
+    // What is laid over the frame: a copy of the target's pixels in a texture that was never drawn
+    // into. The software renderer waits for the whole frame drawn so far whenever it samples a
+    // texture that has been a framebuffer's, which cost up to 3 ms a frame.
+    private Texture2D shown;
+    private int madeWidth;
+    private int madeHeight;
+    private bool usable;
     private bool hasTarget;
     private bool targetHoldsLast;
     private int changedStreak;
@@ -86,6 +94,7 @@ public sealed unsafe class UiLayer : IDisposable
             current.Replay(font);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            CopyToShown();
             Cover(current.Commands, width, height, covered, ref cells);
         }
 
@@ -102,7 +111,7 @@ public sealed unsafe class UiLayer : IDisposable
             return;
         }
 
-        var texture = target.Texture;
+        var texture = shown;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < covered.Count; i++)
         {
@@ -209,6 +218,20 @@ public sealed unsafe class UiLayer : IDisposable
         }
     }
 
+    // Copied through memory: the pixels come back in the target's order (bottom row first) and go
+    // into the shown texture in the same order, so both are read the same way.
+    private void CopyToShown()
+    {
+        var pixels = Rlgl.ReadTexturePixels(target.Texture.Id, shown.Width, shown.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null)
+        {
+            return;
+        }
+
+        Rlgl.UpdateTexture(shown.Id, 0, 0, shown.Width, shown.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+        Raylib.MemFree(pixels);
+    }
+
     // A texture of the window's size, without a depth buffer (the UI never tests depth). False when
     // the window has no size or the texture could not be made, and the UI is then drawn in place.
     private bool EnsureTarget(int width, int height)
@@ -218,13 +241,15 @@ public sealed unsafe class UiLayer : IDisposable
             return false;
         }
 
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height)
+        if (hasTarget && madeWidth == width && madeHeight == height)
         {
-            return target.Id != 0;
+            return usable;
         }
 
         Release();
         hasTarget = true;
+        madeWidth = width;
+        madeHeight = height;
         targetHoldsLast = false;
         var framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
@@ -247,9 +272,19 @@ public sealed unsafe class UiLayer : IDisposable
             Rlgl.UnloadFramebuffer(framebuffer);
             Rlgl.UnloadTexture(texture);
             target.Texture.Id = 0;
+            return false;
         }
 
-        return complete;
+        shown = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        usable = shown.Id != 0;
+        return usable;
     }
 
     private void Release()
@@ -269,7 +304,14 @@ public sealed unsafe class UiLayer : IDisposable
             Rlgl.UnloadTexture(target.Texture.Id);
         }
 
+        if (shown.Id != 0)
+        {
+            Rlgl.UnloadTexture(shown.Id);
+        }
+
         target = default;
+        shown = default;
+        usable = false;
         hasTarget = false;
         targetHoldsLast = false;
     }
