@@ -83,6 +83,13 @@ public static class Program
             return ExitUsage;
         }
 
+        if (options.Autoplay && (options.Headless || options.Margins))
+        {
+            // Many short levels without a window: the frame's hot code is optimised before the
+            // level files' reader fills the runtime's queue (docs/benchmark.md).
+            _ = HotPaths.Prime();
+        }
+
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {

@@ -4,9 +4,9 @@ using Chalkline.Game.LevelPlay;
 namespace Chalkline.Game;
 
 /// <summary>
-/// The game's process-wide state in one place: what outlives scenes and worlds by design (the
-/// targeting flags, the single-instance references, the sorted hazards). A fresh start, such as
-/// a new world in a test or a tool, resets it here.
+/// The game's state that outlives scenes and worlds by design (the targeting flags, the
+/// single-instance references, the sorted hazards), kept per thread like the current world. A
+/// fresh start, such as a new world in a test or a tool, resets it here.
 /// </summary>
 public static class GameStatics
 {

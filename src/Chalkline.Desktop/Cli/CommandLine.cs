@@ -17,6 +17,7 @@ public static class CommandLine
     public const int MaxDifficulty = 3;
     public const int MinWindowSide = 100;
     public const int MaxWindowSide = 8192;
+    public const int MaxJobs = 64;
 
     private const string ProgramName = "Chalkline";
 
@@ -91,6 +92,11 @@ public static class CommandLine
         if (o.Margins && !o.Autoplay)
         {
             yield return "--margins only applies with --autoplay";
+        }
+
+        if (o.Jobs is not null && !(o.Autoplay && (o.Headless || o.Margins)))
+        {
+            yield return "--jobs only applies with --autoplay --headless or --autoplay --margins";
         }
 
         if (o.SceneName is not null && o.Level is not null)
@@ -169,6 +175,7 @@ public static class CommandLine
         private readonly Option<bool> margins = new("--margins") { Description = "With --autoplay: how far taps and route may be off and still win" };
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
+        private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
@@ -182,7 +189,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, checkFit, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa })
             {
                 root.Options.Add(option);
             }
@@ -221,6 +228,7 @@ public static class CommandLine
                 Height = givenSize?.Height ?? LaunchOptions.DefaultHeight,
                 Autoplay = r.GetValue(autoplay),
                 Margins = r.GetValue(margins),
+                Jobs = r.GetValue(jobs),
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),

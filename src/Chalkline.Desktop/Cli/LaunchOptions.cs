@@ -7,6 +7,9 @@ public sealed record LaunchOptions
     public const int DefaultWidth = Host.HostOptions.DefaultWidth;
     public const int DefaultHeight = Host.HostOptions.DefaultHeight;
 
+    /// <summary>The most threads a headless run of many levels takes by itself.</summary>
+    public const int DefaultMaxJobs = 8;
+
     /// <summary>Where saves, settings and logs go; null means the platform's usual place.</summary>
     public string? DataDir { get; init; }
 
@@ -43,6 +46,12 @@ public sealed record LaunchOptions
 
     /// <summary>With --autoplay: measure how far each solution may be played off and still win.</summary>
     public bool Margins { get; init; }
+
+    /// <summary>With headless autoplay or margins: levels played at once; null picks by the cores.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>The levels played at once: as asked, else one for each core but one (the printing thread's), at most <see cref="DefaultMaxJobs"/>.</summary>
+    public int JobCount => Jobs ?? Math.Clamp(Environment.ProcessorCount - 1, 1, DefaultMaxJobs);
 
     /// <summary>Lay out every screen's texts with the game's font and report those that do not fit.</summary>
     public bool CheckFit { get; init; }

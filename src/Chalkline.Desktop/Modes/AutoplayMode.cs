@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
+using Chalkline.Game;
 using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
@@ -28,13 +29,13 @@ public static class AutoplayMode
             var measured = options.Level is { } one && options.Difficulty is null
                 ? Enumerable.Range(Cli.CommandLine.MinDifficulty, Cli.CommandLine.MaxDifficulty - Cli.CommandLine.MinDifficulty + 1).Select(d => new AutoplayRun(one, d)).ToList()
                 : Plan(worlds.Catalog, options.Level, options.Difficulty);
-            return RunMargins(worlds, measured, launch.Output, launch.Error);
+            return RunMargins(worlds, measured, launch.Output, launch.Error, options.JobCount);
         }
 
         var runs = Plan(worlds.Catalog, options.Level, options.Difficulty);
 
         return options.Headless
-            ? RunHeadless(worlds, runs, launch.Output, launch.Error)
+            ? RunHeadless(worlds, runs, launch.Output, launch.Error, options.JobCount)
             : RunWindowed(worlds, launch.WindowOptions, runs, launch.Output, launch.Error);
     }
 
@@ -76,11 +77,15 @@ public static class AutoplayMode
         return runs;
     }
 
-    /// <summary>Plays each run without a window; returns 0 when every one was won.</summary>
-    public static int RunHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error) =>
-        EachHeadless(worlds, runs, output, error, run =>
+    /// <summary>
+    /// Plays each run without a window, on up to <paramref name="jobs"/> threads at once (each run in
+    /// a world of its own from a fresh start, so where it runs changes nothing), and prints the lines
+    /// in the runs' order; returns 0 when every one was won.
+    /// </summary>
+    public static int RunHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error, int jobs = 1) =>
+        EachHeadless(worlds, runs, output, error, jobs, run =>
         {
-            ReportUnplayable(worlds.Catalog, run, error);
+            GameStatics.Reset();
             var world = worlds.Create();
             try
             {
@@ -97,22 +102,24 @@ public static class AutoplayMode
     /// Measures each run's margins without a window (a window would only slow the search) and prints
     /// one line each; returns 0 when every stored solution won.
     /// </summary>
-    public static int RunMargins(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error) =>
-        EachHeadless(worlds, runs, output, error, run =>
+    public static int RunMargins(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error, int jobs = 1) =>
+        EachHeadless(worlds, runs, output, error, jobs, run =>
         {
             var level = worlds.Catalog.Definition(run.Level - 1);
             if (level is null)
             {
-                ReportUnplayable(worlds.Catalog, run, error);
                 return (new MarginResult(run.Level, run.Difficulty, false, 0, 0, 0, 0).Line, false);
             }
 
+            GameStatics.Reset();
             var result = AutoplayMargins.Measure(worlds.Create, level, run.Level, run.Difficulty);
             return (result.Line, result.SolutionWins);
         });
 
     // Runs each one on worlds of its own, prints its line, and tells whether all of them went well.
-    private static int EachHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error, Func<AutoplayRun, (string Line, bool Good)> play)
+    // Lines (and the note on a level that cannot be played) come out in the runs' order whatever
+    // order the threads finish them in.
+    private static int EachHeadless(WorldFactory worlds, IReadOnlyList<AutoplayRun> runs, TextWriter output, TextWriter error, int jobs, Func<AutoplayRun, (string Line, bool Good)> play)
     {
         ArgumentNullException.ThrowIfNull(worlds);
         ArgumentNullException.ThrowIfNull(runs);
@@ -124,9 +131,25 @@ public static class AutoplayMode
         }
 
         var allGood = true;
-        foreach (var run in runs)
+        // Worlds over one store on disk share progress, so they take turns.
+        if (jobs <= 1 || runs.Count == 1 || !worlds.InMemory)
         {
-            var (line, good) = play(run);
+            foreach (var run in runs)
+            {
+                ReportUnplayable(worlds.Catalog, run, error);
+                var (line, good) = play(run);
+                output.WriteLine(line);
+                allGood &= good;
+            }
+
+            return allGood ? ExitAllWon : ExitSomeLost;
+        }
+
+        using var parallel = new ParallelRuns<(string Line, bool Good)>(runs.Count, i => play(runs[i]), Math.Min(jobs, runs.Count));
+        for (var i = 0; i < runs.Count; i++)
+        {
+            ReportUnplayable(worlds.Catalog, runs[i], error);
+            var (line, good) = parallel.Result(i);
             output.WriteLine(line);
             allGood &= good;
         }

@@ -51,8 +51,27 @@ public sealed class World
         Paths = new Motion.PathRegistry();
     }
 
-    /// <summary>The world the static facades forward to.</summary>
-    public static World? Current { get; private set; }
+    // Each thread has its own current world, so independent worlds can run side by side (a headless
+    // run of many levels). A thread that never made one current (a service's background writer)
+    // sees the one made current last, on any thread.
+    [ThreadStatic]
+    private static World? threadCurrent;
+    private static volatile World? lastCurrent;
+
+    /// <summary>The world the static facades forward to on this thread.</summary>
+    public static World? Current
+    {
+        get => threadCurrent ?? lastCurrent;
+        private set
+        {
+            // Every frame makes its world current again: only a change is shared.
+            if (threadCurrent != value)
+            {
+                threadCurrent = value;
+                lastCurrent = value;
+            }
+        }
+    }
 
     public WorldServices Services { get; }
     public PreferenceStore Prefs { get; }
@@ -75,12 +94,13 @@ public sealed class World
         Current ?? throw new InvalidOperationException("no world is current: make one and call MakeCurrent()");
 
     /// <summary>
-    /// Makes this the world the facades use. A world it replaces is unloaded: its objects count as
-    /// destroyed, so single-instance references into it read as empty, as after a scene load.
+    /// Makes this the world the facades use on this thread. A world it replaces there is unloaded:
+    /// its objects count as destroyed, so single-instance references into it read as empty, as after
+    /// a scene load.
     /// </summary>
     public World MakeCurrent()
     {
-        var previous = Current;
+        var previous = threadCurrent;
         Current = this;
         if (previous is not null && previous != this)
         {
@@ -446,7 +466,7 @@ public sealed class World
         }
 
         HasQuit = true;
-        var previous = Current;
+        var previous = threadCurrent;
         Current = this;
         try
         {
@@ -562,7 +582,7 @@ public sealed class World
             return;
         }
 
-        var previous = Current;
+        var previous = threadCurrent;
         Current = this;
         for (var i = 0; i < destroyQueue.Count; i++)
         {
@@ -621,6 +641,9 @@ public sealed class World
     /// up or down the tree may differ afterwards (a collider's body, say), and not otherwise.
     /// </summary>
     internal int StructureVersion { get; private set; }
+
+    /// <summary>Changes whenever a UI element's anchors, pivot, position, size or scroll change.</summary>
+    internal int LayoutVersion { get; set; }
 
     internal void AddCamera(Camera camera) => cameras.Add(camera);
 

@@ -56,7 +56,10 @@ public abstract class Collider : Component
     /// The volume in the world. Worked out again only when the object (or an ancestor) moved or a
     /// size changed: most of a level stands still, and physics asks every step.
     /// </summary>
-    public WorldShape WorldShape
+    public WorldShape WorldShape => CurrentShape;
+
+    /// <summary>The volume in the world, read in place; <see cref="ShapeStamp"/> tells whether it changed.</summary>
+    internal ref readonly WorldShape CurrentShape
     {
         get
         {
@@ -67,11 +70,15 @@ public abstract class Collider : Component
                 cachedShape = ComputeWorldShape(t);
                 cachedVersion = version;
                 cacheValid = true;
+                ShapeStamp++;
             }
 
-            return cachedShape;
+            return ref cachedShape;
         }
     }
+
+    /// <summary>Changes whenever <see cref="CurrentShape"/> is worked out again.</summary>
+    internal int ShapeStamp { get; private set; }
 
     protected abstract WorldShape ComputeWorldShape(Transform t);
 

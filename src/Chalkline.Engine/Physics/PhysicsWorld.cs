@@ -13,6 +13,9 @@ public sealed class PhysicsWorld
     // The shapes' bounds side by side: the pair loop reads little else, and most pairs stop there.
     private Aabb[] bounds = new Aabb[128];
     private Collider[] live = new Collider[128];
+    // The shape stamp each slot's copy was taken at: a volume that keeps its slot and has not moved
+    // is not copied again (a level's walls, most of its volumes).
+    private int[] stamps = new int[128];
     private Rigidbody?[] bodies = new Rigidbody?[128];
     private int[] bodied = new int[128];
     private int bodiedCount;
@@ -201,6 +204,7 @@ public sealed class PhysicsWorld
             shapes = new WorldShape[size];
             bounds = new Aabb[size];
             live = new Collider[size];
+            stamps = new int[size];
             bodies = new Rigidbody?[size];
             bodied = new int[size];
         }
@@ -214,9 +218,15 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            live[n] = c;
-            shapes[n] = c.WorldShape;
-            bounds[n] = shapes[n].Bounds;
+            ref readonly var shape = ref c.CurrentShape;
+            if (live[n] != c || stamps[n] != c.ShapeStamp)
+            {
+                live[n] = c;
+                stamps[n] = c.ShapeStamp;
+                shapes[n] = shape;
+                bounds[n] = shape.Bounds;
+            }
+
             bodies[n] = c.AttachedRigidbody;
             if (bodies[n] is not null)
             {

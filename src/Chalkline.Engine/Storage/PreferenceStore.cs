@@ -59,6 +59,12 @@ public sealed class PreferenceStore
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
+    /// <summary>
+    /// Changes whenever a value is set to something new or removed, so a reader that shows values
+    /// every frame can tell that nothing changed without looking each one up.
+    /// </summary>
+    public long ChangeCount => changeCount;
+
     /// <summary>True when there are writes that <see cref="Flush"/> has not yet saved.</summary>
     public bool IsDirty { get; private set; }
 

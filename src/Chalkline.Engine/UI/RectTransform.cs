@@ -17,30 +17,95 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 scrollOffset;
+
+    // The rectangle as last worked out, and the world's layout and tree versions it was worked out
+    // at: it depends on this element's and its ancestors' layout only, which most frames leave alone.
+    private UiRect cachedRect;
+    private int cachedLayout = -1;
+    private int cachedStructure = -1;
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
 
     /// <summary>Extra offset for scrolled content; set by a scroll area.</summary>
-    internal Vector2 ScrollOffset { get; set; }
+    internal Vector2 ScrollOffset
+    {
+        get => scrollOffset;
+        set => Set(ref scrollOffset, value);
+    }
 
     /// <summary>The element's rectangle in reference space.</summary>
     public UiRect Rect
     {
         get
         {
-            var parentRect = ParentRect();
-            var parentSize = new Vector2(parentRect.Width, parentRect.Height);
-            var origin = new Vector2(parentRect.X, parentRect.Y);
-            var min = origin + (AnchorMin * parentSize);
-            var max = origin + (AnchorMax * parentSize);
-            var size = ((AnchorMax - AnchorMin) * parentSize) + SizeDelta;
-            var pivotPoint = Vector2.Lerp(min, max, Pivot) + AnchoredPosition + ScrollOffset;
-            var topLeft = pivotPoint - (Pivot * size);
-            return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+            var world = World;
+            if (cachedLayout == world.LayoutVersion && cachedStructure == world.StructureVersion)
+            {
+                return cachedRect;
+            }
+
+            var rect = Layout();
+            cachedRect = rect;
+            cachedLayout = world.LayoutVersion;
+            cachedStructure = world.StructureVersion;
+            return rect;
         }
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            World.LayoutVersion++;
+        }
+    }
+
+    private UiRect Layout()
+    {
+        var parentRect = ParentRect();
+        var parentSize = new Vector2(parentRect.Width, parentRect.Height);
+        var origin = new Vector2(parentRect.X, parentRect.Y);
+        var min = origin + (anchorMin * parentSize);
+        var max = origin + (anchorMax * parentSize);
+        var size = ((anchorMax - anchorMin) * parentSize) + sizeDelta;
+        var pivotPoint = Vector2.Lerp(min, max, pivot) + anchoredPosition + scrollOffset;
+        var topLeft = pivotPoint - (pivot * size);
+        return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
     /// <summary>Height of the element, kept by its anchors' span.</summary>

@@ -34,8 +34,10 @@ public sealed partial class Boosters : Behaviour
     private static readonly Color IconIdle = Color.FromBytes(255, 255, 255, 255);
     private static readonly Color IconDimmed = Color.FromBytes(255, 255, 255, 150);
 
-    /// <summary>Hack and Stun wait for their target touch; process-wide, they survive scene loads.</summary>
+    /// <summary>Hack and Stun wait for their target touch; they survive scene loads (one set per thread, like the current world).</summary>
+    [ThreadStatic]
     public static bool waitTarget;
+    [ThreadStatic]
     public static bool waitTargetAlive;
 
     // Set in the scene.
@@ -75,6 +77,9 @@ public sealed partial class Boosters : Behaviour
     // The five count labels, found once at set-up, and the count each last showed.
     private readonly Text?[] countLabels = new Text?[5];
     private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
+    // The store and its change count the labels were last brought up to date from.
+    private Chalkline.Engine.Storage.PreferenceStore? shownStore;
+    private long shownChanges = -1;
 
     /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
     public HazardLists? Hazards { get; private set; }
@@ -142,6 +147,7 @@ public sealed partial class Boosters : Behaviour
         countLabels[2] = LabelOf(Invisibility);
         countLabels[3] = LabelOf(Hack);
         countLabels[4] = LabelOf(Stun);
+        shownStore = null;
 
         // One classification per level, from the layers the hazards have in the template, shared by
         // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
@@ -211,11 +217,33 @@ public sealed partial class Boosters : Behaviour
 
     public void RefreshTextBoosters()
     {
+        // Every frame asks; the counts are looked up only after the store changed (or a label was emptied).
+        var store = World.RequireCurrent().Prefs;
+        if (store == shownStore && store.ChangeCount == shownChanges && LabelsFilled())
+        {
+            return;
+        }
+
+        shownStore = store;
+        shownChanges = store.ChangeCount;
         ShowCount(0, PrefKeys.Acceleration.Get());
         ShowCount(1, PrefKeys.Magnet.Get());
         ShowCount(2, PrefKeys.Invisibility.Get());
         ShowCount(3, PrefKeys.Hack.Get());
         ShowCount(4, PrefKeys.Stun.Get());
+    }
+
+    private bool LabelsFilled()
+    {
+        foreach (var label in countLabels)
+        {
+            if (label is not null && label.Value.Length == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Text? LabelOf(GameObject? control) => control?.GetComponentInChildren<Text>(true);
@@ -367,6 +395,7 @@ public sealed partial class Boosters : Behaviour
 /// <summary>The hazards of one level sorted by the layer they had in the level, shared by all prisoners.</summary>
 public sealed class HazardLists
 {
+    [ThreadStatic]
     private static HazardLists? current;
 
     /// <summary>The lists of the level being played, if its prisoners have set up.</summary>

@@ -11,6 +11,7 @@ public sealed class GameManager : Behaviour
 {
     public delegate void del(string id, int level);
 
+    [ThreadStatic]
     public static GameManager? instance;
 
     // Set in the scene.
@@ -31,6 +32,7 @@ public sealed class GameManager : Behaviour
     public del? AddIdComplexity;
 
     /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
+    [ThreadStatic]
     public static int? lastMoney;
 
     // What lost each world's last level, for the game-over screen of that world.

@@ -21,6 +21,7 @@ public sealed class PathCreator : Behaviour
     /// </summary>
     public const int ReservedWaypoints = 96;
 
+    [ThreadStatic]
     public static PathCreator? instance;
 
     public GameObject? Paint;

@@ -33,8 +33,16 @@ public sealed class MapController : Behaviour
     public GameObject? Content;
     public GameObject?[] star = [];
 
+    // Cells numbered so far (per thread, like the current world), so the next number starts at 1.
+    [ThreadStatic]
+    private static int numbered;
+
     /// <summary>The next number to hand out while numbering cells.</summary>
-    public static int level = 1;
+    public static int level
+    {
+        get => numbered + 1;
+        set => numbered = value - 1;
+    }
 
     public Text? levelt;
     private int staro;

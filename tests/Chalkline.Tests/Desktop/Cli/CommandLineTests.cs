@@ -30,7 +30,7 @@ public class CommandLineTests
     {
         var (options, code, _, error) = Run(
             "--data-dir /tmp/saves --level 50 --difficulty 3 --lang ru --screenshot shot.png --frames 7 " +
-            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --msaa off");
+            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --jobs 3 --msaa off");
 
         Assert.True(code == 0, error);
         Assert.Equal(
@@ -49,6 +49,7 @@ public class CommandLineTests
                 Height = 1920,
                 Autoplay = true,
                 Margins = true,
+                Jobs = 3,
                 Msaa = MsaaMode.Off,
             },
             options);
@@ -58,6 +59,8 @@ public class CommandLineTests
     [InlineData("--headless --script s.script --frames 300")]
     [InlineData("--headless --autoplay --difficulty 1")]
     [InlineData("--autoplay --margins --level 12 --difficulty 3")]
+    [InlineData("--headless --autoplay --jobs 1")]
+    [InlineData("--autoplay --margins --jobs 64")]
     [InlineData("--record out.script --level 1")]
     [InlineData("--scene TestScene --size 100x8192")]
     [InlineData("--level=12 --difficulty=2")]
@@ -112,6 +115,11 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --screenshot a.png", "--screenshot cannot be used with --headless")]
     [InlineData("--difficulty 2", "--difficulty only applies with --level or --autoplay")]
     [InlineData("--margins --level 3", "--margins only applies with --autoplay")]
+    [InlineData("--headless --autoplay --jobs 0", "--jobs must be a whole number 1..64, got '0'")]
+    [InlineData("--headless --autoplay --jobs 65", "--jobs must be a whole number 1..64, got '65'")]
+    [InlineData("--headless --autoplay --jobs many", "--jobs must be a whole number 1..64, got 'many'")]
+    [InlineData("--autoplay --level 3 --jobs 2", "--jobs only applies with --autoplay --headless or --autoplay --margins")]
+    [InlineData("--headless --script s.script --jobs 2", "--jobs only applies with --autoplay --headless or --autoplay --margins")]
     [InlineData("--scene Menu --level 4", "--scene and --level")]
     public void Bad_arguments_stop_with_exit_code_2_a_reason_and_the_usage(string args, string fragment)
     {
@@ -147,7 +155,7 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--scene", "--msaa", "--help" })
+        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--jobs", "--scene", "--msaa", "--help" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
         }

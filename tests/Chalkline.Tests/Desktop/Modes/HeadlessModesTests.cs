@@ -165,6 +165,18 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.Equal(results.All(r => r.Groups["outcome"].Value == "won") ? 0 : 1, run.Code);
     }
 
+    [LevelFileFact(1)]
+    public void Headless_autoplay_on_several_threads_prints_what_one_thread_prints_in_the_same_order()
+    {
+        var one = Run("--headless", "--autoplay", "--difficulty", "2", "--jobs", "1");
+        var several = Run("--headless", "--autoplay", "--difficulty", "2", "--jobs", "4");
+
+        Assert.True(one.Code == 0, one.Describe());
+        Assert.Equal(one.Code, several.Code);
+        Assert.NotEmpty(Lines(one.Output));
+        Assert.Equal(one.Output, several.Output);
+    }
+
     [LevelFileFact(3)]
     public void Autoplay_margins_of_one_level_print_a_line_for_each_difficulty_with_both_shifts_of_the_taps_and_the_route()
     {

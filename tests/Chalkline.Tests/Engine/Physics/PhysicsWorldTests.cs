@@ -89,6 +89,51 @@ public class PhysicsWorldTests
         Assert.Equal(new[] { "Mover.TriggerEnter(Zone)", "Mover.TriggerStay(Zone)" }, Contacts(log));
     }
 
+    [Theory]
+    [InlineData("grows")]
+    [InlineData("is carried by its parent")]
+    [InlineData("moves up a place in the list")]
+    public void A_volume_that_stood_still_for_some_steps_is_met_where_it_is_after_it_changes(string change)
+    {
+        var log = new List<string>();
+        var host = TestWorld.WithScene(w =>
+        {
+            var spacer = w.CreateObject("Spacer");
+            spacer.AddComponent<BoxCollider>();
+            spacer.Transform.Position = new Vector3(0, 0, 40);
+            var holder = w.CreateObject("Holder");
+            var zone = w.CreateObject("Zone", holder.Transform);
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(2, 2, 2);
+            var mover = w.CreateObject("Mover");
+            mover.AddComponent<Rigidbody>();
+            mover.AddComponent<SphereCollider>().Radius = 0.5f;
+            mover.AddComponent<Journal>().Lines = log;
+            mover.Transform.Position = new Vector3(3, 0, 0);
+        }, frameTime: 0.02f);
+        host.Frames(3);
+        Assert.Empty(Contacts(log));
+
+        switch (change)
+        {
+            case "grows":
+                host.World.FindActive("Zone")!.GetComponent<BoxCollider>()!.Size = new Vector3(6, 2, 2);
+                break;
+            case "is carried by its parent":
+                host.World.FindActive("Holder")!.Transform.Position = new Vector3(2.5f, 0, 0);
+                break;
+            case "moves up a place in the list":
+                host.World.FindActive("Spacer")!.GetComponent<BoxCollider>()!.Enabled = false;
+                host.World.FindActive("Mover")!.Transform.Position = Vector3.Zero;
+                break;
+        }
+
+        host.Frame();
+
+        Assert.Equal(new[] { "Mover.TriggerEnter(Zone)", "Mover.TriggerStay(Zone)" }, Contacts(log));
+    }
+
     [Fact]
     public void Two_volumes_without_a_body_report_nothing()
     {

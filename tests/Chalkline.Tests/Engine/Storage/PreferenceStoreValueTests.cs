@@ -35,6 +35,48 @@ public class PreferenceStoreValueTests
         Assert.Equal(stored, type);
     }
 
+    [Theory]
+    [InlineData("set a new key", true)]
+    [InlineData("set the same value again", false)]
+    [InlineData("set another value", true)]
+    [InlineData("set the same number as text", true)]
+    [InlineData("delete a key", true)]
+    [InlineData("delete a missing key", false)]
+    [InlineData("delete everything", true)]
+    public void The_change_count_moves_exactly_when_a_value_changes_or_goes(string change, bool moves)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt("Coins", 5);
+        var before = store.ChangeCount;
+
+        switch (change)
+        {
+            case "set a new key":
+                store.SetInt("Stars", 1);
+                break;
+            case "set the same value again":
+                store.SetInt("Coins", 5);
+                break;
+            case "set another value":
+                store.SetInt("Coins", 6);
+                break;
+            case "set the same number as text":
+                store.SetString("Coins", "5");
+                break;
+            case "delete a key":
+                store.DeleteKey("Coins");
+                break;
+            case "delete a missing key":
+                store.DeleteKey("Stars");
+                break;
+            case "delete everything":
+                store.DeleteAll();
+                break;
+        }
+
+        Assert.Equal(moves, store.ChangeCount != before);
+    }
+
     [Fact]
     public void A_missing_key_gives_the_given_default_or_zero_and_empty()
     {

@@ -128,6 +128,57 @@ public class UiTests
         Assert.Equal(new UiRect(110, 210, 380, 480), fillRect.Rect);
     }
 
+    [Theory]
+    [InlineData("parent moved", 160, 260, 380, 280)]
+    [InlineData("parent resized", 110, 210, 580, 280)]
+    [InlineData("parent scrolled", 110, 160, 380, 280)]
+    [InlineData("parent anchored to the right half", 650, 210, 380, 280)]
+    [InlineData("own pivot", 100, 200, 380, 280)]
+    [InlineData("moved to the root", 10, 10, 1060, 1900)]
+    public void A_rectangle_read_once_follows_any_later_change_of_its_own_or_an_ancestors_layout_or_of_its_parent(string change, float x, float y, float width, float height)
+    {
+        var host = TestWorld.WithScene(w =>
+        {
+            var root = w.CreateObject("Root");
+            root.AddComponent<Canvas>();
+            root.AddComponent<RectTransform>().Stretch();
+            var panel = w.CreateObject("Panel", root.Transform);
+            panel.AddComponent<RectTransform>().SetRect(100, 200, 400, 300);
+            var fill = w.CreateObject("Fill", panel.Transform);
+            fill.AddComponent<RectTransform>().Stretch(10);
+        });
+        var root = host.World.FindActive("Root")!;
+        var panel = host.World.FindActive("Panel")!.GetComponent<RectTransform>()!;
+        var fill = host.World.FindActive("Fill")!.GetComponent<RectTransform>()!;
+        Assert.Equal(new UiRect(110, 210, 380, 280), fill.Rect);
+        Assert.Equal(new UiRect(110, 210, 380, 280), fill.Rect);
+
+        switch (change)
+        {
+            case "parent moved":
+                panel.AnchoredPosition = new Vector2(150, 250);
+                break;
+            case "parent resized":
+                panel.SizeDelta = new Vector2(600, 300);
+                break;
+            case "parent scrolled":
+                panel.ScrollOffset = new Vector2(0, -50);
+                break;
+            case "parent anchored to the right half":
+                panel.AnchorMin = new Vector2(0.5f, 0f);
+                panel.AnchorMax = new Vector2(0.5f, 0f);
+                break;
+            case "own pivot":
+                fill.Pivot = Vector2.Zero;
+                break;
+            case "moved to the root":
+                fill.Transform.SetParent(root.Transform, false);
+                break;
+        }
+
+        Assert.Equal(new UiRect(x, y, width, height), fill.Rect);
+    }
+
     [Fact]
     public void A_focused_field_takes_typed_text_backspace_and_cyrillic()
     {

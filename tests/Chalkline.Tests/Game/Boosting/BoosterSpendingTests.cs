@@ -55,6 +55,20 @@ public class BoosterSpendingTests
     }
 
     [Fact]
+    public void A_count_label_emptied_by_something_else_is_written_again_while_the_store_stands_still()
+    {
+        var host = new FixtureLevel().Start(beforeLoad: w => w.Prefs.SetInt("Hack", 3));
+        host.Frame();
+        var label = host.World.FindActive("Hack")!.GetComponentInChildren<Chalkline.Engine.UI.Text>()!;
+        Assert.Equal("3", label.Value);
+
+        label.Value = "";
+        host.Frame();
+
+        Assert.Equal("3", label.Value);
+    }
+
+    [Fact]
     public void Only_the_current_prisoner_carries_a_booster_out()
     {
         var host = new FixtureLevel().Start(beforeLoad: w => w.Prefs.SetInt("Acceleration", 3));
