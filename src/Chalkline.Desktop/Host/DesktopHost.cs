@@ -128,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
-        ui = new UiRenderer(font);
+        ui = new UiRenderer(font, Options.UiLayer);
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);
@@ -289,9 +289,12 @@ public sealed class DesktopHost : IDisposable
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         LastUpdateTime = System.Diagnostics.Stopwatch.GetElapsedTime(start, drawStart);
 
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        ui!.Prepare(World, width, height);
         Raylib.BeginDrawing();
-        scene!.Draw(World, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        ui!.Draw(World);
+        scene!.Draw(World, width, height);
+        ui.DrawPrepared();
         Rlgl.DrawRenderBatchActive();
         drawing = true;
         try

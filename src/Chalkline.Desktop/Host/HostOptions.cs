@@ -42,6 +42,9 @@ public sealed record HostOptions
     /// <summary>Where the window's own problems (none could be opened) are written: the program's error writer.</summary>
     public TextWriter Error { get; init; } = Console.Error;
 
+    /// <summary>Keep the UI as a picture between frames, redrawn when it changes; off draws it in place every frame.</summary>
+    public bool UiLayer { get; init; } = true;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
 }

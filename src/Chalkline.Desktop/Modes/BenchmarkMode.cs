@@ -26,7 +26,8 @@ public sealed record BenchmarkReport(
     int MeshDraws,
     int BaselineMeshes,
     FrameStatistics Floor,
-    bool Multisampled)
+    bool Multisampled,
+    double UiReusedShare)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -44,7 +45,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
 }
 
 /// <summary>
@@ -220,7 +221,8 @@ public static class BenchmarkMode
             host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
-            host.Multisampled);
+            host.Multisampled,
+            engine.UiReused / n);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -263,6 +265,9 @@ public static class BenchmarkMode
         public double DrawMs { get; private set; }
         public double PresentMs { get; private set; }
 
+        /// <summary>Measured frames whose UI was last frame's picture, laid over as it was.</summary>
+        public int UiReused { get; private set; }
+
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
@@ -279,6 +284,11 @@ public static class BenchmarkMode
             UpdateMs += host.LastUpdateTime.TotalMilliseconds;
             DrawMs += host.LastDrawTime.TotalMilliseconds;
             PresentMs += (host.LastFrameTime - host.LastUpdateTime - host.LastDrawTime).TotalMilliseconds;
+            if (host.UiRenderer?.LastMode == Rendering.UiLayerMode.Reused)
+            {
+                UiReused++;
+            }
+
             return true;
         }
 

@@ -8,8 +8,18 @@ namespace Chalkline.Desktop.Modes;
 /// <summary>What every mode starts from: the command line, the worlds to play in and the program's writers.</summary>
 public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, TextWriter Output, TextWriter Error, long MainEntryTimestamp)
 {
+    /// <summary>Set to "off", the UI is drawn in place every frame instead of kept as a picture (to compare the two).</summary>
+    public const string UiLayerVariable = "CHALKLINE_UI_LAYER";
+
     /// <summary>The window the command line asks for; its problems go to the program's error writer.</summary>
-    public HostOptions WindowOptions => new() { Width = Options.Width, Height = Options.Height, Msaa = Options.Msaa, Error = Error };
+    public HostOptions WindowOptions => new()
+    {
+        Width = Options.Width,
+        Height = Options.Height,
+        Msaa = Options.Msaa,
+        Error = Error,
+        UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
+    };
 
     /// <summary>The scene to open: "Game" at the chosen level, the named scene, or the menu; null (said on the error writer) when there is no such scene.</summary>
     public string? OpenFirstScene(World world)

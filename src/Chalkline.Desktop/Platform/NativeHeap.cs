@@ -6,7 +6,9 @@ namespace Chalkline.Desktop.Platform;
 /// Settings of the C library's allocator, which the window, the GL driver and the font's rasteriser
 /// allocate through. By default a freed large block (the font atlas and its mipmaps, a few MB) raises
 /// the size above which blocks get pages of their own, so later blocks of that size stay in the heap
-/// after they are freed; a fixed threshold hands them back to the system.
+/// after they are freed; a fixed threshold hands them back to the system. The software renderer takes
+/// a few MB of 64 KB blocks for every frame's drawing and frees them after the swap; the heap keeps
+/// that much free at its top, or it would give the pages back and fault them in again every frame.
 /// </summary>
 public static partial class NativeHeap
 {
@@ -14,7 +16,8 @@ public static partial class NativeHeap
     private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
 
-    private const int Threshold = 128 * 1024;
+    private const int MmapAbove = 128 * 1024;
+    private const int KeepFreeAtTop = 8 * 1024 * 1024;
 
     /// <summary>Fixes the thresholds on Linux with glibc; elsewhere (or on another C library) does nothing.</summary>
     public static void KeepSmall()
@@ -26,8 +29,8 @@ public static partial class NativeHeap
 
         try
         {
-            _ = MallOpt(MmapThreshold, Threshold);
-            _ = MallOpt(TrimThreshold, Threshold);
+            _ = MallOpt(MmapThreshold, MmapAbove);
+            _ = MallOpt(TrimThreshold, KeepFreeAtTop);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -41,6 +41,9 @@ public sealed class TextLayout
     public bool Wrap { get; set; }
     public int FontGeneration { get; set; } = -1;
 
+    /// <summary>Set anew each time the layout is rebuilt: equal stamps mean equal codepoints and lines.</summary>
+    public long Stamp { get; set; }
+
     /// <summary>Splits text into codepoints (bad surrogates become U+FFFD), remembering where each starts in the string.</summary>
     public void SetText(string text)
     {

@@ -12,8 +12,10 @@ namespace Chalkline.Desktop.Rendering;
 /// <summary>
 /// Draws a world's UI over the scene in drawing order, mapped from the reference space to the
 /// window: rounded panels with outlines and fills, icons, wrapped and aligned labels, input fields
-/// with placeholder and caret, and scroll areas clipped to their box. Each label's codepoints and
-/// lines are kept until its text, box width or size changes, so steady frames allocate nothing.
+/// with placeholder and caret, and scroll areas clipped to their box. The calls are recorded first
+/// and handed to a <see cref="UiLayer"/>, which redraws its picture only when they change. Each
+/// label's codepoints and lines are kept until its text, box width or size changes, so steady frames
+/// allocate nothing.
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
@@ -33,13 +35,20 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<InputField, float> scrolledX = new();
     private readonly List<UiText> staleLabels = new(8);
     private readonly List<InputField> staleFields = new(4);
-    private readonly ClipStack clips = new();
+    private readonly ClipStack clips;
+    private readonly UiLayer layer;
+    private UiCommandList commands = new();
+    private UiCommandList lastCommands = new();
+    private long layoutStamps;
     private int framesSincePrune;
     private bool disposed;
 
-    public UiRenderer(UiFont font)
+    /// <param name="keepPicture">False draws the UI in place every frame instead of through the UI layer's picture.</param>
+    public UiRenderer(UiFont font, bool keepPicture = true)
     {
         Font = font ?? throw new ArgumentNullException(nameof(font));
+        clips = new ClipStack(this);
+        layer = new UiLayer(keepPicture);
 
         // Panels, fills and icons take their colour from a white texel of the font's atlas, so
         // they and the labels go to the GPU in one batch instead of one per change of texture.
@@ -57,7 +66,33 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>How many times a layout was (re)built since start: it stays put while nothing changes.</summary>
     public long LayoutRebuilds { get; private set; }
 
+    /// <summary>How the last frame's UI reached the screen.</summary>
+    public UiLayerMode LastMode => layer.LastMode;
+
+    /// <summary>Draws the world's UI over what the current frame holds (<see cref="Prepare"/> and <see cref="DrawPrepared"/> at once).</summary>
     public void Draw(World world)
+    {
+        Prepare(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        DrawPrepared();
+    }
+
+    /// <summary>
+    /// Before the frame's drawing begins: lays out the world's UI for a window of the given size and
+    /// brings the UI layer's picture up to date.
+    /// </summary>
+    public void Prepare(World world, int width, int height)
+    {
+        (lastCommands, commands) = (commands, lastCommands);
+        commands.Clear();
+        commands.FontGeneration = Font.Generation;
+        Record(world);
+        layer.Prepare(commands, lastCommands, Font.Font, width, height);
+    }
+
+    /// <summary>Inside the frame, after the scene: the UI prepared for this frame.</summary>
+    public void DrawPrepared() => layer.Draw(commands, Font.Font);
+
+    private void Record(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var ui = world.UI;
@@ -129,7 +164,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             if (color.A > 0)
             {
-                DrawPie(rect, fill, color);
+                commands.Pie(rect, fill, color);
             }
 
             return;
@@ -138,14 +173,14 @@ public sealed unsafe class UiRenderer : IDisposable
         var filled = FillRect(rect, image.FillMethod, fill);
         if (color.A > 0)
         {
-            Raylib.DrawRectangleRounded(filled, Roundness(filled, radius), Segments(radius), color);
+            commands.RoundedRect(filled, Roundness(filled, radius), Segments(radius), color);
         }
 
         var outline = Tint(image, RenderMath.ToRaylib(image.Outline));
         if (outline.A > 0)
         {
             var thick = MathF.Max(1f, OutlineWidth * scale);
-            Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(rect, radius), Segments(radius), thick, outline);
+            commands.RoundedOutline(rect, Roundness(rect, radius), Segments(radius), thick, outline);
         }
     }
 
@@ -160,12 +195,12 @@ public sealed unsafe class UiRenderer : IDisposable
         if (fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
         {
             clips.PushTemporary(FillRect(rect, image.FillMethod, fill));
-            IconPainter.Draw(image.Sprite, rect, color);
+            commands.Icon(image.Sprite, rect, color);
             clips.PopTemporary();
             return;
         }
 
-        IconPainter.Draw(image.Sprite, rect, color);
+        commands.Icon(image.Sprite, rect, color);
     }
 
     /// <summary>The filled part of a box: the left part, the bottom part, or all of it.</summary>
@@ -175,18 +210,6 @@ public sealed unsafe class UiRenderer : IDisposable
         FillMethod.Vertical => new Rectangle(rect.X, rect.Y + (rect.Height * (1f - fill)), rect.Width, rect.Height * fill),
         _ => rect,
     };
-
-    /// <summary>Start and end angle (raylib degrees: 0 along +x, clockwise on screen) of a pie filled from the top.</summary>
-    public static (float Start, float End) PieAngles(float fill) => (-90f, -90f + (360f * Math.Clamp(fill, 0f, 1f)));
-
-    private static void DrawPie(Rectangle rect, float fill, RlColor color)
-    {
-        var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
-        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
-        var (start, end) = PieAngles(fill);
-        var segments = Math.Max(4, (int)MathF.Ceiling(72f * fill));
-        Raylib.DrawCircleSector(center, radius, start, end, segments, color);
-    }
 
     private static float Roundness(Rectangle rect, float radius)
     {
@@ -339,6 +362,7 @@ public sealed unsafe class UiRenderer : IDisposable
         layout.FontSize = fontSize;
         layout.Wrap = wrap;
         layout.FontGeneration = Font.Generation;
+        layout.Stamp = ++layoutStamps;
         LayoutRebuilds++;
     }
 
@@ -350,23 +374,20 @@ public sealed unsafe class UiRenderer : IDisposable
         var top = box.Y + TextLayout.AlignY(alignment, box.Height, blockHeight);
         var pixelSize = fontSize * scale;
         var spacing = Font.Spacing(pixelSize);
-        fixed (int* codepoints = layout.Codepoints)
+        for (var i = 0; i < lines.Length; i++)
         {
-            for (var i = 0; i < lines.Length; i++)
+            var line = lines[i];
+            if (line.Count == 0)
             {
-                var line = lines[i];
-                if (line.Count == 0)
-                {
-                    continue;
-                }
-
-                var x = box.X + TextLayout.AlignX(alignment, box.Width, line.Width);
-                var y = top + (i * lineHeight);
-
-                // Whole pixels keep the glyphs crisp.
-                var position = new Vector2(MathF.Round((x * scale) + offset.X), MathF.Round((y * scale) + offset.Y));
-                Raylib.DrawTextCodepoints(Font.Font, codepoints + line.Start, line.Count, position, pixelSize, spacing, color);
+                continue;
             }
+
+            var x = box.X + TextLayout.AlignX(alignment, box.Width, line.Width);
+            var y = top + (i * lineHeight);
+
+            // Whole pixels keep the glyphs crisp.
+            var position = new Vector2(MathF.Round((x * scale) + offset.X), MathF.Round((y * scale) + offset.Y));
+            commands.Text(layout, line.Start, line.Count, position, pixelSize, spacing, line.Width * scale, color);
         }
     }
 
@@ -431,7 +452,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
         var caret = new Rectangle((x * scale) + offset.X, (y * scale) + offset.Y, MathF.Max(1f, CaretWidth * scale), fontSize * scale);
         clips.PushTemporary(ToScreen(box, scale, offset));
-        Raylib.DrawRectangleRec(caret, caretColor);
+        commands.Rect(caret, caretColor);
         clips.PopTemporary();
     }
 
@@ -530,6 +551,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         disposed = true;
+        layer.Dispose();
         labels.Clear();
         placeholders.Clear();
         firstLines.Clear();
@@ -546,7 +568,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// Nested clip boxes: a scroll area clips what lies under it in the tree until the drawing order
     /// leaves that subtree. Each level clips to its own box within its parent's.
     /// </summary>
-    private sealed class ClipStack
+    private sealed class ClipStack(UiRenderer owner)
     {
         private const int MaxDepth = 16;
 
@@ -603,7 +625,7 @@ public sealed unsafe class UiRenderer : IDisposable
             {
                 Array.Clear(owners);
                 depth = 0;
-                Raylib.EndScissorMode();
+                owner.commands.EndScissor();
             }
         }
 
@@ -611,7 +633,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             if (depth == 0)
             {
-                Raylib.EndScissorMode();
+                owner.commands.EndScissor();
                 return;
             }
 
@@ -620,7 +642,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var y = (int)MathF.Floor(b.Y);
             var w = Math.Max(0, (int)MathF.Ceiling(b.X + b.Width) - x);
             var h = Math.Max(0, (int)MathF.Ceiling(b.Y + b.Height) - y);
-            Raylib.BeginScissorMode(x, y, w, h);
+            owner.commands.Scissor(x, y, w, h);
         }
 
         private static bool IsInside(EngineTransform t, EngineTransform? owner)

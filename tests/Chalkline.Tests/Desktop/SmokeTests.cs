@@ -92,6 +92,49 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("ui probe", "--scene " + ProbeScenes.Ui + " --frames 5")]
+    [InlineData("settings opened over the menu", "script:expect-scene Menu\nwait 0.3\npress Settings\nwait 0.3\n")]
+    [InlineData("level map scrolled", "script:expect-scene Menu\nwait 0.3\npress LevelMenu\nwait 0.2\nwheel 540 1000 -2\nwait 0.3\n")]
+    public void The_ui_kept_as_a_picture_gives_the_pixels_drawing_it_in_place_gives(string what, string how)
+    {
+        string[] Args(string name)
+        {
+            var png = Path.Combine(dir.FullName, name);
+            if (!how.StartsWith("script:", StringComparison.Ordinal))
+            {
+                return [.. how.Split(' '), "--screenshot", png, "--data-dir", DataDir()];
+            }
+
+            var script = Path.Combine(dir.FullName, "compare.script");
+            File.WriteAllText(script, how["script:".Length..]);
+            return ["--script", script, "--screenshot", png, "--data-dir", DataDir()];
+        }
+
+        var kept = Run(Args("kept.png"));
+        var inPlace = Run(new Dictionary<string, string> { [Chalkline.Desktop.Modes.LaunchContext.UiLayerVariable] = "off" }, Args("in-place.png"));
+
+        Assert.True(kept.Code == 0, kept.Describe());
+        Assert.True(inPlace.Code == 0, inPlace.Describe());
+        var a = Png.Read(Path.Combine(dir.FullName, "kept.png"));
+        var b = Png.Read(Path.Combine(dir.FullName, "in-place.png"));
+        var off = 0;
+        var example = "";
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                // One step of rounding where see-through colour is stored premultiplied.
+                if (!Near(a.Pixel(x, y), b.Pixel(x, y), 2))
+                {
+                    example = off++ == 0 ? $"first at ({x}, {y}): {a.Pixel(x, y)} against {b.Pixel(x, y)}" : example;
+                }
+            }
+        }
+
+        Assert.True(off == 0, $"{what}: {off} pixels differ, {example}");
+    }
+
     [Fact]
     public void Ui_fills_clipping_and_a_held_button_are_drawn_where_the_ui_puts_them()
     {
