@@ -158,24 +158,38 @@ public static class Program
 
             // Disposed at quit: what is queued reaches the file for at most a second.
             using var analytics = new JsonLinesAnalytics(dataDir, switches.Analytics, SystemClock.Instance, log);
-            var levelsRead = earlyLevels.GetAwaiter().GetResult();
-            foreach (var (level, message) in earlyLog.Entries)
+            // The texts are read and the services put together on a worker too: the window opens
+            // meanwhile, and the first scene built waits for them.
+            var game = Task.Run(() =>
             {
-                log.Write(level, message);
-            }
+                var levelsRead = earlyLevels.GetAwaiter().GetResult();
+                foreach (var (level, message) in earlyLog.Entries)
+                {
+                    log.Write(level, message);
+                }
 
-            var game = GameServices.Load(config, log, levelsRead).With(settings)
-                .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
+                return GameServices.Load(config, log, levelsRead).With(settings)
+                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
+            });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
-            return mode switch
+            try
             {
-                Mode.Autoplay => AutoplayMode.Start(launch),
-                Mode.Benchmark => BenchmarkMode.Start(launch),
-                Mode.Script => ScriptMode.Start(launch, script!),
-                Mode.Record => RecordMode.Start(launch),
-                _ => PlayMode.Start(launch),
-            };
+                return mode switch
+                {
+                    Mode.Autoplay => AutoplayMode.Start(launch),
+                    Mode.Benchmark => BenchmarkMode.Start(launch),
+                    Mode.Script => ScriptMode.Start(launch, script!),
+                    Mode.Record => RecordMode.Start(launch),
+                    _ => PlayMode.Start(launch),
+                };
+            }
+            finally
+            {
+                // A run that ended before its first scene still lets the worker finish with the log
+                // and the analytics it writes to, before they are closed.
+                ((IAsyncResult)game).AsyncWaitHandle.WaitOne();
+            }
         }
         finally
         {

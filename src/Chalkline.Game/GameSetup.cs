@@ -23,13 +23,23 @@ public static class GameSetup
     /// <summary>Registers "Menu", "Game", "GameWin" and "GameOver" over services already made.</summary>
     public static void Register(World world, GameServices services)
     {
+        ArgumentNullException.ThrowIfNull(services);
+        Register(world, () => services);
+    }
+
+    /// <summary>
+    /// Registers the four scenes over services asked for only when a scene is first built, so they
+    /// can still be loading (while the window opens).
+    /// </summary>
+    public static void Register(World world, Func<GameServices> services)
+    {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
         GameLayers.Register();
-        world.Scenes.Register(SceneNames.Menu, w => Build(w, services, SceneNames.Menu, MenuScene.Build));
-        world.Scenes.Register(SceneNames.Game, w => Build(w, services, SceneNames.Game, GameScene.Build));
-        world.Scenes.Register(SceneNames.GameWin, w => Build(w, services, SceneNames.GameWin, GameWinScene.Build));
-        world.Scenes.Register(SceneNames.GameOver, w => Build(w, services, SceneNames.GameOver, GameOverScene.Build));
+        world.Scenes.Register(SceneNames.Menu, w => Build(w, services(), SceneNames.Menu, MenuScene.Build));
+        world.Scenes.Register(SceneNames.Game, w => Build(w, services(), SceneNames.Game, GameScene.Build));
+        world.Scenes.Register(SceneNames.GameWin, w => Build(w, services(), SceneNames.GameWin, GameWinScene.Build));
+        world.Scenes.Register(SceneNames.GameOver, w => Build(w, services(), SceneNames.GameOver, GameOverScene.Build));
     }
 
     // Every scene starts with its language (the builders write its texts, the level controller appends

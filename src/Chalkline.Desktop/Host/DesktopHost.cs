@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private UiFont? font;
     private AudioPlayer? audio;
     private bool windowOpen;
+    private string openedOn = "";
     private bool closed;
     private bool closeRequested;
     private bool drawing;
@@ -90,7 +91,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (windowOpen)
         {
-            reason = "the window is already open";
+            reason = openedOn;
             return true;
         }
 
@@ -137,6 +138,7 @@ public sealed class DesktopHost : IDisposable
 
         UpdateScreenSize();
         reason = $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} on {reason}";
+        openedOn = reason;
         return true;
     }
 

@@ -63,27 +63,40 @@ public static class BenchmarkMode
     {
         ArgumentNullException.ThrowIfNull(launch);
         var (options, worlds) = (launch.Options, launch.Worlds);
-        LevelDefinition? level = null;
         var difficulty = options.Difficulty ?? AutoplayMode.DefaultDifficulty;
-        if (options.Level is { } number)
-        {
-            level = worlds.Catalog.Definition(number - 1);
-            if (level is null)
-            {
-                launch.Error.WriteLine($"{GameInfo.Title}: level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {worlds.Catalog.Problem(number - 1)}");
-                return Program.ExitFailed;
-            }
-        }
-
         var world = worlds.Create();
-        if (launch.OpenFirstScene(world) is null)
+        var scene = launch.FirstScene(world);
+        if (scene is null)
         {
             return Program.ExitUsage;
         }
 
+        // Asked once the window is open: the game's services are read while it opens.
+        LevelDefinition? LevelAndScene(out bool playable)
+        {
+            LevelDefinition? level = null;
+            if (options.Level is { } number)
+            {
+                level = worlds.Catalog.Definition(number - 1);
+                if (level is null)
+                {
+                    launch.Error.WriteLine($"{GameInfo.Title}: level {number.ToString(CultureInfo.InvariantCulture)} cannot be played: {worlds.Catalog.Problem(number - 1)}");
+                    playable = false;
+                    return null;
+                }
+            }
+
+            world.LoadSceneNow(scene);
+            playable = true;
+            return level;
+        }
+
         var frames = options.FramesGiven ? options.Frames : DefaultFrames;
-        return Run(world, launch.WindowOptions, frames, level, difficulty, launch.MainEntryTimestamp, launch.Output, launch.Error);
+        return Run(world, launch.WindowOptions, frames, LevelAndScene, difficulty, launch.MainEntryTimestamp, launch.Output, launch.Error);
     }
+
+    /// <summary>What is measured, found once the window is open: the level to autoplay (null for none); false when it cannot be played.</summary>
+    public delegate LevelDefinition? OpenScene(out bool playable);
 
     /// <summary>Measured frames when --frames is not given.</summary>
     public const int DefaultFrames = 600;
@@ -102,9 +115,10 @@ public static class BenchmarkMode
     /// <see cref="Stopwatch"/> time the program's entry point was reached (for the first frame's time
     /// since the process started, when the process's own start time cannot be read).
     /// </summary>
-    public static int Run(World world, HostOptions options, int frames, LevelDefinition? level, int difficulty, long mainEntryTimestamp, TextWriter output, TextWriter error)
+    public static int Run(World world, HostOptions options, int frames, OpenScene openScene, int difficulty, long mainEntryTimestamp, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(openScene);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -112,6 +126,18 @@ public static class BenchmarkMode
 
         var hostOptions = options with { Uncapped = true, VSync = false, FixedFrameTime = ScriptMode.FrameTime };
         using var host = new DesktopHost(world, hostOptions) { FeedWindowInput = false };
+        if (!host.Open(out var reason))
+        {
+            error.WriteLine($"{Game.GameInfo.Title}: {reason}");
+            return ExitFailed;
+        }
+
+        var level = openScene(out var playable);
+        if (!playable)
+        {
+            return ExitFailed;
+        }
+
         var driver = level is null ? null : AutoplayDriver.ForSolution(level, difficulty);
         long driverBytes = 0;
         if (driver is not null)
@@ -123,12 +149,6 @@ public static class BenchmarkMode
                 driver.BeforeFrame(h.World);
                 driverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             };
-        }
-
-        if (!host.Open(out var reason))
-        {
-            error.WriteLine($"{Game.GameInfo.Title}: {reason}");
-            return ExitFailed;
         }
 
         var firstFrameMs = double.NaN;

@@ -21,8 +21,23 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
     };
 
-    /// <summary>The scene to open: "Game" at the chosen level, the named scene, or the menu; null (said on the error writer) when there is no such scene.</summary>
+    /// <summary>Opens the scene <see cref="FirstScene"/> names; null (said on the error writer) when there is no such scene.</summary>
     public string? OpenFirstScene(World world)
+    {
+        var scene = FirstScene(world);
+        if (scene is not null)
+        {
+            world.LoadSceneNow(scene);
+        }
+
+        return scene;
+    }
+
+    /// <summary>
+    /// The scene to open, not yet built: "Game" at the chosen level, the named scene, or the menu;
+    /// null (said on the error writer) when there is no such scene.
+    /// </summary>
+    public string? FirstScene(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         string scene;
@@ -42,7 +57,6 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
             return null;
         }
 
-        world.LoadSceneNow(scene);
         return scene;
     }
 }

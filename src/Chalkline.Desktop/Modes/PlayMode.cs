@@ -1,4 +1,5 @@
 using Chalkline.Desktop.Host;
+using Chalkline.Engine;
 using Chalkline.Game;
 
 namespace Chalkline.Desktop.Modes;
@@ -14,13 +15,24 @@ public static class PlayMode
         ArgumentNullException.ThrowIfNull(launch);
         var options = launch.Options;
         var world = launch.Worlds.Create();
-        if (launch.OpenFirstScene(world) is null)
+        var scene = launch.FirstScene(world);
+        if (scene is null)
         {
             return Program.ExitUsage;
         }
 
         var hostOptions = launch.WindowOptions with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
         using var host = new DesktopHost(world, hostOptions);
+
+        // The window opens while the game's services are still being read; the scene waits for them.
+        if (!host.Open(out var reason))
+        {
+            Debug.LogError(reason);
+            launch.Error.WriteLine($"{GameInfo.Title}: {reason}");
+            return Program.ExitFailed;
+        }
+
+        world.LoadSceneNow(scene);
         if (options.ScreenshotPath is { } screenshot)
         {
             CaptureAfter(host, options.Frames, screenshot);

@@ -22,6 +22,7 @@ public sealed class WorldFactory
     private const string NoDeviceId = "00000000000000000000000000000000";
 
     private readonly PreferenceStore? sharedStore;
+    private readonly Task<GameServices> game;
 
     /// <param name="log">The run's log.</param>
     /// <param name="game">The game's services (the levels, the texts), made once for every world.</param>
@@ -30,10 +31,17 @@ public sealed class WorldFactory
     /// <param name="repeatable">A fixed random seed and no real links opened (scripts, autoplay, benchmarks).</param>
     /// <param name="ads">`Offline` makes the network read as unreachable.</param>
     public WorldFactory(ILog log, GameServices game, string? dataDir, string? language, bool repeatable, AdsMode ads = AdsMode.On)
+        : this(log, Task.FromResult(game ?? throw new ArgumentNullException(nameof(game))), dataDir, language, repeatable, ads)
+    {
+    }
+
+    /// <param name="game">The game's services while they are still being read: a world can be made and a
+    /// window opened meanwhile; the first scene built (or <see cref="Game"/>) waits for them.</param>
+    public WorldFactory(ILog log, Task<GameServices> game, string? dataDir, string? language, bool repeatable, AdsMode ads = AdsMode.On)
     {
         Ads = ads;
         Log = log ?? throw new ArgumentNullException(nameof(log));
-        Game = game ?? throw new ArgumentNullException(nameof(game));
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
         DataDir = dataDir;
         Language = language;
         Repeatable = repeatable;
@@ -44,7 +52,8 @@ public sealed class WorldFactory
     }
 
     public ILog Log { get; }
-    public GameServices Game { get; }
+    /// <summary>The game's services; waits for them while they are being read.</summary>
+    public GameServices Game => game.GetAwaiter().GetResult();
     public LevelCatalog Catalog => Game.Levels;
     public string? DataDir { get; }
     public string? Language { get; }
@@ -72,7 +81,7 @@ public sealed class WorldFactory
         };
         var world = new World(sharedStore ?? PreferenceStore.InMemory(Log), services).MakeCurrent();
         DesktopScenes.Register(world.Scenes);
-        GameSetup.Register(world, Game);
+        GameSetup.Register(world, () => Game);
         return world;
     }
 
