@@ -49,8 +49,6 @@ public sealed unsafe class UiLayer : IDisposable
     private Texture2D shown;
     private int madeWidth;
     private int madeHeight;
-    private bool usable;
-    private bool hasTarget;
     private bool targetHoldsLast;
     private int changedStreak;
     private bool disposed;
@@ -232,8 +230,9 @@ public sealed unsafe class UiLayer : IDisposable
         Raylib.MemFree(pixels);
     }
 
-    // A texture of the window's size, without a depth buffer (the UI never tests depth). False when
-    // the window has no size or the texture could not be made, and the UI is then drawn in place.
+    // A texture of the window's size, without a depth buffer (the UI never tests depth), and its
+    // copy. False when the window has no size or either could not be made, and the UI is then drawn
+    // in place; a size that failed is not tried again until the window changes size.
     private bool EnsureTarget(int width, int height)
     {
         if (width <= 0 || height <= 0 || Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
@@ -241,16 +240,14 @@ public sealed unsafe class UiLayer : IDisposable
             return false;
         }
 
-        if (hasTarget && madeWidth == width && madeHeight == height)
+        if (madeWidth == width && madeHeight == height)
         {
-            return usable;
+            return Usable;
         }
 
         Release();
-        hasTarget = true;
         madeWidth = width;
         madeHeight = height;
-        targetHoldsLast = false;
         var framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
         {
@@ -262,38 +259,25 @@ public sealed unsafe class UiLayer : IDisposable
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
-        target = new RenderTexture2D
-        {
-            Id = complete ? framebuffer : 0,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        target = new RenderTexture2D { Id = framebuffer, Texture = Plain(texture, width, height) };
         if (!complete)
         {
-            Rlgl.UnloadFramebuffer(framebuffer);
-            Rlgl.UnloadTexture(texture);
-            target.Texture.Id = 0;
+            Release();
             return false;
         }
 
-        shown = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        usable = shown.Id != 0;
-        return usable;
+        shown = Plain(Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), width, height);
+        return Usable;
     }
 
+    private bool Usable => target.Id != 0 && target.Texture.Id != 0 && shown.Id != 0;
+
+    private static Texture2D Plain(uint id, int width, int height) =>
+        new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    // Unloads what was made (nothing is made twice: the ids start and end at 0).
     private void Release()
     {
-        if (!hasTarget)
-        {
-            return;
-        }
-
         if (target.Id != 0)
         {
             Rlgl.UnloadFramebuffer(target.Id);
@@ -311,8 +295,6 @@ public sealed unsafe class UiLayer : IDisposable
 
         target = default;
         shown = default;
-        usable = false;
-        hasTarget = false;
         targetHoldsLast = false;
     }
 

@@ -17,7 +17,7 @@ namespace Chalkline.Desktop.Rendering;
 /// label's codepoints and lines are kept until its text, box width or size changes, so steady frames
 /// allocate nothing.
 /// </summary>
-public sealed unsafe class UiRenderer : IDisposable
+public sealed class UiRenderer : IDisposable
 {
     public const float PressedShade = 0.82f;
     public const float OutlineWidth = 4f;
@@ -68,13 +68,6 @@ public sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>How the last frame's UI reached the screen.</summary>
     public UiLayerMode LastMode => layer.LastMode;
-
-    /// <summary>Draws the world's UI over what the current frame holds (<see cref="Prepare"/> and <see cref="DrawPrepared"/> at once).</summary>
-    public void Draw(World world)
-    {
-        Prepare(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        DrawPrepared();
-    }
 
     /// <summary>
     /// Before the frame's drawing begins: lays out the world's UI for a window of the given size and
