@@ -81,6 +81,22 @@ public static class Program
             return Modes.FitCheckMode.Run(output, error);
         }
 
+        // A level file given on the command line is the only level, opened first.
+        Task<LevelCatalog> levels = earlyLevels;
+        if (options.LevelFile is { } levelFile)
+        {
+            try
+            {
+                levels = Task.FromResult(LevelCatalog.FromDefinitions([LevelReader.ReadFile(levelFile)]));
+                options = options with { Level = 1 };
+            }
+            catch (LevelFormatException e)
+            {
+                error.WriteLine($"{GameInfo.Title}: --level-file {levelFile}: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
         var mode = ModeOf(options);
         if (Conflict(options) is { } conflict)
         {
@@ -162,7 +178,7 @@ public static class Program
             // meanwhile, and the first scene built waits for them.
             var game = Task.Run(() =>
             {
-                var levelsRead = earlyLevels.GetAwaiter().GetResult();
+                var levelsRead = levels.GetAwaiter().GetResult();
                 foreach (var (level, message) in earlyLog.Entries)
                 {
                     log.Write(level, message);
@@ -178,7 +194,7 @@ public static class Program
                 return mode switch
                 {
                     Mode.Autoplay => AutoplayMode.Start(launch),
-                    Mode.Benchmark => BenchmarkMode.Start(launch),
+                    Mode.Benchmark => BenchmarkMode.Start(launch, script),
                     Mode.Script => ScriptMode.Start(launch, script!),
                     Mode.Record => RecordMode.Start(launch),
                     _ => PlayMode.Start(launch),
@@ -211,9 +227,9 @@ public static class Program
             return "--benchmark measures the window: it cannot run with --headless";
         }
 
-        if ((o.Benchmark || o.Autoplay) && (o.ScriptPath is not null || o.RecordPath is not null))
+        if ((o.Benchmark || o.Autoplay) && (o.RecordPath is not null || (o.Autoplay && o.ScriptPath is not null)))
         {
-            return $"{(o.Benchmark ? "--benchmark" : "--autoplay")} drives the game itself: give no --script or --record with it";
+            return $"{(o.Autoplay ? "--autoplay" : "--benchmark")} drives the game itself: give no {(o.RecordPath is not null ? "--record" : "--script")} with it";
         }
 
         if (o.ScriptPath is not null && o.RecordPath is not null)

@@ -84,7 +84,7 @@ public static class CommandLine
             yield return "--screenshot cannot be used with --headless: there is no window to capture";
         }
 
-        if (o.Difficulty is not null && o.Level is null && !o.Autoplay)
+        if (o.Difficulty is not null && o.Level is null && o.LevelFile is null && !o.Autoplay)
         {
             yield return "--difficulty only applies with --level or --autoplay";
         }
@@ -102,6 +102,11 @@ public static class CommandLine
         if (o.SceneName is not null && o.Level is not null)
         {
             yield return "--scene and --level both choose what opens first: give only one";
+        }
+
+        if (o.LevelFile is not null && (o.Level is not null || o.SceneName is not null))
+        {
+            yield return "--level-file opens its level first: give no --level or --scene with it";
         }
     }
 
@@ -176,6 +181,7 @@ public static class CommandLine
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
+        private readonly Option<string?> levelFile = new("--level-file") { Description = "Open this level file as the only level (a level made for testing or measuring, docs/levels.md)", HelpName = "FILE" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
@@ -187,9 +193,10 @@ public static class CommandLine
             RejectBlank(script, "a file name");
             RejectBlank(record, "a file name");
             RejectBlank(scene, "a scene name");
+            RejectBlank(levelFile, "a file name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, levelFile })
             {
                 root.Options.Add(option);
             }
@@ -232,6 +239,7 @@ public static class CommandLine
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                LevelFile = r.GetValue(levelFile),
             };
         }
     }

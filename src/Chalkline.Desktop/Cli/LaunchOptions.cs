@@ -61,4 +61,7 @@ public sealed record LaunchOptions
 
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>A level file played as the only level, opened first (level 1 of a catalog of one).</summary>
+    public string? LevelFile { get; init; }
 }

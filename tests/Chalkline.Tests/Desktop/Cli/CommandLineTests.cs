@@ -155,9 +155,30 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--jobs", "--scene", "--msaa", "--help" })
+        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--jobs", "--scene", "--msaa", "--level-file", "--help" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("--level-file stress.json", null)]
+    [InlineData("--level-file stress.json --difficulty 3 --benchmark --script shop.script", null)]
+    [InlineData("--level-file stress.json --level 2", "--level-file opens its level first")]
+    [InlineData("--level-file stress.json --scene Demo", "--level-file opens its level first")]
+    public void A_level_file_is_read_and_stands_alone(string args, string? problem)
+    {
+        var (options, code, _, error) = Run(args);
+
+        if (problem is null)
+        {
+            Assert.True(code == 0, error);
+            Assert.Equal("stress.json", options!.LevelFile);
+        }
+        else
+        {
+            Assert.Equal(2, code);
+            Assert.Contains(problem, error, StringComparison.Ordinal);
         }
     }
 
