@@ -122,7 +122,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer();
+        scene = new SceneRenderer(Options.MergeStill);
         if (!scene.ShadersValid)
         {
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");

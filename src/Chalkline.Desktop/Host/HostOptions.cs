@@ -45,6 +45,9 @@ public sealed record HostOptions
     /// <summary>Keep the UI as a picture between frames, redrawn when it changes; off draws it in place every frame.</summary>
     public bool UiLayer { get; init; } = true;
 
+    /// <summary>Merge the still meshes into one per material; off draws each alone (to compare the two).</summary>
+    public bool MergeStill { get; init; } = true;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
 }

@@ -179,6 +179,7 @@ public static class LevelPrefabBuilder
             var offset = new Vector3(0, -FloorThickness / 2, 0);
             var (tint, _, texture) = RoomOf(level.Theme);
             var mesh = Mesh(floor, MeshShape.Box, size, Lit(tint, texture), offset);
+            mesh.Static = true;
             mesh.Material.MainTextureScale = new Vector2(level.FloorWidth / 2f, level.FloorDepth / 2f);
             Box(floor, size, offset);
         }
@@ -190,7 +191,7 @@ public static class LevelPrefabBuilder
             var cell = Make(level.Start.Name, position: area.Center.At());
             cell.Tag = "Stay";
             var size = new Vector3(area.Width, CellThickness, area.Depth);
-            Mesh(cell, MeshShape.Box, size, Lit(Palette.CellFloor));
+            Mesh(cell, MeshShape.Box, size, Lit(Palette.CellFloor)).Static = true;
             Box(cell, size, Vector3.Zero);
         }
 
@@ -232,7 +233,7 @@ public static class LevelPrefabBuilder
             var size = new Vector3(wall.Thickness, wall.Height, length);
             var lift = new Vector3(0, wall.Height / 2, 0);
             Box(obj, size, lift);
-            Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift);
+            Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift).Static = true;
         }
 
         private static void Vision(GameObject obj, VisionDefinition vision)
@@ -326,7 +327,7 @@ public static class LevelPrefabBuilder
             var length = FloorPoint.Distance(detector.From, detector.To);
             var rail = Make(Numbered("Rail", i), position: FloorPoint.Lerp(detector.From, detector.To, 0.5f).At(),
                 rotation: Heading(HeadingOf(detector.From, detector.To)));
-            Mesh(rail, MeshShape.Box, new Vector3(0.16f, 0.03f, length + 0.3f), Lit(Palette.Rail), new Vector3(0, 0.015f, 0));
+            Mesh(rail, MeshShape.Box, new Vector3(0.16f, 0.03f, length + 0.3f), Lit(Palette.Rail), new Vector3(0, 0.015f, 0)).Static = true;
 
             var obj = Make(Numbered("Scanner", i), position: detector.From.At(), rotation: Heading(detector.Facing));
             obj.Tag = "Obstacle";
@@ -409,7 +410,7 @@ public static class LevelPrefabBuilder
             foreach (var (end, name) in new[] { (-span / 2, "Post A"), (span / 2, "Post B") })
             {
                 var p = Make(name, obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, end)), rotation);
-                Mesh(p, MeshShape.Box, new Vector3(post, 1.2f, post), Lit(Palette.LaserPost), new Vector3(0, 0.6f, 0));
+                Mesh(p, MeshShape.Box, new Vector3(post, 1.2f, post), Lit(Palette.LaserPost), new Vector3(0, 0.6f, 0)).Static = true;
                 TapTarget(p, new Vector3(post, 1.2f, post), new Vector3(0, 0.6f, 0));
                 var cap = Make("Cap", p.Transform, p.Transform.Position, rotation);
                 Mesh(cap, MeshShape.Box, new Vector3(post + 0.04f, 0.08f, post + 0.04f), Unlit(Palette.LaserBeam), new Vector3(0, 1.22f, 0));
@@ -471,6 +472,7 @@ public static class LevelPrefabBuilder
                         Solid(obj, new Vector3(0.9f, 0.9f, 0.9f));
                         Mesh(obj, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Lit(Palette.CrateWoods[0], "stripes"), new Vector3(0, 0.45f, 0));
                         Choices(obj, Palette.CrateWoods, "stripes");
+                        Still(obj);
                         break;
                     }
 
@@ -486,6 +488,7 @@ public static class LevelPrefabBuilder
                             Mesh(leg, MeshShape.Box, new Vector3(0.1f, 0.36f, 0.42f), Lit(Palette.DetectorBody), new Vector3(0, 0.18f, 0));
                         }
 
+                        Still(obj);
                         break;
                     }
 
@@ -496,13 +499,15 @@ public static class LevelPrefabBuilder
                         var leaves = Make("Leaves", obj.Transform, prop.At.At(), rotation);
                         Mesh(leaves, MeshShape.Sphere, new Vector3(0.8f, 0.75f, 0.8f), Lit(Palette.Leaves[0]), new Vector3(0, 0.72f, 0));
                         Choices(leaves, Palette.Leaves, "");
+                        Still(obj);
                         break;
                     }
 
                 case PropKind.Camera:
                     {
                         var obj = Make(Numbered("Security Camera", i), position: prop.At.At(), rotation: rotation);
-                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0));
+                        // The head follows the cell; only the pole stands still.
+                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0)).Static = true;
                         var head = Make("Head", obj.Transform, prop.At.At(1.75f), rotation);
                         Mesh(head, MeshShape.Box, new Vector3(0.26f, 0.22f, 0.5f), Lit(Palette.CameraBody));
                         var lens = Make("Lens", head.Transform, head.Transform.TransformPoint(new Vector3(0, 0, 0.27f)), rotation);
@@ -523,6 +528,7 @@ public static class LevelPrefabBuilder
                             Mesh(leg, MeshShape.Box, new Vector3(0.08f, 0.67f, 0.7f), Lit(Palette.Steel), new Vector3(0, 0.335f, 0));
                         }
 
+                        Still(obj);
                         break;
                     }
 
@@ -536,6 +542,7 @@ public static class LevelPrefabBuilder
                         Mesh(board, MeshShape.Box, new Vector3(0.9f, 0.6f, 0.06f), Lit(Palette.HoopBoard), new Vector3(0, 1.75f, 0));
                         var ring = Make("Ring", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, 0.42f)), rotation);
                         Mesh(ring, MeshShape.Cylinder, new Vector3(0.46f, 0.04f, 0.46f), Lit(Palette.HoopRing), new Vector3(0, 1.55f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -548,6 +555,7 @@ public static class LevelPrefabBuilder
                         Choices(obj, Palette.BasketPlastics, "stripes");
                         var wash = Make("Wash", obj.Transform, prop.At.At(), rotation);
                         Mesh(wash, MeshShape.Sphere, new Vector3(0.7f, 0.3f, 0.5f), Lit(Palette.Laundry), new Vector3(0, 0.52f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -560,6 +568,7 @@ public static class LevelPrefabBuilder
                         var door = Make("Door", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0.45f, 0.4f)),
                             rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
                         Mesh(door, MeshShape.Cylinder, new Vector3(0.5f, 0.04f, 0.5f), Lit(Palette.WasherDoor));
+                        Still(obj);
                         break;
                     }
 
@@ -573,6 +582,7 @@ public static class LevelPrefabBuilder
                         Mesh(papers, MeshShape.Box, new Vector3(0.5f, 0.03f, 0.36f), Lit(Palette.Paper), new Vector3(0, 0.765f, 0));
                         var lamp = Make("Lamp", obj.Transform, obj.Transform.TransformPoint(new Vector3(0.6f, 0, 0.15f)), rotation);
                         Mesh(lamp, MeshShape.Cone, new Vector3(0.3f, 0.3f, 0.3f), Lit(Palette.ButtonGo), new Vector3(0, 0.9f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -588,6 +598,17 @@ public static class LevelPrefabBuilder
                         maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
                         break;
                     }
+            }
+        }
+
+        // Every mesh of a prop that neither moves nor changes: merged with its material's others.
+        private static void Still(GameObject obj)
+        {
+            var meshes = new List<MeshRenderer>();
+            obj.GetComponentsInChildren(meshes, includeInactive: true);
+            foreach (var mesh in meshes)
+            {
+                mesh.Static = true;
             }
         }
 
