@@ -133,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);
-            audio.Open();
+            audio.OpenInBackground();
         }
 
         UpdateScreenSize();

@@ -136,6 +136,51 @@ public class SourceMixerTests
     }
 
     [Fact]
+    public void A_device_opened_in_the_background_plays_nothing_until_it_is_ready_then_the_music()
+    {
+        var (host, music, click) = Scene();
+        using var release = new ManualResetEventSlim();
+        var voices = new SlowVoices(new FakeVoices(), release);
+        using var player = new AudioPlayer(_ => { }, voices);
+
+        player.OpenInBackground();
+        music.Play();
+        click.Play();
+        player.Update(host.World);
+        var whileOpening = voices.Inner.Calls.ToArray();
+        release.Set();
+        SpinWait.SpinUntil(() => player.IsEnabled, TimeSpan.FromSeconds(10));
+        player.Update(host.World);
+
+        Assert.DoesNotContain(whileOpening, static c => c.StartsWith("start", StringComparison.Ordinal));
+        Assert.True(player.IsEnabled);
+        Assert.Contains("start music", voices.Inner.Calls);
+    }
+
+    // Holds the device's opening until the test lets it go, as a slow sound system would.
+    private sealed class SlowVoices(FakeVoices inner, ManualResetEventSlim release) : IVoiceOutput
+    {
+        public FakeVoices Inner => inner;
+
+        public bool Open()
+        {
+            var opened = inner.Open();
+            release.Wait();
+            return opened;
+        }
+
+        public bool HasClip(string clip) => inner.HasClip(clip);
+
+        public int Start(string clip, float volume) => inner.Start(clip, volume);
+
+        public void Stop(int voice) => inner.Stop(voice);
+
+        public bool IsSounding(int voice) => inner.IsSounding(voice);
+
+        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    }
+
+    [Fact]
     public void Without_a_device_the_player_makes_no_calls()
     {
         var (host, music, click) = Scene();
