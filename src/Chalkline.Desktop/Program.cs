@@ -81,14 +81,16 @@ public static class Program
             return Modes.FitCheckMode.Run(output, error);
         }
 
-        // A level file given on the command line is the only level, opened first.
+        // A level file given on the command line takes the place of the level it is opened as.
         Task<LevelCatalog> levels = earlyLevels;
         if (options.LevelFile is { } levelFile)
         {
             try
             {
-                levels = Task.FromResult(LevelCatalog.FromDefinitions([LevelReader.ReadFile(levelFile)]));
-                options = options with { Level = 1 };
+                var definition = LevelReader.ReadFile(levelFile);
+                var slot = (options.Level ?? 1) - 1;
+                levels = earlyLevels.ContinueWith(read => read.GetAwaiter().GetResult().With(slot, definition), TaskScheduler.Default);
+                options = options with { Level = slot + 1 };
             }
             catch (LevelFormatException e)
             {

@@ -104,9 +104,9 @@ public static class CommandLine
             yield return "--scene and --level both choose what opens first: give only one";
         }
 
-        if (o.LevelFile is not null && (o.Level is not null || o.SceneName is not null))
+        if (o.LevelFile is not null && o.SceneName is not null)
         {
-            yield return "--level-file opens its level first: give no --level or --scene with it";
+            yield return "--level-file opens its level first: give no --scene with it";
         }
     }
 

@@ -62,6 +62,6 @@ public sealed record LaunchOptions
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
 
-    /// <summary>A level file played as the only level, opened first (level 1 of a catalog of one).</summary>
+    /// <summary>A level file played in the place of level <see cref="Level"/> (1 when not given), opened first.</summary>
     public string? LevelFile { get; init; }
 }

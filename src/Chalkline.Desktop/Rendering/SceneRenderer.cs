@@ -75,6 +75,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool ShadersValid => shaders.IsValid;
 
     public int MeshDrawsLastFrame { get; private set; }
+
+    /// <summary>Triangles of those draws.</summary>
+    public long TrianglesLastFrame { get; private set; }
     public int TransparentDrawsLastFrame { get; private set; }
 
     /// <summary>Still renderers drawn merged, and the merged meshes they make.</summary>
@@ -127,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var drawsBefore = drawer.Draws;
+        var trianglesBefore = drawer.Triangles;
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
         SortByState(opaqueDraws);
         drawer.Begin(view * projection);
@@ -164,6 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         drawer.End();
         TransparentDrawsLastFrame = transparent.Count;
         MeshDrawsLastFrame = (int)(drawer.Draws - drawsBefore);
+        TrianglesLastFrame = drawer.Triangles - trianglesBefore;
         for (var i = 0; i < bursts.Count; i++)
         {
             DrawBurst(bursts[i]);

@@ -29,7 +29,6 @@ public sealed class StaticBatches : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> entries = new();
     private readonly HashSet<MeshRenderer> drawnAlone = new();
     private readonly List<Batch> batches = new();
-    private readonly Dictionary<(UnitMesh, int), MeshData> unitData = new();
     private int frame;
     private int seen;
     private bool dirty;
@@ -147,7 +146,7 @@ public sealed class StaticBatches : IDisposable
             {
                 foreach (var part in entry.Parts)
                 {
-                    var data = UnitData(part.Mesh, part.WedgeHalfAngle);
+                    var data = UnitMeshData.Of(part.Mesh, part.WedgeHalfAngle);
                     if (builder.VertexCount + data.VertexCount > MaxVertices)
                     {
                         batches.Add(builder.Upload(material));
@@ -162,26 +161,6 @@ public sealed class StaticBatches : IDisposable
                 batches.Add(builder.Upload(material));
             }
         }
-    }
-
-    private MeshData UnitData(UnitMesh mesh, float wedgeHalfAngle)
-    {
-        var key = (mesh, mesh == UnitMesh.Wedge ? (int)MathF.Round(WedgeMeshBuilder.ClampHalfAngle(wedgeHalfAngle) * 100f) : 0);
-        if (!unitData.TryGetValue(key, out var data))
-        {
-            data = mesh switch
-            {
-                UnitMesh.Cube => MeshData.Cube(),
-                UnitMesh.Sphere => MeshData.Sphere(MeshLibrary.SphereRings, MeshLibrary.SphereSlices),
-                UnitMesh.Cylinder => MeshData.Cylinder(MeshLibrary.RoundSlices),
-                UnitMesh.Cone => MeshData.Cone(MeshLibrary.RoundSlices),
-                UnitMesh.Plane => MeshData.Plane(),
-                _ => MeshData.Wedge(key.Item2 / 100f),
-            };
-            unitData[key] = data;
-        }
-
-        return data;
     }
 
     private void Unload()
@@ -252,7 +231,7 @@ public sealed class StaticBatches : IDisposable
         public void Append(MeshData data, in Matrix4x4 world)
         {
             var first = positions.Count;
-            var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+            var normalMatrix = MeshDrawer.NormalMatrix(world);
             for (var i = 0; i < data.VertexCount; i++)
             {
                 positions.Add(Vector3.Transform(data.Positions[i], world));

@@ -164,7 +164,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--level-file stress.json", null)]
     [InlineData("--level-file stress.json --difficulty 3 --benchmark --script shop.script", null)]
-    [InlineData("--level-file stress.json --level 2", "--level-file opens its level first")]
+    [InlineData("--level-file stress.json --level 12", null)]
     [InlineData("--level-file stress.json --scene Demo", "--level-file opens its level first")]
     public void A_level_file_is_read_and_stands_alone(string args, string? problem)
     {
