@@ -28,11 +28,11 @@ public sealed class GetBonus : Behaviour
 
     public WaitBonus Wait { get; set; } = new();
 
+    /// <summary>The boosters a claim can grant.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
+
     /// <summary>A stored count, a negative one read as 0.</summary>
     public static int Count(IntPref key) => Math.Max(0, (key ?? throw new ArgumentNullException(nameof(key))).Get());
-
-    /// <summary>A booster's stored count, a negative one read as 0; 0 for a name that is none of the five.</summary>
-    public static int Count(string booster) => PrefKeys.Count(booster) is { } key ? Count(key) : 0;
 
     /// <summary>The free coins; false (and nothing changes) while the bonus is not available.</summary>
     public bool GetMoney()
@@ -62,46 +62,47 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        var name = GenerateRandomBonus.Pending();
-        if (name is null)
+        if (GenerateRandomBonus.Pending(Catalog) is not { } booster)
         {
             return false;
         }
 
-        PrefKeys.Count(name)!.Set(MathUtil.AddSaturating(Count(name), FreeBoosters));
+        booster.Count.Set(MathUtil.AddSaturating(Count(booster.Count), FreeBoosters));
         PrefKeys.Bonus.Set("");
         Wait.GetBooster();
         AlreadyGet?.SetActive(true);
         if (Rows is not null)
         {
-            AllChildren(Rows, name);
+            AllChildren(Rows, booster);
         }
 
-        ShopBonus(name);
+        ShopBonus(booster);
         Counts?.UpdateBay();
         return true;
     }
 
-    /// <summary>The count label ("Count") of each row named in <paramref name="bonusName"/>.</summary>
-    public static void AllChildren(Transform parent, string bonusName)
+    /// <summary>The count label ("Count") of each row whose name the booster's holds.</summary>
+    public static void AllChildren(Transform parent, BoosterKind booster)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(booster);
         foreach (var child in parent.Children)
         {
-            if (bonusName.Contains(child.GameObject.Name, StringComparison.Ordinal) && FindLabel(child, "Count") is { } label)
+            if (booster.Name.Contains(child.GameObject.Name, StringComparison.Ordinal) && FindLabel(child, "Count") is { } label)
             {
-                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+                label.Value = Count(booster.Count).ToString(CultureInfo.InvariantCulture);
             }
         }
     }
 
-    public void ShopBonus(string bonusName)
+    public void ShopBonus(BoosterKind booster)
     {
+        ArgumentNullException.ThrowIfNull(booster);
         foreach (var item in BonusInShop)
         {
-            if (item.Exists() && item.Name.Contains(bonusName, StringComparison.Ordinal) && item.GetComponentInChildren<Text>(true) is { } label)
+            if (item.Exists() && item.Name.Contains(booster.Name, StringComparison.Ordinal) && item.GetComponentInChildren<Text>(true) is { } label)
             {
-                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+                label.Value = Count(booster.Count).ToString(CultureInfo.InvariantCulture);
             }
         }
     }

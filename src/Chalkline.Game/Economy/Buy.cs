@@ -50,7 +50,7 @@ public sealed class Buy : ShopController
 
         ShowHints();
         Refresh();
-        if (SkinName.Length > 0 && !ChoosesSkin && Owned(SkinName))
+        if (SkinName.Length > 0 && !ChoosesSkin && Owns(SkinName))
         {
             GetSkin2();
         }
@@ -63,25 +63,36 @@ public sealed class Buy : ShopController
     {
         get
         {
-            if (IsUpgrade)
+            if (UpgradeOf is { } upgraded)
             {
-                return Prices.Upgrade(Level);
+                return upgraded.PriceOfUpgrade(Level);
             }
 
-            var skin = Array.IndexOf(Skin.Names, SkinName);
-            return skin >= 0 ? Prices.Character(skin) : Prices.Booster;
+            return Catalog.CharacterNamed(SkinName)?.Price ?? Catalog.BoosterNamed(NameAbility)?.Price ?? BoosterKind.DefaultPrice;
         }
     }
 
-    private int Level => UpgradeKey is { } key ? Math.Clamp(key.Get(), 1, Prices.HighestLevel) : 1;
+    private int Level => UpgradeOf?.Level() ?? 1;
 
     /// <summary>The count this item sells or shows: a booster's, or the hints' for the hint counter.</summary>
-    private IntPref? CountKey => NameAbility == PrefKeys.AdInt.Name ? PrefKeys.AdInt : PrefKeys.Count(NameAbility);
+    private IntPref? CountKey => NameAbility == PrefKeys.AdInt.Name ? PrefKeys.AdInt : Catalog.BoosterNamed(NameAbility)?.Count;
 
     /// <summary>The booster whose upgrade level this item sells ("MagnetUp" sells Magnet's).</summary>
-    private string? UpgradeOf => NameAbilit.EndsWith("Up", StringComparison.Ordinal) && PrefKeys.Count(NameAbilit[..^2]) is not null ? NameAbilit[..^2] : null;
+    private BoosterKind? UpgradeOf
+    {
+        get
+        {
+            foreach (var booster in Catalog.Boosters)
+            {
+                if (booster.UpgradeLevel.Name == NameAbilit)
+                {
+                    return booster;
+                }
+            }
 
-    private IntPref? UpgradeKey => UpgradeOf is { } booster ? PrefKeys.UpgradeLevel(booster) : null;
+            return null;
+        }
+    }
 
     // ----- boosters -----
 
@@ -124,14 +135,14 @@ public sealed class Buy : ShopController
         }
 
         var level = Level;
-        if (level >= Prices.HighestLevel || !Paying())
+        if (level >= BoosterKind.HighestLevel || !Paying())
         {
             return;
         }
 
-        PrefKeys.UpgradeLevel(booster).Set(level + 1);
-        PrefKeys.UpgradePrice(booster).Set(Prices.Upgrade(level + 1));
-        BoosterDurations.Recompute();
+        booster.UpgradeLevel.Set(level + 1);
+        booster.UpgradePrice.Set(booster.PriceOfUpgrade(level + 1));
+        BoosterDurations.Recompute(Catalog);
         ShowPrice();
         Refresh();
     }
@@ -157,7 +168,7 @@ public sealed class Buy : ShopController
 
     private void ShowPrice()
     {
-        var top = IsUpgrade && Level >= Prices.HighestLevel;
+        var top = IsUpgrade && Level >= BoosterKind.HighestLevel;
         if (Price is not null)
         {
             Price.Value = CurrentPrice.ToString(CultureInfo.InvariantCulture);
@@ -194,11 +205,11 @@ public sealed class Buy : ShopController
     }
 
     /// <summary>Adds a set of boosters, <paramref name="count"/> of each kind.</summary>
-    public static void BAY(int count)
+    public void BAY(int count)
     {
-        foreach (var key in new[] { PrefKeys.Magnet, PrefKeys.Acceleration, PrefKeys.Stun, PrefKeys.Invisibility, PrefKeys.Hack })
+        foreach (var booster in Catalog.InOrder(GameCatalog.Magnet, GameCatalog.Acceleration, GameCatalog.Stun, GameCatalog.Invisibility, GameCatalog.Hack))
         {
-            key.Set(MathUtil.AddSaturating(Stored(key), Math.Max(0, count)));
+            booster.Count.Set(MathUtil.AddSaturating(Stored(booster.Count), Math.Max(0, count)));
         }
     }
 
@@ -246,13 +257,12 @@ public sealed class Buy : ShopController
     public void GetSkin()
     {
         Window?.ClearRefusal();
-        var skin = Array.IndexOf(Skin.Names, SkinName);
-        if (skin < 0 || Owned(SkinName) || !Paying())
+        if (Catalog.CharacterNamed(SkinName) is not { } character || Owns(SkinName) || !Paying())
         {
             return;
         }
 
-        PrefKeys.Owned(SkinName).Set(1);
+        character.Owned.Set(1);
         GetSkin2();
     }
 
@@ -269,9 +279,9 @@ public sealed class Buy : ShopController
             select.SetActive(true);
         }
 
-        if (SkinName != Skin.Names[Skin.TobinIndex])
+        if (Catalog.CharacterNamed(SkinName) is { } character && character != Catalog.First)
         {
-            PrefKeys.Owned(SkinName).Set(1);
+            character.Owned.Set(1);
         }
     }
 
@@ -279,7 +289,7 @@ public sealed class Buy : ShopController
     public void ChooseSkin()
     {
         Window?.ClearRefusal();
-        if (Array.IndexOf(Skin.Names, SkinName) < 0 || !Owned(SkinName))
+        if (!Owns(SkinName))
         {
             return;
         }
@@ -297,7 +307,7 @@ public sealed class Buy : ShopController
         }
 
         PrefKeys.ListSkin.Set(PrefKeys.ListSkin.Get() + SkinName);
-        new Skin().Run(SkinName);
+        new Skin { Catalog = Catalog }.Run(SkinName);
         if (Find(Transform, "Selected") is { } selected)
         {
             selected.SetActive(true);

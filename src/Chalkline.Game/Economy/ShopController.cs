@@ -30,6 +30,9 @@ public class ShopController : Behaviour
     public GenerateRandomBonus? BonusPicture;
     public updatebay? Counts;
 
+    /// <summary>The boosters and characters the shop sells.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
+
     /// <summary>While open, game time stands still (the in-level shop).</summary>
     public bool PausesGame;
 
@@ -63,7 +66,7 @@ public class ShopController : Behaviour
 
         if (RecomputeAtStart)
         {
-            BoosterDurations.Recompute();
+            BoosterDurations.Recompute(Catalog);
         }
 
         ShopEnableStart();
@@ -186,11 +189,11 @@ public class ShopController : Behaviour
             return;
         }
 
-        var chosen = Skin.Current;
+        var chosen = Catalog.Chosen().Index;
         for (var i = 0; i < SkinContent.ChildCount; i++)
         {
             var card = SkinContent.GetChild(i);
-            if (!Owned(card.GameObject.Name) || card.ChildCount == 0)
+            if (!Owns(card.GameObject.Name) || card.ChildCount == 0)
             {
                 continue;
             }
@@ -215,19 +218,23 @@ public class ShopController : Behaviour
         }
     }
 
+    /// <summary>Whether the shop's catalog has a character of that name and the player owns it.</summary>
+    public bool Owns(string name) => Owned(Catalog, name);
+
     /// <summary>
-    /// Tobin is always owned; another character once bought (its flag is 1) or listed in "ListSkin"
-    /// (a plain substring test: the text is never read as a pattern).
+    /// The first character (Tobin) is always owned; another once bought (its flag is 1) or listed in
+    /// "ListSkin" (a plain substring test: the text is never read as a pattern).
     /// </summary>
-    public static bool Owned(string name)
+    public static bool Owned(GameCatalog catalog, string name)
     {
-        var index = Array.IndexOf(Skin.Names, name);
-        if (index == Skin.TobinIndex)
+        ArgumentNullException.ThrowIfNull(catalog);
+        if (catalog.CharacterNamed(name) is not { } character)
         {
-            return true;
+            return false;
         }
 
-        return index > 0 && (PrefKeys.Owned(name).Get() == 1 || PrefKeys.ListSkin.Get(Skin.Names[Skin.TobinIndex]).Contains(name, StringComparison.Ordinal));
+        return character == catalog.First || character.Owned.Get() == 1 ||
+            PrefKeys.ListSkin.Get(catalog.First.Name).Contains(name, StringComparison.Ordinal);
     }
 
     /// <summary>Shows "Not enough coins" by a control; it goes at the next press, tab switch or close.</summary>

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Platform;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Tests.Game.Economy;
 
@@ -164,7 +165,7 @@ public class FreeBonusTests
         draw.Draw();
         var name = world.Prefs.GetString("Bonus");
         var index = world.Prefs.GetInt("random");
-        Assert.Equal(GenerateRandomBonus.Names[index], name);
+        Assert.Equal(GameCatalog.Shipped.Boosters[index].Name, name);
         Assert.Equal(draw.SpriteBoosters[index], image.Sprite);
 
         // Taken for today: nothing new is drawn once the choice was claimed.
@@ -193,7 +194,7 @@ public class FreeBonusTests
     [Fact]
     public void The_enumeration_indexes_the_booster_names()
     {
-        Assert.Equal(Enum.GetNames<GenerateRandomBonus.Boosters>(), GenerateRandomBonus.Names);
+        Assert.Equal(Enum.GetNames<GenerateRandomBonus.Boosters>(), GameCatalog.Shipped.Boosters.Select(static b => b.Name));
         Assert.Equal(3, (int)Enum.Parse<GenerateRandomBonus.Boosters>("Hack"));
     }
 }
