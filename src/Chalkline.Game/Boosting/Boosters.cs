@@ -72,9 +72,8 @@ public sealed partial class Boosters : Behaviour
     // The bar's count labels, found once at set-up, and the count each last showed.
     private Text?[] countLabels = [];
     private int[] shownCounts = [];
-    // The store and its change count the labels were last brought up to date from.
-    private Chalkline.Engine.Storage.PreferenceStore? shownStore;
-    private long shownChanges = -1;
+    // The labels are brought up to date only after the store changed.
+    private readonly Chalkline.Engine.Storage.PreferenceWatch countsWatch = new();
 
     /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
     public HazardLists? Hazards { get; private set; }
@@ -154,7 +153,7 @@ public sealed partial class Boosters : Behaviour
             shownCounts[i] = -1;
         }
 
-        shownStore = null;
+        countsWatch.Forget();
 
         // One classification per level, from the layers the hazards have in the template, shared by
         // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
@@ -238,14 +237,11 @@ public sealed partial class Boosters : Behaviour
     public void RefreshTextBoosters()
     {
         // Every frame asks; the counts are looked up only after the store changed (or a label was emptied).
-        var store = World.RequireCurrent().Prefs;
-        if (store == shownStore && store.ChangeCount == shownChanges && LabelsFilled())
+        if (!countsWatch.Changed(World.RequireCurrent().Prefs) && LabelsFilled())
         {
             return;
         }
 
-        shownStore = store;
-        shownChanges = store.ChangeCount;
         var bar = Catalog.Bar;
         for (var i = 0; i < bar.Count && i < countLabels.Length; i++)
         {
@@ -362,7 +358,7 @@ public sealed partial class Boosters : Behaviour
         var manager = GameManager.instance;
         if (manager.Exists())
         {
-            manager.money = MathUtil.AddSaturating(manager.money, 1);
+            manager.UpdateMoney();
         }
 
         Destroy(other.GameObject);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Boosting;
 
@@ -42,8 +43,7 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        var coins = MathUtil.AddSaturating(Count(PrefKeys.Money), FreeCoins);
-        PrefKeys.Money.Set(coins);
+        var coins = Wallet.Credit(FreeCoins);
         Wait.GetMoney();
         if (Money is not null)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Economy;
 
@@ -186,22 +187,20 @@ public sealed class Buy : ShopController
     /// <summary>Pays the item's price: false, with the refusal shown, when the balance is too small.</summary>
     public bool Paying()
     {
-        var price = CurrentPrice;
-        var balance = Stored(PrefKeys.Money);
-        if (balance < price)
+        if (!Wallet.Spend(CurrentPrice))
         {
             (Window ?? this).ShowRefusal(Refusal);
             return false;
         }
 
-        SetMoney(balance - price);
+        ShowBalance(Wallet.Balance);
         return true;
     }
 
     public void PlusMoney(int count)
     {
         Window?.ClearRefusal();
-        SetMoney(MathUtil.AddSaturating(Stored(PrefKeys.Money), Math.Max(0, count)));
+        ShowBalance(Wallet.Credit(count));
     }
 
     /// <summary>Adds a set of boosters, <paramref name="count"/> of each kind.</summary>
@@ -213,9 +212,9 @@ public sealed class Buy : ShopController
         }
     }
 
-    private void SetMoney(int value)
+    // The window's balance and its label at once; the store has it already.
+    private void ShowBalance(int value)
     {
-        PrefKeys.Money.Set(value);
         if (Window is not null)
         {
             Window.money = value;

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Economy;
 
@@ -50,6 +51,8 @@ public class ShopController : Behaviour
     public int money;
 
     private int shownMoney = int.MinValue;
+    private int shownPiggy = int.MinValue;
+    private readonly Chalkline.Engine.Storage.PreferenceWatch coinsWatch = new();
     private GameObject? refusal;
     private float pausedScale = 1f;
     private bool paused;
@@ -62,7 +65,7 @@ public class ShopController : Behaviour
         var wait = new WaitBonus();
         CheckBooster = wait.CheckBooster;
         CheckMoney = wait.CheckMoney;
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
 
         if (RecomputeAtStart)
         {
@@ -74,14 +77,16 @@ public class ShopController : Behaviour
 
     protected override void Update()
     {
-        // Only the window shows the balance; its items read the store when they spend.
-        if (Shop is null)
+        // Only the window shows the balance; its items read the store when they spend. The labels
+        // follow the store whenever it changed, whoever wrote it.
+        if (Shop is null || !coinsWatch.Changed(World.Prefs))
         {
             return;
         }
 
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
         ShowMoney();
+        ShowThriftBox();
     }
 
     private void ShowMoney()
@@ -114,7 +119,7 @@ public class ShopController : Behaviour
         BonusPicture?.Draw();
         Counts?.UpdateBay();
         Shop?.SetActive(true);
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
         shownMoney = int.MinValue;
         ShowMoney();
         ShowThriftBox();
@@ -259,9 +264,11 @@ public class ShopController : Behaviour
 
     private void ShowThriftBox()
     {
-        if (ThriftBox is not null)
+        var piggy = Wallet.PiggyCoins;
+        if (ThriftBox is not null && piggy != shownPiggy)
         {
-            ThriftBox.Value = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
+            ThriftBox.Value = piggy.ToString(CultureInfo.InvariantCulture);
+            shownPiggy = piggy;
         }
     }
 
