@@ -9,7 +9,8 @@ namespace Chalkline.Game.Boosting;
 /// <summary>
 /// The claims of the two free bonuses: 100 coins, and 2 of the pending booster. Each claim checks
 /// the bonus is available, grants it, starts the day's wait and shows the cover, all at once, so a
-/// quick second press finds it taken.
+/// quick second press finds it taken. A grant that could add nothing (the count or the balance at
+/// its limit) is refused and keeps the bonus for later.
 /// </summary>
 public sealed class GetBonus : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class GetBonus : Behaviour
 
     public WaitBonus Wait { get; set; } = new();
 
+    /// <summary>Told when a claim is refused because its count cannot go higher (the shop shows its line).</summary>
+    public Action? Refused;
+
     /// <summary>The boosters a claim can grant.</summary>
     public GameCatalog Catalog = GameCatalog.Shipped;
 
@@ -40,6 +44,12 @@ public sealed class GetBonus : Behaviour
     {
         if (!Wait.CheckMoney())
         {
+            return false;
+        }
+
+        if (!Wallet.CanCredit)
+        {
+            Refused?.Invoke();
             return false;
         }
 
@@ -64,6 +74,12 @@ public sealed class GetBonus : Behaviour
 
         if (GenerateRandomBonus.Pending(Catalog) is not { } booster)
         {
+            return false;
+        }
+
+        if (Count(booster.Count) == int.MaxValue)
+        {
+            Refused?.Invoke();
             return false;
         }
 

@@ -10,7 +10,8 @@ namespace Chalkline.Game.Economy;
 /// One shop item: a booster, an upgrade level of a booster, a character card's purchase or choice,
 /// or the hint counter. Every coin spend checks the price, lowers "Money" and stores the item in
 /// the same handler, so one flush carries both. Too few coins shows "Not enough coins" by the
-/// control and changes nothing else.
+/// control and changes nothing else; so does a count that cannot go higher, with its own line,
+/// before any coin is taken.
 /// </summary>
 public sealed class Buy : ShopController
 {
@@ -38,6 +39,9 @@ public sealed class Buy : ShopController
 
     /// <summary>The "Not enough coins" line by this control.</summary>
     public GameObject? Refusal;
+
+    /// <summary>The line by this control when what it sells cannot go higher.</summary>
+    public GameObject? Full;
 
     public bool IsUpgrade => UpgradeOf is not null;
 
@@ -106,15 +110,27 @@ public sealed class Buy : ShopController
         }
     }
 
-    /// <summary>Pays and stores count + 1.</summary>
+    /// <summary>Pays and stores count + 1; a count at its limit is refused before anything is paid.</summary>
     public void Buying(int count, Text? label)
     {
-        if (CountKey is not { } key || !Paying())
+        if (CountKey is not { } key)
         {
             return;
         }
 
-        var next = MathUtil.AddSaturating(Math.Max(0, count), 1);
+        var owned = Math.Max(0, count);
+        if (owned == int.MaxValue)
+        {
+            (Window ?? this).ShowRefusal(Full);
+            return;
+        }
+
+        if (!Paying())
+        {
+            return;
+        }
+
+        var next = owned + 1;
         key.Set(next);
         if (label is not null)
         {

@@ -148,21 +148,27 @@ public static class ShopPanel
 
         var claim = box.GameObject.AddComponent<GetBonus>();
         claim.Catalog = shop.Catalog;
-        shop.AlreadyGetBooster = ClaimControls(world, texts, b, shop, "GetFreeBooster", "AlreadyGetBooster", 120, height, () => claim.GetBooster());
+        (shop.AlreadyGetBooster, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeBooster", "AlreadyGetBooster", 120, height, () => claim.GetBooster());
         claim.AlreadyGet = shop.AlreadyGetBooster;
         return claim;
     }
 
-    /// <summary>A box's "Get free" button and, over the whole box, the cover shown once the bonus is taken.</summary>
-    private static GameObject ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName, string coverName,
-        float y, float height, Action claim)
+    /// <summary>
+    /// A box's "Get free" button with the line it shows beside it when the grant cannot go higher,
+    /// and, over the whole box, the cover shown once the bonus is taken.
+    /// </summary>
+    private static (GameObject Cover, Action Refused) ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName,
+        string coverName, float y, float height, Action claim)
     {
         UiKit.Button(world, texts, box, buttonName, ShopTexts.GetFree, 230, y, 460, 100, Palette.ButtonGo, () =>
         {
             shop.ClearRefusal();
             claim();
         }, 46f);
-        return CoverOver(world, texts, box, coverName, PageWidth, height);
+        var full = UiKit.Label(world, texts, box, "CountFull", ShopTexts.CountFull, 710, y, PageWidth - 730, 100, 32f, Refused, TextAlignment.Left);
+        full.Wrap = true;
+        full.GameObject.SetActive(false);
+        return (CoverOver(world, texts, box, coverName, PageWidth, height), () => shop.ShowRefusal(full.GameObject));
     }
 
     private static GameObject CoverOver(World world, Texts texts, Transform box, string name, float width, float height)
@@ -186,6 +192,8 @@ public static class ShopPanel
         UiKit.Icon(world, r, "Icon", booster.Icon, 44, 44, 90, Palette.TextLight);
         var badge = UiKit.Panel(world, r, "Badge", 104, 110, 80, 56, Badge, 28f);
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
+        // A large count shrinks rather than breaks over several lines in the small badge.
+        count.GameObject.AddComponent<NumberFit>();
         UiKit.Label(world, texts, r, "Name", booster.NameKey, 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
         var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
         line.Wrap = true;
@@ -224,13 +232,14 @@ public static class ShopPanel
         var coin = Math.Min(64f, height - 30f);
         UiKit.Icon(world, face.Transform, "Coin", "coin", 34, (height - coin) / 2f, coin, Palette.Coin);
         item.Price = UiKit.Value(world, face.Transform, "Price", "", 40 + coin, 0, width - 60 - coin, height, 50f, Palette.TextLight);
-        item.Refusal = RefusalLine(world, texts, parent, x - 120, y + height, width + 120);
+        item.Refusal = RefusalLine(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x - 120, y + height, width + 120);
+        item.Full = RefusalLine(world, texts, parent, "CountFull", ShopTexts.CountFull, x - 120, y + height, width + 120);
         return item;
     }
 
-    private static GameObject RefusalLine(World world, Texts texts, Transform parent, float x, float y, float width)
+    private static GameObject RefusalLine(World world, Texts texts, Transform parent, string name, string key, float x, float y, float width)
     {
-        var line = UiKit.Label(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x, y, width, 40, 32f, Refused, TextAlignment.Right);
+        var line = UiKit.Label(world, texts, parent, name, key, x, y, width, 40, 32f, Refused, TextAlignment.Right);
         line.GameObject.SetActive(false);
         return line.GameObject;
     }
@@ -299,7 +308,7 @@ public static class ShopPanel
         var claim = box.GameObject.AddComponent<GetBonus>();
         claim.Catalog = shop.Catalog;
         claim.Money = shop.Money;
-        shop.AlreadyGetMoney = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
+        (shop.AlreadyGetMoney, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
         claim.AlreadyGet = shop.AlreadyGetMoney;
     }
 

@@ -89,16 +89,21 @@ public class FreeBonusTests
     }
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(-40, 100)]
-    [InlineData(int.MaxValue - 30, int.MaxValue)]
-    [InlineData(int.MaxValue, int.MaxValue)]
-    public void Free_coins_stop_at_the_largest_balance(int before, int after)
+    [InlineData(0, 100, true)]
+    [InlineData(-40, 100, true)]
+    [InlineData(int.MaxValue - 30, int.MaxValue, true)]
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void Free_coins_stop_at_the_largest_balance(int before, int after, bool granted)
     {
         var (world, _) = Fresh();
         world.Prefs.SetInt("Money", before);
-        Assert.True(new GetBonus().GetMoney());
+        var refused = false;
+        Assert.Equal(granted, new GetBonus { Refused = () => refused = true }.GetMoney());
         Assert.Equal(after, world.Prefs.GetInt("Money"));
+
+        // A full balance can take nothing: the claim is refused and the bonus stays for later.
+        Assert.Equal(!granted, refused);
+        Assert.Equal(granted, world.Prefs.HasKey("BonusTimeMoney"));
     }
 
     [Fact]
