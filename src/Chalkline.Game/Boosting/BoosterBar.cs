@@ -14,11 +14,6 @@ namespace Chalkline.Game.Boosting;
 /// </summary>
 public static class BoosterBar
 {
-    private const float Margin = 24f;
-    private const float Gap = 12f;
-    private const float LargestSlot = 170f;
-    private const float ShopWidth = 120f;
-
     /// <summary>Builds the bar of a catalog's boosters (the shipped ones unless given) and returns its shop button.</summary>
     public static Button Build(World world, Texts texts, Transform canvas, GameCatalog? catalog = null)
     {
@@ -27,13 +22,15 @@ public static class BoosterBar
         background.BlocksPointer = true;
         var bar = background.Transform;
 
-        // The slots and the shop button fit the width with a margin on both sides; more boosters, smaller slots.
-        var slot = MathF.Min(LargestSlot, (ScreenLayout.Width - (2 * Margin) - ShopWidth - (boosters.Count * Gap)) / Math.Max(1, boosters.Count));
-        var x = Margin;
+        // The slots and the shop button (120 wide) fit the width with a margin on both sides; more boosters, smaller slots.
+        const float margin = 24f;
+        const float gap = 12f;
+        var slot = MathF.Min(170f, (ScreenLayout.Width - (2 * margin) - 120f - (boosters.Count * gap)) / Math.Max(1, boosters.Count));
+        var x = margin;
         foreach (var booster in boosters)
         {
             BuildControl(world, bar, booster.Name, booster.Icon, x, slot);
-            x += slot + Gap;
+            x += slot + gap;
         }
 
         var shop = BuildShop(world, bar, x);
