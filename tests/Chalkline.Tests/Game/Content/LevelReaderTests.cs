@@ -173,7 +173,7 @@ public class LevelReaderTests
 
         var error = Fifo.Within(() => Assert.Throws<LevelFormatException>(() => LevelReader.ReadFile(path)));
 
-        Assert.Equal($"level05.json: (file): {problem}", error.Message);
+        Assert.Equal($"level05.json: (file): {problem} ('{path}')", error.Message);
     }
 
     private static string Link(int laser) => laser == 0 ? "" : $"\"L{laser - 1}\"";
