@@ -41,6 +41,7 @@ public static class Program
     {
         mainEntryTimestamp = Stopwatch.GetTimestamp();
         NativeHeap.KeepSmall();
+        FileSizeLimit.FailWritesInsteadOfStopping();
         return Run(args, Console.Out, Console.Error);
     }
 
