@@ -148,6 +148,11 @@ public static class ScriptReach
             return "lies outside the window";
         }
 
+        if (ui.IsScrolledOutOfView(c))
+        {
+            return "is scrolled out of its area's view (a wheel over the area brings it in)";
+        }
+
         return ui.ShadeOver(c) is { } shade ? $"is covered by '{Describe(shade.GameObject)}', which takes every press over it" : null;
     }
 

@@ -30,6 +30,26 @@ public sealed partial class UiSystem
         return element.GetComponent<RectTransform>() is { } rt && Overlap(rt.Rect, WindowArea) is null;
     }
 
+    /// <summary>True when the element sits in a scroll area and no part of it lies inside the area's view.</summary>
+    public bool IsScrolledOutOfView(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (element.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+
+        for (var t = element.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollRect>() is not null)
+            {
+                return t.GameObject.GetComponent<RectTransform>() is { } view && Overlap(rt.Rect, view.Rect) is null;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// The modal panel drawn over the whole of an element's part inside the window, which takes
     /// every press meant for it and hides it from view; null when nothing covers it.

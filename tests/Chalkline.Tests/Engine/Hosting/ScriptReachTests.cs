@@ -109,6 +109,34 @@ public class ScriptReachTests
         Assert.Null(player.FailureMessage);
     }
 
+    [Fact]
+    public void A_row_scrolled_out_of_its_area_is_pressed_only_after_the_wheel_brings_it_in()
+    {
+        var pressed = new List<string>();
+        var host = TestWorld.WithScene(w =>
+        {
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>().Stretch();
+            var view = w.CreateObject("List", canvas.Transform);
+            view.AddComponent<RectTransform>().SetRect(0, 200, 1080, 600);
+            view.AddComponent<Image>();
+            var scroll = view.AddComponent<ScrollRect>();
+            var content = w.CreateObject("Rows", view.Transform);
+            scroll.Content = content.AddComponent<RectTransform>().SetRect(0, 0, 1080, 1500);
+            Control(w, content.Transform, "Top", 100, 50, pressed);
+            Control(w, content.Transform, "Bottom", 100, 1300, pressed);
+        });
+        host.Frame();
+
+        var refused = Play(host, "press Bottom\n");
+        var taken = Play(host, "wheel 540 500 -10\nwait 0.1\npress Bottom\n");
+
+        Assert.Equal("reach.script line 1: 'Bottom' is scrolled out of its area's view (a wheel over the area brings it in); shown and pressable now: Top", refused.FailureMessage);
+        Assert.Null(taken.FailureMessage);
+        Assert.Equal(["Bottom"], pressed);
+    }
+
     [Theory]
     [InlineData("expect-text Score Coins:\\s\\d+\n", null)]
     [InlineData("expect-text Score ^Coins:\\s40$ 0\n", null)]
