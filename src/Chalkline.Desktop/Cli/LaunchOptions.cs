@@ -64,4 +64,7 @@ public sealed record LaunchOptions
 
     /// <summary>A level file played in the place of level <see cref="Level"/> (1 when not given), opened first.</summary>
     public string? LevelFile { get; init; }
+
+    /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
+    public string? ListControls { get; init; }
 }
