@@ -436,18 +436,16 @@ public sealed class EditorController : Behaviour
         StatusLine!.Value = status.Length > 0 ? status
             : Texts.Format(TextKeys.EditorTarget, Path.GetFileName(Document.Target.Path) + (Document.IsDirty ? " *" : ""));
         var problems = Document.Problems;
-        ProblemsPanel!.SetActive(true);
+        var lines = Math.Clamp(problems.Count, 1, ProblemLabels.Length);
+        ProblemsPanel!.GetComponent<RectTransform>()!.SetRect(16, EditorScene.StatusTop + 42, ScreenLayout.Width - 32, 4 + (lines * 38));
         for (var i = 0; i < ProblemLabels.Length; i++)
         {
-            ProblemLabels[i].Value = i < problems.Count ? problems[i].Line
+            var more = i == ProblemLabels.Length - 1 && problems.Count > ProblemLabels.Length;
+            ProblemLabels[i].Value = more ? Texts.Format(TextKeys.EditorMoreProblems, problems.Count - i)
+                : i < problems.Count ? problems[i].Line
                 : i == 0 ? Texts[TextKeys.EditorNoProblems]
-                : i == ProblemLabels.Length - 1 && problems.Count > ProblemLabels.Length ? Texts.Format(TextKeys.EditorMoreProblems, problems.Count - i) : "";
-            ProblemLabels[i].Color = i < problems.Count ? Ui.Palette.Busted : Ui.Palette.Escaped;
-        }
-
-        if (problems.Count > ProblemLabels.Length)
-        {
-            ProblemLabels[^1].Value = Texts.Format(TextKeys.EditorMoreProblems, problems.Count - ProblemLabels.Length + 1);
+                : "";
+            ProblemLabels[i].Color = problems.Count > 0 ? Ui.Palette.Busted : Ui.Palette.Escaped;
         }
 
         SetCaption("Snap", Texts[Document.Snap ? TextKeys.EditorSnapOnShort : TextKeys.EditorSnap]);
@@ -489,7 +487,8 @@ public sealed class EditorController : Behaviour
             }
 
             var figures = result.SolutionWins
-                ? string.Create(CultureInfo.InvariantCulture, $"-{result.TapsEarlier:0.00}/+{result.TapsLater:0.00} s, -{result.RouteLeft:0.00}/+{result.RouteRight:0.00}")
+                ? Texts[TextKeys.EditorTaps] + string.Create(CultureInfo.InvariantCulture, $" -{result.TapsEarlier:0.00}/+{result.TapsLater:0.00} s, ")
+                    + Texts[TextKeys.EditorRoute] + string.Create(CultureInfo.InvariantCulture, $" -{result.RouteLeft:0.00}/+{result.RouteRight:0.00}")
                 : Texts[TextKeys.EditorMarginsLost];
             var under = MarginsRun.UnderBar(result);
             line.Value = Texts.Format(TextKeys.EditorMarginsLine, d) + " " + figures + (under ? "  " + Texts[TextKeys.EditorUnderBar] : "");

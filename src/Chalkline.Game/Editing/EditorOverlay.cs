@@ -53,7 +53,7 @@ public sealed class EditorOverlay : Behaviour
         {
             if (problem.Piece is { Kind: not PieceKind.Level } piece && LevelPieces.Exists(level, piece))
             {
-                Outline(level, piece, Ui.Palette.EditorProblem, 0.12f, 0.18f);
+                Outline(level, piece, Ui.Palette.EditorProblem, 0.25f, 0.16f);
             }
         }
 

@@ -41,13 +41,22 @@ public static class EditorScene
     /// <summary>Registers the editor's scenes and the editor's own endings of a played level.</summary>
     public static void Register(World world, EditorSession session)
     {
+        ArgumentNullException.ThrowIfNull(session);
+        Register(world, () => session);
+    }
+
+    /// <summary>The same over a session made only when the editor first opens (the game's texts may still be loading).</summary>
+    public static void Register(World world, Func<EditorSession> session)
+    {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
-        world.Scenes.Register(Name, w => Build(w, session));
-        world.Scenes.Register(PlayName, w => Playtest.Build(w, session));
-        // A level played from the editor ends back in the editor, with what happened on its status line.
-        world.Scenes.Register(SceneNames.GameWin, w => Playtest.End(w, session, won: true));
-        world.Scenes.Register(SceneNames.GameOver, w => Playtest.End(w, session, won: false));
+        world.Scenes.Register(Name, w => Build(w, session()));
+        world.Scenes.Register(PlayName, w => Playtest.Build(w, session()));
+        // A level played from the editor ends back in the editor, with what happened on its status line;
+        // the level screen's way to the menu leads back to the editor too.
+        world.Scenes.Register(SceneNames.GameWin, w => Playtest.End(w, session(), won: true));
+        world.Scenes.Register(SceneNames.GameOver, w => Playtest.End(w, session(), won: false));
+        world.Scenes.Register(SceneNames.Menu, w => Playtest.End(w, session(), won: null));
     }
 
     public static void Build(World world, EditorSession session)
@@ -56,6 +65,8 @@ public static class EditorScene
         ArgumentNullException.ThrowIfNull(session);
         // The level stands still while it is edited: guards, lasers and detectors wait where the file puts them.
         world.Time.TimeScale = 0f;
+        // All three prisoners stand in the cell, whatever difficulty was played last.
+        Content.PrefKeys.Complexity.Set(world.Prefs, "3");
         var level = session.Document.Level;
 
         var cameraObject = world.CreateObject("Main Camera");

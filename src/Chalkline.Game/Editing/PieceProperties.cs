@@ -34,6 +34,23 @@ public static class PieceProperties
     public static IReadOnlyList<PropertyField> Fields(LevelDefinition level, PieceRef piece)
     {
         ArgumentNullException.ThrowIfNull(level);
+        var own = OwnFields(level, piece);
+        if (!HasPlace(piece))
+        {
+            return own;
+        }
+
+        // A piece that stands at one point can be put there exactly, as well as dragged.
+        var at = LevelPieces.Handles(level, piece)[0];
+        var limit = LevelLimits.MaxFloorSize / 2;
+        return [Num("x", at.X, -limit, limit), Num("z", at.Z, -limit, limit), .. own];
+    }
+
+    private static bool HasPlace(PieceRef piece) => piece.Kind is PieceKind.Start or PieceKind.Prisoner or PieceKind.FinishZone
+        or PieceKind.RotatingDetector or PieceKind.Coin or PieceKind.Prop;
+
+    private static IReadOnlyList<PropertyField> OwnFields(LevelDefinition level, PieceRef piece)
+    {
         var i = piece.Index;
         switch (piece.Kind)
         {
@@ -152,6 +169,12 @@ public static class PieceProperties
 
     private static LevelDefinition Apply(LevelDefinition level, PieceRef piece, string name, string text, float n)
     {
+        if (HasPlace(piece) && name is "x" or "z")
+        {
+            var at = LevelPieces.Handles(level, piece)[0];
+            return LevelPieces.SetHandle(level, piece, 0, name == "x" ? at with { X = n } : at with { Z = n });
+        }
+
         var i = piece.Index;
         string? id = text.Length == 0 ? null : text;
         switch (piece.Kind)

@@ -44,8 +44,8 @@ public static class Playtest
         world.CreateObject("PlaytestRecorder").AddComponent<PlaytestRecorder>().Session = session;
     }
 
-    /// <summary>The level screen's ending, in the editor: say what happened and go back.</summary>
-    public static void End(World world, EditorSession session, bool won)
+    /// <summary>The level screen's ending, in the editor: say what happened (null: the player left) and go back.</summary>
+    public static void End(World world, EditorSession session, bool? won)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
@@ -54,11 +54,11 @@ public static class Playtest
         cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Backdrop;
         if (session.LastPlay is { } play)
         {
-            session.LastPlay = play with { Won = won };
+            session.LastPlay = play with { Won = won == true };
         }
 
         var texts = session.Services.Texts;
-        session.Status = texts.Format(won ? TextKeys.EditorWon : TextKeys.EditorLost, session.Difficulty);
+        session.Status = won is { } outcome ? texts.Format(outcome ? TextKeys.EditorWon : TextKeys.EditorLost, session.Difficulty) : "";
         world.Scenes.RequestLoad(EditorScene.Name);
     }
 

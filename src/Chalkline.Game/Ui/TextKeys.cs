@@ -202,4 +202,6 @@ public static class TextKeys
     public const string EditorMarginsBar = "editor.marginsBar";
     public const string EditorMeasuring = "editor.measuring";
     public const string EditorUnderBar = "editor.underBar";
+    public const string EditorTaps = "editor.taps";
+    public const string EditorRoute = "editor.route";
 }
