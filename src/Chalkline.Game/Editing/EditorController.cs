@@ -159,7 +159,7 @@ public sealed class EditorController : Behaviour
                 Record();
                 break;
             case "Margins":
-                Session.Margins = new MarginsRun(Document.Level, Session.LevelNumber, Session.Services.Texts, World.Services.Log);
+                Session.Margins = new MarginsRun(Document.Level, Session.LevelNumber, Texts, World.Services.Log);
                 MarginsPanel!.SetActive(true);
                 break;
             case "CloseMargins":
@@ -460,10 +460,12 @@ public sealed class EditorController : Behaviour
 
     private void SetCaption(string button, string caption)
     {
-        var text = ToolButtons[button].GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        var control = ToolButtons[button];
+        var text = control.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         if (text is not null)
         {
             text.Value = caption;
+            text.FontSize = EditorScene.CaptionSize(caption, control.GetComponent<RectTransform>()!.Rect.Width);
         }
     }
 

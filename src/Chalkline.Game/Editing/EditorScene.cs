@@ -82,7 +82,7 @@ public static class EditorScene
         light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         light.Ambient = 0.5f;
 
-        var texts = session.Services.Texts;
+        var texts = session.TextsFor(world);
         var canvas = UiKit.Canvas(world, "EditorCanvas");
         var controller = world.CreateObject("EditorController").AddComponent<EditorController>();
         controller.Session = session;
@@ -120,9 +120,17 @@ public static class EditorScene
         {
             var name = buttons[i].Name;
             var button = UiKit.Button(world, texts, parent, name, buttons[i].Key, 16 + (i * (width + gap)), y, width, ToolbarRow - 6,
-                name is "Play" or "Save" ? Palette.ButtonGo : Palette.ButtonQuiet, () => controller.Command(name), 32f);
+                name is "Play" or "Save" ? Palette.ButtonGo : Palette.ButtonQuiet, () => controller.Command(name), CaptionSize(texts[buttons[i].Key], width));
             controller.ToolButtons[name] = button;
         }
+    }
+
+    /// <summary>A caption's font size that keeps a long word (a longer language's) on one line of its button.</summary>
+    public static float CaptionSize(string caption, float width)
+    {
+        ArgumentNullException.ThrowIfNull(caption);
+        // About half the font size per letter, with the button's rounded ends kept clear.
+        return MathF.Min(32f, (width - 24f) / (0.52f * MathF.Max(1, caption.Length)));
     }
 
     private static GameObject BuildPalette(World world, Texts texts, Transform parent, EditorController controller)

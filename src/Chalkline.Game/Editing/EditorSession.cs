@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
 using Chalkline.Game.Services;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Editing;
 
@@ -40,6 +41,9 @@ public sealed partial class EditorSession
 
     /// <summary>The line under the toolbar: what the last command did.</summary>
     public string Status { get; set; } = "";
+
+    /// <summary>The texts in the language a scene of this world shows (the settings' choice, else the system's).</summary>
+    public Texts TextsFor(World world) => Services.InLanguage(Localisation.locomanager.Decide(world)).Texts;
 
     /// <summary>The level number the level plays as: its own for a shipped one, else 1.</summary>
     public int LevelNumber => ShippedNumber(Document.Target.Path) ?? 1;

@@ -36,10 +36,11 @@ public static class Playtest
         world.Time.TimeScale = 1f;
         var levels = new LevelDefinition?[session.LevelNumber];
         levels[^1] = session.Document.Level;
-        GameScene.Build(world, session.Services.Texts, levels);
+        var texts = session.TextsFor(world);
+        GameScene.Build(world, texts, levels);
 
         var canvas = UiKit.Canvas(world, "PlaytestCanvas", 40);
-        UiKit.Button(world, session.Services.Texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.TutorialTop, 300, 80,
+        UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.TutorialTop, 300, 80,
             Palette.ButtonQuiet, () => Back(world, session), 36f);
         world.CreateObject("PlaytestRecorder").AddComponent<PlaytestRecorder>().Session = session;
     }
@@ -57,7 +58,7 @@ public static class Playtest
             session.LastPlay = play with { Won = won == true };
         }
 
-        var texts = session.Services.Texts;
+        var texts = session.TextsFor(world);
         session.Status = won is { } outcome ? texts.Format(outcome ? TextKeys.EditorWon : TextKeys.EditorLost, session.Difficulty) : "";
         world.Scenes.RequestLoad(EditorScene.Name);
     }
