@@ -201,7 +201,7 @@ public static class Program
                     Mode.Benchmark => BenchmarkMode.Start(launch),
                     Mode.Script => ScriptMode.Start(launch, script!),
                     Mode.Record => RecordMode.Start(launch),
-                    Mode.Edit => Editor.EditMode.Start(launch),
+                    Mode.Edit => Editor.EditMode.Start(launch, editDocument!, editFolders!),
                     _ => PlayMode.Start(launch),
                 };
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chalkline.Desktop.Cli;
 using Chalkline.Desktop.Modes;
+using Chalkline.Engine;
 using Chalkline.Engine.Platform;
 using Chalkline.Game;
 using Chalkline.Game.Content;
@@ -78,5 +79,37 @@ public static class EditMode
         worlds.MoreScenes = w => EditorScene.Register(w, Session);
     }
 
-    public static int Start(LaunchContext launch) => PlayMode.Start(launch, EditorShortcuts.BeforeStep);
+    /// <summary>Runs the editor in the window; edits not saved when it closes are kept in a copy, never lost.</summary>
+    public static int Start(LaunchContext launch, LevelDocument document, EditorFolders folders)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        ArgumentNullException.ThrowIfNull(document);
+        ArgumentNullException.ThrowIfNull(folders);
+        var code = PlayMode.Start(launch, EditorShortcuts.BeforeStep);
+        if (document.IsDirty && KeepUnsaved(document, folders) is { } kept)
+        {
+            launch.Error.WriteLine($"{GameInfo.Title}: the level was not saved; its edits are kept in {kept}");
+        }
+
+        return code;
+    }
+
+    /// <summary>Writes the level as it stands beside the player's own levels, under a name no file has; null when that fails too.</summary>
+    public static string? KeepUnsaved(LevelDocument document, EditorFolders folders)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        ArgumentNullException.ThrowIfNull(folders);
+        var path = folders.FreePlayerPath(Path.GetFileNameWithoutExtension(document.Target.Path) + "-unsaved");
+        try
+        {
+            Directory.CreateDirectory(folders.Player);
+            LevelWriter.Save(document.Level with { FileName = Path.GetFileName(path) }, path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the unsaved level could not be kept in {path}: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -43,6 +43,21 @@ public sealed class EditModeTests : IDisposable
         Assert.Contains(message, run.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Edits_left_unsaved_are_kept_in_a_copy_beside_the_players_levels()
+    {
+        var folders = new Chalkline.Game.Editing.EditorFolders(dir.FullName, Path.Combine(dir.FullName, "mine"));
+        var document = Chalkline.Game.Editing.EditorSession.New(folders);
+        document.Place(Chalkline.Game.Editing.PieceKind.Coin, new FloorPoint(1, 1));
+
+        var first = Chalkline.Desktop.Editor.EditMode.KeepUnsaved(document, folders);
+        var second = Chalkline.Desktop.Editor.EditMode.KeepUnsaved(document, folders);
+
+        Assert.Equal(Path.Combine(folders.Player, "level01-unsaved.json"), first);
+        Assert.Equal(Path.Combine(folders.Player, "level01-unsaved-2.json"), second);
+        Assert.Single(LevelReader.ReadFile(first!).Coins);
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(dir.FullName, name);

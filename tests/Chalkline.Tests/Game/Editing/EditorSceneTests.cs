@@ -144,6 +144,11 @@ public sealed class EditorSceneTests : IDisposable
         {
             Assert.Equal(edited.Solution.Releases[i], Level.Solution.Releases[i], 0.1f);
         }
+
+        // What was recorded is a solution: played back as the tests and autoplay play one, it wins.
+        var check = new MarginsRun(Level, session.LevelNumber, game.Services.Texts, game.Log);
+        check.Wait();
+        Assert.True(check.Result(3)!.SolutionWins);
     }
 
     [Fact]
