@@ -183,7 +183,9 @@ public static class Program
                     log.Write(level, message);
                 }
 
-                return GameServices.Load(config, log, levelsRead).With(settings)
+                // Playing reads the player's own levels from the data folder, for the map's second page.
+                var gameConfig = dataDir is null ? config : config with { PlayerLevelsFolder = Path.Combine(dataDir, PlayerLevels.FolderName) };
+                return GameServices.Load(gameConfig, log, levelsRead).With(settings)
                     .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
             });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);

@@ -204,4 +204,9 @@ public static class TextKeys
     public const string EditorUnderBar = "editor.underBar";
     public const string EditorTaps = "editor.taps";
     public const string EditorRoute = "editor.route";
+
+    // The map's page of the player's own levels.
+    public const string MapOwn = "map.own";
+    public const string OwnEmpty = "own.empty";
+    public const string OwnFolder = "own.folder";
 }
