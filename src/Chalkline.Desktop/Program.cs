@@ -42,6 +42,7 @@ public static class Program
     {
         mainEntryTimestamp = Stopwatch.GetTimestamp();
         NativeHeap.KeepSmall();
+        FileSizeLimit.FailWritesInsteadOfStopping();
         return Run(args, Console.Out, Console.Error);
     }
 
@@ -73,13 +74,34 @@ public static class Program
 
         if (options.CheckFit)
         {
-            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay))
+            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay, "--check-fit"))
             {
                 error.WriteLine($"{GameInfo.Title}: {noDisplay}");
                 return ExitFailed;
             }
 
             return Modes.FitCheckMode.Run(output, error);
+        }
+
+        // The level editor's level is opened first: a file that cannot be edited is said before any window.
+        Game.Editing.EditorFolders? editFolders = null;
+        Game.Editing.LevelDocument? editDocument = null;
+        if (options.Edit is { } edit)
+        {
+            editFolders = Editor.EditMode.Folders(options, config, Environment.GetEnvironmentVariable);
+            editDocument = Editor.EditMode.Open(edit, editFolders, error, out var editCode);
+            if (editDocument is null)
+            {
+                return editCode;
+            }
+        }
+
+        if (options.ListControls is { } listedScene)
+        {
+            // With --edit the editor's scenes can be listed too.
+            Action<Engine.World, GameServices>? editorScenes = editDocument is null ? null
+                : (w, services) => Game.Editing.EditorScene.Register(w, new Game.Editing.EditorSession(editDocument, editFolders!, services));
+            return ListControlsMode.Run(listedScene, options.Language, output, error, editorScenes);
         }
 
         var mode = ModeOf(options);
@@ -110,19 +132,6 @@ public static class Program
             }
         }
 
-        // The level editor's level is opened first: a file that cannot be edited is said before any window.
-        Game.Editing.EditorFolders? editFolders = null;
-        Game.Editing.LevelDocument? editDocument = null;
-        if (options.Edit is { } edit)
-        {
-            editFolders = Editor.EditMode.Folders(options, config, Environment.GetEnvironmentVariable);
-            editDocument = Editor.EditMode.Open(edit, editFolders, error, out var editCode);
-            if (editDocument is null)
-            {
-                return editCode;
-            }
-        }
-
         if (options.RecordPath is { } recordPath && RecordTargetProblem(recordPath) is { } recordProblem)
         {
             error.WriteLine($"{GameInfo.Title}: {recordProblem}");
@@ -130,7 +139,7 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow, WindowOnlyOption(options)))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
@@ -252,6 +261,13 @@ public static class Program
 
         return null;
     }
+
+    /// <summary>The option asked for that no headless run can stand in for, if any.</summary>
+    private static string? WindowOnlyOption(LaunchOptions o) =>
+        o.ScreenshotPath is not null ? "--screenshot"
+        : o.RecordPath is not null ? "--record"
+        : o.Benchmark ? "--benchmark"
+        : null;
 
     private static string? RecordTargetProblem(string path)
     {

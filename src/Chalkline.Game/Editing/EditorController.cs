@@ -580,7 +580,8 @@ public sealed class EditorController : Behaviour
 
             var field = Field(World, parent, controlName, fieldX, y, fieldWidth, FieldRow - 8, 28);
             field.Text = property.Value;
-            field.CharacterLimit = property.Type == PropertyType.Text ? 60 : 12;
+            // A text field takes no more than the level limits allow (a title 60, an id 40).
+            field.CharacterLimit = property.Type == PropertyType.Text ? (int)property.Max : 12;
             fields.Add((field, piece, property.Name, property.Value));
         }
     }

@@ -57,7 +57,7 @@ public static class PieceProperties
             case PieceKind.Level:
                 return
                 [
-                    new("title", PropertyType.Text, level.Title),
+                    new("title", PropertyType.Text, level.Title, Max: LevelLimits.MaxTitleLength),
                     new("theme", PropertyType.Choice, LevelWriter.ThemeName(level.Theme), Choices: Themes),
                     Num("floor.width", level.FloorWidth, 1f, LevelLimits.MaxFloorSize),
                     Num("floor.depth", level.FloorDepth, 1f, LevelLimits.MaxFloorSize),
@@ -69,7 +69,7 @@ public static class PieceProperties
                     Whole("solution.coins", level.Solution.Coins, 0, level.Coins.Count),
                 ];
             case PieceKind.Start:
-                return [Id(level.Start.Id), new("name", PropertyType.Text, level.Start.Name), .. Area(level.Start.Area)];
+                return [Id(level.Start.Id), new("name", PropertyType.Text, level.Start.Name, Max: LevelLimits.MaxIdLength), .. Area(level.Start.Area)];
             case PieceKind.FinishZone:
                 return [Id(level.FinishZones[i].Id), .. Area(level.FinishZones[i].Area)];
             case PieceKind.Wall:
@@ -107,9 +107,9 @@ public static class PieceProperties
                 var laser = level.Lasers[i];
                 return
                 [
-                    new("id", PropertyType.Text, laser.Id),
+                    new("id", PropertyType.Text, laser.Id, Max: LevelLimits.MaxIdLength),
                     Whole("beams", laser.Beams, 1, LevelReader.MaxBeams),
-                    new("links", PropertyType.Text, string.Join(" ", laser.Links)) { Optional = true },
+                    new("links", PropertyType.Text, string.Join(" ", laser.Links), Max: (LevelLimits.MaxIdLength * LevelReader.MaxLinks) + 1) { Optional = true },
                 ];
             case PieceKind.Coin:
                 return [Id(level.Coins[i].Id)];
@@ -289,7 +289,7 @@ public static class PieceProperties
         ? p with { Kind = kind, To = p.To ?? p.At + new FloorPoint(1.5f, 0f) }
         : p with { Kind = kind, To = null };
 
-    private static PropertyField Id(string? id) => new("id", PropertyType.Text, id ?? "") { Optional = true };
+    private static PropertyField Id(string? id) => new("id", PropertyType.Text, id ?? "", Max: LevelLimits.MaxIdLength) { Optional = true };
 
     private static PropertyField Num(string name, float value, float min, float max) =>
         new(name, PropertyType.Number, value.ToString("0.###", CultureInfo.InvariantCulture), min, max);

@@ -54,6 +54,9 @@ public sealed class GameServices
     /// <summary>Where the player's own levels are read from, shown on that page; null when none are read.</summary>
     public string? PlayerLevelsFolder { get; init; }
 
+    /// <summary>The boosters and characters the game sells and plays.</summary>
+    public GameCatalog Catalog { get; init; } = GameCatalog.Shipped;
+
     /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
     public Texts Texts { get; }
 
@@ -121,6 +124,7 @@ public sealed class GameServices
             Pages = pages,
             PlayerLevels = PlayerLevels,
             PlayerLevelsFolder = PlayerLevelsFolder,
+            Catalog = Catalog,
         };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
