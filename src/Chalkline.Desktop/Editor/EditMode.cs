@@ -86,7 +86,8 @@ public static class EditMode
         ArgumentNullException.ThrowIfNull(document);
         ArgumentNullException.ThrowIfNull(folders);
         var code = PlayMode.Start(launch, EditorShortcuts.BeforeStep);
-        if (document.IsDirty && KeepUnsaved(document, folders) is { } kept)
+        // Only edits are kept: a new level opened and closed untouched leaves nothing behind.
+        if (document.IsDirty && document.CanUndo && KeepUnsaved(document, folders) is { } kept)
         {
             launch.Error.WriteLine($"{GameInfo.Title}: the level was not saved; its edits are kept in {kept}");
         }
