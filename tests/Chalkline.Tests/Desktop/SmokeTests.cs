@@ -170,6 +170,31 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     }
 
     [Fact]
+    public void A_still_mesh_that_moves_hides_or_changes_colour_after_all_is_drawn_as_it_is_now()
+    {
+        var png = Path.Combine(dir.FullName, "still.png");
+
+        var run = Run("--scene", ProbeScenes.Still, "--screenshot", png, "--frames", "30", "--data-dir", DataDir());
+
+        Assert.True(run.Code == 0, run.Describe());
+        var image = Png.Read(png);
+        var world = new World { ScreenSize = new Vector2(image.Width, image.Height) };
+        ProbeScenes.BuildStill(world);
+        var camera = world.MainCamera!;
+        (byte R, byte G, byte B) At(Vector3 point)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            return image.Pixel((int)p.X, (int)p.Y);
+        }
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), At(ProbeScenes.StillRedTo));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillRedFrom));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillGreenAt));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), At(ProbeScenes.StillBlueAt));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(ProbeScenes.StillYellowAt));
+    }
+
+    [Fact]
     public void Ui_fills_clipping_and_a_held_button_are_drawn_where_the_ui_puts_them()
     {
         var png = Path.Combine(dir.FullName, "ui.png");
