@@ -5,7 +5,6 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
-using Chalkline.Game.Menus;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -50,7 +49,7 @@ public sealed class GameWin : Behaviour
 
     protected override void Start()
     {
-        var c = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var c = Difficulty.Played();
 
         if (prisonerControl is not null)
         {
@@ -91,7 +90,7 @@ public sealed class GameWin : Behaviour
         // Opened without a win the balance may hold less than the award: never count up from below 0.
         CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
-        if (won >= 1 && won <= MenuController.MaxLevels)
+        if (won >= 1 && won <= LevelCatalog.MaxLevels)
         {
             var best = PrefKeys.Best(won);
             if (best.Get() < c)

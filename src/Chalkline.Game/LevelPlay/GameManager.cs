@@ -120,7 +120,7 @@ public sealed class GameManager : Behaviour
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
-        var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
+        var played = Difficulty.Played();
         AddIdComplexity?.Invoke(played.ToString(System.Globalization.CultureInfo.InvariantCulture), Level);
         PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
         PrefKeys.Level.Set(Level);

@@ -59,13 +59,6 @@ public sealed class MapController : Behaviour
     /// <summary>Stars shown on this cell so far.</summary>
     public int StarsShown => staro;
 
-    /// <summary>
-    /// A stored difficulty as a number: text that is no number reads as Easy, a number outside
-    /// 1–3 as the nearest, as the prisoner group reads it.
-    /// </summary>
-    public static int ReadComplexity(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? Math.Clamp(c, 1, 3) : 1;
-
     protected override void Awake()
     {
         // A cell sits in the hidden map, so this runs once the map first opens, after the numbering.
@@ -169,7 +162,7 @@ public sealed class MapController : Behaviour
     /// <summary>Adds the entry that a win on difficulty <paramref name="id"/> unlocks on level number <paramref name="Level"/>.</summary>
     public void RefreshListComplexity(string id, int Level)
     {
-        var d = ReadComplexity(id);
+        var d = Difficulty.Read(id);
         if (d == (int)Complexity.Hard || Level < 1)
         {
             return;

@@ -58,7 +58,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Starts the next level on the stored difficulty if that level has it unlocked, else the next easier one.</summary>
     public void StartGame()
     {
-        var a = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var a = Difficulty.Played();
         var next = Next;
         if (next >= Limit)
         {
@@ -120,7 +120,7 @@ public sealed class MenuController : Behaviour
         }
 
         var buttons = Complex.Transform.GetChild(0);
-        var played = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var played = Difficulty.Played();
         for (var i = 0; i <= played && i < buttons.ChildCount; i++)
         {
             var choice = buttons.GetChild(i).GameObject;

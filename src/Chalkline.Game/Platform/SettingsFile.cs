@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Chalkline.Engine.Platform;
-using Chalkline.Game.Services;
 using MimeKit;
 
 namespace Chalkline.Game.Platform;

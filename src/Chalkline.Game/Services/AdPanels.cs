@@ -2,6 +2,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Services;
