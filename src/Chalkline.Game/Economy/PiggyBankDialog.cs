@@ -12,7 +12,6 @@ public static class PiggyBankDialog
     /// <summary>The three pictures, emptiest first.</summary>
     public static readonly string[] Pictures = ["piggy-1", "piggy-2", "piggy-3"];
 
-    public static readonly Color Pink = Color.FromHex(0xF59BB4);
 
     /// <summary>Builds the dialog over <paramref name="canvas"/>; <paramref name="money"/> and <paramref name="piggy"/> are the top bar's labels.</summary>
     public static Kopilka Build(World world, Transform canvas, Texts texts, Text money, Text piggy)
@@ -25,7 +24,7 @@ public static class PiggyBankDialog
         var card = UiKit.Panel(world, shade.Transform, "KopilkaCard", (Width - cardWidth) / 2f, 420, cardWidth, 1040, Palette.Panel, 56f);
         card.BlocksPointer = true;
         card.Outline = Palette.Outline;
-        var picture = UiKit.Icon(world, card.Transform, "PiggyPicture", Pictures[0], (cardWidth - 440) / 2f, 50, 440, Pink);
+        var picture = UiKit.Icon(world, card.Transform, "PiggyPicture", Pictures[0], (cardWidth - 440) / 2f, 50, 440, Palette.PiggyBank);
         var question = UiKit.Value(world, card.Transform, "PiggyQuestion", "", 60, 520, cardWidth - 120, 220, 60f, Palette.TextLight);
 
         var dialog = shade.GameObject.AddComponent<Kopilka>();

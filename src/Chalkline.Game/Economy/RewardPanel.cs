@@ -15,9 +15,6 @@ public static class RewardPanel
     public const float StarSize = 190f;
     public const float StarGap = 44f;
 
-    /// <summary>An unlit star: a dark cut-out on its backing.</summary>
-    public static readonly Color StarUnlit = Color.FromHex(0x10261C, 0.6f);
-    public static readonly Color StarBacking = Color.FromHex(0xE0A526);
 
     public static GameWin Build(World world, Transform canvas, Texts texts, CoinBar.Handle bar)
     {
@@ -40,8 +37,8 @@ public static class RewardPanel
         {
             var x = left + (i * (StarSize + StarGap));
             var y = i == 1 ? 580f : 610f;
-            UiKit.Panel(world, backs.Transform, "StarBack" + (i + 1), x, y, StarSize, StarSize, StarBacking, StarSize / 2f).Outline = Palette.Outline;
-            UiKit.Icon(world, stars.Transform, "Star" + (i + 1), "star", x + 20, y + 16, StarSize - 40, StarUnlit);
+            UiKit.Panel(world, backs.Transform, "StarBack" + (i + 1), x, y, StarSize, StarSize, Palette.RewardStarBacking, StarSize / 2f).Outline = Palette.Outline;
+            UiKit.Icon(world, stars.Transform, "Star" + (i + 1), "star", x + 20, y + 16, StarSize - 40, Palette.RewardStarUnlit);
         }
 
         win.Stars = stars;

@@ -86,7 +86,7 @@ public sealed class GameManager : Behaviour
         {
             // A level without a (valid) layout cannot be played: say so and go back to the menu.
             Debug.LogError($"level index {Level} has no layout; returning to the menu");
-            SceneManager.LoadScene("Menu");
+            SceneManager.LoadScene(SceneNames.Menu);
             return;
         }
 
@@ -131,7 +131,7 @@ public sealed class GameManager : Behaviour
         }
 
         lastMoney = money;
-        SceneManager.LoadScene("GameWin");
+        SceneManager.LoadScene(SceneNames.GameWin);
         isGameEnd = true;
     }
 
@@ -157,9 +157,9 @@ public sealed class GameManager : Behaviour
         Debug.Log(count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "........................");
     }
 
-    public void LoadMenu() => SceneManager.LoadScene("Menu");
+    public void LoadMenu() => SceneManager.LoadScene(SceneNames.Menu);
 
-    public void RetryLevel() => SceneManager.LoadScene("Game");
+    public void RetryLevel() => SceneManager.LoadScene(SceneNames.Game);
 
     public IEnumerator EndTutorial()
     {
@@ -170,7 +170,7 @@ public sealed class GameManager : Behaviour
     public IEnumerator GameOverSceen()
     {
         yield return new WaitForSeconds(GameOverDelay);
-        SceneManager.LoadScene("GameOver");
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Chalkline.Engine;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -124,7 +125,7 @@ public sealed class Laser : Behaviour
 
     internal void OnBeamStay(Collider other)
     {
-        if (!other.CompareTag("Player"))
+        if (!other.CompareTag(GameTags.Prisoner))
         {
             return;
         }

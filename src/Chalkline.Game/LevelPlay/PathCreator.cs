@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -50,7 +51,7 @@ public sealed class PathCreator : Behaviour
         candraw = false;
         Ready = false;
         Paint?.GetComponent<RoutePainter>()?.PrepareStroke();
-        foreach (var start in GameObject.FindGameObjectsWithTag("Stay"))
+        foreach (var start in GameObject.FindGameObjectsWithTag(GameTags.RouteStart))
         {
             if (!reserved.ContainsKey(start.Name))
             {
@@ -98,7 +99,7 @@ public sealed class PathCreator : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             points.Clear();
-            if (World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit) && hit.GameObject.CompareTag("Stay"))
+            if (World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit) && hit.GameObject.CompareTag(GameTags.RouteStart))
             {
                 getName = hit.GameObject.Name;
                 Paint?.SetActive(true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -9,7 +10,7 @@ public sealed class LookAtOther : Behaviour
 {
     public Transform? target;
 
-    protected override void Start() => target = GameObject.FindWithTag("Stay")?.Transform;
+    protected override void Start() => target = GameObject.FindWithTag(GameTags.RouteStart)?.Transform;
 
     protected override void Update()
     {

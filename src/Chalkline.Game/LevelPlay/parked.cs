@@ -81,12 +81,12 @@ public sealed class parked : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Obstacle") && isVisible && TouchesBody(other))
+        if (other.CompareTag(GameTags.Obstacle) && isVisible && TouchesBody(other))
         {
             GameOver();
         }
 
-        if (!isParked && other.CompareTag("park"))
+        if (!isParked && other.CompareTag(GameTags.FinishZone))
         {
             elapsed += Time.deltaTime;
             if (elapsed > necessaryTime)
@@ -104,7 +104,7 @@ public sealed class parked : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.GameObject.CompareTag("Wall"))
+        if (!collision.GameObject.CompareTag(GameTags.Wall))
         {
             return;
         }

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
 
@@ -24,7 +25,6 @@ public sealed class MapController : Behaviour
     /// <summary>Separator around every entry of the record, so a lookup only ever matches a whole entry.</summary>
     public const char EntryMark = '\u0008';
 
-    public static readonly Color LockedTint = Color.FromBytes(142, 142, 142);
 
     // Set in the scene.
     public GameObject? Map;
@@ -155,7 +155,7 @@ public sealed class MapController : Behaviour
             }
         }
 
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
         level = 1;
     }
 
@@ -239,7 +239,7 @@ public sealed class MapController : Behaviour
                 var image = child.GetComponent<Image>();
                 if (image is not null)
                 {
-                    image.Color = open ? Color.White : LockedTint;
+                    image.Color = open ? Color.White : Palette.MapLocked;
                 }
 
                 button.Interactable = open;

@@ -80,7 +80,7 @@ public sealed class MenuController : Behaviour
             PrefKeys.Complexity.Set("1");
         }
 
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     /// <summary>Starts the next level on Easy.</summary>
@@ -89,7 +89,7 @@ public sealed class MenuController : Behaviour
         PrefKeys.Complexity.Set("1");
         if (Next < Limit)
         {
-            SceneManager.LoadScene("Game");
+            SceneManager.LoadScene(SceneNames.Game);
         }
         else
         {
@@ -101,7 +101,7 @@ public sealed class MenuController : Behaviour
     public void Retry()
     {
         PrefKeys.Level.Set(Math.Max(0, PrefKeys.Level.Get(1) - 1));
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     /// <summary>Opens the reward screen's difficulty panel with the difficulty just played and the next one enabled.</summary>
@@ -138,7 +138,7 @@ public sealed class MenuController : Behaviour
         }
     }
 
-    public void GoToMenu() => SceneManager.LoadScene("Menu");
+    public void GoToMenu() => SceneManager.LoadScene(SceneNames.Menu);
 
     /// <summary>Forgets the progress, boosters and characters; coins, the piggy bank, settings and best results stay.</summary>
     public void ResetSettings()
@@ -148,7 +148,7 @@ public sealed class MenuController : Behaviour
             PlayerPrefs.DeleteKey(key);
         }
 
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(SceneNames.Menu);
     }
 
     private void Open(string url)

@@ -10,7 +10,6 @@ public static class MenuParts
 {
     private const float Width = ScreenLayout.Width;
 
-    public static readonly Color StarGold = Color.FromHex(0xFFC928);
     public static readonly Color ChoiceCaption = Palette.TextDark;
 
     /// <summary>A hidden modal: a dark shade over the screen that takes every touch, and a card on it.</summary>
@@ -102,11 +101,11 @@ public static class MenuParts
             {
                 // The reward screen's choices wait for the replay button to open them.
                 choice.Interactable = false;
-                choice.GetComponent<Image>()!.Color = MapController.LockedTint;
+                choice.GetComponent<Image>()!.Color = Palette.MapLocked;
             }
         }
 
-        var badge = UiKit.Panel(world, shade.Transform, "ComplexBadge", (Width - 200) / 2f, cardY - 100, 200, 200, StarGold, 100f);
+        var badge = UiKit.Panel(world, shade.Transform, "ComplexBadge", (Width - 200) / 2f, cardY - 100, 200, 200, Palette.MenuStar, 100f);
         badge.Outline = Palette.Outline;
         var number = UiKit.Value(world, badge.Transform, "ComplexLevel", "", 0, 0, 200, 200, 92f, Palette.TextDark);
         var shows = shade.GameObject.AddComponent<LevelBadge>();

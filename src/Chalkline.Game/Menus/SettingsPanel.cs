@@ -31,10 +31,6 @@ public static class SettingsPanel
     public const float FoldHeight = 120f;
     public const float ContentHeight = FeedbackTop + FoldHeight + 10f + ParagraphHeight + TextHide.koef;
 
-    public static readonly Color RowColor = Color.FromHex(0x2E4360);
-    public static readonly Color ToggleOff = Color.FromHex(0x3A4656);
-    public static readonly Color Dim = Color.FromHex(0xA9B7C6, 0.45f);
-    public static readonly Color FieldColor = Color.FromHex(0xF4F1EA);
 
     /// <summary>What the panel needs from outside: the mail sender (null: not set up), the links and the text lookup.</summary>
     public sealed record Needs(IFeedbackSender? Sender, LinkSettings Links, Texts Texts);
@@ -109,8 +105,8 @@ public static class SettingsPanel
 
         var lang = UiKit.Button(world, t, content.Transform, "LangToggle", TextKeys.SettingsLanguage, 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
             () => language?.Lang(), 56f);
-        var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Color.FromHex(0x7FC4FF)).GameObject;
-        var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Color.FromHex(0xFF8A7A)).GameObject;
+        var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Palette.EnglishGlobe).GameObject;
+        var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Palette.RussianGlobe).GameObject;
         ruso.SetActive(false);
         if (language is not null)
         {
@@ -182,14 +178,14 @@ public static class SettingsPanel
 
     private static Toggle ToggleRow(World world, Texts texts, Transform content, string rowName, string key, string toggleName, string sprite, float y, Action press)
     {
-        var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, RowColor, 40f);
+        var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, Palette.SettingsRow, 40f);
         UiKit.Label(world, texts, row.Transform, rowName + "Label", key, 36, 0, 560, RowHeight, 56f, Palette.TextLight, TextAlignment.Left);
-        var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, ToggleOff, 50f);
+        var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, Palette.SettingsToggleOff, 50f);
         face.Outline = Palette.Outline;
         var button = face.GameObject.AddComponent<Button>();
         button.AddListener(press);
-        UiKit.Icon(world, face.Transform, "OffIcon", sprite, 70, 10, 80, Dim);
-        UiKit.Icon(world, face.Transform, "OffSlash", "slash", 70, 10, 80, Dim);
+        UiKit.Icon(world, face.Transform, "OffIcon", sprite, 70, 10, 80, Palette.SettingsDim);
+        UiKit.Icon(world, face.Transform, "OffSlash", "slash", 70, 10, 80, Palette.SettingsDim);
         var lit = UiKit.Panel(world, face.Transform, toggleName + "Lit", 0, 0, 220, RowHeight - 30, Palette.ButtonGo, 50f).GameObject;
         var bright = UiKit.Icon(world, face.Transform, toggleName + "Icon", sprite, 70, 10, 80, Palette.TextLight).GameObject;
         return new Toggle(button, lit, bright);
@@ -268,7 +264,7 @@ public static class SettingsPanel
     private static InputField Field(World world, Texts texts, Transform parent, string name, string placeholderKey, float x, float y, float width, float height, float fontSize,
         bool multiline, int limit)
     {
-        var box = UiKit.Panel(world, parent, name, x, y, width, height, FieldColor, 24f);
+        var box = UiKit.Panel(world, parent, name, x, y, width, height, Palette.SettingsField, 24f);
         box.Outline = Palette.Outline;
         var field = box.GameObject.AddComponent<InputField>();
         field.Multiline = multiline;

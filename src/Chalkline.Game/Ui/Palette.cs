@@ -126,4 +126,29 @@ public static class Palette
     public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
+
+    // The menu, the level map, the settings panel, the reward screen and the piggy bank.
+    public static readonly Color MenuStar = Color.FromHex(0xFFC928);
+    public static readonly Color MapCell = Color.FromHex(0x3C7DD9);
+
+    /// <summary>Opaque: a locked cell shows its lock alone, not its number through the cover.</summary>
+    public static readonly Color MapCover = Color.FromHex(0x1A2330);
+    public static readonly Color MapStarPlace = Color.FromHex(0xFFFFFF, 0.55f);
+
+    /// <summary>A difficulty not yet open, on the map's panel and the menu's choice.</summary>
+    public static readonly Color MapLocked = Color.FromBytes(142, 142, 142);
+    public static readonly Color SettingsRow = Color.FromHex(0x2E4360);
+    public static readonly Color SettingsToggleOff = Color.FromHex(0x3A4656);
+    public static readonly Color SettingsDim = Color.FromHex(0xA9B7C6, 0.45f);
+    public static readonly Color SettingsField = Color.FromHex(0xF4F1EA);
+    public static readonly Color EnglishGlobe = Color.FromHex(0x7FC4FF);
+    public static readonly Color RussianGlobe = Color.FromHex(0xFF8A7A);
+
+    /// <summary>An unlit star: a dark cut-out on its backing.</summary>
+    public static readonly Color RewardStarUnlit = Color.FromHex(0x10261C, 0.6f);
+    public static readonly Color RewardStarBacking = Color.FromHex(0xE0A526);
+    public static readonly Color PiggyBank = Color.FromHex(0xF59BB4);
+
+    /// <summary>The magnet's reach on the floor, faint so the coins under it show.</summary>
+    public static readonly Color MagnetField = new(0.35f, 0.6f, 1f, 0.22f);
 }
