@@ -55,17 +55,7 @@ public sealed class GameManager : Behaviour
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
 
-    protected override void Awake()
-    {
-        if (!instance.Exists())
-        {
-            instance = this;
-        }
-        else if (instance != this)
-        {
-            Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => ClaimSingleInstance(ref instance);
 
     protected override void Start()
     {

@@ -34,17 +34,7 @@ public sealed class PathCreator : Behaviour
     private readonly Dictionary<string, ReservedRoute> reserved = new(StringComparer.Ordinal);
     private string pathName = "";
 
-    protected override void Awake()
-    {
-        if (!instance.Exists())
-        {
-            instance = this;
-        }
-        else if (instance != this)
-        {
-            Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => ClaimSingleInstance(ref instance);
 
     protected override void Start()
     {
