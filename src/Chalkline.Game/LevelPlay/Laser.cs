@@ -79,14 +79,6 @@ public sealed class Laser : Behaviour
         }
     }
 
-    /// <summary>From an "off" moment: 1.5 s later on, then the rhythm goes on.</summary>
-    public IEnumerator StartON()
-    {
-        yield return PhaseWait;
-        SwitchBeams(true);
-        yield return StartOF();
-    }
-
     /// <summary>The end of a hack: after <paramref name="dur"/> seconds on, then the rhythm goes on.</summary>
     public IEnumerator StartON2(int dur)
     {

@@ -50,9 +50,6 @@ public sealed class MapController : Behaviour
     public bool win;
     private string id = "";
 
-    /// <summary>The difficulty panel this instance found, if any.</summary>
-    public GameObject? ComplexityMap => complexityMap;
-
     /// <summary>The difficulty last chosen through this instance, as stored.</summary>
     public string Id => id;
 

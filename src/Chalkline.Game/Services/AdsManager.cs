@@ -57,9 +57,6 @@ public sealed class AdsManager : Behaviour
     private bool warnedIndex;
     private int watchShown = -1;
 
-    /// <summary>The value of "int" after this screen's increment; 0 once an interstitial was shown.</summary>
-    public int Lvl => lvl;
-
     public RewardedAd? Slot1 => rewardedAd.Ad;
     public RewardedAd? Slot2 => rewardedAd2.Ad;
     public RewardedAd? Slot3 => rewardedAd3.Ad;
@@ -301,9 +298,6 @@ public sealed class AdsManager : Behaviour
         _ = message;
         can?.SetActive(false);
     }
-
-    /// <summary>True once this screen paid a doubled reward.</summary>
-    public bool Doubled => doubled;
 
     private void ShowMarkers()
     {

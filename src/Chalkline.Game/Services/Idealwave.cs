@@ -71,9 +71,6 @@ public sealed class Idealwave : Behaviour
         shown = -1;
     }
 
-    /// <summary>Shows the level's hint without spending one.</summary>
-    public void Get3() => Current()?.SetActive(true);
-
     private GameObject? Current()
     {
         var index = PrefKeys.Level.Get() + 1;
