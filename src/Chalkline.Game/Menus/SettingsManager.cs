@@ -23,9 +23,6 @@ public enum SendState
 /// </summary>
 public sealed class SettingsManager : Behaviour
 {
-    public static readonly Color Green = new(0f, 1f, 0f, 1f);
-    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
-
     public InputField? inpbody;
     public InputField? from;
     public Text? body;
@@ -82,7 +79,7 @@ public sealed class SettingsManager : Behaviour
             // Sent: grey even though the fields still hold the text.
             if (bodys is not null)
             {
-                bodys.Color = Grey;
+                bodys.Color = Palette.MailSendIdle;
             }
         }
         else
@@ -185,7 +182,7 @@ public sealed class SettingsManager : Behaviour
             return;
         }
 
-        bodys.Color = body is not null && body.Value.Length > 0 ? Green : Grey;
+        bodys.Color = body is not null && body.Value.Length > 0 ? Palette.MailSendReady : Palette.MailSendIdle;
     }
 
     public void sendEmail()
@@ -236,7 +233,7 @@ public sealed class SettingsManager : Behaviour
 
         if (bodys is not null && State != SendState.Ready)
         {
-            bodys.Color = Grey;
+            bodys.Color = Palette.MailSendIdle;
         }
         else
         {

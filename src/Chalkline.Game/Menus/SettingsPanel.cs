@@ -243,7 +243,7 @@ public static class SettingsPanel
         var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
         var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
 
-        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, SettingsManager.Grey, 44f);
+        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, Palette.MailSendIdle, 44f);
         sendFace.Outline = Palette.Outline;
         var send = sendFace.GameObject.AddComponent<Button>();
         var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);

@@ -141,6 +141,9 @@ public static class Palette
     public static readonly Color SettingsToggleOff = Color.FromHex(0x3A4656);
     public static readonly Color SettingsDim = Color.FromHex(0xA9B7C6, 0.45f);
     public static readonly Color SettingsField = Color.FromHex(0xF4F1EA);
+    /// <summary>The feedback form's send button: green once the message has text, grey before and while sending.</summary>
+    public static readonly Color MailSendReady = new(0f, 1f, 0f, 1f);
+    public static readonly Color MailSendIdle = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Color EnglishGlobe = Color.FromHex(0x7FC4FF);
     public static readonly Color RussianGlobe = Color.FromHex(0xFF8A7A);
 

@@ -4,6 +4,7 @@ using Chalkline.Engine.Platform;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Game.Menus;
 
@@ -75,13 +76,13 @@ public class SettingsManagerTests
     public void The_send_button_is_green_only_while_the_message_has_text()
     {
         var form = Build(new FakeSender());
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
 
         form.Message.Text = "x";
-        Assert.Equal(SettingsManager.Green, form.Face.Color);
+        Assert.Equal(Palette.MailSendReady, form.Face.Color);
 
         form.Message.Text = "";
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
     }
 
     [Fact]
@@ -99,7 +100,7 @@ public class SettingsManagerTests
         Assert.Equal(SendState.Sending, form.Manager.State);
         Assert.Equal(MailTexts.Sending, form.Manager.sendCaption!.Value);
         Assert.False(form.Send.Press());
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         SpinWait.SpinUntil(() => sender.Mails.Count > 0, TimeSpan.FromSeconds(5));
         Assert.Equal(new FeedbackMail("Hi", "Two\nlines"), Assert.Single(sender.Mails));
     }
@@ -139,13 +140,13 @@ public class SettingsManagerTests
         if (result == SendResult.Sent)
         {
             Assert.Contains("success", lines);
-            Assert.Equal(SettingsManager.Grey, form.Face.Color);
+            Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         }
         else
         {
             Assert.DoesNotContain("success", lines);
             Assert.Contains(lines, l => l.EndsWith(result.ToString(), StringComparison.Ordinal));
-            Assert.Equal(SettingsManager.Green, form.Face.Color);
+            Assert.Equal(Palette.MailSendReady, form.Face.Color);
         }
 
         // No retry: the sender was asked once.
@@ -162,7 +163,7 @@ public class SettingsManagerTests
 
         Assert.Equal(SendState.NotSetUp, form.Manager.State);
         Assert.Equal(MailTexts.NotSetUp, form.Status.Value);
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         Assert.False(form.Send.Press());
     }
 
