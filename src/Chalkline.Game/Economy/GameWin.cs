@@ -22,7 +22,12 @@ public sealed class GameWin : Behaviour
     public const float TickGap = 0.06f;
 
     // Set in the scene.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? prisonerControl;
+#pragma warning restore IDE1006
+
+    /// <summary>The row of prisoner figures, of which the screen shows as many as the level's difficulty sent.</summary>
+    public void Bind(GameObject prisoners) => prisonerControl = prisoners;
     public GameObject? Stars;
     public Text? Level;
     public Text? Money;

@@ -51,7 +51,7 @@ public static class RewardPanel
         }
 
         prisoners.AddComponent<FigureRow>().Pitch = figure + 40;
-        win.prisonerControl = prisoners;
+        win.Bind(prisoners);
 
         const float pillWidth = 520f;
         var pill = UiKit.Panel(world, canvas, "EarnedBar", (Width - pillWidth) / 2f, 1050, pillWidth, 140, Palette.Panel, 70f);

@@ -9,10 +9,14 @@ namespace Chalkline.Game.LevelPlay;
 /// <summary>Runs one level: spawns its layout, counts arrivals and coins, and ends it once, won or lost.</summary>
 public sealed class GameManager : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public delegate void del(string id, int level);
+#pragma warning restore IDE1006
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static GameManager? instance;
+#pragma warning restore IDE1006
 
     // Set in the scene.
     public Text? LevelText;
@@ -22,12 +26,18 @@ public sealed class GameManager : Behaviour
     public GameObject? RedAlert;
     public List<Prefab?> Levels = new();
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int money;
+#pragma warning restore IDE1006
     public int Level;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int totalLevel;
+#pragma warning restore IDE1006
     public int TotalPrisoner;
     public int PCount;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool isGameEnd;
+#pragma warning restore IDE1006
     // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
@@ -36,18 +46,18 @@ public sealed class GameManager : Behaviour
     public static int? lastMoney;
 
     // What lost each world's last level, for the game-over screen of that world.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> lastLoss = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> LastLoss = [];
 
     /// <summary>What lost the world's last level (a catch unless told otherwise), forgotten once read.</summary>
     public static LossCause TakeLoss(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!lastLoss.TryGetValue(world, out var box))
+        if (!LastLoss.TryGetValue(world, out var box))
         {
             return LossCause.Caught;
         }
 
-        lastLoss.Remove(world);
+        LastLoss.Remove(world);
         return box.Value;
     }
 
@@ -131,7 +141,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Loses the level for a known reason, which the game-over screen names.</summary>
     public void GameOver(LossCause cause)
     {
-        lastLoss.AddOrUpdate(World, new(cause));
+        LastLoss.AddOrUpdate(World, new(cause));
         isGameEnd = true;
         RedAlert?.SetActive(true);
         StartCoroutine(GameOverSceen());

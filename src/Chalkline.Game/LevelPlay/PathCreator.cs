@@ -23,13 +23,19 @@ public sealed class PathCreator : Behaviour
     public const int ReservedWaypoints = 96;
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static PathCreator? instance;
+#pragma warning restore IDE1006
 
     public GameObject? Paint;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public readonly List<Vector3> points = new(ReservedWaypoints);
     public bool candraw;
+#pragma warning restore IDE1006
     public bool Ready;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string getName = "";
+#pragma warning restore IDE1006
 
     private readonly Dictionary<string, ReservedRoute> reserved = new(StringComparer.Ordinal);
     private string pathName = "";

@@ -7,7 +7,9 @@ namespace Chalkline.Game.LevelPlay;
 public sealed class PrisonerControl : Behaviour
 {
     public int TotalPrisoner;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int count;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {

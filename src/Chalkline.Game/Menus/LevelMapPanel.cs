@@ -120,9 +120,8 @@ public static class LevelMapPanel
         var label = UiKit.Value(world, cell.Transform, "Number", number, 0, 14, CellWidth, 110, 76f, Palette.TextLight);
 
         var map = cell.GameObject.AddComponent<MapController>();
-        map.chekstar = true;
-        map.levelt = label;
-        map.star = new GameObject?[3];
+        var stars = new GameObject?[3];
+        map.Bind(label, stars);
         const float starSize = 46f;
         const float starGap = 6f;
         const float left = (CellWidth - (3 * starSize) - (2 * starGap)) / 2f;
@@ -135,7 +134,7 @@ public static class LevelMapPanel
         {
             var gold = UiKit.Icon(world, cell.Transform, "star" + (i + 1), "star", left + (i * (starSize + starGap)), 132, starSize, Palette.MenuStar);
             gold.GameObject.SetActive(false);
-            map.star[i] = gold.GameObject;
+            stars[i] = gold.GameObject;
         }
 
         var cover = UiKit.Panel(world, cell.Transform, "CloseCell", 0, 0, CellWidth, CellHeight, Palette.MapCover, 34f);

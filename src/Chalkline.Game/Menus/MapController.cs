@@ -28,27 +28,56 @@ public sealed class MapController : Behaviour
 
     // Set in the scene.
     public GameObject? Map;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Button? toMap;
+#pragma warning restore IDE1006
     private GameObject? complexityMap;
     public GameObject? Content;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject?[] star = [];
+#pragma warning restore IDE1006
 
     // Cells numbered so far (per thread, like the current world), so the next number starts at 1.
     [ThreadStatic]
     private static int numbered;
 
     /// <summary>The next number to hand out while numbering cells.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static int level
+#pragma warning restore IDE1006
     {
         get => numbered + 1;
         set => numbered = value - 1;
     }
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Text? levelt;
+#pragma warning restore IDE1006
     private int staro;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool chekstar;
     public bool win;
+#pragma warning restore IDE1006
     private string id = "";
+
+    /// <summary>The map's opener: the map panel, its back button and the cells' container.</summary>
+    public void Bind(GameObject map, Button? back, GameObject cells)
+    {
+        Map = map;
+        toMap = back;
+        Content = cells;
+    }
+
+    /// <summary>A level cell: its number label and its three stars, which it lights by the level's best difficulty.</summary>
+    public void Bind(Text number, GameObject?[] stars)
+    {
+        chekstar = true;
+        levelt = number;
+        star = stars;
+    }
+
+    /// <summary>A difficulty choice, on the reward screen's panel or the menu's.</summary>
+    public void Bind(bool onRewardScreen) => win = onRewardScreen;
 
     /// <summary>The difficulty last chosen through this instance, as stored.</summary>
     public string Id => id;
@@ -156,16 +185,16 @@ public sealed class MapController : Behaviour
         level = 1;
     }
 
-    /// <summary>Adds the entry that a win on difficulty <paramref name="id"/> unlocks on level number <paramref name="Level"/>.</summary>
-    public void RefreshListComplexity(string id, int Level)
+    /// <summary>Adds the entry that a win on difficulty <paramref name="id"/> unlocks on level number <paramref name="levelNumber"/>.</summary>
+    public void RefreshListComplexity(string id, int levelNumber)
     {
         var d = Difficulty.Read(id);
-        if (d == (int)Complexity.Hard || Level < 1)
+        if (d == (int)Complexity.Hard || levelNumber < 1)
         {
             return;
         }
 
-        var entry = Level.ToString(CultureInfo.InvariantCulture) + (d + 1).ToString(CultureInfo.InvariantCulture);
+        var entry = levelNumber.ToString(CultureInfo.InvariantCulture) + (d + 1).ToString(CultureInfo.InvariantCulture);
         var record = PrefKeys.ListComplexity.Get();
         if (!isRepeat(record, entry))
         {
@@ -174,7 +203,9 @@ public sealed class MapController : Behaviour
     }
 
     /// <summary>True when the record holds the whole entry <paramref name="checkWord"/> (level number then digit).</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static bool isRepeat(string text, string checkWord)
+#pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(checkWord);

@@ -29,14 +29,19 @@ public sealed class MenuController : Behaviour
     public Text? LevelText;
     public string RateURL = "";
     public string MoreURL = "";
-    private GameObject? Complex;
+    private GameObject? complex;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? end;
+#pragma warning restore IDE1006
+
+    /// <summary>The end panel, shown in place of a level past the last one.</summary>
+    public void Bind(GameObject endPanel) => end = endPanel;
 
     /// <summary>How many level slots the game has: from here on the end panel shows instead of a level.</summary>
     public int LevelLimit = MaxLevels;
 
     /// <summary>The difficulty panel <see cref="RetryInGame"/> found.</summary>
-    public GameObject? ComplexPanel => Complex;
+    public GameObject? ComplexPanel => complex;
 
     private int Limit => Math.Clamp(LevelLimit, 0, MaxLevels);
 
@@ -107,19 +112,19 @@ public sealed class MenuController : Behaviour
     /// <summary>Opens the reward screen's difficulty panel with the difficulty just played and the next one enabled.</summary>
     public void RetryInGame()
     {
-        Complex = Transform.Parent?.Parent?.Find("Complex")?.GameObject;
-        if (Complex is null)
+        complex = Transform.Parent?.Parent?.Find("Complex")?.GameObject;
+        if (complex is null)
         {
             return;
         }
 
-        Complex.SetActive(true);
-        if (Complex.Transform.ChildCount == 0)
+        complex.SetActive(true);
+        if (complex.Transform.ChildCount == 0)
         {
             return;
         }
 
-        var buttons = Complex.Transform.GetChild(0);
+        var buttons = complex.Transform.GetChild(0);
         var played = Difficulty.Played();
         for (var i = 0; i <= played && i < buttons.ChildCount; i++)
         {

@@ -49,7 +49,7 @@ public static class MenuParts
         more.GameObject.SetActive(showMore);
         UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, links ? 840 : 600, 460, 120, Palette.ButtonQuiet,
             () => shade.SetActive(false), 56f);
-        menu.end = shade;
+        menu.Bind(shade);
         return shade;
     }
 
@@ -90,7 +90,7 @@ public static class MenuParts
             }
 
             var map = choice.GameObject.AddComponent<MapController>();
-            map.win = win;
+            map.Bind(onRewardScreen: win);
             choice.AddListener(i switch
             {
                 0 => map.SelectEasy,

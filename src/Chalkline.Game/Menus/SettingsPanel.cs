@@ -72,7 +72,6 @@ public static class SettingsPanel
         var t = needs.Texts;
 
         var audio = world.FindComponent<AudioManager>() ?? BuildSound(world, menu: true);
-        audio.menu = true;
         var language = world.FindComponent<locomanager>();
         // Its own canvas above the screen's, so it covers whatever the screen builds after it.
         var layer = UiKit.Canvas(world, "SettingsCanvas", (canvas.GameObject.GetComponent<Canvas>()?.SortOrder ?? 0) + 10);
@@ -87,7 +86,7 @@ public static class SettingsPanel
         var settings = world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         settings.Sender = needs.Sender;
         settings.Links = needs.Links;
-        settings.audio = audio;
+        settings.AudioToggles = audio;
 
         var view = world.CreateObject("SettingsScroll", card.Transform);
         view.AddComponent<RectTransform>().SetRect((CardWidth - ViewWidth) / 2f, 150, ViewWidth, ViewHeight);
@@ -97,22 +96,15 @@ public static class SettingsPanel
 
         // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
         var music = ToggleRow(world, t, content.Transform, "Music", TextKeys.SettingsMusic, "MusicToggle", "music", 0f, settings.ToggleMusic);
-        audio.gm21 = music.Lit;
-        audio.gm22 = music.Bright;
         var sound = ToggleRow(world, t, content.Transform, "Sound", TextKeys.SettingsSound, "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
-        audio.gm1 = sound.Lit;
-        audio.gm2 = sound.Bright;
+        audio.Bind(music.Lit, music.Bright, sound.Lit, sound.Bright);
 
         var lang = UiKit.Button(world, t, content.Transform, "LangToggle", TextKeys.SettingsLanguage, 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
             () => language?.Lang(), 56f);
         var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Palette.EnglishGlobe).GameObject;
         var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Palette.RussianGlobe).GameObject;
         ruso.SetActive(false);
-        if (language is not null)
-        {
-            language.eng = eng;
-            language.ruso = ruso;
-        }
+        language?.Bind(eng, ruso);
 
 
         var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
@@ -156,11 +148,10 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(world);
         var obj = world.CreateObject("Sound");
         var manager = obj.AddComponent<AudioManager>();
-        manager.menu = menu;
         var click = obj.AddComponent<AudioSource>();
         click.Clip = new AudioClip("click");
         click.Volume = 0.6f;
-        manager.Audios = click;
+        manager.Bind(click, menu);
         if (music)
         {
             var loop = world.CreateObject("Music").AddComponent<AudioSource>();
@@ -249,13 +240,7 @@ public static class SettingsPanel
         var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
         var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
 
-        settings.from = subject;
-        settings.inpbody = message;
-        settings.body = message.TextComponent;
-        settings.bodys = sendFace;
-        settings.send = send;
-        settings.sendCaption = caption;
-        settings.status = status;
+        settings.Bind(subject, message, sendFace, send, caption, status);
         message.AddChangeListener(_ => settings.date());
         send.AddListener(settings.sendEmail);
         return fold;

@@ -350,16 +350,7 @@ public static class LevelPrefabBuilder
 
             foreach (var def in level.Lasers)
             {
-                var laser = made[def.Id].Laser;
-                if (def.Links.Count > 0)
-                {
-                    laser.l4 = made[def.Links[0]].Root;
-                }
-
-                if (def.Links.Count > 1)
-                {
-                    laser.l5 = made[def.Links[1]].Root;
-                }
+                made[def.Id].Laser.Link(def.Links.Count > 0 ? made[def.Links[0]].Root : null, def.Links.Count > 1 ? made[def.Links[1]].Root : null);
             }
 
             // A hack freezes linked lasers as they are: a cable on the floor shows which go together,
@@ -435,9 +426,7 @@ public static class LevelPrefabBuilder
                 beams[b] = beam;
             }
 
-            laser.l = beams[0];
-            laser.l2 = beams.Length > 1 ? beams[1] : null;
-            laser.l3 = beams.Length > 2 ? beams[2] : null;
+            laser.Bind(beams[0], beams.Length > 1 ? beams[1] : null, beams.Length > 2 ? beams[2] : null);
             return (obj, laser);
         }
 
@@ -585,7 +574,7 @@ public static class LevelPrefabBuilder
                         line.Material = Unlit(Palette.PaintedLine, "dashes");
                         line.SetPositions([prop.At.At(0.012f), to.At(0.012f)]);
                         var maker = obj.AddComponent<LineMaker>();
-                        maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
+                        maker.Bind(new Vector2(to.X - prop.At.X, to.Z - prop.At.Z));
                         break;
                     }
             }
@@ -608,7 +597,7 @@ public static class LevelPrefabBuilder
         private static void Choices(GameObject obj, Color[] colors, string texture)
         {
             var change = obj.AddComponent<ChangeMaterial>();
-            change.materials = colors.Select(c => Lit(c, texture)).ToList();
+            change.Bind(colors.Select(c => Lit(c, texture)));
         }
 
         private void Prisoners()
@@ -644,8 +633,7 @@ public static class LevelPrefabBuilder
                 follower.PlayOnStart = false;
 
                 var sensor = prisoner.AddComponent<parked>();
-                sensor.necessaryTime = level.Prisoners.NecessaryTime;
-                sensor.blast = blast;
+                sensor.Bind(level.Prisoners.NecessaryTime, blast);
                 prisoner.AddComponent<Boosters>();
 
                 var body = prisoner.AddComponent<CapsuleCollider>();

@@ -7,6 +7,9 @@ using Chalkline.Game.Platform;
 
 namespace Chalkline.Game.Services;
 
+/// <summary>The shop's hint item and what the level's advertisements show on it.</summary>
+public sealed record HintOffer(Buy? Item, GameObject Watch, GameObject Unavailable, GameObject Limit);
+
 /// <summary>
 /// Talks to the advertisement service in the level scene and on the reward screen: three rewarded
 /// slots (1 and 3 grant a hint, 2 doubles the win's coins) and the interstitial, requested at scene
@@ -19,7 +22,8 @@ public sealed class AdsManager : Behaviour
     public const int HintStock = 3;
     public const float GrantDelay = 0.1f;
 
-    // Set in the scene.
+    // Set in the scene, through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string[] pods = [];
     public string[] rew = [];
     public string[] inss = [];
@@ -33,6 +37,7 @@ public sealed class AdsManager : Behaviour
     public Buy? bay;
     public bool win;
     public bool raw;
+#pragma warning restore IDE1006
 
     /// <summary>The reward screen's "DoubleReward": hidden once a doubled reward was paid.</summary>
     public GameObject? DoubleReward;
@@ -61,6 +66,48 @@ public sealed class AdsManager : Behaviour
     public RewardedAd? Slot2 => rewardedAd2.Ad;
     public RewardedAd? Slot3 => rewardedAd3.Ad;
     public InterstitialAd? Interstitial => interstitial;
+
+    /// <summary>The level screen's slots: the hint control's marker and limit card, and the shop's hint offer when the level has a shop.</summary>
+    public void Bind(IAdProvider? provider, AdUnits units, GameObject unavailableMarker, GameObject limitCard, HintOffer? shopOffer)
+    {
+        Bind(provider, units);
+        raw = true;
+        close = unavailableMarker;
+        end = limitCard;
+        if (shopOffer is not null)
+        {
+            bay = shopOffer.Item;
+            HintWatch = shopOffer.Watch;
+            close2 = shopOffer.Unavailable;
+            ins = shopOffer.Limit;
+        }
+    }
+
+    /// <summary>
+    /// The reward screen's slots: the screen whose coins the double reward credits, its button and
+    /// the cover over it, the "AdComing" shade with its Close, and the shop's hint counter if any.
+    /// </summary>
+    public void Bind(IAdProvider? provider, AdUnits units, GameWin? rewardScreen, GameObject? doubleReward, GameObject? doubleRewardCover,
+        GameObject adComing, GameObject adComingClose, Buy? hints)
+    {
+        Bind(provider, units);
+        win = true;
+        GameWin = rewardScreen;
+        DoubleReward = doubleReward;
+        close = doubleRewardCover;
+        can = adComing;
+        can2 = adComingClose;
+        bay = hints;
+    }
+
+    private void Bind(IAdProvider? provider, AdUnits units)
+    {
+        ArgumentNullException.ThrowIfNull(units);
+        Ads = provider;
+        pods = [.. units.Pods];
+        rew = [.. units.Rew];
+        inss = [.. units.Inss];
+    }
 
     public AdsManager()
     {
@@ -126,7 +173,9 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Starts the service and sets up slot 3 (the hint control's).</summary>
+#pragma warning disable IDE1006 // the design's name (docs/kept-names.md)
     public void posk()
+#pragma warning restore IDE1006
     {
         Ads?.Initialize(Started);
         rewardedAd3.Hold(Rewarded(pods));

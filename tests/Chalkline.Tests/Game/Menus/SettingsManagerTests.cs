@@ -58,16 +58,16 @@ public class SettingsManagerTests
             manager.inpbody = message;
             manager.body = message.TextComponent;
             manager.bodys = face;
-            manager.send = button;
-            manager.sendCaption = w.CreateObject("Caption", send.Transform).AddComponent<Text>();
-            manager.status = w.CreateObject("SendStatus", canvas.Transform).AddComponent<Text>();
+            manager.SendButton = button;
+            manager.SendCaption = w.CreateObject("Caption", send.Transform).AddComponent<Text>();
+            manager.SendStatus = w.CreateObject("SendStatus", canvas.Transform).AddComponent<Text>();
             manager.Sender = sender;
             message.AddChangeListener(_ => manager.date());
             button.AddListener(manager.sendEmail);
         });
         host.Frame();
         var m = manager!;
-        return new Form(host, m, m.from!, m.inpbody!, m.bodys!, m.send!, m.status!);
+        return new Form(host, m, m.from!, m.inpbody!, m.bodys!, m.SendButton!, m.SendStatus!);
     }
 
     private static MemoryLog Log(Form form) => (MemoryLog)form.Host.World.Services.Log;
@@ -98,7 +98,7 @@ public class SettingsManagerTests
         form.Host.Frame();
 
         Assert.Equal(SendState.Sending, form.Manager.State);
-        Assert.Equal(MailTexts.Sending, form.Manager.sendCaption!.Value);
+        Assert.Equal(MailTexts.Sending, form.Manager.SendCaption!.Value);
         Assert.False(form.Send.Press());
         Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         SpinWait.SpinUntil(() => sender.Mails.Count > 0, TimeSpan.FromSeconds(5));
@@ -134,7 +134,7 @@ public class SettingsManagerTests
         Assert.Equal(line, form.Status.Value);
         Assert.Equal(SendState.Ready, form.Manager.State);
         Assert.True(form.Send.Interactable);
-        Assert.Equal(MailTexts.Send, form.Manager.sendCaption!.Value);
+        Assert.Equal(MailTexts.Send, form.Manager.SendCaption!.Value);
         Assert.Equal("hello", form.Message.Text);
         var lines = Log(form).Entries.Select(e => e.Message).ToList();
         if (result == SendResult.Sent)
