@@ -278,12 +278,14 @@ public sealed class AdsManager : Behaviour
 
     // ----- pacing -----
 
+    /// <summary>Pacing: hides the "AdComing" shade a moment after an interstitial was shown.</summary>
     public IEnumerator CanS()
     {
         yield return new WaitForSeconds(0.1f);
         can?.SetActive(false);
     }
 
+    /// <summary>Pacing: after 7 s the screen stops trying to show an interstitial and hides the shade.</summary>
     public IEnumerator CanS2()
     {
         yield return new WaitForSeconds(7f);
@@ -291,6 +293,7 @@ public sealed class AdsManager : Behaviour
         can?.SetActive(false);
     }
 
+    /// <summary>Pacing: after 6 s the shade offers its Close.</summary>
     public IEnumerator CanS3()
     {
         yield return new WaitForSeconds(6f);
