@@ -19,7 +19,8 @@ public class ArchitectureTests
     /// <summary>The tiers of the game, lowest first.</summary>
     private static readonly string[][] Tiers =
     [
-        ["Ui", "Content"],
+        ["Ui"],
+        ["Content"],
         ["LevelPlay"],
         ["Boosting"],
         // The subsystems over level play, in one order: the language, then the adapters of the

@@ -61,4 +61,7 @@ public sealed record LaunchOptions
 
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
+    public string? ListControls { get; init; }
 }
