@@ -26,7 +26,17 @@ public sealed class Buy : ShopController
 
     public Text? CountAbility;
     public Transform? ScaleUpgrade;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool ads;
+#pragma warning restore IDE1006
+
+    /// <summary>The hint counter item: it shows the hints in stock ("AdInt") on its count label.</summary>
+    public void BindHintCounter(Text count)
+    {
+        ads = true;
+        NameAbility = PrefKeys.AdInt.Name;
+        CountAbility = count;
+    }
 
     /// <summary>Character cards: the character this control buys or chooses.</summary>
     public string SkinName = "";

@@ -28,16 +28,11 @@ public static class PiggyBankDialog
         var question = UiKit.Value(world, card.Transform, "PiggyQuestion", "", 60, 520, cardWidth - 120, 220, 60f, Palette.TextLight);
 
         var dialog = shade.GameObject.AddComponent<Kopilka>();
-        dialog.img = picture;
-        dialog.spr = Pictures;
-        dialog.txt = question;
-        dialog.moneu = money;
-        dialog.kop = piggy;
 
         var yes = UiKit.Button(world, texts, card.Transform, "PiggyYes", TextKeys.Yes, 60, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonGo, dialog.Get, 64f);
         var yesLabel = yes.Transform.Find("Text")!.GameObject;
         yesLabel.Name = "yes";
-        dialog.yes = yesLabel.GetComponent<Text>();
+        dialog.Bind(picture, Pictures, question, money, piggy, yesLabel.GetComponent<Text>());
         // Broken, the dialog has nothing more to offer.
         yes.AddListener(() => shade.GameObject.SetActive(false));
         UiKit.Button(world, texts, card.Transform, "PiggyNo", TextKeys.No, (cardWidth / 2f) + 30, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonQuiet,

@@ -153,6 +153,12 @@ public static class Palette
     public static readonly Color RewardStarBacking = Color.FromHex(0xE0A526);
     public static readonly Color PiggyBank = Color.FromHex(0xF59BB4);
 
+    // The shop's tabs and the booster icons: white when open or ready, dimmed while a booster runs.
+    public static readonly Color ShopTabActive = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color ShopTabInactive = Color.FromBytes(188, 164, 164, 255);
+    public static readonly Color BoosterIconIdle = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color BoosterIconDimmed = Color.FromBytes(255, 255, 255, 150);
+
     /// <summary>The magnet's reach on the floor, faint so the coins under it show.</summary>
     public static readonly Color MagnetField = new(0.35f, 0.6f, 1f, 0.22f);
 }
