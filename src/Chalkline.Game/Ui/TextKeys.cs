@@ -141,4 +141,10 @@ public static class TextKeys
     public const string CharacterJohnyName = "character.johny.name";
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
+
+    // The shop's notices and its hint row.
+    public const string ShopNotEnoughCoins = "shop.not_enough_coins";
+    public const string ShopHints = "shop.hints";
+    public const string ShopAdCoins = "shop.ad_coins";
+    public const string ShopCountFull = "shop.count_full";
 }
