@@ -199,8 +199,7 @@ public static class ShopPanel
         line.Wrap = true;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
-        buy.NameAbility = name;
-        buy.CountAbility = count;
+        buy.BindBooster(name, count);
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
         UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
@@ -213,8 +212,7 @@ public static class ShopPanel
         }
 
         var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
-        upgrade.NameAbilit = booster.UpgradeLevel.Name;
-        upgrade.ScaleUpgrade = strip.Transform;
+        upgrade.BindUpgrade(booster.UpgradeLevel.Name, strip.Transform);
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
     }
