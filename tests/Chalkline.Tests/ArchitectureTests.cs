@@ -36,6 +36,7 @@ public class ArchitectureTests
         ["Scenes"],
         [""], // GameSetup and the game's services at the root
         ["Autoplay"],
+        ["Editing"], // the level editor, over the whole game and its autoplay
     ];
 
     public static TheoryData<string> Folders() => new(Tiers.SelectMany(static t => t));

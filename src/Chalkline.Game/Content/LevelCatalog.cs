@@ -99,6 +99,13 @@ public sealed partial class LevelCatalog
         return new LevelCatalog(slots);
     }
 
+    /// <summary>A catalog of levels already read, index 0 first.</summary>
+    public static LevelCatalog FromDefinitions(IEnumerable<LevelDefinition> levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        return new LevelCatalog(levels.Select(static (level, index) => Accept(index, level)).ToArray());
+    }
+
     private static LevelEntry Accept(int index, LevelDefinition level) => new(index, level.FileName, level, null);
 
     [GeneratedRegex("^level([0-9]{2})\\.json$", RegexOptions.CultureInvariant)]

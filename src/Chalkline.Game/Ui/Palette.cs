@@ -161,4 +161,8 @@ public static class Palette
 
     /// <summary>The magnet's reach on the floor, faint so the coins under it show.</summary>
     public static readonly Color MagnetField = new(0.35f, 0.6f, 1f, 0.22f);
+
+    // The level editor: the selection and the pieces with problems.
+    public static readonly Color EditorSelection = Color.FromHex(0x4FC3FF, 0.95f);
+    public static readonly Color EditorProblem = Color.FromHex(0xFF3B3B, 0.95f);
 }
