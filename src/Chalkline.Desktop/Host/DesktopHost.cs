@@ -270,7 +270,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.IsWindowFocused())
             {
-                input.Feed(World.Input);
+                input.Feed(World.Input, Raylib.GetFrameTime());
             }
             else
             {

@@ -17,7 +17,7 @@ namespace Chalkline.Desktop.Rendering;
 /// label's codepoints and lines are kept until its text, box width or size changes, so steady frames
 /// allocate nothing.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     public const float PressedShade = 0.82f;
     public const float OutlineWidth = 4f;
@@ -125,6 +125,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         clips.Clear();
+        RecordFocusRing(ui);
         PruneCaches();
     }
 

@@ -7,7 +7,7 @@ namespace Chalkline.Engine.UI;
 /// The UI of a world: drawing order, hit testing, pointer capture, clicks, focus and typing.
 /// Works in the 1080×1920 reference space, fitted into the screen and centred.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
@@ -67,6 +67,7 @@ public sealed class UiSystem
         pressed = null;
         dragging = null;
         Focused = null;
+        ClearKeyboardFocus();
         drawListDirty = true;
     }
 
@@ -74,7 +75,7 @@ public sealed class UiSystem
     public void Invalidate() => drawListDirty = true;
 
     /// <summary>The parts the drawing order is made of.</summary>
-    internal static bool IsUiPart(Component c) => c is Canvas or Graphic or Button or InputField or ScrollRect;
+    internal static bool IsUiPart(Component c) => c is Canvas or Graphic or Button or InputField or ScrollRect or Slider;
 
     /// <summary>UI components in drawing order: canvases by sort order, each tree depth first.</summary>
     public IReadOnlyList<Component> DrawList
@@ -109,7 +110,7 @@ public sealed class UiSystem
     {
         foreach (var c in t.GameObject.ComponentList)
         {
-            if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect)
+            if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect or Slider)
             {
                 drawList.Add(c);
             }
@@ -138,6 +139,7 @@ public sealed class UiSystem
                 Button b => b.Interactable,
                 InputField f => f.Interactable,
                 ScrollRect => true,
+                Slider s => s.Interactable,
                 Graphic g => g.BlocksPointer && g.Enabled,
                 _ => false,
             };
@@ -199,6 +201,7 @@ public sealed class UiSystem
             lastPointer = reference;
             dragging = hit is null ? null : EnclosingScroll(hit);
             input.CapturedByUi = hit is not null;
+            PointerTookFocus(hit, reference);
             if (hit is Button button)
             {
                 button.IsPressed = true;
@@ -215,6 +218,7 @@ public sealed class UiSystem
         }
         else if (input.RawPointerHeld && input.CapturedByUi)
         {
+            DragSlider(pressed, reference);
             if (dragging.Exists())
             {
                 if (Vector2.Distance(reference, pressStart) > DragThreshold)
@@ -260,6 +264,7 @@ public sealed class UiSystem
             }
         }
 
+        ProcessNavigation(input);
         TypeIntoFocused(input);
     }
 

@@ -39,18 +39,20 @@ public static class MenuScene
         SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
+        // The shop over everything else, opened by the menu's "Shop".
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services));
+        face.Shop.AddListener(shop.ShopEnable);
+        face.Shop.GameObject.SetActive(true);
+
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)
             .Then(settings.Panel)
             .Then(map.ResetConfirm)
             .Then(panel)
             .Then(piggy.GameObject)
             .Then(end)
             .Then(map.Map, map.Back.CloseMap);
-
-        // The shop over everything else, opened by the menu's "Shop".
-        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services)).ShopEnable);
-        face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 
         var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();

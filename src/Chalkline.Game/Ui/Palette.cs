@@ -126,4 +126,8 @@ public static class Palette
     public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
+
+    // Keyboard and gamepad: the focus ring, bright over a dark band so it reads on any face.
+    public static readonly Color FocusRing = Color.FromHex(0xFFE45C);
+    public static readonly Color FocusRingShadow = Color.FromHex(0x0B0F14, 0.85f);
 }
