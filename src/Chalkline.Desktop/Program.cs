@@ -169,7 +169,8 @@ public static class Program
                 }
 
                 return GameServices.Load(config, log, levelsRead).With(settings)
-                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
+                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units))
+                    .WithColours(options.Colours);
             });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);

@@ -176,12 +176,14 @@ public static class CommandLine
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
+        private readonly Option<string?> colours = new("--colours") { Description = "The level's colours: normal, or safe for red-green colour blindness (default: the saved setting, else normal)", HelpName = "normal|safe" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
             msaa.AcceptOnlyFromAmong("auto", "on", "off");
+            colours.AcceptOnlyFromAmong("normal", "safe");
             RejectBlank(dataDir, "a folder");
             RejectBlank(screenshot, "a file name");
             RejectBlank(script, "a file name");
@@ -189,7 +191,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, colours })
             {
                 root.Options.Add(option);
             }
@@ -226,12 +228,14 @@ public static class CommandLine
                 Benchmark = r.GetValue(benchmark),
                 Width = givenSize?.Width ?? LaunchOptions.DefaultWidth,
                 Height = givenSize?.Height ?? LaunchOptions.DefaultHeight,
+                SizeGiven = givenSize is not null,
                 Autoplay = r.GetValue(autoplay),
                 Margins = r.GetValue(margins),
                 Jobs = r.GetValue(jobs),
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                Colours = Game.Ui.HazardColours.Parse(r.GetValue(colours)),
             };
         }
     }

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
 
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>True when --size was on the command line: it wins over the remembered window.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Height { get; init; } = DefaultHeight;
 
     public bool Autoplay { get; init; }
@@ -61,4 +64,7 @@ public sealed record LaunchOptions
 
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>The level's colours as asked on the command line; null leaves them to the saved setting.</summary>
+    public Game.Ui.ColourScheme? Colours { get; init; }
 }

@@ -8,7 +8,8 @@ namespace Chalkline.Desktop.Host;
 /// <summary>
 /// Feeds the window's input to the engine each frame: the left mouse button or the first touch as
 /// the pointer, in render pixels; typed characters (any script) as text; and the editing and
-/// navigation keys, Backspace, Delete and the arrows with key repeat.
+/// navigation keys, Backspace, Delete, Tab (Shift+Tab) and the arrows with key repeat; the level's
+/// digits, H and R; and the first gamepad (see <see cref="GamepadBridge"/>).
 /// </summary>
 public sealed class InputBridge
 {

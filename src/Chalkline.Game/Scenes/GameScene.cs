@@ -50,7 +50,8 @@ public static class GameScene
         }
 
         // Every level's template by its index, so the controller can move on to the next one.
-        var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+        var colours = HazardColours.For(services?.Colours ?? HazardColours.Parse(PrefKeys.Colours.Get(world.Prefs)) ?? ColourScheme.Normal);
+        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, colours)).ToList();
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
         fit.FloorWidth = level.FloorWidth;
         fit.FloorDepth = level.FloorDepth;
