@@ -5,7 +5,7 @@ namespace Chalkline.Desktop.Rendering;
 
 /// <summary>
 /// The player's text size: a label is drawn that much larger when the larger text still fits its
-/// box (no line wider, the block no taller, no word broken), else at its own size, so a larger
+/// box (no line wider, the block no taller, no word broken), else as large as still fits, down to its own size, so a larger
 /// setting never spills a label out of its box. Smaller always fits. A field's own text keeps its size.
 /// </summary>
 public sealed partial class UiRenderer
@@ -14,6 +14,8 @@ public sealed partial class UiRenderer
     private readonly List<UiText> staleSizes = new(8);
     private readonly TextLayout trialLayout = new();
     private float textScale = 1f;
+
+    private const int SizeSteps = 5;
 
     private readonly record struct ShownSizeEntry(int Version, float Width, float Height, float Base, float Scale, int FontGeneration, float Size);
 
@@ -31,8 +33,19 @@ public sealed partial class UiRenderer
             return known.Size;
         }
 
-        var scaled = text.FontSize * textScale;
-        var size = textScale < 1f || FitsAt(text, box, scaled) ? scaled : text.FontSize;
+        // The largest of a few steps between the scaled size and the label's own that still fits.
+        var size = text.FontSize * textScale;
+        if (textScale > 1f)
+        {
+            var step = (size - text.FontSize) / SizeSteps;
+            while (size > text.FontSize + (step / 2) && !FitsAt(text, box, size))
+            {
+                size -= step;
+            }
+
+            size = MathF.Max(size, text.FontSize);
+        }
+
         shownSizes[text] = new ShownSizeEntry(text.Version, box.Width, box.Height, text.FontSize, textScale, Font.Generation, size);
         return size;
     }
