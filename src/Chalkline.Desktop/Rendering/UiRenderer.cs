@@ -141,7 +141,7 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        var rect = ToScreen(rt.Rect, scale, offset);
+        var rect = ToScreen(rt.CoverRect, scale, offset);
         var color = Tint(image, RenderMath.ToRaylib(image.Color));
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)

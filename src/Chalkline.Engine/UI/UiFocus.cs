@@ -59,7 +59,7 @@ public sealed partial class UiSystem
             var area = view.Rect;
             point = Vector2.Clamp(point, new Vector2(area.X, area.Y), new Vector2(area.Right, area.Bottom));
         }
-        else if (point.X < 0 || point.Y < 0 || point.X > ReferenceWidth || point.Y > ReferenceHeight)
+        else if (!VisibleReference.Contains(point))
         {
             return false;
         }
@@ -68,7 +68,7 @@ public sealed partial class UiSystem
         {
             var above = list[i];
             if (Captures(above) && (scroll is null || ScrollAround(above.Transform) != scroll)
-                && IsInsideVisibleScroll(above, point) && above.GetComponent<RectTransform>() is { } other && other.Rect.Contains(point))
+                && IsInsideVisibleScroll(above, point) && above.GetComponent<RectTransform>() is { } other && other.CoverRect.Contains(point))
             {
                 return false;
             }

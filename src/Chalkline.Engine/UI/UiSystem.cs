@@ -149,7 +149,7 @@ public sealed partial class UiSystem
             }
 
             var rt = c.GetComponent<RectTransform>();
-            if (rt is not null && rt.Rect.Contains(reference))
+            if (rt is not null && rt.CoverRect.Contains(reference))
             {
                 return c;
             }

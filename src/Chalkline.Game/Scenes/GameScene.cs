@@ -95,6 +95,7 @@ public static class GameScene
         var escape = world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
         BindKeys(world, escape);
+        LevelLandscape.Build(world);
     }
 
     /// <summary>
