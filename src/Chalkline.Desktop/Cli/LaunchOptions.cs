@@ -67,4 +67,7 @@ public sealed record LaunchOptions
 
     /// <summary>The level's colours as asked on the command line; null leaves them to the saved setting.</summary>
     public Game.Ui.ColourScheme? Colours { get; init; }
+
+    /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
+    public string? ListControls { get; init; }
 }

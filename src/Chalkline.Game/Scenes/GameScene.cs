@@ -50,8 +50,9 @@ public static class GameScene
         }
 
         // Every level's template by its index, so the controller can move on to the next one.
+        var catalog = services?.Catalog ?? GameCatalog.Shipped;
         var colours = HazardColours.For(services?.Colours ?? HazardColours.Parse(PrefKeys.Colours.Get(world.Prefs)) ?? ColourScheme.Normal);
-        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, colours)).ToList();
+        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, catalog, colours)).ToList();
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
         fit.FloorWidth = level.FloorWidth;
         fit.FloorDepth = level.FloorDepth;
@@ -68,14 +69,14 @@ public static class GameScene
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform, catalog);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, level.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {
@@ -94,15 +95,15 @@ public static class GameScene
         // As on every other screen, Escape closes the panel that is open over the level.
         var escape = world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
-        BindKeys(world, escape);
-        LevelLandscape.Build(world);
+        BindKeys(world, escape, catalog);
+        LevelLandscape.Build(world, catalog);
     }
 
     /// <summary>
     /// The level's keys: Space sends the next prisoner (so it presses no control here), 1 to 5 the
-    /// boosters in the bar's order, H the hint, R retry, and Escape, with no panel open, the menu.
+    /// first five boosters in the bar's order, H the hint, R retry, and Escape, with no panel open, the menu.
     /// </summary>
-    private static void BindKeys(World world, EscapeCloser escape)
+    private static void BindKeys(World world, EscapeCloser escape, GameCatalog catalog)
     {
         world.UI.SpacePresses = false;
         var bar = world.FindIncludingInactive("TopBar")?.Transform;
@@ -112,9 +113,9 @@ public static class GameScene
             .Press(Key.H, bar?.Find("Hint")?.GameObject.GetComponent<Button>())
             .Press(Key.R, bar?.Find("Retry")?.GameObject.GetComponent<Button>());
         Key[] digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
-        for (var i = 0; i < BoosterBar.Controls.Length && i < digits.Length; i++)
+        for (var i = 0; i < catalog.Bar.Count && i < digits.Length; i++)
         {
-            keys.Press(digits[i], world.FindIncludingInactive(BoosterBar.Controls[i].Name + "Slot")?.GetComponentInChildren<Button>(includeInactive: true));
+            keys.Press(digits[i], world.FindIncludingInactive(catalog.Bar[i].Name + "Slot")?.GetComponentInChildren<Button>(includeInactive: true));
         }
 
         escape.OtherwisePress(menu);

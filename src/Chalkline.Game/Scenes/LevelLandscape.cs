@@ -1,7 +1,7 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
-using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 using Chalkline.Game.Services;
 using Chalkline.Game.Ui;
 
@@ -35,9 +35,10 @@ public sealed class LevelLandscape : Behaviour
     }
 
     /// <summary>The level's bars, by the names their builders gave them.</summary>
-    public static LevelLandscape Build(World world)
+    public static LevelLandscape Build(World world, GameCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(catalog);
         var layout = world.CreateObject("LevelLandscape").AddComponent<LevelLandscape>();
         var top = world.FindIncludingInactive("TopBar")?.Transform;
         layout.Add(top, ScreenLayout.LeftColumn);
@@ -46,15 +47,22 @@ public sealed class LevelLandscape : Behaviour
         layout.Add(top?.Find("LevelText"), _ => new UiRect(0, 170, ScreenLayout.LeftColumnWidth, 180));
         layout.Add(top?.Find("Hint"), _ => new UiRect((ScreenLayout.LeftColumnWidth - AdPanels.HintSize) / 2f, 380, AdPanels.HintSize, AdPanels.HintSize));
 
+        // The slots keep their own size (more boosters, smaller slots), one under another, the cart last.
         var bar = world.FindIncludingInactive("BoosterBar")?.Transform;
-        layout.Add(bar, ScreenLayout.BoosterColumn);
-        for (var i = 0; i < BoosterBar.Controls.Length; i++)
+        var y = 24f;
+        foreach (var booster in catalog.Bar)
         {
-            var y = 24f + (i * ScreenLayout.BoosterPitch);
-            layout.Add(bar?.Find(BoosterBar.Controls[i].Name + "Slot"), _ => new UiRect(40, y, 170, 170));
+            var slot = bar?.Find(booster.Name + "Slot");
+            var size = slot?.GameObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 170f;
+            var slotTop = y;
+            layout.Add(slot, _ => new UiRect((ScreenLayout.BoosterColumnWidth - size) / 2f, slotTop, size, size));
+            y += size + ScreenLayout.BoosterGap;
         }
 
-        layout.Add(bar?.Find("Shop"), _ => new UiRect(69, 24f + (BoosterBar.Controls.Length * ScreenLayout.BoosterPitch) + 17, 112, 136));
+        var cartTop = y + 10f;
+        var height = cartTop + 136f + 24f;
+        layout.Add(bar, visible => ScreenLayout.BoosterColumn(visible) with { Height = height });
+        layout.Add(bar?.Find("Shop"), _ => new UiRect((ScreenLayout.BoosterColumnWidth - 112f) / 2f, cartTop, 112, 136));
         return layout;
     }
 

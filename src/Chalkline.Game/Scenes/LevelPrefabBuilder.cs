@@ -40,15 +40,14 @@ public static class LevelPrefabBuilder
     // Prisoners' capsule floats a little above the floor so the floor slabs never touch it.
     private const float PrisonerLift = 0.05f;
 
-    public static Prefab Build(LevelDefinition level, int index) => Build(level, index, HazardColours.Normal);
-
-    /// <summary>The level's template, its laser, exit and cell in the given colours.</summary>
-    public static Prefab Build(LevelDefinition level, int index, HazardColours colours)
+    /// <summary>A level's template; its prisoners play the catalog's boosters and characters (the shipped ones unless given), its laser, exit and cell in the given colours (the normal ones unless given).</summary>
+    public static Prefab Build(LevelDefinition level, int index, GameCatalog? catalog = null, HazardColours? colours = null)
     {
         ArgumentNullException.ThrowIfNull(level);
-        ArgumentNullException.ThrowIfNull(colours);
         var name = "Level" + (index + 1).ToString("00", CultureInfo.InvariantCulture);
-        return new Prefab(name, root => new Layout(root, level, colours).Build());
+        var rows = catalog ?? GameCatalog.Shipped;
+        var scheme = colours ?? HazardColours.Normal;
+        return new Prefab(name, root => new Layout(root, level, rows, scheme).Build());
     }
 
     /// <summary>Heights of a laser's stacked beams: all within a prisoner's body.</summary>
@@ -88,12 +87,14 @@ public static class LevelPrefabBuilder
         private readonly GameObject root;
         private readonly LevelDefinition level;
         private readonly World world;
+        private readonly GameCatalog catalog;
         private readonly HazardColours colours;
 
-        public Layout(GameObject root, LevelDefinition level, HazardColours colours)
+        public Layout(GameObject root, LevelDefinition level, GameCatalog catalog, HazardColours colours)
         {
             this.root = root;
             this.level = level;
+            this.catalog = catalog;
             this.colours = colours;
             world = root.World;
         }
@@ -677,7 +678,7 @@ public static class LevelPrefabBuilder
                 var sensor = prisoner.AddComponent<parked>();
                 sensor.necessaryTime = level.Prisoners.NecessaryTime;
                 sensor.blast = blast;
-                prisoner.AddComponent<Boosters>();
+                prisoner.AddComponent<Boosters>().Catalog = catalog;
 
                 var body = prisoner.AddComponent<CapsuleCollider>();
                 body.Radius = PrisonerRadius;
@@ -697,7 +698,7 @@ public static class LevelPrefabBuilder
             }
 
             group.AddComponent<PrisonerControl>();
-            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(PrisonerHeight);
+            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(catalog, PrisonerHeight);
         }
     }
 }

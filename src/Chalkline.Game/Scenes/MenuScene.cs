@@ -23,6 +23,7 @@ public static class MenuScene
         var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
+        face.Menu.Catalog = services.Catalog;
 
         var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
@@ -41,7 +42,7 @@ public static class MenuScene
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services));
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog);
         face.Shop.AddListener(shop.ShopEnable);
         face.Shop.GameObject.SetActive(true);
 

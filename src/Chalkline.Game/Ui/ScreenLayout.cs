@@ -42,10 +42,10 @@ public static class ScreenLayout
     public const float LeftColumnWidth = 420f;
     public const float LeftColumnHeight = 530f;
     public const float BoosterColumnWidth = 250f;
-    public const float BoosterPitch = 182f;
+    public const float BoosterGap = 12f;
 
-    /// <summary>Six places: the five boosters and the shop's cart.</summary>
-    public const float BoosterColumnHeight = (6 * BoosterPitch) + 30f;
+    /// <summary>The column's height for the five boosters and the cart; a bar of other boosters sets its own.</summary>
+    public const float BoosterColumnHeight = (5 * (170f + BoosterGap)) + 194f;
 
     /// <summary>True when a window of this size gets the landscape layouts.</summary>
     public static bool IsLandscape(Vector2 screen) => screen.X > screen.Y;
