@@ -32,6 +32,7 @@ public static class MenuScene
         opener.Content = map.Content;
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
+        MapLandscape.Build(world, map, levels.Count);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);

@@ -129,7 +129,8 @@ public static class Palette
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 
     // Keyboard and gamepad: the focus ring, bright over a dark band so it reads on any face.
-    public static readonly Color FocusRing = Color.FromHex(0xFFE45C);
+    // Cyan, so it never reads as the map's gold ring round the next level.
+    public static readonly Color FocusRing = Color.FromHex(0x52E5FF);
     public static readonly Color FocusRingShadow = Color.FromHex(0x0B0F14, 0.85f);
 
     // The exit's arrows and the laser posts' hazard stripes, in both schemes; and the red–green-safe
