@@ -1,3 +1,4 @@
+using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.UI;
@@ -29,9 +30,14 @@ public class KeyboardNavigationTests
         { "GameOver", [] },
     };
 
-    private static GameWorld Open(string scene, string[] steps)
+    internal static GameWorld Open(string scene, string[] steps, Vector2? window = null)
     {
         var game = new GameWorld();
+        if (window is { } size)
+        {
+            game.World.ScreenSize = size;
+        }
+
         if (scene == "Game")
         {
             game.StartLevel(3, 1);
