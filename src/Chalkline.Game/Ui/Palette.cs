@@ -143,4 +143,8 @@ public static class Palette
     public static readonly Color SafeFinishZone = Color.FromHex(0x005CFF, 0.9f);
     public static readonly Color SafeFinishEdge = Color.FromHex(0x00308A, 0.9f);
     public static readonly Color SafeCellFloor = Color.FromHex(0xE69F00);
+
+    // The level editor: the selection and the pieces with problems.
+    public static readonly Color EditorSelection = Color.FromHex(0x4FC3FF, 0.95f);
+    public static readonly Color EditorProblem = Color.FromHex(0xFF3B3B, 0.95f);
 }
