@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Tests.Game.Ui;
 
 namespace Chalkline.Tests.Game.Scenes;
 
@@ -34,27 +35,6 @@ public class LevelLandscapeTests
         public override string ToString() => $"({X:0},{Y:0} {Width:0}x{Height:0})";
     }
 
-    private static bool Related(Component a, Component b)
-    {
-        for (var t = a.Transform; t is not null; t = t.Parent)
-        {
-            if (t == b.Transform)
-            {
-                return true;
-            }
-        }
-
-        for (var t = b.Transform; t is not null; t = t.Parent)
-        {
-            if (t == a.Transform)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     // The floor's outline on the screen, through the level camera.
     private static RectangleF Floor(GameWorld game, int levelNumber)
     {
@@ -82,7 +62,7 @@ public class LevelLandscapeTests
         {
             for (var j = i + 1; j < rects.Count; j++)
             {
-                if (!Related(rects[i].c, rects[j].c))
+                if (!ControlLayout.Related(rects[i].c, rects[j].c))
                 {
                     Assert.False(rects[i].Item2.Overlaps(rects[j].Item2),
                         $"{width}x{height}: {rects[i].c.GameObject.Name} {rects[i].Item2} overlaps {rects[j].c.GameObject.Name} {rects[j].Item2}");

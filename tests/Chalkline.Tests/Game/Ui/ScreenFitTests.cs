@@ -23,27 +23,6 @@ public class ScreenFitTests
         return data;
     }
 
-    private static bool Related(Component a, Component b)
-    {
-        for (var t = a.Transform; t is not null; t = t.Parent)
-        {
-            if (t == b.Transform)
-            {
-                return true;
-            }
-        }
-
-        for (var t = b.Transform; t is not null; t = t.Parent)
-        {
-            if (t == a.Transform)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     // Scroll content out of its area's view is not on the screen until it is scrolled in.
     private static bool InView(Component c, UiRect rect)
     {
@@ -76,7 +55,7 @@ public class ScreenFitTests
             {
                 var (a, b) = (shown[i], shown[j]);
                 var overlap = a.Rect.X < b.Rect.Right - 0.5f && b.Rect.X < a.Rect.Right - 0.5f && a.Rect.Y < b.Rect.Bottom - 0.5f && b.Rect.Y < a.Rect.Bottom - 0.5f;
-                Assert.False(overlap && !Related(a.Control, b.Control),
+                Assert.False(overlap && !ControlLayout.Related(a.Control, b.Control),
                     $"{scene} {string.Join("+", steps)} at {width}x{height}: {a.Control.GameObject.Name} {a.Rect} overlaps {b.Control.GameObject.Name} {b.Rect}");
             }
         }
