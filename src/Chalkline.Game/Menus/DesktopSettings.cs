@@ -116,7 +116,7 @@ public sealed class DesktopSettings : Behaviour
 
     private static Image Row(World world, Texts texts, Transform parent, string name, string key, int index)
     {
-        var row = UiKit.Panel(world, parent, name, 0, index * RowPitch, SettingsPanel.ViewWidth, SettingsPanel.RowHeight, SettingsPanel.RowColor, 40f);
+        var row = UiKit.Panel(world, parent, name, 0, index * RowPitch, SettingsPanel.ViewWidth, SettingsPanel.RowHeight, Palette.SettingsRow, 40f);
         UiKit.Label(world, texts, row.Transform, name + "Label", key, 36, 0, ControlX - 56, SettingsPanel.RowHeight, 44f, Palette.TextLight, TextAlignment.Left);
         return row;
     }
@@ -125,7 +125,7 @@ public sealed class DesktopSettings : Behaviour
         Action<float> changed)
     {
         var row = Row(world, texts, parent, name + "Row", key, index);
-        var track = UiKit.Panel(world, row.Transform, name, ControlX, 20, ControlWidth, SettingsPanel.RowHeight - 40, SettingsPanel.ToggleOff, 45f);
+        var track = UiKit.Panel(world, row.Transform, name, ControlX, 20, ControlWidth, SettingsPanel.RowHeight - 40, Palette.SettingsToggleOff, 45f);
         track.Outline = Palette.Outline;
         var fill = UiKit.Panel(world, track.Transform, name + "Fill", 0, 0, ControlWidth, SettingsPanel.RowHeight - 40, Palette.ButtonGo, 45f);
         fill.FillMethod = FillMethod.Horizontal;

@@ -1,6 +1,5 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
-using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 

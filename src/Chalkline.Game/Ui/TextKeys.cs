@@ -158,6 +158,12 @@ public static class TextKeys
     public const string SettingsColoursNormal = "settings.desktop.coloursNormal";
     public const string SettingsColoursSafe = "settings.desktop.coloursSafe";
 
+    // The shop's notices and its hint row.
+    public const string ShopNotEnoughCoins = "shop.not_enough_coins";
+    public const string ShopHints = "shop.hints";
+    public const string ShopAdCoins = "shop.ad_coins";
+    public const string ShopCountFull = "shop.count_full";
+
     // The level editor.
     public const string EditorUndo = "editor.undo";
     public const string EditorRedo = "editor.redo";
