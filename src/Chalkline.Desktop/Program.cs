@@ -213,7 +213,8 @@ public static class Program
                 // Playing reads the player's own levels from the data folder, for the map's second page.
                 var gameConfig = dataDir is null ? config : config with { PlayerLevelsFolder = Path.Combine(dataDir, PlayerLevels.FolderName) };
                 return GameServices.Load(gameConfig, log, levelsRead).With(settings)
-                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
+                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units))
+                    .WithColours(options.Colours);
             });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             if (editDocument is not null)

@@ -52,6 +52,18 @@ public sealed class AudioPlayer : IDisposable
     }
 
     /// <summary>Clip starts since the player opened.</summary>
+    public float MusicVolume
+    {
+        get => mixer.MusicVolume;
+        set => mixer.MusicVolume = value;
+    }
+
+    public float SoundVolume
+    {
+        get => mixer.SoundVolume;
+        set => mixer.SoundVolume = value;
+    }
+
     public long PlaysStarted => mixer.PlaysStarted;
 
     public IReadOnlyCollection<string> ClipNames => (output as RaylibVoices)?.ClipNames ?? [];

@@ -50,4 +50,10 @@ public sealed record HostOptions
 
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>Open at the window size and place the player last left, and keep them when they change (play in the window).</summary>
+    public bool RememberWindow { get; init; }
+
+    /// <summary>The size was asked for (<c>--size</c>): it wins over a remembered one.</summary>
+    public bool SizeGiven { get; init; }
 }

@@ -20,6 +20,7 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         Width = Options.Width,
         Height = Options.Height,
         Msaa = Options.Msaa,
+        SizeGiven = Options.SizeGiven,
         Error = Error,
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
         MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),

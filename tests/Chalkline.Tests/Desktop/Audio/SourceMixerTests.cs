@@ -25,6 +25,7 @@ public class SourceMixerTests
         public int Start(string clip, float volume)
         {
             Calls.Add("start " + clip);
+            Volumes.Add(volume);
             sounding.Add(next);
             return next++;
         }
@@ -37,9 +38,9 @@ public class SourceMixerTests
 
         public bool IsSounding(int voice) => sounding.Contains(voice);
 
-        public void SetVolume(int voice, float volume)
-        {
-        }
+        public List<float> Volumes { get; } = [];
+
+        public void SetVolume(int voice, float volume) => Volumes.Add(volume);
 
         public void EndAll() => sounding.Clear();
     }
@@ -196,5 +197,26 @@ public class SourceMixerTests
 
         Assert.Equal(["open"], voices.Calls);
         Assert.Contains(lines, l => l.Contains("without sound", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_settings_volumes_scale_each_group_and_follow_a_slider_while_sounding()
+    {
+        var (host, music, click) = Scene();
+        music.Volume = 0.5f;
+        click.Volume = 0.8f;
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices) { MusicVolume = 0.4f, SoundVolume = 0.5f };
+        music.Play();
+        click.Play();
+        mixer.Update(host.World);
+        Assert.Equal([0.2f, 0.4f], voices.Volumes.Select(static v => MathF.Round(v, 4)));
+
+        // The music's slider moves while it plays: the same voice, quieter.
+        voices.Volumes.Clear();
+        mixer.MusicVolume = 0.1f;
+        mixer.Update(host.World);
+        Assert.Contains(0.05f, voices.Volumes.Select(static v => MathF.Round(v, 4)));
+        Assert.Equal(["start music", "start click"], voices.Calls);
     }
 }
