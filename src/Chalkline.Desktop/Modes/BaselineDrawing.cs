@@ -57,11 +57,13 @@ public sealed class SceneSnapshot
         }
 
         var view = camera.ViewMatrix;
+        var aspect = world.ScreenSize.X / world.ScreenSize.Y;
+        var detail = new MeshDetail(view, camera.ProjectionMatrix(aspect), world.ScreenSize.Y);
         var opaque = new List<SnapshotMesh>(256);
         var transparent = new List<(float Depth, SnapshotMesh Mesh)>(64);
         void Add(UnitMesh mesh, float wedge, Matrix4x4 at, EngineShader shader, EngineColor color, string texture, Vector2 uvOffset, Vector2 uvScale, float? depth = null)
         {
-            var item = new SnapshotMesh(mesh, wedge, at, RenderMath.ToRaylib(shader.IsTransparent ? color : color.WithAlpha(1f)),
+            var item = new SnapshotMesh(detail.Choose(mesh, at), wedge, at, RenderMath.ToRaylib(shader.IsTransparent ? color : color.WithAlpha(1f)),
                 !string.Equals(shader.Name, EngineShader.UnlitName, StringComparison.Ordinal), shader.IsTransparent, texture, uvOffset, uvScale);
             if (!shader.IsTransparent)
             {
@@ -137,7 +139,6 @@ public sealed class SceneSnapshot
 
         // Farthest first; a stable sort keeps a figure's parts together.
         var ordered = transparent.OrderByDescending(static x => x.Depth).Select(static x => x.Mesh);
-        var aspect = world.ScreenSize.X / world.ScreenSize.Y;
         return new SceneSnapshot([.. opaque, .. ordered], view, camera.ProjectionMatrix(aspect), camera.Transform.Position, world.FindComponent<DirectionalLight>(), camera.BackgroundColor);
     }
 }

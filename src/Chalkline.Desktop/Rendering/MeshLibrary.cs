@@ -16,6 +16,15 @@ public sealed unsafe class MeshLibrary : IDisposable
     public const int SphereSlices = 14;
     public const int RoundSlices = 16;
 
+    // The steps of MeshDetail: at the largest size each is used for, its outline is within about
+    // half a pixel of the full mesh's.
+    public const int MediumSphereRings = 7;
+    public const int MediumSphereSlices = 12;
+    public const int CoarseSphereRings = 5;
+    public const int CoarseSphereSlices = 6;
+    public const int MediumRoundSlices = 10;
+    public const int CoarseRoundSlices = 6;
+
     private readonly Mesh[] uploaded = new Mesh[(int)UnitMesh.Wedge];
     private readonly GpuMesh[] shapes = new GpuMesh[(int)UnitMesh.Wedge];
     private readonly Dictionary<int, (Mesh Mesh, GpuMesh Gpu)> wedges = new();
@@ -28,6 +37,10 @@ public sealed unsafe class MeshLibrary : IDisposable
         Load(UnitMesh.Cylinder, MeshData.Cylinder(RoundSlices));
         Load(UnitMesh.Cone, MeshData.Cone(RoundSlices));
         Load(UnitMesh.Plane, MeshData.Plane());
+        Load(UnitMesh.SphereMedium, MeshData.Sphere(MediumSphereRings, MediumSphereSlices));
+        Load(UnitMesh.SphereCoarse, MeshData.Sphere(CoarseSphereRings, CoarseSphereSlices));
+        Load(UnitMesh.CylinderMedium, MeshData.Cylinder(MediumRoundSlices));
+        Load(UnitMesh.CylinderCoarse, MeshData.Cylinder(CoarseRoundSlices));
     }
 
     public int WedgeCount => wedges.Count;

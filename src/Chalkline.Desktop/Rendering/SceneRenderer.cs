@@ -55,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
     private Matrix4x4 view;
+    private MeshDetail detail;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
     private int framesSincePrune;
@@ -104,6 +105,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(aspect);
+        detail = new MeshDetail(view, projection, height);
         var eye = camera.Transform.Position;
         cameraRight = camera.Transform.Right;
         cameraUp = camera.Transform.Up;
@@ -277,6 +279,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             material.MainTextureOffset,
             material.MainTextureScale,
             RenderMath.ToRaylib(material.Color.WithAlpha(1f)));
+        for (var i = 0; i < count; i++)
+        {
+            ref var part = ref shapeScratch[i];
+            part = part with { Mesh = detail.Choose(part.Mesh, part.World) };
+        }
+
         return statics.Take(renderer, shapeScratch.AsSpan(0, count), still, shader.IsTransparent);
     }
 
@@ -285,7 +293,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var isTransparent = shader.IsTransparent;
         var command = new DrawCommand
         {
-            Mesh = mesh,
+            Mesh = detail.Choose(mesh, world),
             WedgeAngle = wedgeAngle,
             World = world,
             Color = RenderMath.ToRaylib(isTransparent ? color : color.WithAlpha(1f)),

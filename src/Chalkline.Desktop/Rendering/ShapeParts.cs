@@ -21,7 +21,19 @@ public enum UnitMesh
     /// <summary>1 × 1 in the xz plane at y = 0.</summary>
     Plane,
 
-    /// <summary>Radius 1, height 1 centred on the apex, opening along +z; one mesh per half-angle.</summary>
+    /// <summary>The sphere with fewer facets, for one small on screen (<see cref="MeshDetail"/>).</summary>
+    SphereMedium,
+
+    /// <summary>The sphere with fewest facets, for one a few pixels across.</summary>
+    SphereCoarse,
+
+    /// <summary>The cylinder with fewer sides, for one small on screen.</summary>
+    CylinderMedium,
+
+    /// <summary>The cylinder with fewest sides, for one a few pixels across.</summary>
+    CylinderCoarse,
+
+    /// <summary>Radius 1, height 1 centred on the apex, opening along +z; one mesh per half-angle. Last: the others index arrays.</summary>
     Wedge,
 }
 

@@ -24,6 +24,10 @@ public static class UnitMeshData
                 UnitMesh.Cylinder => MeshData.Cylinder(MeshLibrary.RoundSlices),
                 UnitMesh.Cone => MeshData.Cone(MeshLibrary.RoundSlices),
                 UnitMesh.Plane => MeshData.Plane(),
+                UnitMesh.SphereMedium => MeshData.Sphere(MeshLibrary.MediumSphereRings, MeshLibrary.MediumSphereSlices),
+                UnitMesh.SphereCoarse => MeshData.Sphere(MeshLibrary.CoarseSphereRings, MeshLibrary.CoarseSphereSlices),
+                UnitMesh.CylinderMedium => MeshData.Cylinder(MeshLibrary.MediumRoundSlices),
+                UnitMesh.CylinderCoarse => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
                 _ => MeshData.Wedge(key.Item2 / 100f),
             };
             made[key] = data;
