@@ -137,9 +137,9 @@ public sealed class EditorController : Behaviour
                 SaveAsPanel!.SetActive(true);
                 break;
             case "SaveAsConfirm":
-                if (Session.SaveAs(SaveName!.Text) is not null)
+                if (Session.SaveAs(SaveName!.Text) is { } problem)
                 {
-                    Say(Texts[TextKeys.EditorBadName]);
+                    Say(Texts[problem == SaveNameProblem.Taken ? TextKeys.EditorNameTaken : TextKeys.EditorBadName]);
                     break;
                 }
 

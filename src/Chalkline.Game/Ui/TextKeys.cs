@@ -209,4 +209,7 @@ public static class TextKeys
     public const string MapOwn = "map.own";
     public const string OwnEmpty = "own.empty";
     public const string OwnFolder = "own.folder";
+
+    // Second-read mends: what the editor and the player's own levels say.
+    public const string EditorNameTaken = "editor.nameTaken";
 }
