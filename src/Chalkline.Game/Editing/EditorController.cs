@@ -133,7 +133,8 @@ public sealed class EditorController : Behaviour
                 Save();
                 break;
             case "SaveAs":
-                SaveName!.Text = Path.GetFileNameWithoutExtension(Document.Target.IsShipped ? EditorSession.DefaultNewName : Document.Target.Path);
+                // A shipped level is offered a free name of the player's, so the first Save is never refused.
+                SaveName!.Text = Path.GetFileNameWithoutExtension(Document.Target.IsShipped ? Session.Folders.FreePlayerPath(EditorSession.DefaultNewName) : Document.Target.Path);
                 SaveAsPanel!.SetActive(true);
                 break;
             case "SaveAsConfirm":

@@ -167,4 +167,38 @@ public sealed class EditorSceneTests : IDisposable
             Assert.Matches(@"taps -\d\.\d\d/\+\d\.\d\d s, route -\d\.\d\d/\+\d\.\d\d", line);
         }
     }
+
+    [Fact]
+    public void Save_as_offers_a_free_name_and_refuses_one_another_level_has()
+    {
+        var mine = session.Folders.Player;
+        Directory.CreateDirectory(mine);
+        var other = Path.Combine(mine, EditorSession.DefaultNewName + ".json");
+        File.WriteAllText(other, "another level of the player's");
+
+        Assert.True(game.Host.Press("SaveAs"));
+        game.Host.Frame();
+        Assert.Equal(EditorSession.DefaultNewName + "-2", game.Host.Label("SaveName"));
+        Assert.True(game.Host.Press("SaveAsConfirm"));
+        game.Host.Frames(2);
+        Assert.Equal(Path.Combine(mine, EditorSession.DefaultNewName + "-2.json"), session.Document.Target.Path);
+        Assert.True(File.Exists(session.Document.Target.Path));
+
+        // The taken name typed by hand is refused with its own line, and the other file stays.
+        Assert.True(game.Host.Press("SaveAs"));
+        game.Host.Frame();
+        Assert.True(game.Host.Press("SaveName"));
+        game.Host.Frame();
+        for (var i = 0; i < 2; i++)
+        {
+            game.Host.Key(Key.Backspace);
+            game.Host.Frame();
+        }
+
+        Assert.True(game.Host.Press("SaveAsConfirm"));
+        game.Host.Frames(2);
+        Assert.Equal(game.Services.Texts["editor.nameTaken"], game.Host.Label("Status"));
+        Assert.Equal("another level of the player's", File.ReadAllText(other));
+        Assert.Equal(Path.Combine(mine, EditorSession.DefaultNewName + "-2.json"), session.Document.Target.Path);
+    }
 }
