@@ -201,4 +201,33 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal("another level of the player's", File.ReadAllText(other));
         Assert.Equal(Path.Combine(mine, EditorSession.DefaultNewName + "-2.json"), session.Document.Target.Path);
     }
+
+    [Fact]
+    public void Waiting_for_the_margins_never_measures_on_the_waiting_thread_nor_replaces_its_world()
+    {
+        // With every pool thread busy the run's work is still queued when Wait is called: a wait that
+        // ran it in place would make a measuring world current here and retire the editor's.
+        using var release = new ManualResetEventSlim();
+        var blockers = 0;
+        while (ThreadPool.PendingWorkItemCount == 0 && blockers < 512)
+        {
+            ThreadPool.QueueUserWorkItem(static r => ((ManualResetEventSlim)r!).Wait(), release);
+            blockers++;
+        }
+
+        try
+        {
+            var run = new MarginsRun(Level, session.LevelNumber, game.Services.Texts, game.Log);
+            run.Wait();
+            Assert.True(run.IsDone);
+        }
+        finally
+        {
+            release.Set();
+        }
+
+        Assert.False(game.World.IsRetired);
+        Assert.Same(game.World, World.Current);
+        game.Host.Frame();
+    }
 }
