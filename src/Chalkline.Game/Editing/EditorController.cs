@@ -399,6 +399,13 @@ public sealed class EditorController : Behaviour
             return;
         }
 
+        // A win on the level as it was before later edits proves nothing about the level now.
+        if (!ReferenceEquals(win.Played, Document.Level))
+        {
+            Say(Texts[TextKeys.EditorPlayedBefore]);
+            return;
+        }
+
         Document.RecordSolution(win.Route, win.Taps);
         Say(Texts.Format(TextKeys.EditorRecorded, win.Difficulty));
     }

@@ -7,8 +7,8 @@ using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Editing;
 
-/// <summary>The result of a level played from the editor: who won, and the route and taps that did it.</summary>
-public sealed record PlaytestResult(int Difficulty, bool Won, float Seconds, IReadOnlyList<FloorPoint> Route, IReadOnlyList<float> Taps);
+/// <summary>The result of a level played from the editor: who won, the route and taps that did it, and the level as it was played.</summary>
+public sealed record PlaytestResult(int Difficulty, bool Won, float Seconds, IReadOnlyList<FloorPoint> Route, IReadOnlyList<float> Taps, LevelDefinition? Played = null);
 
 /// <summary>
 /// What the editor keeps while its scene comes and goes (a level played from it, then the editor

@@ -109,6 +109,6 @@ public sealed class PlaytestRecorder : Behaviour
     private void Keep(PathCreator? route, float now)
     {
         var points = route is null ? [] : route.points.Select(static p => new FloorPoint(p.X, p.Z)).ToList();
-        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList());
+        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList(), Session.Document.Level);
     }
 }

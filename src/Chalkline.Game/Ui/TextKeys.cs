@@ -212,4 +212,5 @@ public static class TextKeys
 
     // Second-read mends: what the editor and the player's own levels say.
     public const string EditorNameTaken = "editor.nameTaken";
+    public const string EditorPlayedBefore = "editor.playedBefore";
 }

@@ -230,4 +230,33 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Same(game.World, World.Current);
         game.Host.Frame();
     }
+
+    [Fact]
+    public void A_win_is_not_recorded_once_the_level_was_edited_after_it()
+    {
+        Assert.True(game.Host.Press("Play"));
+        game.Host.Frames(2);
+        var drawn = game.DrawRoute(Level.Solution.Route);
+        foreach (var release in Level.Solution.Releases)
+        {
+            game.TapAt(drawn + release, Level.Solution.Route[^1]);
+        }
+
+        Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene == EditorScene.Name, 60f));
+        game.Host.Frames(2);
+        session.Document.Place(PieceKind.Wall, new FloorPoint(0, -1.2f));
+        var edited = Level;
+
+        Assert.True(game.Host.Press("Record"));
+        game.Host.Frame();
+        Assert.Same(edited, Level);
+        Assert.Equal(game.Services.Texts["editor.playedBefore"], game.Host.Label("Status"));
+
+        // Undone, the level is the one that was won again, and the win is recorded.
+        Assert.True(game.Host.Press("Undo"));
+        game.Host.Frame();
+        Assert.True(game.Host.Press("Record"));
+        game.Host.Frame();
+        Assert.Equal(game.Services.Texts.Format("editor.recorded", 3), game.Host.Label("Status"));
+    }
 }
