@@ -1,4 +1,6 @@
+using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -16,6 +18,19 @@ public static class OwnLevel
     {
         get => playing;
         set => playing = value;
+    }
+
+    /// <summary>Names the level on a label built for "Level N": its title, which no table translates.</summary>
+    public static void ShowTitle(Text label, PlayerLevelEntry level)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(level);
+        if (label.GameObject.GetComponent<TextKey>() is { } numbered)
+        {
+            label.GameObject.World.Destroy(numbered);
+        }
+
+        label.Value = level.Title;
     }
 
     /// <summary>Records a win on <paramref name="difficulty"/> when it beats the file's best.</summary>

@@ -91,4 +91,26 @@ public sealed class OwnLevelsPageTests : IDisposable
         var stars = game.World.FindActive("Own2")!.Transform.Children.Select(static c => c.GameObject.GetComponent<Chalkline.Engine.UI.Image>()?.Sprite).Count(static s => s == "star");
         Assert.Equal(2, stars);
     }
+
+    [Fact]
+    public void A_loss_on_ones_own_level_names_it_and_retry_plays_it_again()
+    {
+        var game = Menu();
+        PrefKeys.Level.Set(game.World.Prefs, 7);
+        Assert.True(game.Host.Press("Own2/Play1"));
+        game.Host.Frames(2);
+
+        // Out of the cell sideways: through its wall.
+        var route = OwnLevel.Playing!.Definition!.Solution.Route;
+        var drawn = game.DrawRoute([route[0], new FloorPoint(3.5f, route[0].Z), route[^1]]);
+        game.TapAt(drawn + 0.3, route[^1]);
+        Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene == "GameOver", 60f));
+        game.Host.Frames(2);
+
+        Assert.Equal("My patrol", game.Host.Label("LevelCaption"));
+        Assert.True(game.Host.Press("Retry"));
+        game.Host.Frames(2);
+        Assert.Equal("Game", game.Host.ActiveScene);
+        Assert.Equal("My patrol", game.Host.Label("LevelText"));
+    }
 }
