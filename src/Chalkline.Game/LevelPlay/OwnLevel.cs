@@ -20,7 +20,7 @@ public static class OwnLevel
         set => playing = value;
     }
 
-    /// <summary>Names the level on a label built for "Level N": its title, which no table translates.</summary>
+    /// <summary>Names the level on a label built for "Level N": its title, which no table translates, fitted to the label's box.</summary>
     public static void ShowTitle(Text label, PlayerLevelEntry level)
     {
         ArgumentNullException.ThrowIfNull(label);
@@ -31,6 +31,28 @@ public static class OwnLevel
         }
 
         label.Value = level.Title;
+        FitTitle(label);
+    }
+
+    /// <summary>
+    /// Sizes a title (up to 60 characters, from the player's file) to at most two lines of its label's
+    /// box, never larger than the label was built: a long one is drawn smaller rather than past the box.
+    /// </summary>
+    public static void FitTitle(Text label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        if (label.GameObject.GetComponent<RectTransform>() is not { } box || label.Value.Length == 0)
+        {
+            return;
+        }
+
+        const float lineHeight = 1.15f;
+        var rect = box.Rect;
+        var oneLine = rect.Width / (label.Value.Length * NumberFit.DigitAdvance);
+        var twoLines = MathF.Min(2 * oneLine, rect.Height / (2 * lineHeight));
+        // Two lines only where they let the title be larger; one line otherwise.
+        label.Wrap = twoLines > oneLine && oneLine < label.FontSize;
+        label.FontSize = MathF.Min(label.FontSize, MathF.Max(oneLine, twoLines));
     }
 
     /// <summary>Records a win on <paramref name="difficulty"/> when it beats the file's best.</summary>

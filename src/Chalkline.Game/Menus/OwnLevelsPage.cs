@@ -73,7 +73,8 @@ public static class OwnLevelsPage
         row.Outline = Palette.Outline;
         var textWidth = playable ? 560f : ViewWidth - 48;
         var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 10, textWidth, 64, 44f, Palette.TextLight, TextAlignment.Left);
-        title.Wrap = false;
+        // A long title is drawn smaller rather than under the stars and the difficulty buttons.
+        OwnLevel.FitTitle(title);
         var detail = UiKit.Value(world, row.Transform, "Detail", playable ? level.FileName : level.FileName + ": " + level.Problem,
             24, 76, textWidth, 72, 28f, playable ? Palette.TextMuted : Palette.Busted, TextAlignment.TopLeft);
         detail.Wrap = true;

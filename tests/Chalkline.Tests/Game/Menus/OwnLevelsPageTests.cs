@@ -113,4 +113,35 @@ public sealed class OwnLevelsPageTests : IDisposable
         Assert.Equal("Game", game.Host.ActiveScene);
         Assert.Equal("My patrol", game.Host.Label("LevelText"));
     }
+
+    [Fact]
+    public void A_title_at_the_length_limit_stays_inside_its_box_on_the_list_and_in_the_level()
+    {
+        var title = new string('W', 30) + " " + new string('m', 29);
+        Assert.Equal(LevelLimits.MaxTitleLength, title.Length);
+        File.WriteAllText(Path.Combine(folder.FullName, "d-long.json"), Shipped(3).Replace("\"The patrol\"", $"\"{title}\"", StringComparison.Ordinal));
+        var game = Menu();
+
+        AssertInside(game, "Own4/Title", 44f);
+        Assert.Equal(44f, Label(game, "Own2/Title").FontSize);
+
+        Assert.True(game.Host.Press("Own4/Play1"));
+        game.Host.Frames(2);
+        Assert.Equal(title, game.Host.Label("LevelText"));
+        AssertInside(game, "LevelText", 76f);
+    }
+
+    private static Chalkline.Engine.UI.Text Label(GameWorld game, string path) =>
+        game.World.UI.FindShownObject(path)!.GetComponent<Chalkline.Engine.UI.Text>()!;
+
+    // At most two lines of the box's height, each at most its width, by the width a digit takes.
+    private static void AssertInside(GameWorld game, string path, float builtSize)
+    {
+        var label = Label(game, path);
+        var box = label.GameObject.GetComponent<Chalkline.Engine.UI.RectTransform>()!.Rect;
+        Assert.True(label.FontSize < builtSize, $"{path} stays at {label.FontSize}");
+        var lines = label.Wrap ? 2 : 1;
+        Assert.True(label.Value.Length * label.FontSize * Chalkline.Game.Ui.NumberFit.DigitAdvance <= (lines * box.Width) + 0.01f, $"{path} is wider than its box");
+        Assert.True(lines * label.FontSize * 1.15f <= box.Height + 0.01f, $"{path} is taller than its box");
+    }
 }
