@@ -85,7 +85,7 @@ public static class ShopPanel
 
     private static Image Tab(World world, Texts texts, Transform card, string name, string key, float x, Action onPress)
     {
-        var tab = UiKit.Panel(world, card, name, x, 190, (PageWidth / 2f) - 10, 110, ShopController.InactiveTab, 36f);
+        var tab = UiKit.Panel(world, card, name, x, 190, (PageWidth / 2f) - 10, 110, Palette.ShopTabInactive, 36f);
         tab.GameObject.AddComponent<Button>().AddListener(onPress);
         UiKit.Label(world, texts, tab.Transform, "Text", key, 0, 0, (PageWidth / 2f) - 10, 110, 54f, Palette.TextDark);
         return tab;
@@ -114,8 +114,8 @@ public static class ShopPanel
 
         var rows = UiKit.Area(world, content, "Rows", 0, 0, PageWidth, hintsTop);
         var bay = page.AddComponent<updatebay>();
-        bay.Catalog = shop.Catalog;
-        bay.Text = new Text?[boosters.Count];
+        var counts = new Text?[boosters.Count];
+        bay.Bind(shop.Catalog, counts);
         shop.Counts = bay;
         var claim = DailyBooster(world, texts, rows.Transform, shop, dailyHeight);
         claim.Rows = rows.Transform;
@@ -124,7 +124,7 @@ public static class ShopPanel
         var shown = new GameObject[boosters.Count];
         for (var i = 0; i < boosters.Count; i++)
         {
-            bay.Text[i] = BoosterRow(world, texts, rows.Transform, shop, boosters[i], rowsTop + (i * (RowHeight + CardGap)), out shown[i]);
+            counts[i] = BoosterRow(world, texts, rows.Transform, shop, boosters[i], rowsTop + (i * (RowHeight + CardGap)), out shown[i]);
         }
 
         claim.BonusInShop = shown;
@@ -199,8 +199,7 @@ public static class ShopPanel
         line.Wrap = true;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
-        buy.NameAbility = name;
-        buy.CountAbility = count;
+        buy.BindBooster(name, count);
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
         UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
@@ -213,8 +212,7 @@ public static class ShopPanel
         }
 
         var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
-        upgrade.NameAbilit = booster.UpgradeLevel.Name;
-        upgrade.ScaleUpgrade = strip.Transform;
+        upgrade.BindUpgrade(booster.UpgradeLevel.Name, strip.Transform);
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
     }
@@ -253,9 +251,7 @@ public static class ShopPanel
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.Catalog = shop.Catalog;
-        item.ads = true;
-        item.NameAbility = "AdInt";
-        item.CountAbility = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
+        item.BindHintCounter(UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark));
     }
 
     /// <summary>Free coins for an advertisement: shown only while one is ready.</summary>

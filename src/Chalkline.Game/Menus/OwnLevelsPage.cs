@@ -69,7 +69,7 @@ public static class OwnLevelsPage
     {
         var playable = level.Definition is not null;
         var row = UiKit.Panel(world, parent, "Own" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, index * RowPitch, ViewWidth, RowHeight,
-            playable ? LevelMapPanel.CellColor : LevelMapPanel.CoverColor, 30f);
+            playable ? Palette.MapCell : Palette.MapCover, 30f);
         row.Outline = Palette.Outline;
         var textWidth = playable ? 560f : ViewWidth - 48;
         var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 10, textWidth, 64, 44f, Palette.TextLight, TextAlignment.Left);
@@ -88,7 +88,7 @@ public static class OwnLevelsPage
         for (var s = 0; s < 3; s++)
         {
             UiKit.Icon(world, row.Transform, "Star" + (s + 1), s < best ? "star" : "star-outline", 640 + (s * 56), 12, starSize,
-                s < best ? MenuParts.StarGold : LevelMapPanel.StarPlace);
+                s < best ? Palette.MenuStar : Palette.MapStarPlace);
         }
 
         string[] keys = [TextKeys.DifficultyEasy, TextKeys.DifficultyMedium, TextKeys.DifficultyHard];

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Chalkline.Engine.Platform;
-using Chalkline.Game.Services;
 using MimeKit;
 
 namespace Chalkline.Game.Platform;

@@ -14,5 +14,7 @@ public static class GameOverScene
         ArgumentNullException.ThrowIfNull(services);
         var canvas = UiKit.Screen(world, Palette.LoseBackdrop);
         ResultPanels.BuildGameOver(world, services.Texts, canvas);
+        var menu = canvas.Find("Menu")?.GameObject.GetComponent<Engine.UI.Button>();
+        world.CreateObject("Escape").AddComponent<Menus.EscapeCloser>().OtherwisePress(menu);
     }
 }

@@ -12,11 +12,22 @@ namespace Chalkline.Game.Services;
 /// </summary>
 public sealed class Idealwave : Behaviour
 {
-    // Set in the scene.
+    // Set in the scene, through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject?[] wave = [];
     public AdsManager? adsManager;
     public GameObject? end;
     public Text? txt;
+#pragma warning restore IDE1006
+
+    /// <summary>The hint objects by level index + 1, the advertisements that fund more, the limit card and the count label.</summary>
+    public void Bind(GameObject?[] hints, AdsManager ads, GameObject limitCard, Text count)
+    {
+        wave = hints;
+        adsManager = ads;
+        end = limitCard;
+        txt = count;
+    }
 
     private int shown = -1;
 
@@ -70,9 +81,6 @@ public sealed class Idealwave : Behaviour
 
         shown = -1;
     }
-
-    /// <summary>Shows the level's hint without spending one.</summary>
-    public void Get3() => Current()?.SetActive(true);
 
     private GameObject? Current()
     {
