@@ -259,4 +259,30 @@ public sealed class EditorSceneTests : IDisposable
         game.Host.Frame();
         Assert.Equal(game.Services.Texts.Format("editor.recorded", 3), game.Host.Label("Status"));
     }
+
+    [Fact]
+    public void A_level_of_the_players_own_plays_by_its_title_without_the_first_levels_tutorial()
+    {
+        var own = new GameWorld();
+        var folders = session.Folders;
+        Directory.CreateDirectory(folders.Player);
+        var path = Path.Combine(folders.Player, "my-escape.json");
+        File.Copy(Path.Combine(folder.FullName, "level30.json"), path);
+        var mine = new EditorSession(EditorSession.OpenFile(folders, path), folders, own.Services);
+        EditorScene.Register(own.World, mine);
+        own.Host.LoadScene(EditorScene.Name);
+        own.Host.Frames(2);
+
+        Assert.True(own.Host.Press("Play"));
+        own.Host.Frames(2);
+        Assert.Equal(EditorScene.PlayName, own.Host.ActiveScene);
+        Assert.Equal(mine.Document.Level.Title, own.Host.Label("LevelText"));
+        Assert.Null(own.World.FindActive("TutorialPanel"));
+
+        Assert.True(own.Host.Press(Playtest.BackButton));
+        own.Host.Frames(2);
+        Assert.Equal(EditorScene.Name, own.Host.ActiveScene);
+        Assert.Null(Chalkline.Game.LevelPlay.OwnLevel.Playing);
+        own.World.Quit();
+    }
 }
