@@ -1,3 +1,4 @@
+using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
@@ -14,10 +15,55 @@ public static class OwnLevel
     [ThreadStatic]
     private static PlayerLevelEntry? playing;
 
+    // The difficulty the map's levels were played on before, put back on the way out (null: none was stored).
+    [ThreadStatic]
+    private static string? shippedDifficulty;
+
     public static PlayerLevelEntry? Playing
     {
         get => playing;
-        set => playing = value;
+        set
+        {
+            playing = value;
+            if (value is null)
+            {
+                shippedDifficulty = null;
+            }
+        }
+    }
+
+    /// <summary>Plays a level of one's own on a difficulty (1 to 3), keeping the difficulty the map's levels were played on.</summary>
+    public static void Play(PlayerLevelEntry level, int difficulty)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (playing is null)
+        {
+            shippedDifficulty = PlayerPrefs.HasKey(PrefKeys.Complexity.Name) ? PrefKeys.Complexity.Get() : null;
+        }
+
+        playing = level;
+        PrefKeys.Complexity.Set(difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Back from one's own levels: the map's levels go on at the difficulty they were played on. True when one was being played.</summary>
+    public static bool Leave()
+    {
+        if (playing is null)
+        {
+            return false;
+        }
+
+        if (shippedDifficulty is { } kept)
+        {
+            PrefKeys.Complexity.Set(kept);
+        }
+        else
+        {
+            PlayerPrefs.DeleteKey(PrefKeys.Complexity.Name);
+        }
+
+        Playing = null;
+        return true;
     }
 
     /// <summary>Names the level on a label built for "Level N": its title, which no table translates, fitted to the label's box.</summary>

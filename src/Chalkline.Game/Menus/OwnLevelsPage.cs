@@ -60,8 +60,7 @@ public static class OwnLevelsPage
     public static void Play(PlayerLevelEntry level, int difficulty)
     {
         ArgumentNullException.ThrowIfNull(level);
-        OwnLevel.Playing = level;
-        PrefKeys.Complexity.Set(difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OwnLevel.Play(level, difficulty);
         SceneManager.LoadScene(SceneNames.Game);
     }
 

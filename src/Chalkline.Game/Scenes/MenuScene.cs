@@ -21,8 +21,7 @@ public static class MenuScene
         var levels = services.Levels;
         var links = services.Links;
         // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
-        var fromOwnLevel = OwnLevel.Playing is not null;
-        OwnLevel.Playing = null;
+        var fromOwnLevel = OwnLevel.Leave();
         var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);

@@ -144,4 +144,26 @@ public sealed class OwnLevelsPageTests : IDisposable
         Assert.True(label.Value.Length * label.FontSize * Chalkline.Game.Ui.NumberFit.DigitAdvance <= (lines * box.Width) + 0.01f, $"{path} is wider than its box");
         Assert.True(lines * label.FontSize * 1.15f <= box.Height + 0.01f, $"{path} is taller than its box");
     }
+
+    [Theory]
+    [InlineData("2")]
+    [InlineData(null)]
+    public void The_maps_levels_go_on_at_their_own_difficulty_after_ones_own_level(string? stored)
+    {
+        var game = Menu();
+        var prefs = game.World.Prefs;
+        if (stored is not null)
+        {
+            PrefKeys.Complexity.Set(prefs, stored);
+        }
+
+        Assert.True(game.Host.Press("Own2/Play3"));
+        game.Host.Frames(2);
+        Assert.Equal("3", PrefKeys.Complexity.Get(prefs));
+        Assert.True(game.Host.Press("TopBar/Menu"));
+        game.Host.Frames(3);
+
+        Assert.Equal("Menu", game.Host.ActiveScene);
+        Assert.Equal(stored, prefs.HasKey(PrefKeys.Complexity.Name) ? PrefKeys.Complexity.Get(prefs) : null);
+    }
 }
