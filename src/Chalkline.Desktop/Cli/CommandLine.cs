@@ -178,6 +178,9 @@ public static class CommandLine
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
+        // Terminal detail.
+        private readonly Option<bool> verbose = new("--verbose") { Description = "Show every log line on the terminal, not only warnings and errors (the log file always has them all)" };
+
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
@@ -189,7 +192,7 @@ public static class CommandLine
             RejectBlank(scene, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, verbose })
             {
                 root.Options.Add(option);
             }
@@ -232,6 +235,7 @@ public static class CommandLine
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                Verbose = r.GetValue(verbose),
             };
         }
     }

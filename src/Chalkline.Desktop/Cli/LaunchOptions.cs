@@ -61,4 +61,7 @@ public sealed record LaunchOptions
 
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }
