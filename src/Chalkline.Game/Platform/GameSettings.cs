@@ -13,6 +13,9 @@ public sealed record MailSettings(string Host, int Port, string User, string Pas
 /// <summary>The maker's pages; a missing link is null.</summary>
 public sealed record LinkSettings(string? Store, string? Social, string? Channel, string? Chat)
 {
+    /// <summary>The end panel's "More games": the maker's other games.</summary>
+    public string? MoreGames { get; init; }
+
     public static readonly LinkSettings None = new(null, null, null, null);
 }
 

@@ -23,7 +23,7 @@ public static class SettingsFile
     public const string CertificateVariable = "CHALKLINE_SMTP_CERT_SHA256";
 
     private static readonly string[] MailFields = ["host", "port", "user", "password", "to", "certificateSha256", "timeoutSeconds"];
-    private static readonly string[] LinkFields = ["store", "social", "channel", "chat"];
+    private static readonly string[] LinkFields = ["store", "social", "channel", "chat", "moreGames"];
     private static readonly string[] UnitFields = ["pods", "rew", "inss"];
 
     /// <summary>The longest unit id taken; it is shown in small print on the advertisement.</summary>
@@ -319,7 +319,7 @@ public static class SettingsFile
                 return url;
             }
 
-            return new LinkSettings(Link("store"), Link("social"), Link("channel"), Link("chat"));
+            return new LinkSettings(Link("store"), Link("social"), Link("channel"), Link("chat")) { MoreGames = Link("moreGames") };
         }
 
         public MailSettings? Mail(Func<string, string?> environment, Func<string, string?> whyNotPrivate)

@@ -86,12 +86,13 @@ public sealed class GameServices
 
     /// <summary>
     /// The same services with the mail and pages of a settings file; its store page is also the
-    /// end panel's rating link.
+    /// end panel's rating link, and its other-games page the end panel's "More games".
     /// </summary>
     public GameServices With(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var links = settings.Links.Store is { } store ? Links with { Rate = store } : Links;
+        links = settings.Links.MoreGames is { } more ? links with { MoreGames = more } : links;
         return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
     }
 
