@@ -26,7 +26,7 @@ public static class SettingsFile
     private static readonly string[] LinkFields = ["store", "social", "channel", "chat", "moreGames"];
     private static readonly string[] UnitFields = ["pods", "rew", "inss"];
 
-    /// <summary>The longest unit id taken; it is shown in small print on the advertisement.</summary>
+    /// <summary>The longest unit id taken; it is written to the log each time its advertisement shows.</summary>
     public const int UnitMaxLength = 100;
 
     /// <summary>
