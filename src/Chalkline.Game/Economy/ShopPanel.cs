@@ -24,9 +24,9 @@ public static class ShopPanel
     private const float PageY = 330f;
     private const float PageWidth = CardWidth - (2 * PageX);
     private const float PageHeight = 1240f;
-    private const float RowHeight = 350f;
+    private const float RowHeight = 540f;
     private const float CardGap = 20f;
-    private const float SkinCardHeight = 610f;
+    private const float SkinCardHeight = 1260f;
 
     private static readonly Color Shade = Palette.ShopShade;
     private static readonly Color Row = Palette.ShopRow;
@@ -110,7 +110,7 @@ public static class ShopPanel
     private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads)
     {
         const float dailyHeight = 250f;
-        const float hintsHeight = 150f;
+        const float hintsHeight = 280f;
         var rowsTop = dailyHeight + CardGap;
         var hintsTop = rowsTop + (BoosterRows.Length * (RowHeight + CardGap));
         var content = Scroll(world, main, "PageBoosters", hintsTop + hintsHeight + CardGap + 140);
@@ -184,8 +184,9 @@ public static class ShopPanel
         UiKit.Icon(world, r, "Icon", icon, 44, 44, 90, Palette.TextLight);
         var badge = UiKit.Panel(world, r, "Badge", 104, 110, 80, 56, Badge, 28f);
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
-        UiKit.Label(world, texts, r, "Name", ShopTexts.BoosterName(name), 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
-        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
+        UiKit.Label(world, texts, r, "Name", ShopTexts.BoosterName(name), 190, 18, 430, 136, 48f, Palette.TextLight, TextAlignment.Left).Wrap = true;
+        // The line runs the width of the row, under the icon and the price, so it reads at full size in either language.
+        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 24, 224, PageWidth - 48, 110, 44f, Palette.TextMuted, TextAlignment.TopLeft);
         line.Wrap = true;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
@@ -193,8 +194,8 @@ public static class ShopPanel
         buy.CountAbility = count;
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
-        UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
-        var strip = UiKit.Area(world, r, "UpgradeStrip", 214, 216, 4 * 104, 80);
+        UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 344, 480, 56, 44f, Palette.TextMuted, TextAlignment.Left);
+        var strip = UiKit.Area(world, r, "UpgradeStrip", 24, 410, 4 * 104, 80);
         for (var level = 1; level <= 4; level++)
         {
             var mark = UiKit.Panel(world, strip.Transform, level + "s", (level - 1) * 104, 0, 94, 80, MarkOff, 20f);
@@ -202,7 +203,7 @@ public static class ShopPanel
             UiKit.Label(world, texts, mark.Transform, "Text", ShopTexts.Seconds(level), 0, 0, 94, 80, 38f, Palette.TextDark);
         }
 
-        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
+        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 370, Palette.ButtonCalm, 104);
         upgrade.NameAbilit = name + "Up";
         upgrade.ScaleUpgrade = strip.Transform;
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
@@ -221,13 +222,13 @@ public static class ShopPanel
         var coin = Math.Min(64f, height - 30f);
         UiKit.Icon(world, face.Transform, "Coin", "coin", 34, (height - coin) / 2f, coin, Palette.Coin);
         item.Price = UiKit.Value(world, face.Transform, "Price", "", 40 + coin, 0, width - 60 - coin, height, 50f, Palette.TextLight);
-        item.Refusal = RefusalLine(world, texts, parent, x - 120, y + height, width + 120);
+        item.Refusal = RefusalLine(world, texts, parent, x - 200, y + height, width + 200);
         return item;
     }
 
     private static GameObject RefusalLine(World world, Texts texts, Transform parent, float x, float y, float width)
     {
-        var line = UiKit.Label(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x, y, width, 40, 32f, Refused, TextAlignment.Right);
+        var line = UiKit.Label(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x, y + 4, width, 52, 44f, Refused, TextAlignment.Right);
         line.GameObject.SetActive(false);
         return line.GameObject;
     }
@@ -235,9 +236,9 @@ public static class ShopPanel
     private static void HintsRow(World world, Texts texts, Transform content, ShopController shop, float y, float height)
     {
         var row = UiKit.Panel(world, content, "Hints", 0, y, PageWidth, height, Row, 40f);
-        UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 25, 100, Palette.TextLight);
-        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, height, 50f, Palette.TextLight, TextAlignment.Left);
-        var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 35, 140, 80, Badge, 36f);
+        UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 20, 100, Palette.TextLight);
+        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, 140, 50f, Palette.TextLight, TextAlignment.Left);
+        var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 30, 140, 80, Badge, 36f);
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.ads = true;
@@ -286,9 +287,9 @@ public static class ShopPanel
         var b = box.Transform;
         UiKit.Panel(world, b, "CoinBack", 30, 40, 170, 170, Palette.PanelDark, 40f);
         UiKit.Icon(world, b, "CoinIcon", "coin", 55, 65, 120, Palette.Coin);
-        UiKit.Label(world, texts, b, "DailyAwardText", ShopTexts.DailyAward, 230, 14, 420, 70, 48f, Palette.TextLight, TextAlignment.Left);
-        UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 78, 420, 50, 36f, Palette.TextMuted, TextAlignment.Left);
-        UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 680, 14, 220, 110, 64f, Palette.Coin);
+        UiKit.Label(world, texts, b, "DailyAwardText", ShopTexts.DailyAward, 230, 14, PageWidth - 260, 64, 48f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 80, PageWidth - 260, 50, 44f, Palette.TextMuted, TextAlignment.Left);
+        UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 700, 134, 230, 100, 64f, Palette.Coin);
         var claim = box.GameObject.AddComponent<GetBonus>();
         claim.Money = shop.Money;
         shop.AlreadyGetMoney = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
@@ -302,7 +303,7 @@ public static class ShopPanel
         var c = card.Transform;
 
         // The card's first child is its purchase control, holding the choice, holding the mark.
-        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 130, Palette.ButtonGo, 100);
+        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 180, Palette.ButtonGo, 100);
         buy.SkinName = name;
         buy.GetComponent<Button>()!.AddListener(buy.GetSkin);
         var select = UiKit.Button(world, texts, buy.Transform, "Select", ShopTexts.Select, 0, 0, 300, 100, Palette.ButtonCalm, static () => { }, 50f);
@@ -318,11 +319,12 @@ public static class ShopPanel
         select.GameObject.SetActive(false);
 
         CharacterLooks.Portrait(world, c, skin, 24, 24, 260, 360);
+        // Name and superpower beside the portrait, the story under it across the card.
         UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
-        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
-        story.Wrap = true;
-        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
+        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 310, 100, PageWidth - 340, 284, 44f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
+        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 24, 404, PageWidth - 48, 650, 44f, Palette.TextMuted, TextAlignment.TopLeft);
+        story.Wrap = true;
     }
 }
 

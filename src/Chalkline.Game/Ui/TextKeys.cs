@@ -141,4 +141,8 @@ public static class TextKeys
     public const string CharacterJohnyName = "character.johny.name";
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
+
+    // Answers to presses: a locked map cell, the hint control's question.
+    public const string MapLocked = "map.locked";
+    public const string HintAsk = "hints.ask";
 }
