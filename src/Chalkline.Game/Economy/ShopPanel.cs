@@ -153,7 +153,7 @@ public static class ShopPanel
         return claim;
     }
 
-    /// <summary>A box's "Get free" button and, over the whole box, the cover shown once the bonus is taken.</summary>
+    /// <summary>A box's "Get it free" button and, over the whole box, the cover shown once the bonus is taken.</summary>
     private static GameObject ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName, string coverName,
         float y, float height, Action claim)
     {

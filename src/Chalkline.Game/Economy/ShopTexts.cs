@@ -26,10 +26,10 @@ public static class ShopTexts
     public const string Hints = "shop.hints";
     public const string AdCoins = "shop.ad_coins";
 
-    /// <summary>A booster's name on its row ("Magnet", "Hack the barrier", …).</summary>
+    /// <summary>A booster's name on its row ("Magnet", "Barrier hack", …).</summary>
     public static string BoosterName(string booster) => "booster." + booster.ToLowerInvariant();
 
-    /// <summary>A booster's line on its row ("Pulls nearby coins for", …).</summary>
+    /// <summary>A booster's line on its row ("Stuns a guard for a few seconds.", …).</summary>
     public static string BoosterLine(string booster) => BoosterName(booster) + ".about";
 
     public static string CharacterName(string character) => "character." + character.ToLowerInvariant() + ".name";

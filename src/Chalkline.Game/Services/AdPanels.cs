@@ -183,7 +183,7 @@ public static class AdPanels
     }
 
     /// <summary>
-    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch an ad: +1 hint" with
+    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch a video: +1 hint" with
     /// its marker, and the limit line over the row while no reward can be granted.
     /// </summary>
     private static void HintItem(World world, Texts texts, GameObject row, AdsManager ads)

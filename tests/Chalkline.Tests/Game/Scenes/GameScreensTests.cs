@@ -234,8 +234,8 @@ public class GameScreensTests
     }
 
     [Theory]
-    [InlineData("GameOver", "Title", "BUSTED!!!")]
-    [InlineData("GameWin", "Title", "ESCAPED!!")]
+    [InlineData("GameOver", "Title", "BUSTED!")]
+    [InlineData("GameWin", "Title", "ESCAPED!")]
     [InlineData("GameWin", "Level", "Level 2")]
     [InlineData("Menu", "LevelText", "Level 3")]
     [InlineData("Menu", "LevelTitle", "The patrol")]
@@ -328,7 +328,7 @@ public class GameScreensTests
         game.Host.LoadScene("GameOver");
 
         Assert.NotNull(game.World.FindComponent<GameOver>());
-        Assert.Equal("RETRY", game.World.FindActive("Retry")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Retry", game.World.FindActive("Retry")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal("Main menu", game.World.FindActive("Menu")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
     }
 
