@@ -26,7 +26,7 @@ public static class ShopPanel
     private const float PageHeight = 1240f;
     private const float RowHeight = 540f;
     private const float CardGap = 20f;
-    private const float SkinCardHeight = 1260f;
+    private const float SkinCardHeight = 1150f;
 
     private static readonly Color Shade = Palette.ShopShade;
     private static readonly Color Row = Palette.ShopRow;
@@ -323,7 +323,7 @@ public static class ShopPanel
         UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
         var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 310, 100, PageWidth - 340, 284, 44f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
-        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 24, 404, PageWidth - 48, 650, 44f, Palette.TextMuted, TextAlignment.TopLeft);
+        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 24, 404, PageWidth - 48, 550, 44f, Palette.TextMuted, TextAlignment.TopLeft);
         story.Wrap = true;
     }
 }

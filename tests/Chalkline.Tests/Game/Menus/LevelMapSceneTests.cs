@@ -227,8 +227,8 @@ public class LevelMapSceneTests
     }
 
     [Theory]
-    [InlineData(7, 2, "Locked: win level 3 first")]
-    [InlineData(4, 0, "Locked: win level 1 first")]
+    [InlineData(7, 2, "Win level 3 first")]
+    [InlineData(4, 0, "Win level 1 first")]
     [InlineData(RefusedSlot, 5, null)]
     public void A_locked_cell_shakes_its_lock_and_says_which_level_to_win_first(int pressed, int lastLevel, string? line)
     {
