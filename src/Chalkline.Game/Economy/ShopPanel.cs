@@ -79,7 +79,7 @@ public static class ShopPanel
         shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);
 
         var main = UiKit.Area(world, c, "Main", PageX, PageY, PageWidth, PageHeight);
-        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads);
+        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads, inLevel);
         shop.PageSkins = SkinPage(world, texts, main.Transform, shop);
         shop.PageSkins.SetActive(false);
 
@@ -107,10 +107,11 @@ public static class ShopPanel
 
     // ----- boosters -----
 
-    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads)
+    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads, bool inLevel)
     {
         const float dailyHeight = 250f;
-        const float hintsHeight = 280f;
+        // In a level the hint row also holds the offer of a hint for a video, under its caption.
+        var hintsHeight = inLevel ? 280f : 150f;
         var rowsTop = dailyHeight + CardGap;
         var hintsTop = rowsTop + (BoosterRows.Length * (RowHeight + CardGap));
         var content = Scroll(world, main, "PageBoosters", hintsTop + hintsHeight + CardGap + 140);
@@ -236,9 +237,9 @@ public static class ShopPanel
     private static void HintsRow(World world, Texts texts, Transform content, ShopController shop, float y, float height)
     {
         var row = UiKit.Panel(world, content, "Hints", 0, y, PageWidth, height, Row, 40f);
-        UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 20, 100, Palette.TextLight);
-        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, 140, 50f, Palette.TextLight, TextAlignment.Left);
-        var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 30, 140, 80, Badge, 36f);
+        UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 25, 100, Palette.TextLight);
+        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, 150, 50f, Palette.TextLight, TextAlignment.Left);
+        var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 35, 140, 80, Badge, 36f);
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.ads = true;
