@@ -231,6 +231,8 @@ public static class FitCheckMode
 
         yield return new Check("shop boosters, bonus taken, advertisement ready", "Menu", h => { h.Advance(2f); Presses("Shop")(h); }, BonusesTaken, WithAds);
         yield return new Check("shop boosters, not enough coins", "Menu", h => Refused(h, "BoosterHeader"));
+        yield return new Check("shop boosters, no coin videos left today", "Menu", h => { h.Advance(2f); Presses("Shop")(h); },
+            w => Set(w, "AdCoins", AdCoinsAllowance.DefaultPerDay), WithAds);
         yield return new Check("shop characters", "Menu", Presses("Shop", "SkinHeader"));
         yield return new Check("shop characters, bonus taken, all owned", "Menu", Presses("Shop", "SkinHeader"), w => { BonusesTaken(w); AllOwned(w); });
         yield return new Check("shop characters, not enough coins", "Menu", h => Refused(h, "SkinHeader"));

@@ -114,6 +114,10 @@ public static class PrefKeys
     public static readonly TextPref TimeAd = new("TimeAd", "");
     public static readonly IntPref InterstitialCount = new("int", 0);
 
+    // The shop's coins for a video: a daily allowance on the hints' clock-safe rule.
+    public static readonly IntPref AdCoinsUsed = new("AdCoins", 0);
+    public static readonly TextPref TimeAdCoins = new("TimeAdCoins", "");
+
     /// <summary>The five booster kinds, which are also their count keys.</summary>
     public static IReadOnlyList<string> BoosterNames { get; } = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
 

@@ -48,7 +48,8 @@ public static class ShopPanel
     ];
 
     /// <summary>Builds the shop; <paramref name="inLevel"/> for the level's shop, which stops game time while open.</summary>
-    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false)
+    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false,
+        int adCoinsPerDay = AdCoinsAllowance.DefaultPerDay)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
@@ -79,7 +80,7 @@ public static class ShopPanel
         shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);
 
         var main = UiKit.Area(world, c, "Main", PageX, PageY, PageWidth, PageHeight);
-        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads, inLevel);
+        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads, inLevel, adCoinsPerDay);
         shop.PageSkins = SkinPage(world, texts, main.Transform, shop);
         shop.PageSkins.SetActive(false);
 
@@ -107,7 +108,8 @@ public static class ShopPanel
 
     // ----- boosters -----
 
-    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads, bool inLevel)
+    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads, bool inLevel,
+        int adCoinsPerDay)
     {
         const float dailyHeight = 250f;
         // In a level the hint row also holds the offer of a hint for a video, under its caption.
@@ -132,7 +134,7 @@ public static class ShopPanel
 
         claim.BonusInShop = BoosterRows.Select(r => rows.Transform.Children.First(t => t.GameObject.Name == r.Name).GameObject).ToArray();
         HintsRow(world, texts, content, shop, hintsTop, hintsHeight);
-        AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap);
+        AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap, adCoinsPerDay);
         return page;
     }
 
@@ -247,15 +249,18 @@ public static class ShopPanel
         item.CountAbility = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
     }
 
-    /// <summary>Free coins for an advertisement: shown only while one is ready.</summary>
-    private static void AdCoins(World world, Texts texts, Transform content, ShopController shop, IRewardedAds? ads, float y)
+    /// <summary>Free coins for an advertisement, a few times a day: shown while one is ready, with the count left.</summary>
+    private static void AdCoins(World world, Texts texts, Transform content, ShopController shop, IRewardedAds? ads, float y, int perDay)
     {
         var rewarded = ads ?? NoRewardedAds.Instance;
-        var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 160, y, PageWidth - 320, 120, Palette.ButtonWarm, static () => { }, 50f);
+        var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 40, y, PageWidth - 80, 120, Palette.ButtonWarm, static () => { }, 46f);
         var item = button.GameObject.AddComponent<Buy>();
         item.Window = shop;
-        button.AddListener(() => rewarded.Show(AdCoinsShow.Placement, () => item.PlusMoney(AdCoinsShow.Coins)));
-        button.GameObject.AddComponent<AdCoinsShow>().Ads = rewarded;
+        var show = button.GameObject.AddComponent<AdCoinsShow>();
+        show.Ads = rewarded;
+        show.PerDay = perDay;
+        button.AddListener(show.Watch);
+        show.Pay = () => item.PlusMoney(AdCoinsShow.Coins);
     }
 
     // ----- characters -----
@@ -329,31 +334,104 @@ public static class ShopPanel
     }
 }
 
-/// <summary>Keeps the free-coins-for-an-ad control hidden while no advertisement is ready.</summary>
+/// <summary>
+/// The coins-for-a-video control: hidden while no advertisement is ready, it says how many videos
+/// the day still pays for, and once none is left it stays dimmed until the allowance ends.
+/// </summary>
 public sealed class AdCoinsShow : Behaviour
 {
     public const string Placement = "shop_coins";
     public const int Coins = 100;
 
     public IRewardedAds Ads = NoRewardedAds.Instance;
+    public int PerDay = AdCoinsAllowance.DefaultPerDay;
+
+    /// <summary>Pays the coins of one watched video.</summary>
+    public Action? Pay;
+
     private Image? face;
     private Text? caption;
     private Button? button;
+    private Color bright;
+    private int left = -1;
+
+    /// <summary>Videos still paid today, as the caption shows.</summary>
+    public int Left => left;
 
     protected override void Awake()
     {
         face = GetComponent<Image>();
+        bright = face?.Color ?? Palette.ButtonWarm;
         button = GetComponent<Button>();
         caption = GetComponentInChildren<Text>(true);
+        Refresh();
+    }
+
+    // The day's count is read when the shop opens and after each paid video, not every frame.
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Shows the video if one is ready and the day still pays for one.</summary>
+    public void Watch()
+    {
+        if (left <= 0)
+        {
+            return;
+        }
+
+        Ads.Show(Placement, () =>
+        {
+            if (AdCoinsAllowance.TryUse(World.Services.Clock.UtcNowTicks, PerDay))
+            {
+                Pay?.Invoke();
+            }
+
+            Refresh();
+        });
+    }
+
+    private void Refresh()
+    {
+        var now = AdCoinsAllowance.Left(World.Services.Clock.UtcNowTicks, PerDay);
+        if (now != left && caption?.GetComponent<TextKey>() is { } key)
+        {
+            key.Key = now > 0 ? ShopTexts.AdCoins : ShopTexts.AdCoinsNone;
+            key.Number = now > 0 ? now : null;
+            key.Apply(key.Texts);
+        }
+
+        left = now;
         Update();
     }
 
     protected override void Update()
     {
+        if (left == 0)
+        {
+            // None left today: a dimmed button that says so, whatever the advertisements do.
+            if (face is not null)
+            {
+                face.Enabled = true;
+                face.Color = face.Color.WithAlpha(0.45f);
+            }
+
+            if (caption is not null)
+            {
+                caption.Enabled = true;
+            }
+
+            if (button is not null)
+            {
+                button.Interactable = false;
+            }
+
+            return;
+        }
+
         var ready = Ads.IsReady(Placement);
         if (face is not null)
         {
             face.Enabled = ready;
+            face.Color = bright;
         }
 
         if (caption is not null)

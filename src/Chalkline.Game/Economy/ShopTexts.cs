@@ -25,6 +25,7 @@ public static class ShopTexts
     public const string NotEnoughCoins = "shop.not_enough_coins";
     public const string Hints = "shop.hints";
     public const string AdCoins = "shop.ad_coins";
+    public const string AdCoinsNone = "shop.ad_coins_none";
 
     /// <summary>A booster's name on its row ("Magnet", "Barrier hack", …).</summary>
     public static string BoosterName(string booster) => "booster." + booster.ToLowerInvariant();

@@ -28,6 +28,9 @@ public sealed record GameSettings(MailSettings? Mail, LinkSettings Links)
     /// <summary>The file's analytics switch (on, off), or null; CHALKLINE_ANALYTICS wins.</summary>
     public string? Analytics { get; init; }
 
+    /// <summary>The file's daily allowance of the shop's coins for a video, or null for the default.</summary>
+    public int? AdCoinsPerDay { get; init; }
+
     /// <summary>The file's advertisement unit ids by kind ("pods", "rew", "inss"), one per level index; a kind left out keeps its defaults.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<string>> Units { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
 

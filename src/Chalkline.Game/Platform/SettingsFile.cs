@@ -54,7 +54,13 @@ public static class SettingsFile
 
         var links = reader.Links();
         var mail = reader.Mail(environment, whyNotPrivate);
-        return new GameSettings(mail, links) { Ads = reader.Service("ads"), Analytics = reader.Service("analytics"), Units = reader.Units };
+        return new GameSettings(mail, links)
+        {
+            Ads = reader.Service("ads"),
+            Analytics = reader.Service("analytics"),
+            Units = reader.Units,
+            AdCoinsPerDay = reader.AdCoinsPerDay,
+        };
     }
 
     /// <summary>Null when only the owner may read the file, else why not (as ssh treats its keys).</summary>
@@ -232,9 +238,25 @@ public static class SettingsFile
                     continue;
                 }
 
+                if (field.Name == "adCoinsPerDay")
+                {
+                    if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var perDay)
+                        && perDay is >= 0 and <= Economy.AdCoinsAllowance.MostPerDay)
+                    {
+                        AdCoinsPerDay = perDay;
+                    }
+                    else
+                    {
+                        log.Write(LogLevel.Warning,
+                            $"{path}: services.adCoinsPerDay: must be a whole number from 0 to {Economy.AdCoinsAllowance.MostPerDay}; the default {Economy.AdCoinsAllowance.DefaultPerDay} is kept");
+                    }
+
+                    continue;
+                }
+
                 if (field.Name is not ("ads" or "analytics") || field.Value.ValueKind != JsonValueKind.String)
                 {
-                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics, pods, rew, inss); ignored");
+                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics, pods, rew, inss, adCoinsPerDay); ignored");
                     continue;
                 }
 
@@ -300,6 +322,8 @@ public static class SettingsFile
         public IReadOnlyDictionary<string, IReadOnlyList<string>> Units => units;
 
         public string? Service(string field) => services.GetValueOrDefault(field);
+
+        public int? AdCoinsPerDay { get; private set; }
 
         public LinkSettings Links()
         {

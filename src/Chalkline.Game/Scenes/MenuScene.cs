@@ -49,7 +49,7 @@ public static class MenuScene
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services)).ShopEnable);
+        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
         face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 
