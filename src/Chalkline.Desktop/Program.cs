@@ -41,6 +41,7 @@ public static class Program
     {
         mainEntryTimestamp = Stopwatch.GetTimestamp();
         NativeHeap.KeepSmall();
+        FileSizeLimit.FailWritesInsteadOfStopping();
         return Run(args, Console.Out, Console.Error);
     }
 
@@ -72,13 +73,18 @@ public static class Program
 
         if (options.CheckFit)
         {
-            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay))
+            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay, "--check-fit"))
             {
                 error.WriteLine($"{GameInfo.Title}: {noDisplay}");
                 return ExitFailed;
             }
 
             return Modes.FitCheckMode.Run(output, error);
+        }
+
+        if (options.ListControls is { } listedScene)
+        {
+            return ListControlsMode.Run(listedScene, options.Language, output, error);
         }
 
         var mode = ModeOf(options);
@@ -116,7 +122,7 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow, WindowOnlyOption(options)))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
@@ -230,6 +236,13 @@ public static class Program
 
         return null;
     }
+
+    /// <summary>The option asked for that no headless run can stand in for, if any.</summary>
+    private static string? WindowOnlyOption(LaunchOptions o) =>
+        o.ScreenshotPath is not null ? "--screenshot"
+        : o.RecordPath is not null ? "--record"
+        : o.Benchmark ? "--benchmark"
+        : null;
 
     private static string? RecordTargetProblem(string path)
     {

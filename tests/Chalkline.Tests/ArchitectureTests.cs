@@ -19,7 +19,8 @@ public class ArchitectureTests
     /// <summary>The tiers of the game, lowest first; folders of one tier that may use each other say so.</summary>
     private static readonly (string[] Folders, bool Siblings)[] Tiers =
     [
-        (["Ui", "Content"], false),
+        (["Ui"], false),
+        (["Content"], false),
         (["LevelPlay"], false),
         (["Boosting"], false),
         (["Economy", "Menus", "Localisation", "Services", "Platform"], true),

@@ -176,6 +176,7 @@ public static class CommandLine
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
+        private readonly Option<string?> listControls = new("--list-controls") { Description = "Print every named control and label of a scene and its panels, with its text, and exit (no window needed)", HelpName = "SCENE" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         // Terminal detail.
@@ -190,12 +191,15 @@ public static class CommandLine
             RejectBlank(script, "a file name");
             RejectBlank(record, "a file name");
             RejectBlank(scene, "a scene name");
+            RejectBlank(listControls, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
             foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, verbose })
             {
                 root.Options.Add(option);
             }
+
+            root.Options.Add(listControls);
 
             // Only the options above (and --help): no version switch, no [directives].
             for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -236,6 +240,7 @@ public static class CommandLine
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
                 Verbose = r.GetValue(verbose),
+                ListControls = r.GetValue(listControls),
             };
         }
     }

@@ -64,4 +64,7 @@ public sealed record LaunchOptions
 
     /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
+    public string? ListControls { get; init; }
 }

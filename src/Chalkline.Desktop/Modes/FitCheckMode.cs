@@ -174,27 +174,39 @@ public static class FitCheckMode
 
         static void AllOwned(World w)
         {
-            foreach (var name in Skin.Names)
+            var characters = GameCatalog.Shipped.Characters;
+            foreach (var character in characters)
             {
-                Set(w, name, 1);
+                Set(w, character.Name, 1);
             }
 
-            w.Prefs.SetString("ListSkin", string.Concat(Skin.Names));
-            Set(w, "Skin", 5);
+            w.Prefs.SetString("ListSkin", string.Concat(characters.Select(static c => c.Name)));
+            Set(w, "Skin", characters.Count - 1);
         }
 
-        // A press on something the player cannot afford shows the "Not enough coins" line under it.
-        static void Refused(HeadlessHost h, string page)
+        // A refused press shows a line under its button: "Not enough coins", or that the count is full.
+        static Action<HeadlessHost> Refused(string page, bool full) => h =>
         {
             Presses("Shop", page)(h);
             foreach (var buy in h.World.FindComponents<Buy>())
             {
-                if (buy.GameObject.ActiveInHierarchy && buy.Refusal is not null)
+                if (buy.GameObject.ActiveInHierarchy && (full ? buy.Full : buy.Refusal) is { } line)
                 {
-                    buy.Refusal.SetActive(true);
+                    line.SetActive(true);
                 }
             }
-        }
+
+            if (full)
+            {
+                foreach (var text in h.World.FindComponents<Text>(includeInactive: true))
+                {
+                    if (text.GameObject.Name == "CountFull" && text.Transform.Parent?.GameObject.ActiveInHierarchy == true)
+                    {
+                        text.GameObject.SetActive(true);
+                    }
+                }
+            }
+        };
 
         static GameServices WithAds(GameServices s) => s.WithAds(new SimulatedAdProvider(), null, repeatable: true);
 
@@ -230,12 +242,14 @@ public static class FitCheckMode
         }
 
         yield return new Check("shop boosters, bonus taken, advertisement ready", "Menu", h => { h.Advance(2f); Presses("Shop")(h); }, BonusesTaken, WithAds);
-        yield return new Check("shop boosters, not enough coins", "Menu", h => Refused(h, "BoosterHeader"));
+        yield return new Check("shop boosters, not enough coins", "Menu", Refused("BoosterHeader", full: false));
+        yield return new Check("shop boosters, counts full", "Menu", Refused("BoosterHeader", full: true));
         yield return new Check("shop boosters, no coin videos left today", "Menu", h => { h.Advance(2f); Presses("Shop")(h); },
             w => Set(w, "AdCoins", AdCoinsAllowance.DefaultPerDay), WithAds);
         yield return new Check("shop characters", "Menu", Presses("Shop", "SkinHeader"));
         yield return new Check("shop characters, bonus taken, all owned", "Menu", Presses("Shop", "SkinHeader"), w => { BonusesTaken(w); AllOwned(w); });
-        yield return new Check("shop characters, not enough coins", "Menu", h => Refused(h, "SkinHeader"));
+        yield return new Check("shop characters, not enough coins", "Menu", Refused("SkinHeader", full: false));
+        yield return new Check("shop characters, coins full", "Menu", Refused("SkinHeader", full: true));
 
         // A level: the tutorial, its shop, the booster targeting line, the hint's cards and an advertisement.
         yield return new Check("level 1", "Game");

@@ -32,9 +32,11 @@ public static class LevelReader
         try
         {
             // Only a regular file of bounded size: a FIFO would block loading, a device never ends.
-            var bytes = RegularFiles.ReadAllBytes(path, LevelLimits.MaxFileBytes);
-            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            json = reader.ReadToEnd();
+            json = RegularFiles.ReadAllText(path, LevelLimits.MaxFileBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            throw new LevelFormatException(fileName, "(file)", $"cannot be read: {e.Reason} ('{path}')");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -31,10 +31,6 @@ public sealed class GameManager : Behaviour
     // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
-    /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
-    [ThreadStatic]
-    public static int? lastMoney;
-
     // What lost each world's last level, for the game-over screen of that world.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> lastLoss = [];
 
@@ -122,15 +118,13 @@ public sealed class GameManager : Behaviour
         money = MathUtil.AddSaturating(money, award);
         var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
         AddIdComplexity?.Invoke(played.ToString(System.Globalization.CultureInfo.InvariantCulture), Level);
-        PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
+        Wallet.PayWin(World, money);
         PrefKeys.Level.Set(Level);
-        PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));
         if (Level >= totalLevel)
         {
             PrefKeys.LastLevel.Set(Level);
         }
 
-        lastMoney = money;
         SceneManager.LoadScene("GameWin");
         isGameEnd = true;
     }

@@ -49,7 +49,8 @@ public static class GameScene
         }
 
         // Every level's template by its index, so the controller can move on to the next one.
-        var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+        var catalog = services?.Catalog ?? GameCatalog.Shipped;
+        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, catalog)).ToList();
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
         fit.FloorWidth = level.FloorWidth;
         fit.FloorDepth = level.FloorDepth;
@@ -66,15 +67,15 @@ public static class GameScene
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform, catalog);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, level.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true,
-            adCoinsPerDay: services?.AdCoinsPerDay ?? AdCoinsAllowance.DefaultPerDay);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog,
+            services?.AdCoinsPerDay ?? AdCoinsAllowance.DefaultPerDay);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {

@@ -44,7 +44,7 @@ public static class GameWinScene
         // The shop over everything else, as in the menu.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
-        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
+        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog, adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
         AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);

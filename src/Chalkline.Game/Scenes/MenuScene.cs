@@ -23,6 +23,7 @@ public static class MenuScene
         var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
+        face.Menu.Catalog = services.Catalog;
 
         var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
@@ -49,7 +50,7 @@ public static class MenuScene
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
+        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog, adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
         face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 

@@ -45,6 +45,9 @@ public sealed class GameServices
 
     public LevelCatalog Levels { get; }
 
+    /// <summary>The boosters and characters the game sells and plays.</summary>
+    public GameCatalog Catalog { get; init; } = GameCatalog.Shipped;
+
     /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
     public Texts Texts { get; }
 
@@ -116,6 +119,7 @@ public sealed class GameServices
             Links = links,
             Mail = mail,
             Pages = pages,
+            Catalog = Catalog,
         };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
