@@ -201,6 +201,9 @@ public static class ShopPanel
         // The line runs the width of the row, under the icon and the price, so it reads at full size in either language.
         var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 24, 224, PageWidth - 48, 110, 44f, Palette.TextMuted, TextAlignment.TopLeft);
         line.Wrap = true;
+        var says = line.GameObject.AddComponent<BoosterLine>();
+        says.Booster = booster;
+        says.Catalog = shop.Catalog;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
         buy.NameAbility = name;
@@ -347,6 +350,9 @@ public static class ShopPanel
         UiKit.Label(world, texts, c, "DisplayName", character.NameKey, 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
         var power = UiKit.Label(world, texts, c, "Power", character.PowerKey, 310, 100, PageWidth - 340, 284, 44f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
+        var says = power.GameObject.AddComponent<PowerLine>();
+        says.Character = character;
+        says.Catalog = shop.Catalog;
         var story = UiKit.Label(world, texts, c, "Story", character.StoryKey, 24, 404, PageWidth - 48, 550, 44f, Palette.TextMuted, TextAlignment.TopLeft);
         story.Wrap = true;
     }

@@ -45,6 +45,70 @@ public class ShopScreenTests
         game.Host.Frame();
     }
 
+    [Theory]
+    [InlineData("en", "Pulls nearby coins towards the prisoner for 2 seconds.", "Pulls nearby coins towards the prisoner for 3 seconds.",
+        "Pulls nearby coins towards the prisoner for 2 seconds.", "Knocks out any barrier by hacking it for 3 seconds.", "Stuns a guard for 2 seconds.",
+        "Superpower: the magnet lasts 1 second longer (now 3 seconds)", "Superpower: acceleration and invisibility each last 1 second longer (now 2 seconds and 2 seconds)")]
+    [InlineData("ru", "Притягивает к заключённому монеты поблизости на 2 секунды.", "Притягивает к заключённому монеты поблизости на 3 секунды.",
+        "Притягивает к заключённому монеты поблизости на 2 секунды.", "Взломом выводит из строя любой барьер на 3 секунды.", "Оглушает охранника на 2 секунды.",
+        "Суперспособность: магнит длится на 1 секунду дольше (сейчас он длится 3 секунды)",
+        "Суперспособность: ускорение и невидимость длятся на 1 секунду дольше (сейчас они длятся 2 секунды и 2 секунды)")]
+    public void The_booster_and_superpower_lines_say_how_long_the_level_runs_them_and_follow_an_upgrade_or_a_choice_at_once(string language,
+        string fresh, string upgraded, string krystalMagnet, string krystalHack, string jackStun, string tobinPower, string chanPower)
+    {
+        var game = new GameWorld(systemLanguage: language);
+        game.World.Prefs.SetInt("Money", 10_000);
+        game.World.Prefs.SetInt("Krystal", 1);
+        game.World.Prefs.SetInt("Jack", 1);
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+        string Line(string path) => Find(game, path)!.GetComponent<Text>()!.Value;
+        Press(game, "Shop");
+
+        // Tobin's magnet: upgrade level 1 and his second.
+        Assert.Equal(fresh, Line("Magnet/Line"));
+        Press(game, "UpgradeMagnet");
+        Assert.Equal(upgraded, Line("Magnet/Line"));
+
+        Press(game, "SkinHeader");
+        Assert.Equal(tobinPower, Line("Tobin/Power"));
+        Assert.Equal(chanPower, Line("Chan/Power"));
+        Press(game, "Krystal/Select");
+        Press(game, "BoosterHeader");
+        // Krystal's two seconds are added to a hack as it runs; the magnet is back to its upgrade level.
+        Assert.Equal(krystalMagnet, Line("Magnet/Line"));
+        Assert.Equal(krystalHack, Line("Hack/Line"));
+
+        Press(game, "SkinHeader");
+        Press(game, "Jack/Select");
+        Press(game, "BoosterHeader");
+        // Jack's stun lasts 2.01 times its second, which a player reads as two.
+        Assert.Equal(jackStun, Line("Stun/Line"));
+    }
+
+    [Theory]
+    [InlineData("en", 1f, "1 second")]
+    [InlineData("en", 2f, "2 seconds")]
+    [InlineData("en", 2.01f, "2 seconds")]
+    [InlineData("en", 2.5f, "2.5 seconds")]
+    [InlineData("en", 0.96f, "1 second")]
+    [InlineData("ru", 1f, "1 секунду")]
+    [InlineData("ru", 3f, "3 секунды")]
+    [InlineData("ru", 5f, "5 секунд")]
+    [InlineData("ru", 11f, "11 секунд")]
+    [InlineData("ru", 12f, "12 секунд")]
+    [InlineData("ru", 21f, "21 секунду")]
+    [InlineData("ru", 24f, "24 секунды")]
+    [InlineData("ru", 111f, "111 секунд")]
+    [InlineData("ru", 4.02f, "4 секунды")]
+    [InlineData("ru", 2.5f, "2,5 секунды")]
+    public void A_duration_is_said_with_the_form_its_number_takes(string language, float seconds, string said)
+    {
+        var texts = language == "ru" ? GameWorld.ShippedRussian : GameWorld.ShippedTexts;
+
+        Assert.Equal(said, Chalkline.Game.Ui.SecondsText.Say(texts, seconds));
+    }
+
     [Fact]
     public void On_a_fresh_game_the_menus_shop_opens_on_the_boosters_with_Tobin_owned_and_selected()
     {
