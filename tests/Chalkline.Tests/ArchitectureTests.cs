@@ -27,6 +27,7 @@ public class ArchitectureTests
         (["Scenes"], false),
         ([""], false), // GameSetup and the game's services at the root
         (["Autoplay"], false),
+        (["Editing"], false), // the level editor, over the whole game and its autoplay
     ];
 
     public static TheoryData<string> Folders() => new(Tiers.SelectMany(static t => t.Folders));

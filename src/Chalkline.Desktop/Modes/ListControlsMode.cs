@@ -16,14 +16,17 @@ namespace Chalkline.Desktop.Modes;
 /// </summary>
 public static class ListControlsMode
 {
-    public static int Run(string scene, string? language, TextWriter output, TextWriter error)
+    /// <param name="moreScenes">Scenes a mode adds over the game's (the level editor's, with --edit).</param>
+    public static int Run(string scene, string? language, TextWriter output, TextWriter error, Action<World, GameServices>? moreScenes = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var log = new MemoryLog();
         var world = new World(PreferenceStore.InMemory(log), new WorldServices { Log = log, Language = new FixedLanguage(language ?? "en") }).MakeCurrent();
-        GameSetup.Register(world, GameServices.Load(new GameConfig(), log));
+        var services = GameServices.Load(new GameConfig(), log);
+        GameSetup.Register(world, services);
+        moreScenes?.Invoke(world, services);
         if (!world.Scenes.Contains(scene))
         {
             error.WriteLine($"{GameInfo.Title}: --list-controls: no scene named '{scene}' (scenes: {string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal))})");

@@ -104,6 +104,9 @@ public static class PrefKeys
     /// <summary>The best difficulty under a cell's number label, as the map reads it.</summary>
     public static IntPref Best(string levelNumber) => new(levelNumber ?? "", 0);
 
+    /// <summary>The best difficulty a level of the player's own was won on, by its file's name; apart from the shipped levels' stars.</summary>
+    public static IntPref OwnBest(string fileName) => new("own:" + (fileName ?? ""), 0);
+
     // The shop: the drawn free booster and the hint counter it shows.
     public static readonly IntPref Random = new("random", 1);
 

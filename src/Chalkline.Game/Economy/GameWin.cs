@@ -75,7 +75,17 @@ public sealed class GameWin : Behaviour
         }
 
         var won = PrefKeys.Level.Get();
-        if (Level is not null)
+        var own = OwnLevel.Playing;
+        if (Level is not null && own is not null)
+        {
+            if (Level.GameObject.GetComponent<TextKey>() is { } numbered)
+            {
+                Destroy(numbered);
+            }
+
+            Level.Value = own.Title;
+        }
+        else if (Level is not null)
         {
             TextKey.ShowNumber(Level, won);
         }
@@ -91,7 +101,8 @@ public sealed class GameWin : Behaviour
         // Opened without a win the balance may hold less than the award: never count up from below 0.
         CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
-        if (won >= 1 && won <= MenuController.MaxLevels)
+        // A level of one's own keeps its stars by file (recorded by the level controller), not under a map number.
+        if (own is null && won >= 1 && won <= MenuController.MaxLevels)
         {
             var best = PrefKeys.Best(won);
             if (best.Get() < c)

@@ -22,6 +22,9 @@ public sealed class GameManager : Behaviour
     public GameObject? RedAlert;
     public List<Prefab?> Levels = new();
 
+    /// <summary>Set in the scene when a level of the player's own is played: its only template is the first.</summary>
+    public PlayerLevelEntry? Own;
+
     public int money;
     public int Level;
     public int totalLevel;
@@ -71,8 +74,18 @@ public sealed class GameManager : Behaviour
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayableLevel(PrefKeys.Level.Get());
-        if (LevelText is not null)
+        Level = Own is null ? PlayableLevel(PrefKeys.Level.Get()) : 0;
+        if (LevelText is not null && Own is not null)
+        {
+            // A level of one's own is named by its title, not by a number of the map.
+            if (LevelText.GameObject.GetComponent<TextKey>() is { } numbered)
+            {
+                Destroy(numbered);
+            }
+
+            LevelText.Value = Own.Title;
+        }
+        else if (LevelText is not null)
         {
             TextKey.ShowNumber(LevelText, Level + 1);
         }
@@ -87,7 +100,7 @@ public sealed class GameManager : Behaviour
         }
 
         Instantiate(template, template.Position, template.Rotation);
-        if (Level == 0 && Tutorial is not null)
+        if (Level == 0 && Own is null && Tutorial is not null)
         {
             Tutorial.SetActive(true);
             StartCoroutine(EndTutorial());
@@ -117,6 +130,16 @@ public sealed class GameManager : Behaviour
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
         var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
+        if (Own is not null)
+        {
+            // The player's own level: its stars by file, the coins as for any win; the map's progress stays.
+            OwnLevel.RecordWin(Own, played);
+            Wallet.PayWin(World, money);
+            SceneManager.LoadScene("GameWin");
+            isGameEnd = true;
+            return;
+        }
+
         AddIdComplexity?.Invoke(played.ToString(System.Globalization.CultureInfo.InvariantCulture), Level);
         Wallet.PayWin(World, money);
         PrefKeys.Level.Set(Level);

@@ -63,7 +63,7 @@ public static class LevelMapPanel
         var closer = back.GameObject.AddComponent<MapController>();
         closer.Map = map.GameObject;
         back.AddListener(closer.CloseMap);
-        UiKit.Label(world, texts, map.Transform, "MapTitle", TextKeys.MapTitle, 250, ScreenLayout.TopBarTop, Width - 500, 150, 72f, Palette.TextLight);
+        UiKit.Label(world, texts, map.Transform, "MapTitle", TextKeys.MapTitle, 300, ScreenLayout.TopBarTop, Width - 600, 150, 72f, Palette.TextLight);
 
         var view = world.CreateObject("MapScroll", map.Transform);
         view.AddComponent<RectTransform>().SetRect(ViewX, ViewY, ViewWidth, ViewHeight);

@@ -37,7 +37,14 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
-        var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
+        var own = OwnLevel.Playing is { Definition: not null } chosen ? chosen : null;
+        if (own is not null)
+        {
+            // A level of the player's own is the only template of this screen.
+            levels = [own.Definition];
+        }
+
+        var index = own is null ? GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs)) : 0;
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
         if (level is null)
         {
@@ -63,6 +70,7 @@ public static class GameScene
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.Levels = templates;
+        manager.Own = own;
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;

@@ -20,6 +20,9 @@ public static class MenuScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
+        // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
+        var fromOwnLevel = OwnLevel.Playing is not null;
+        OwnLevel.Playing = null;
         var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
@@ -32,6 +35,11 @@ public static class MenuScene
         opener.Content = map.Content;
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
+
+        var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
+        UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
+            ScreenLayout.Width - ScreenLayout.TopBarMargin - 270, ScreenLayout.TopBarTop, 270, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
+        ownPage.SetActive(fromOwnLevel);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
@@ -46,6 +54,7 @@ public static class MenuScene
             .Then(panel)
             .Then(piggy.GameObject)
             .Then(end)
+            .Then(ownPage)
             .Then(map.Map, map.Back.CloseMap);
 
         // The shop over everything else, opened by the menu's "Shop".

@@ -127,4 +127,8 @@ public static class Palette
     public static readonly Color HintRoute = Color.FromHex(0x7FE3FF, 0.9f);
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
+
+    // The level editor: the selection and the pieces with problems.
+    public static readonly Color EditorSelection = Color.FromHex(0x4FC3FF, 0.95f);
+    public static readonly Color EditorProblem = Color.FromHex(0xFF3B3B, 0.95f);
 }
