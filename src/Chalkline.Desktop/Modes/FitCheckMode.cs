@@ -210,6 +210,19 @@ public static class FitCheckMode
 
         static GameServices WithAds(GameServices s) => s.WithAds(new SimulatedAdProvider(), null, repeatable: true);
 
+        // A player's folder as the page lists it: a level made in the editor and a file it refused.
+        static GameServices WithOwnLevels(GameServices s, bool none = false) => new(s.Levels, s.Texts)
+        {
+            English = s.English,
+            Russian = s.Russian,
+            PlayerLevelsFolder = "/home/player/.local/share/chalkline/levels",
+            PlayerLevels = none ? [] :
+            [
+                new PlayerLevelEntry("my-first-escape.json", s.Levels.Definition(0), null),
+                new PlayerLevelEntry("broken.json", null, "broken.json: prisoners.positions: must hold one to three points"),
+            ],
+        };
+
         static GameServices WithLinks(GameServices s) =>
             s.With(new GameSettings(null, new LinkSettings("https://example.org/rate", null, null, null) { MoreGames = "https://example.org/more" }));
 
@@ -217,6 +230,8 @@ public static class FitCheckMode
         yield return new Check("menu", "Menu");
         yield return new Check("map", "Menu", Presses("LevelMenu"), w => Set(w, "LastLevel", 6));
         yield return new Check("map, reset question", "Menu", Presses("LevelMenu", "ResetProgress"));
+        yield return new Check("my levels, one playable and one refused", "Menu", Presses("LevelMenu", "MyLevels"), Services: static s => WithOwnLevels(s));
+        yield return new Check("my levels, none yet", "Menu", Presses("LevelMenu", "MyLevels"), Services: s => WithOwnLevels(s, none: true));
         yield return new Check("difficulty panel", "Menu", Presses("LevelMenu", "Cell1"));
         foreach (var coins in new[] { 0, 150, 350, 600 })
         {
