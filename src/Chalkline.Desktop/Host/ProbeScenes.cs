@@ -45,7 +45,7 @@ public static class ProbeScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = GameObject.MainCameraTag;
         camera.Transform.Position = new Vector3(3f, 7f, -6f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 1f), Vector3.Normalize(new Vector3(0.25f, 1f, 0f)));
         var cam = camera.AddComponent<Camera>();
@@ -169,7 +169,7 @@ public static class ProbeScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = GameObject.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 4.2f, -4.4f);
         camera.Transform.LookAt(new Vector3(0f, 0.5f, 0.3f));
         var cam = camera.AddComponent<Camera>();

@@ -203,7 +203,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         break;
                     case Camera cam when cam.Enabled:
                         camera ??= cam;
-                        if (tagged is null && obj.CompareTag("MainCamera"))
+                        if (tagged is null && obj.CompareTag(GameObject.MainCameraTag))
                         {
                             tagged = cam;
                         }

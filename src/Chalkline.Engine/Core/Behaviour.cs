@@ -151,4 +151,22 @@ public abstract class Behaviour : Component
 
     protected static GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         World.RequireCurrent().Instantiate(template, position, rotation, parent);
+
+    /// <summary>
+    /// The single-instance rule of a controller, called from its creation: it takes
+    /// <paramref name="instance"/> when that holds no live component (the first, or the one after
+    /// a scene load); a second one destroys its own object.
+    /// </summary>
+    protected void ClaimSingleInstance<T>(ref T? instance)
+        where T : Behaviour
+    {
+        if (!instance.Exists())
+        {
+            instance = (T)this;
+        }
+        else if (instance != this)
+        {
+            Destroy(GameObject);
+        }
+    }
 }

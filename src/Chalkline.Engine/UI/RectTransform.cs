@@ -143,10 +143,6 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>Places the element centred on a point of its parent, measured from the parent's top-left.</summary>
-    public RectTransform SetCentered(float centerX, float centerY, float width, float height) =>
-        SetRect(centerX - (width * 0.5f), centerY - (height * 0.5f), width, height);
-
     /// <summary>Fills the parent, less a margin on every side.</summary>
     public RectTransform Stretch(float margin = 0f)
     {

@@ -4,6 +4,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
 
@@ -40,7 +41,7 @@ public sealed partial class Boosters
             follower.ChangeSpeed(speed);
         }
 
-        ChangeColor(IconIdle, IconOf(Acceleration));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(Acceleration));
         StopCoroutine(run.Fill);
         ClearFill(Acceleration);
     }
@@ -93,7 +94,7 @@ public sealed partial class Boosters
         magnet = null;
         StopCoroutine(run.Fill);
         ClearFill(_Magnet);
-        ChangeColor(IconIdle, IconOf(_Magnet));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(_Magnet));
     }
 
     public void SetInvisibility()
@@ -151,12 +152,7 @@ public sealed partial class Boosters
 
                     if (material.HasProperty(Material.ColorProperty))
                     {
-                        material.SetColor(Material.ColorProperty, new Color(1, 1, 1, a) with
-                        {
-                            R = material.Color.R,
-                            G = material.Color.G,
-                            B = material.Color.B,
-                        });
+                        material.SetColor(Material.ColorProperty, material.Color.WithAlpha(a));
                     }
                 }
             }
@@ -173,7 +169,7 @@ public sealed partial class Boosters
     {
         yield return new WaitForSeconds(time);
         ChangeTransparent(shader?.Name ?? Shader.LitName, 1f);
-        ChangeColor(IconIdle, IconOf(Invisibility));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(Invisibility));
         StopCoroutine(run.Fill);
         ClearFill(Invisibility);
     }

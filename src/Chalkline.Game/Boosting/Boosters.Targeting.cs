@@ -61,7 +61,7 @@ public sealed partial class Boosters
         {
             target = part;
         }
-        else if (hitAny && hit.GameObject.CompareTag("Obstacle"))
+        else if (hitAny && hit.GameObject.CompareTag(GameTags.Obstacle))
         {
             target = hit.GameObject;
         }

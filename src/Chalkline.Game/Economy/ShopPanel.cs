@@ -86,7 +86,7 @@ public static class ShopPanel
 
     private static Image Tab(World world, Texts texts, Transform card, string name, string key, float x, Action onPress)
     {
-        var tab = UiKit.Panel(world, card, name, x, 190, (PageWidth / 2f) - 10, 110, ShopController.InactiveTab, 36f);
+        var tab = UiKit.Panel(world, card, name, x, 190, (PageWidth / 2f) - 10, 110, Palette.ShopTabInactive, 36f);
         tab.GameObject.AddComponent<Button>().AddListener(onPress);
         UiKit.Label(world, texts, tab.Transform, "Text", key, 0, 0, (PageWidth / 2f) - 10, 110, 54f, Palette.TextDark);
         return tab;
@@ -117,8 +117,8 @@ public static class ShopPanel
 
         var rows = UiKit.Area(world, content, "Rows", 0, 0, PageWidth, hintsTop);
         var bay = page.AddComponent<updatebay>();
-        bay.Catalog = shop.Catalog;
-        bay.Text = new Text?[boosters.Count];
+        var counts = new Text?[boosters.Count];
+        bay.Bind(shop.Catalog, counts);
         shop.Counts = bay;
         var claim = DailyBooster(world, texts, rows.Transform, shop, dailyHeight);
         claim.Rows = rows.Transform;
@@ -127,7 +127,7 @@ public static class ShopPanel
         var shown = new GameObject[boosters.Count];
         for (var i = 0; i < boosters.Count; i++)
         {
-            bay.Text[i] = BoosterRow(world, texts, rows.Transform, shop, boosters[i], rowsTop + (i * (RowHeight + CardGap)), out shown[i]);
+            counts[i] = BoosterRow(world, texts, rows.Transform, shop, boosters[i], rowsTop + (i * (RowHeight + CardGap)), out shown[i]);
         }
 
         claim.BonusInShop = shown;
@@ -206,8 +206,7 @@ public static class ShopPanel
         says.Catalog = shop.Catalog;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
-        buy.NameAbility = name;
-        buy.CountAbility = count;
+        buy.BindBooster(name, count);
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
         UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 344, 480, 56, 44f, Palette.TextMuted, TextAlignment.Left);
@@ -220,8 +219,7 @@ public static class ShopPanel
         }
 
         var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 370, Palette.ButtonCalm, 104);
-        upgrade.NameAbilit = booster.UpgradeLevel.Name;
-        upgrade.ScaleUpgrade = strip.Transform;
+        upgrade.BindUpgrade(booster.UpgradeLevel.Name, strip.Transform);
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
     }
@@ -260,9 +258,7 @@ public static class ShopPanel
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.Catalog = shop.Catalog;
-        item.ads = true;
-        item.NameAbility = "AdInt";
-        item.CountAbility = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
+        item.BindHintCounter(UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark));
     }
 
     /// <summary>Free coins for an advertisement, a few times a day: shown while one is ready, with the count left.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
 
@@ -8,21 +7,16 @@ namespace Chalkline.Game.LevelPlay;
 public sealed class PrisonerControl : Behaviour
 {
     public int TotalPrisoner;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int count;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {
         count = 0;
-        ControlComplexity(PlayedDifficulty(PrefKeys.Complexity.Get()));
+        ControlComplexity(Difficulty.Played());
         GameManager.instance?.TotalPrisonerCount(TotalPrisoner);
     }
-
-    /// <summary>
-    /// The difficulty a stored "Complexity" plays: unreadable text is 1, a number outside 1..3 the
-    /// nearest of them (a damaged or hand-edited store must not unlock a difficulty that is not there).
-    /// </summary>
-    public static int PlayedDifficulty(string stored) =>
-        int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? Math.Clamp(c, 1, 3) : 1;
 
     public void ControlComplexity(int c)
     {

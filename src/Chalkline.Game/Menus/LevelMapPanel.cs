@@ -29,10 +29,6 @@ public static class LevelMapPanel
     private const float Width = ScreenLayout.Width;
     private const float ColumnPitch = CellWidth + ((ViewWidth - (2 * SidePad) - (Columns * CellWidth)) / (Columns - 1));
 
-    public static readonly Color CellColor = Color.FromHex(0x3C7DD9);
-    // Opaque: a locked cell shows its lock alone, not its number through the cover.
-    public static readonly Color CoverColor = Color.FromHex(0x1A2330);
-    public static readonly Color StarPlace = Color.FromHex(0xFFFFFF, 0.55f);
 
     /// <summary>What the menu needs of the built map.</summary>
     public sealed record Handle(GameObject Map, MapController Back, ScrollRect Scroll, GameObject Content, GameObject ResetConfirm, int Next)
@@ -78,7 +74,7 @@ public static class LevelMapPanel
         if (next >= 0)
         {
             var (x, y) = CellPosition(next);
-            UiKit.Panel(world, content.Transform, "NextRing", x - 12, y - 12, CellWidth + 24, CellHeight + 24, MenuParts.StarGold, 44f);
+            UiKit.Panel(world, content.Transform, "NextRing", x - 12, y - 12, CellWidth + 24, CellHeight + 24, Palette.MenuStar, 44f);
         }
 
         var vertical = world.CreateObject("ContentVertical", content.Transform);
@@ -133,31 +129,30 @@ public static class LevelMapPanel
     {
         var (x, y) = CellPosition(index);
         var number = (index + 1).ToString(CultureInfo.InvariantCulture);
-        var cell = UiKit.Panel(world, parent, "Cell" + number, x, y, CellWidth, CellHeight, CellColor, 34f);
+        var cell = UiKit.Panel(world, parent, "Cell" + number, x, y, CellWidth, CellHeight, Palette.MapCell, 34f);
         cell.Outline = Palette.Outline;
         var button = cell.GameObject.AddComponent<Button>();
         var label = UiKit.Value(world, cell.Transform, "Number", number, 0, 14, CellWidth, 110, 76f, Palette.TextLight);
 
         var map = cell.GameObject.AddComponent<MapController>();
-        map.chekstar = true;
-        map.levelt = label;
-        map.star = new GameObject?[3];
+        var stars = new GameObject?[3];
+        map.Bind(label, stars);
         const float starSize = 46f;
         const float starGap = 6f;
         const float left = (CellWidth - (3 * starSize) - (2 * starGap)) / 2f;
         for (var i = 0; i < 3; i++)
         {
-            UiKit.Icon(world, cell.Transform, "StarPlace" + (i + 1), "star-outline", left + (i * (starSize + starGap)), 132, starSize, StarPlace);
+            UiKit.Icon(world, cell.Transform, "StarPlace" + (i + 1), "star-outline", left + (i * (starSize + starGap)), 132, starSize, Palette.MapStarPlace);
         }
 
         for (var i = 0; i < 3; i++)
         {
-            var gold = UiKit.Icon(world, cell.Transform, "star" + (i + 1), "star", left + (i * (starSize + starGap)), 132, starSize, MenuParts.StarGold);
+            var gold = UiKit.Icon(world, cell.Transform, "star" + (i + 1), "star", left + (i * (starSize + starGap)), 132, starSize, Palette.MenuStar);
             gold.GameObject.SetActive(false);
-            map.star[i] = gold.GameObject;
+            stars[i] = gold.GameObject;
         }
 
-        var cover = UiKit.Panel(world, cell.Transform, "CloseCell", 0, 0, CellWidth, CellHeight, CoverColor, 34f);
+        var cover = UiKit.Panel(world, cell.Transform, "CloseCell", 0, 0, CellWidth, CellHeight, Palette.MapCover, 34f);
         var padlock = UiKit.Icon(world, cover.Transform, "Lock", "lock", (CellWidth - 90) / 2f, (CellHeight - 90) / 2f, 90, Palette.TextMuted);
         // The cover answers a press the disabled cell cannot: the lock shakes and the line says what opens it.
         var locked = cover.GameObject.AddComponent<LockedCell>();

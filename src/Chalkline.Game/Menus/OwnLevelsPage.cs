@@ -69,7 +69,7 @@ public static class OwnLevelsPage
     {
         var playable = level.Definition is not null;
         var row = UiKit.Panel(world, parent, "Own" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, index * RowPitch, ViewWidth, RowHeight,
-            playable ? LevelMapPanel.CellColor : LevelMapPanel.CoverColor, 30f);
+            playable ? Palette.MapCell : Palette.MapCover, 30f);
         row.Outline = Palette.Outline;
         // The title and stars on top, the file (or its problem) under them, the three difficulties at the foot.
         var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 12, playable ? 590f : ViewWidth - 48, 64, 44f, Palette.TextLight, TextAlignment.Left);
@@ -87,7 +87,7 @@ public static class OwnLevelsPage
         for (var s = 0; s < 3; s++)
         {
             UiKit.Icon(world, row.Transform, "Star" + (s + 1), s < best ? "star" : "star-outline", ViewWidth - 200 + (s * 56), 22, starSize,
-                s < best ? MenuParts.StarGold : LevelMapPanel.StarPlace);
+                s < best ? Palette.MenuStar : Palette.MapStarPlace);
         }
 
         string[] keys = [TextKeys.DifficultyEasy, TextKeys.DifficultyMedium, TextKeys.DifficultyHard];

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Chalkline.Engine.Platform;
-using Chalkline.Game.Services;
 using MimeKit;
 
 namespace Chalkline.Game.Platform;
@@ -253,14 +252,14 @@ public static class SettingsFile
                 if (field.Name == "adCoinsPerDay")
                 {
                     if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var perDay)
-                        && perDay is >= 0 and <= Economy.AdCoinsAllowance.MostPerDay)
+                        && perDay is >= 0 and <= Content.AdCoinsAllowance.MostPerDay)
                     {
                         AdCoinsPerDay = perDay;
                     }
                     else
                     {
                         log.Write(LogLevel.Warning,
-                            $"{path}: services.adCoinsPerDay: must be a whole number from 0 to {Economy.AdCoinsAllowance.MostPerDay}; the default {Economy.AdCoinsAllowance.DefaultPerDay} is kept");
+                            $"{path}: services.adCoinsPerDay: must be a whole number from 0 to {Content.AdCoinsAllowance.MostPerDay}; the default {Content.AdCoinsAllowance.DefaultPerDay} is kept");
                     }
 
                     continue;

@@ -216,9 +216,6 @@ public sealed class AdOverlay : Behaviour
     private bool done;
     private bool open;
 
-    /// <summary>Seconds left on the countdown.</summary>
-    public float SecondsLeft => left;
-
     public bool RewardGiven { get; private set; }
 
     public static AdOverlay Open(World world, string unitId, bool rewarded, Action? earned, Action? closed)

@@ -107,7 +107,7 @@ public static class GameScene
     private static Camera MakeCamera(World world)
     {
         var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = GameObject.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Backdrop;
         camera.FieldOfView = CameraFit.FieldOfView;

@@ -192,7 +192,7 @@ public static class LevelPrefabBuilder
         {
             var area = level.Start.Area;
             var cell = Make(level.Start.Name, position: area.Center.At());
-            cell.Tag = "Stay";
+            cell.Tag = GameTags.RouteStart;
             var size = new Vector3(area.Width, CellThickness, area.Depth);
             Mesh(cell, MeshShape.Box, size, Lit(Palette.CellFloor));
             Box(cell, size, Vector3.Zero);
@@ -202,7 +202,7 @@ public static class LevelPrefabBuilder
         {
             var area = zone.Area;
             var exit = Make(Numbered("Exit", i), position: area.Center.At());
-            exit.Tag = "park";
+            exit.Tag = GameTags.FinishZone;
 
             // Route rays pass through to the floor; contacts still count.
             exit.Layer = Layers.IgnoreRaycast;
@@ -231,7 +231,7 @@ public static class LevelPrefabBuilder
             var length = FloorPoint.Distance(wall.From, wall.To) + wall.Thickness;
             var center = FloorPoint.Lerp(wall.From, wall.To, 0.5f);
             var obj = Make(Numbered("Wall", i), position: center.At(), rotation: Heading(HeadingOf(wall.From, wall.To)));
-            obj.Tag = "Wall";
+            obj.Tag = GameTags.Wall;
             obj.Layer = GameLayers.Wall;
             var size = new Vector3(wall.Thickness, wall.Height, length);
             var lift = new Vector3(0, wall.Height / 2, 0);
@@ -274,7 +274,7 @@ public static class LevelPrefabBuilder
             var points = guard.Patrol.Points;
             var path = PathThrough(Numbered("Patrol", i), points);
             var obj = Make(Numbered("Guard", i), position: points[0].At(), rotation: Heading(HeadingOf(points[0], points[1])));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Policeman;
 
             var follower = obj.AddComponent<WaypointFollower>();
@@ -315,7 +315,7 @@ public static class LevelPrefabBuilder
         private void RotatingDetector(RotatingDetectorDefinition detector, int i)
         {
             var obj = Make(Numbered("Detector", i), position: detector.Position.At(), rotation: Heading(detector.FromAngle));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Detector;
             var turn = obj.AddComponent<RotationTransition>();
             turn.FromAngle = detector.FromAngle;
@@ -333,7 +333,7 @@ public static class LevelPrefabBuilder
             Mesh(rail, MeshShape.Box, new Vector3(0.16f, 0.03f, length + 0.3f), Lit(Palette.Rail), new Vector3(0, 0.015f, 0));
 
             var obj = Make(Numbered("Scanner", i), position: detector.From.At(), rotation: Heading(detector.Facing));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Detector2;
             var slide = obj.AddComponent<MovementTransition>();
             slide.From = detector.From.At();
@@ -354,16 +354,7 @@ public static class LevelPrefabBuilder
 
             foreach (var def in level.Lasers)
             {
-                var laser = made[def.Id].Laser;
-                if (def.Links.Count > 0)
-                {
-                    laser.l4 = made[def.Links[0]].Root;
-                }
-
-                if (def.Links.Count > 1)
-                {
-                    laser.l5 = made[def.Links[1]].Root;
-                }
+                made[def.Id].Laser.Link(def.Links.Count > 0 ? made[def.Links[0]].Root : null, def.Links.Count > 1 ? made[def.Links[1]].Root : null);
             }
 
             // A hack freezes linked lasers as they are: a cable on the floor shows which go together,
@@ -402,7 +393,7 @@ public static class LevelPrefabBuilder
             var span = FloorPoint.Distance(def.From, def.To);
             var rotation = Heading(HeadingOf(def.From, def.To));
             var obj = Make("Laser " + def.Id, position: FloorPoint.Lerp(def.From, def.To, 0.5f).At(), rotation: rotation);
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Laser;
 
             // A thin solid plate under posts and span; a Hack tap also finds the laser by its posts and live beams.
@@ -439,16 +430,14 @@ public static class LevelPrefabBuilder
                 beams[b] = beam;
             }
 
-            laser.l = beams[0];
-            laser.l2 = beams.Length > 1 ? beams[1] : null;
-            laser.l3 = beams.Length > 2 ? beams[2] : null;
+            laser.Bind(beams[0], beams.Length > 1 ? beams[1] : null, beams.Length > 2 ? beams[2] : null);
             return (obj, laser);
         }
 
         private void Coin(CoinDefinition coin, int i)
         {
             var obj = Make(Numbered("Coin", i), position: coin.At.At());
-            obj.Tag = "Money";
+            obj.Tag = GameTags.Coin;
             obj.Layer = Layers.IgnoreRaycast;
             var pickup = obj.AddComponent<SphereCollider>();
             pickup.IsTrigger = true;
@@ -589,7 +578,7 @@ public static class LevelPrefabBuilder
                         line.Material = Unlit(Palette.PaintedLine, "dashes");
                         line.SetPositions([prop.At.At(0.012f), to.At(0.012f)]);
                         var maker = obj.AddComponent<LineMaker>();
-                        maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
+                        maker.Bind(new Vector2(to.X - prop.At.X, to.Z - prop.At.Z));
                         break;
                     }
             }
@@ -604,7 +593,7 @@ public static class LevelPrefabBuilder
 
         private static void Solid(GameObject obj, Vector3 size)
         {
-            obj.Tag = "Wall";
+            obj.Tag = GameTags.Wall;
             obj.Layer = GameLayers.Wall;
             Box(obj, size, new Vector3(0, size.Y / 2, 0));
         }
@@ -612,7 +601,7 @@ public static class LevelPrefabBuilder
         private static void Choices(GameObject obj, Color[] colors, string texture)
         {
             var change = obj.AddComponent<ChangeMaterial>();
-            change.materials = colors.Select(c => Lit(c, texture)).ToList();
+            change.Bind(colors.Select(c => Lit(c, texture)));
         }
 
         private void Prisoners()
@@ -634,7 +623,7 @@ public static class LevelPrefabBuilder
             {
                 var at = level.Prisoners.Positions[i].At();
                 var prisoner = Make(Numbered("Prisoner", i), group.Transform, at, facing);
-                prisoner.Tag = "Player";
+                prisoner.Tag = GameTags.Prisoner;
 
                 // A touch on the cell must reach the cell floor, not the people standing on it.
                 prisoner.Layer = Layers.IgnoreRaycast;
@@ -648,8 +637,7 @@ public static class LevelPrefabBuilder
                 follower.PlayOnStart = false;
 
                 var sensor = prisoner.AddComponent<parked>();
-                sensor.necessaryTime = level.Prisoners.NecessaryTime;
-                sensor.blast = blast;
+                sensor.Bind(level.Prisoners.NecessaryTime, blast);
                 prisoner.AddComponent<Boosters>().Catalog = catalog;
 
                 var body = prisoner.AddComponent<CapsuleCollider>();

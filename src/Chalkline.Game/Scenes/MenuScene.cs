@@ -30,9 +30,7 @@ public static class MenuScene
 
         var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
-        opener.Map = map.Map;
-        opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
-        opener.Content = map.Content;
+        opener.Bind(map.Map, map.Back.GetComponent<Engine.UI.Button>(), map.Content);
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
 

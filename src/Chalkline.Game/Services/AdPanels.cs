@@ -2,6 +2,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
+using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Services;
@@ -32,8 +33,6 @@ public static class AdPanels
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(hint);
         var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
-        Configure(ads, services);
-        ads.raw = true;
 
         // The level caption gives up room for the hint control next to Retry.
         var bar = world.FindIncludingInactive("TopBar")?.Transform ?? canvas;
@@ -46,7 +45,7 @@ public static class AdPanels
         UiKit.Icon(world, control.Transform, "Icon", "hint", 25, 22, 80, Palette.TextLight);
         var badge = UiKit.Panel(world, control.Transform, "HintBadge", HintSize - 58, HintSize - 52, 64, 56, Palette.BoosterBadge, 28f);
         var count = UiKit.Value(world, badge.Transform, "HintCount", "0", 0, 0, 64, 56, 38f, Palette.BoosterBadgeText);
-        ads.close = Marker(world, control.Transform, "AdUnavailable");
+        var marker = Marker(world, control.Transform, "AdUnavailable");
 
         var route = HintRoute.Build(world, hint, Palette.HintRoute);
         var wave = new GameObject?[AdUnits.Count + 1];
@@ -56,20 +55,14 @@ public static class AdPanels
             wave[index] = route.GameObject;
         }
 
-        ads.end = LimitCard(world, texts, canvas);
+        var limit = LimitCard(world, texts, canvas);
         var idealwave = control.GameObject.AddComponent<Idealwave>();
-        idealwave.wave = wave;
-        idealwave.adsManager = ads;
-        idealwave.end = ads.end;
-        idealwave.txt = count;
+        idealwave.Bind(wave, ads, limit, count);
         AskCard(world, texts, canvas, idealwave);
         button.AddListener(idealwave.Get);
 
-        if (world.FindIncludingInactive(ShopHintsRow) is { } row)
-        {
-            HintItem(world, texts, row, ads);
-        }
-
+        var offer = world.FindIncludingInactive(ShopHintsRow) is { } row ? HintItem(world, texts, row, ads) : null;
+        ads.Bind(services.Ads, services.AdUnits, marker, limit, offer);
         return ads;
     }
 
@@ -83,9 +76,7 @@ public static class AdPanels
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(services);
         var ads = world.CreateObject("AdsManager").AddComponent<AdsManager>();
-        Configure(ads, services);
-        ads.win = true;
-        ads.GameWin = gameWin;
+        GameObject? cover = null;
         if (doubleReward is not null)
         {
             var rect = doubleReward.GetComponent<RectTransform>();
@@ -93,8 +84,7 @@ public static class AdPanels
             doubleReward.RemoveAllListeners();
             doubleReward.AddListener(ads.UserChoseToWatchAd3);
             doubleReward.GameObject.SetActive(true);
-            ads.DoubleReward = doubleReward.GameObject;
-            ads.close = Cover(world, texts, doubleReward.Transform, "AdUnavailable", size.X, size.Y, UiKit.ButtonRadius, 44f, blocks: true);
+            cover = Cover(world, texts, doubleReward.Transform, "AdUnavailable", size.X, size.Y, UiKit.ButtonRadius, 44f, blocks: true);
         }
 
         var canvas = UiKit.Canvas(world, "AdComingCanvas", ComingSortOrder);
@@ -108,18 +98,9 @@ public static class AdPanels
             () => shade.GameObject.SetActive(false), 56f);
         closeComing.GameObject.SetActive(false);
         shade.GameObject.SetActive(false);
-        ads.can = shade.GameObject;
-        ads.can2 = closeComing.GameObject;
-        ads.bay = world.FindIncludingInactive(ShopHintsRow)?.GetComponent<Buy>();
+        ads.Bind(services.Ads, services.AdUnits, gameWin, doubleReward?.GameObject, cover, shade.GameObject, closeComing.GameObject,
+            world.FindIncludingInactive(ShopHintsRow)?.GetComponent<Buy>());
         return ads;
-    }
-
-    private static void Configure(AdsManager ads, GameServices services)
-    {
-        ads.Ads = services.Ads;
-        ads.pods = [.. services.AdUnits.Pods];
-        ads.rew = [.. services.AdUnits.Rew];
-        ads.inss = [.. services.AdUnits.Inss];
     }
 
     /// <summary>
@@ -165,9 +146,9 @@ public static class AdPanels
         UiKit.Label(world, texts, unavailable.Transform, "HintAskNoVideo", TextKeys.AdUnavailable, 40, 20, width - 80, 170, 50f, Palette.TextLight).Wrap = true;
         UiKit.Button(world, texts, unavailable.Transform, "HintAskOk", TextKeys.HintOk, (width - button) / 2f, 200, button, 110, Palette.ButtonGo, hint.Decline, 52f);
         card.GameObject.SetActive(false);
-        hint.ask = card.GameObject;
-        hint.askQuestion = question;
-        hint.askUnavailable = unavailable;
+        hint.Ask = card.GameObject;
+        hint.AskQuestion = question;
+        hint.AskUnavailable = unavailable;
     }
 
     /// <summary>The limit notice under the top bar; its OK closes it and it takes only its own touches.</summary>
@@ -186,9 +167,8 @@ public static class AdPanels
     /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch a video: +1 hint" with
     /// its marker, and the limit line over the row while no reward can be granted.
     /// </summary>
-    private static void HintItem(World world, Texts texts, GameObject row, AdsManager ads)
+    private static HintOffer HintItem(World world, Texts texts, GameObject row, AdsManager ads)
     {
-        ads.bay = row.GetComponent<Buy>();
         var width = row.GetComponent<RectTransform>()?.Rect.Width ?? 960f;
         var height = row.GetComponent<RectTransform>()?.Rect.Height ?? 150f;
 
@@ -196,14 +176,13 @@ public static class AdPanels
         const float top = 140f;
         var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 40, top, width - 80, height - top - 24, Palette.ButtonWarm,
             ads.UserChoseToWatchAd, 44f);
-        ads.HintWatch = watch.GameObject;
         // The offer is nothing but an advertisement: without one it reads as a dimmed button, and
         // the cover lets a press through as the level's badges do.
-        ads.close2 = Cover(world, texts, watch.Transform, "AdUnavailable2", width - 80, height - top - 24, UiKit.ButtonRadius, 44f, blocks: false);
+        var unavailable = Cover(world, texts, watch.Transform, "AdUnavailable2", width - 80, height - top - 24, UiKit.ButtonRadius, 44f, blocks: false);
         var limit = UiKit.Panel(world, row.Transform, "HintLimitShop", 0, 0, width, height, Palette.HintCard, 40f);
         UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 44f, Palette.TextLight).Wrap = true;
         limit.GameObject.SetActive(false);
-        ads.ins = limit.GameObject;
+        return new HintOffer(row.GetComponent<Buy>(), watch.GameObject, unavailable, limit.GameObject);
     }
 }
 

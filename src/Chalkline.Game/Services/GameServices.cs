@@ -1,6 +1,5 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
-using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
@@ -84,7 +83,7 @@ public sealed class GameServices
     public IAnalytics? Analytics { get; init; }
 
     /// <summary>How many videos a day the shop pays coins for (settings.json's services.adCoinsPerDay).</summary>
-    public int AdCoinsPerDay { get; init; } = Economy.AdCoinsAllowance.DefaultPerDay;
+    public int AdCoinsPerDay { get; init; } = Content.AdCoinsAllowance.DefaultPerDay;
 
     /// <summary>Scripted and measured runs: the analytics check is waited for, so runs repeat.</summary>
     public bool Repeatable { get; init; }

@@ -12,17 +12,28 @@ namespace Chalkline.Game.Services;
 /// </summary>
 public sealed class Idealwave : Behaviour
 {
-    // Set in the scene.
+    // Set in the scene, through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject?[] wave = [];
     public AdsManager? adsManager;
     public GameObject? end;
     public Text? txt;
+#pragma warning restore IDE1006
+
+    /// <summary>The hint objects by level index + 1, the advertisements that fund more, the limit card and the count label.</summary>
+    public void Bind(GameObject?[] hints, AdsManager ads, GameObject limitCard, Text count)
+    {
+        wave = hints;
+        adsManager = ads;
+        end = limitCard;
+        txt = count;
+    }
 
     // The question before an advertisement: "Ask" with Yes and No while a video is ready, else the
     // "no video" line with OK. Without it the advertisement is offered at once.
-    public GameObject? ask;
-    public GameObject? askQuestion;
-    public GameObject? askUnavailable;
+    public GameObject? Ask;
+    public GameObject? AskQuestion;
+    public GameObject? AskUnavailable;
 
     private int shown = -1;
 
@@ -66,12 +77,12 @@ public sealed class Idealwave : Behaviour
             return;
         }
 
-        if (ask is not null)
+        if (Ask is not null)
         {
             var ready = adsManager?.Slot3 is { IsLoaded: true };
-            askQuestion?.SetActive(ready);
-            askUnavailable?.SetActive(!ready);
-            ask.SetActive(true);
+            AskQuestion?.SetActive(ready);
+            AskUnavailable?.SetActive(!ready);
+            Ask.SetActive(true);
             return;
         }
 
@@ -81,7 +92,7 @@ public sealed class Idealwave : Behaviour
     /// <summary>The question's yes: offers the advertisement (it shows only once loaded).</summary>
     public void Watch()
     {
-        ask?.SetActive(false);
+        Ask?.SetActive(false);
         adsManager?.UserChoseToWatchAd4();
 
         // For this frame the badge says what a watched advertisement brings; the next frame shows the stock again.
@@ -94,10 +105,7 @@ public sealed class Idealwave : Behaviour
     }
 
     /// <summary>The question's no (or OK): nothing is offered.</summary>
-    public void Decline() => ask?.SetActive(false);
-
-    /// <summary>Shows the level's hint without spending one.</summary>
-    public void Get3() => Current()?.SetActive(true);
+    public void Decline() => Ask?.SetActive(false);
 
     private GameObject? Current()
     {

@@ -146,6 +146,13 @@ public static class TextKeys
     public const string MapLocked = "map.locked";
     public const string HintAsk = "hints.ask";
 
+    // The shop's notices and its hint row.
+    public const string ShopNotEnoughCoins = "shop.not_enough_coins";
+    public const string ShopHints = "shop.hints";
+    public const string ShopAdCoins = "shop.ad_coins";
+    public const string ShopCountFull = "shop.count_full";
+    public const string ShopAdCoinsNone = "shop.ad_coins_none";
+
     // The level editor.
     public const string EditorUndo = "editor.undo";
     public const string EditorRedo = "editor.redo";

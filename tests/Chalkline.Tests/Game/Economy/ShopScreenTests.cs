@@ -7,6 +7,7 @@ using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 using Chalkline.Tests.Game.Boosting;
 
 namespace Chalkline.Tests.Game.Economy;
@@ -118,8 +119,8 @@ public class ShopScreenTests
 
         Assert.True(Find(game, ShopPanel.WindowName)!.ActiveInHierarchy);
         Assert.Equal("0", game.Host.Label("Coins"));
-        Assert.Equal(ShopController.ActiveTab, Find(game, "BoosterHeader")!.GetComponent<Image>()!.Color);
-        Assert.Equal(ShopController.InactiveTab, Find(game, "SkinHeader")!.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.ShopTabActive, Find(game, "BoosterHeader")!.GetComponent<Image>()!.Color);
+        Assert.Equal(Palette.ShopTabInactive, Find(game, "SkinHeader")!.GetComponent<Image>()!.Color);
         Assert.Equal("50", game.Host.Label("BuyMagnet/Price"));
         Assert.Equal("150", game.Host.Label("UpgradeStun/Price"));
 

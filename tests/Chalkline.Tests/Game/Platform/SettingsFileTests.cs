@@ -150,7 +150,7 @@ public class SettingsFileTests
         var services = new Chalkline.Game.Services.GameServices(Chalkline.Tests.Game.GameWorld.ShippedLevels, Chalkline.Tests.Game.GameWorld.ShippedTexts).With(settings);
 
         Assert.Equal(expected, settings.AdCoinsPerDay);
-        Assert.Equal(expected ?? Chalkline.Game.Economy.AdCoinsAllowance.DefaultPerDay, services.AdCoinsPerDay);
+        Assert.Equal(expected ?? Chalkline.Game.Content.AdCoinsAllowance.DefaultPerDay, services.AdCoinsPerDay);
         var lines = string.Join("\n", log.Entries.Select(e => e.Message));
         Assert.True(logged.Length == 0 ? !lines.Contains("adCoinsPerDay", StringComparison.Ordinal) : lines.Contains(logged, StringComparison.Ordinal), lines);
     }

@@ -1,8 +1,6 @@
 using System.Globalization;
-using Chalkline.Game.Content;
-using Chalkline.Game.Services;
 
-namespace Chalkline.Game.Economy;
+namespace Chalkline.Game.Content;
 
 /// <summary>
 /// How many times a day the shop pays coins for a video. Like the hints' allowance it ends a day
@@ -33,13 +31,13 @@ public static class AdCoinsAllowance
 
         // A count below 0 (a hand-edited store) reads as none used.
         PrefKeys.AdCoinsUsed.Set(Math.Max(0, PrefKeys.AdCoinsUsed.Get()) + 1);
-        PrefKeys.TimeAdCoins.Set((now > long.MaxValue - AdsManager.Day ? long.MaxValue : now + AdsManager.Day).ToString(CultureInfo.InvariantCulture));
+        PrefKeys.TimeAdCoins.Set(DayDeadline.Stamp(now));
         return true;
     }
 
     private static void Expire(long now)
     {
-        var deadline = AdsManager.Deadline(PrefKeys.TimeAdCoins.Get(now.ToString(CultureInfo.InvariantCulture)), now);
+        var deadline = DayDeadline.Read(PrefKeys.TimeAdCoins.Get(now.ToString(CultureInfo.InvariantCulture)), now);
         if (deadline.Rewrite)
         {
             PrefKeys.TimeAdCoins.Set(deadline.Ticks.ToString(CultureInfo.InvariantCulture));
