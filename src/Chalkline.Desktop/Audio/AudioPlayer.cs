@@ -17,7 +17,9 @@ public sealed class AudioPlayer : IDisposable
     private readonly Action<string> log;
     private readonly IVoiceOutput output;
     private readonly SourceMixer mixer;
-    private bool deviceOpen;
+    // Set by the opening thread once every clip is loaded; the frame's thread only reads it.
+    private volatile bool deviceOpen;
+    private Task? opening;
     private bool disposed;
 
     public AudioPlayer(Action<string> log)
@@ -50,6 +52,18 @@ public sealed class AudioPlayer : IDisposable
     }
 
     /// <summary>Clip starts since the player opened.</summary>
+    public float MusicVolume
+    {
+        get => mixer.MusicVolume;
+        set => mixer.MusicVolume = value;
+    }
+
+    public float SoundVolume
+    {
+        get => mixer.SoundVolume;
+        set => mixer.SoundVolume = value;
+    }
+
     public long PlaysStarted => mixer.PlaysStarted;
 
     public IReadOnlyCollection<string> ClipNames => (output as RaylibVoices)?.ClipNames ?? [];
@@ -66,6 +80,12 @@ public sealed class AudioPlayer : IDisposable
         deviceOpen = true;
         return true;
     }
+
+    /// <summary>
+    /// Opens the device and loads the clips on a worker, so the first frame does not wait for the
+    /// sound system: sounds played before it is ready are not heard, music starts once it is.
+    /// </summary>
+    public void OpenInBackground() => opening ??= Task.Run(() => Open());
 
     /// <summary>Starts the clips of sources played since the last frame and keeps loops going.</summary>
     public void Update(World world)
@@ -85,6 +105,7 @@ public sealed class AudioPlayer : IDisposable
         }
 
         disposed = true;
+        opening?.GetAwaiter().GetResult();
         if (!deviceOpen)
         {
             return;

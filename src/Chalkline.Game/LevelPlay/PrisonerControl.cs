@@ -43,15 +43,26 @@ public sealed class PrisonerControl : Behaviour
             return;
         }
 
-        var route = PathCreator.instance;
-        if (route.Exists() && route.Ready && Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0))
         {
-            if (count < Transform.ChildCount)
-            {
-                route.Escape(Transform.GetChild(count).GameObject);
-            }
-
-            count++;
+            ReleaseNext();
         }
+    }
+
+    /// <summary>Sends the next prisoner along the drawn route, as a tap does (the keyboard's Space); nothing before the route is drawn.</summary>
+    public void ReleaseNext()
+    {
+        var route = PathCreator.instance;
+        if (!route.Exists() || !route.Ready)
+        {
+            return;
+        }
+
+        if (count < Transform.ChildCount)
+        {
+            route.Escape(Transform.GetChild(count).GameObject);
+        }
+
+        count++;
     }
 }

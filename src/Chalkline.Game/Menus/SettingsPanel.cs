@@ -26,8 +26,11 @@ public static class SettingsPanel
     public const float RowHeight = 130f;
     public const float ParagraphHeight = 240f;
 
+    /// <summary>Where the desktop settings' rows start in the scroll content, under the links.</summary>
+    public const float DesktopRowsTop = 980f;
+
     /// <summary>Where the feedback block starts in the scroll content.</summary>
-    public const float FeedbackTop = 980f;
+    public const float FeedbackTop = DesktopRowsTop + DesktopSettings.Height;
     public const float FoldHeight = 120f;
     public const float ContentHeight = FeedbackTop + FoldHeight + 10f + ParagraphHeight + TextHide.koef;
 
@@ -132,6 +135,7 @@ public static class SettingsPanel
             LinkFace(b, page.Link);
         }
 
+        DesktopSettings.Build(world, t, content.Transform, DesktopRowsTop);
         var fold = BuildFeedback(world, content.Transform, settings, t);
 
         // Unfolded, the form lies below the view: bring it up; folded, the content shrinks back into it.

@@ -15,5 +15,7 @@ public static class GameOverScene
         var canvas = UiKit.Screen(world, Palette.LoseBackdrop);
         ResultPanels.BuildGameOver(world, services.Texts, canvas);
         world.CreateObject("OnExit").AddComponent<OnExit>();
+        var menu = canvas.Find("Menu")?.GameObject.GetComponent<Engine.UI.Button>();
+        world.CreateObject("Escape").AddComponent<Menus.EscapeCloser>().OtherwisePress(menu);
     }
 }

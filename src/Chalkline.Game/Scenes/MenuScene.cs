@@ -33,6 +33,7 @@ public static class MenuScene
         opener.Bind(map.Map, map.Back.GetComponent<Engine.UI.Button>(), map.Content);
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
+        MapLandscape.Build(world, map, levels.Count);
 
         var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
         UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
@@ -46,7 +47,15 @@ public static class MenuScene
         SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
+        // The shop over everything else, opened by the menu's "Shop".
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog,
+            adCoinsPerDay: services.AdCoinsPerDay);
+        face.Shop.AddListener(shop.ShopEnable);
+        face.Shop.GameObject.SetActive(true);
+
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)
             .Then(settings.Panel)
             .Then(map.ResetConfirm)
             .Then(panel)
@@ -54,11 +63,6 @@ public static class MenuScene
             .Then(end)
             .Then(ownPage)
             .Then(map.Map, map.Back.CloseMap);
-
-        // The shop over everything else, opened by the menu's "Shop".
-        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog, adCoinsPerDay: services.AdCoinsPerDay).ShopEnable);
-        face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 
         var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();

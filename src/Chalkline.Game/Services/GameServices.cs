@@ -88,6 +88,27 @@ public sealed class GameServices
     /// <summary>Scripted and measured runs: the analytics check is waited for, so runs repeat.</summary>
     public bool Repeatable { get; init; }
 
+    /// <summary>The level's colours as the command line chose them (<c>--colours</c>), over the player's setting; null leaves it to the setting.</summary>
+    public ColourScheme? Colours { get; init; }
+
+    /// <summary>The same services with the colours the command line chose.</summary>
+    public GameServices WithColours(ColourScheme? colours) => new(this, colours);
+
+    private GameServices(GameServices from, ColourScheme? colours)
+        : this(from.Levels, from.Texts)
+    {
+        Ads = from.Ads;
+        Analytics = from.Analytics;
+        Repeatable = from.Repeatable;
+        AdUnits = from.AdUnits;
+        English = from.English;
+        Russian = from.Russian;
+        Links = from.Links;
+        Mail = from.Mail;
+        Pages = from.Pages;
+        Colours = colours;
+    }
+
     /// <summary>The same services with advertisements and analytics.</summary>
     public GameServices WithAds(IAdProvider? ads, IAnalytics? analytics, bool repeatable = false, AdUnits? units = null) =>
         Copy(Texts, Mail, Pages, Links, ads, analytics, repeatable, units ?? AdUnits);
@@ -127,6 +148,7 @@ public sealed class GameServices
             Links = links,
             Mail = mail,
             Pages = pages,
+            Colours = Colours,
             PlayerLevels = PlayerLevels,
             PlayerLevelsFolder = PlayerLevelsFolder,
             Catalog = Catalog,

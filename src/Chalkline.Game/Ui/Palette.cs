@@ -128,6 +128,22 @@ public static class Palette
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 
+    // Keyboard and gamepad: the focus ring, bright over a dark band so it reads on any face.
+    // Cyan, so it never reads as the map's gold ring round the next level.
+    public static readonly Color FocusRing = Color.FromHex(0x52E5FF);
+    public static readonly Color FocusRingShadow = Color.FromHex(0x0B0F14, 0.85f);
+
+    // The exit's arrows and the laser posts' hazard stripes, in both schemes; and the red–green-safe
+    // scheme's laser, exit and cell (HazardColours).
+    public static readonly Color ExitMark = Color.FromHex(0xF4F8FF);
+    public static readonly Color HazardStripes = Color.FromHex(0xFFC400);
+    public static readonly Color SafeLaserBeam = Color.FromHex(0xB0004A);
+    public static readonly Color SafeLaserPlate = Color.FromHex(0xB0004A, 0.22f);
+    public static readonly Color SafeLaserCable = Color.FromHex(0x6E0030);
+    public static readonly Color SafeFinishZone = Color.FromHex(0x005CFF, 0.9f);
+    public static readonly Color SafeFinishEdge = Color.FromHex(0x00308A, 0.9f);
+    public static readonly Color SafeCellFloor = Color.FromHex(0xE69F00);
+
     // The menu, the level map, the settings panel, the reward screen and the piggy bank.
     public static readonly Color MenuStar = Color.FromHex(0xFFC928);
     public static readonly Color MapCell = Color.FromHex(0x3C7DD9);

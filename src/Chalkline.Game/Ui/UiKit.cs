@@ -42,11 +42,11 @@ public static class UiKit
         return image;
     }
 
-    /// <summary>A panel filling its parent (a backdrop or an overlay).</summary>
+    /// <summary>A panel filling its parent (a backdrop or an overlay), drawn and hit over the whole window whatever its shape.</summary>
     public static Image Fill(World world, Transform parent, string name, Color color)
     {
         var obj = world.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Stretch();
+        obj.AddComponent<RectTransform>().Stretch().FillsWindow = true;
         var image = obj.AddComponent<Image>();
         image.Color = color;
         return image;

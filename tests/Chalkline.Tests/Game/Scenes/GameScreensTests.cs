@@ -68,7 +68,7 @@ public class GameScreensTests
     }
 
     [Fact]
-    public void Escape_closes_the_in_level_shop_and_the_level_goes_on()
+    public void Escape_closes_the_in_level_shop_first_and_then_goes_to_the_menu()
     {
         var game = new GameWorld().StartLevel(1, 1);
         game.Host.Frames(2);
@@ -84,11 +84,10 @@ public class GameScreensTests
         // Closed the shop's own way: the level runs again.
         Assert.Equal(1f, game.World.Time.TimeScale);
 
-        // Nothing else is open: a second press leaves the level where it is.
+        // Nothing else is open: a second press goes back to the menu, as the level's Menu does.
         game.Host.Key(Chalkline.Engine.InputSystem.Key.Escape);
-        game.Host.Frame();
-        Assert.Equal("Game", game.World.Scenes.ActiveName);
-        Assert.True(game.World.FindActive("BoosterBar")!.ActiveSelf);
+        game.Host.Frames(2);
+        Assert.Equal("Menu", game.World.Scenes.ActiveName);
     }
 
     [Fact]
