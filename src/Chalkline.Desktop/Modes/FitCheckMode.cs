@@ -326,7 +326,16 @@ public static class FitCheckMode
                 problems.Add(($"{text.GameObject.Name}: letters {pixels:0.0} px tall, under {least:0} px: \"{Short(text.Value)}\" at size {text.FontSize:0}", true));
             }
 
-            inks.Add((text, PanelOf(text.GameObject), Ink(layout, rect, text.FontSize, text.Alignment)));
+            var panel = PanelOf(text.GameObject);
+            var ink = Ink(layout, rect, text.FontSize, text.Alignment);
+            inks.Add((text, panel, ink));
+
+            // The text's ink must stay on the panel or button it sits on (a button laid out smaller than its caption).
+            // (A foldable block's paragraph and form hang below its button by design.)
+            if (panel?.GetComponent<RectTransform>() is { } onto && panel.GetComponent<Game.Menus.TextHide>() is null && !Inside(ink, onto.Rect))
+            {
+                problems.Add(($"{text.GameObject.Name}: runs off {panel.Name}: \"{Short(text.Value)}\" drawn at {ink.X:0},{ink.Y:0} {ink.Width:0}x{ink.Height:0}, {panel.Name} at {onto.Rect.X:0},{onto.Rect.Y:0} {onto.Rect.Width:0}x{onto.Rect.Height:0}", false));
+            }
         }
 
         // Labels on one panel must not run into each other.
@@ -377,6 +386,10 @@ public static class FitCheckMode
 
         return lines.Length == 0 ? new UiRect(box.X, top, 0, 0) : new UiRect(left, top, right - left, height);
     }
+
+    private static bool Inside(UiRect ink, UiRect box) =>
+        ink.X >= box.X - OverlapSlack && ink.Y >= box.Y - OverlapSlack
+        && ink.X + ink.Width <= box.X + box.Width + OverlapSlack && ink.Y + ink.Height <= box.Y + box.Height + OverlapSlack;
 
     private static bool Overlap(UiRect a, UiRect b) =>
         MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > OverlapSlack

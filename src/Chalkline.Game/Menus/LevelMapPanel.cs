@@ -23,6 +23,9 @@ public static class LevelMapPanel
     public const float ViewHeight = 1440f;
     public const float TopPad = 16f;
 
+    /// <summary>Width of the map's Back: room for its caption in either language.</summary>
+    public const float BackWidth = 200f;
+
     // Room at the sides for the ring round the outer columns.
     public const float SidePad = 16f;
 
@@ -54,7 +57,7 @@ public static class LevelMapPanel
         var map = UiKit.Fill(world, canvas, "Map", Palette.MenuBackdrop);
         map.BlocksPointer = true;
 
-        var back = UiKit.IconButton(world, texts, map.Transform, "MapBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 200, 150,
+        var back = UiKit.IconButton(world, texts, map.Transform, "MapBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, BackWidth, 150,
             Palette.ButtonQuiet, static () => { });
         var closer = back.GameObject.AddComponent<MapController>();
         closer.Map = map.GameObject;
