@@ -116,13 +116,17 @@ public sealed class EditorController : Behaviour
             case "Redo":
                 Say(Document.Redo() ? "" : Texts[TextKeys.EditorNothingToRedo]);
                 break;
+            // A press that can do nothing says why, rather than nothing at all.
             case "Copy":
+                Say(Document.HasListPieces ? "" : Texts[TextKeys.EditorSelectFirst]);
                 Document.Copy();
                 break;
             case "Paste":
+                Say(Document.CanPaste ? "" : Texts[TextKeys.EditorNothingCopied]);
                 Document.Paste();
                 break;
             case "Delete":
+                Say(Document.HasListPieces ? "" : Texts[TextKeys.EditorSelectFirst]);
                 Document.DeleteSelection();
                 break;
             case "Snap":

@@ -240,4 +240,6 @@ public static class TextKeys
     // Second-read mends: what the editor and the player's own levels say.
     public const string EditorNameTaken = "editor.nameTaken";
     public const string EditorPlayedBefore = "editor.playedBefore";
+    public const string EditorSelectFirst = "editor.selectFirst";
+    public const string EditorNothingCopied = "editor.nothingCopied";
 }

@@ -285,4 +285,19 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Null(Chalkline.Game.LevelPlay.OwnLevel.Playing);
         own.World.Quit();
     }
+
+    [Theory]
+    [InlineData("Copy", "editor.selectFirst")]
+    [InlineData("Delete", "editor.selectFirst")]
+    [InlineData("Paste", "editor.nothingCopied")]
+    public void A_toolbar_press_that_can_do_nothing_says_why(string button, string line)
+    {
+        var before = Level;
+
+        Assert.True(game.Host.Press(button));
+        game.Host.Frame();
+
+        Assert.Same(before, Level);
+        Assert.Equal(game.Services.Texts[line], game.Host.Label("Status"));
+    }
 }
