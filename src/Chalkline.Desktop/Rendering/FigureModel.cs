@@ -31,12 +31,16 @@ public enum FigureSlot
 /// <summary>A part of a figure: a unit mesh placed in figure space (height 1, feet at 0, facing +z).</summary>
 public readonly record struct FigurePart(UnitMesh Mesh, Matrix4x4 Local, FigureSlot Slot);
 
-/// <summary>How a figure stands this frame.</summary>
-public readonly record struct FigurePose(float WalkPhase, float WalkAmount, bool Stunned, float StunTime);
+/// <summary>
+/// How a figure stands this frame: its walk, its stun, the idle clock that keeps a standing figure
+/// breathing, and how far into a cheer (0 none, 1 full) it is.
+/// </summary>
+public readonly record struct FigurePose(float WalkPhase, float WalkAmount, bool Stunned, float StunTime, float IdleTime = 0f, float Cheer = 0f, float CheerTime = 0f);
 
 /// <summary>
 /// The low-poly person of a <see cref="FigureLook"/>: legs, striped or plain body, arms, head with eyes, hair or cap; limbs
-/// swing with the walk phase and a stunned figure leans with stars circling its head.
+/// swing with the walk phase, a standing figure breathes, a cheering one jumps with its arms up, and a stunned one
+/// wobbles with stars circling its head.
 /// </summary>
 public static class FigureModel
 {
@@ -47,6 +51,9 @@ public static class FigureModel
     public const float LegSwingDegrees = 30f;
     public const float StunLeanDegrees = 14f;
     public const int StunStars = 3;
+    public const float ArmSwingDegrees = 34f;
+    public const float CheerJump = 0.14f;
+    public const float CheerArmDegrees = 155f;
 
     private const float Deg = MathF.PI / 180f;
 
@@ -55,12 +62,19 @@ public static class FigureModel
         ArgumentNullException.ThrowIfNull(look);
         var list = new PartList(parts);
         var amount = Math.Clamp(pose.WalkAmount, 0f, 1f);
+        var cheer = Math.Clamp(pose.Cheer, 0f, 1f);
         var swing = MathF.Sin(pose.WalkPhase) * LegSwingDegrees * Deg * amount;
-        var bob = MathF.Abs(MathF.Sin(pose.WalkPhase)) * 0.018f * amount;
-        var lean = pose.Stunned ? (StunLeanDegrees + (4f * MathF.Sin(pose.StunTime * 5f))) * Deg : 0f;
+        var armSwing = MathF.Sin(pose.WalkPhase) * ArmSwingDegrees * Deg * amount;
 
-        // Leaning to one side about the feet, the whole body together.
-        var whole = Matrix4x4.CreateRotationZ(lean);
+        // Two bobs per stride while walking; a slow breath while standing; hops while cheering.
+        var breath = MathF.Sin(pose.IdleTime * 2.1f) * (1f - amount);
+        var bob = (MathF.Abs(MathF.Sin(pose.WalkPhase)) * 0.022f * amount) + (breath * 0.006f);
+        var hop = MathF.Abs(MathF.Sin(pose.CheerTime * 5.5f)) * CheerJump * cheer;
+        var lean = pose.Stunned ? (StunLeanDegrees + (7f * MathF.Sin(pose.StunTime * 5f))) * Deg : 0f;
+        var nod = pose.Stunned ? 6f * MathF.Sin(pose.StunTime * 3.3f) * Deg : 0f;
+
+        // Leaning to one side about the feet, the whole body together; a hop lifts all of it.
+        var whole = Matrix4x4.CreateRotationZ(lean) * Matrix4x4.CreateRotationX(nod) * Matrix4x4.CreateTranslation(0f, hop, 0f);
         var upper = Matrix4x4.CreateTranslation(0f, bob, 0f) * whole;
 
         // Legs from the hips, swinging opposite each other.
@@ -95,7 +109,9 @@ public static class FigureModel
         // Arms from the shoulders, swinging against the legs, hands at the ends.
         for (var side = -1; side <= 1; side += 2)
         {
-            var shoulder = Matrix4x4.CreateRotationX(-swing * side * 0.8f) * Matrix4x4.CreateRotationZ(7f * Deg * side) *
+            // Arms swing against the legs; a cheer raises them over the head, waving a little.
+            var raise = ((CheerArmDegrees + (12f * MathF.Sin((pose.CheerTime * 9f) + side))) * cheer) + (2.5f * breath);
+            var shoulder = Matrix4x4.CreateRotationX(-armSwing * side) * Matrix4x4.CreateRotationZ((7f + raise) * Deg * side) *
                            Matrix4x4.CreateTranslation(0.2f * side, 0.72f, 0f) * upper;
             list.Capsule(FigureSlot.Body, 0.09f, 0.3f, Matrix4x4.CreateTranslation(0f, -0.13f, 0f) * shoulder);
             list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.095f) * Matrix4x4.CreateTranslation(0f, -0.3f, 0f) * shoulder, FigureSlot.Skin);
@@ -231,6 +247,51 @@ public sealed class FigureAnimation
     public float StunTime { get; private set; }
     public bool Stunned { get; private set; }
     public bool Walking { get; private set; }
+
+    /// <summary>Seconds the figure has been drawn, for its breathing.</summary>
+    public float IdleTime { get; private set; }
+
+    /// <summary>How far into a cheer: eases to 1 while cheering and back to 0 after.</summary>
+    public float Cheer { get; private set; }
+
+    public float CheerTime { get; private set; }
+
+    /// <summary>The heading drawn (radians about y), easing towards the object's so a turn reads as a turn.</summary>
+    public float Yaw { get; private set; }
+
+    private bool hasYaw;
+
+    /// <summary>Seconds a turn takes to close most of its angle: a turn of the object shows as a quick swivel.</summary>
+    public const float TurnEase = 0.09f;
+
+    /// <summary>The idle breath, the cheer and the drawn heading, on the same clock as the walk.</summary>
+    /// <param name="deltaTime">Game seconds since the last drawn frame.</param>
+    /// <param name="playbackSpeed">The animator's speed (1 normal, 0 frozen).</param>
+    /// <param name="cheering">The figure is celebrating (it reached an exit).</param>
+    /// <param name="yaw">The object's heading now, radians about y.</param>
+    public void AdvanceLook(float deltaTime, float playbackSpeed, bool cheering, float yaw)
+    {
+        if (!hasYaw)
+        {
+            Yaw = yaw;
+            hasYaw = true;
+        }
+
+        var step = deltaTime * MathF.Max(0f, playbackSpeed);
+        if (!(step > 0f))
+        {
+            return;
+        }
+
+        IdleTime += step;
+        CheerTime = cheering ? CheerTime + step : 0f;
+        Cheer += ((cheering ? 1f : 0f) - Cheer) * MathF.Min(1f, step * 10f);
+        var turn = WrapAngle(yaw - Yaw);
+        Yaw = WrapAngle(Yaw + (turn * (1f - MathF.Exp(-step / TurnEase))));
+    }
+
+    /// <summary>An angle brought into -π..π.</summary>
+    public static float WrapAngle(float radians) => MathF.IEEERemainder(radians, 2f * MathF.PI);
 
     /// <param name="deltaTime">Game seconds since the last drawn frame.</param>
     /// <param name="playbackSpeed">The animator's speed (1 normal, 0 frozen).</param>

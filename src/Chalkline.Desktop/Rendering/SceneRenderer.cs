@@ -57,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 cameraUp;
     private int framesSincePrune;
     private int groupCounter;
+    private float presentationTime;
     private bool disposed;
 
     public SceneRenderer()
@@ -106,6 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         var dt = world.Time.FrameDeltaTime;
+        presentationTime = (float)world.Time.UnscaledTime;
         for (var i = 0; i < meshRenderers.Count; i++)
         {
             SubmitMesh(meshRenderers[i]);
@@ -416,14 +418,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             animator.WalkPhase = phase;
         }
 
-        var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime);
+        var forward = t.Forward;
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        clock.AdvanceLook(dt, playback, animator is not null && animator.GetBool(FigureShimmer.CheerParameter), yaw);
+        var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime, clock.IdleTime, clock.Cheer, clock.CheerTime);
         var group = ++groupCounter;
         var groupDepth = RenderMath.ViewDepth(view, t.Position);
         var count = FigureModel.Build(figure.Look, pose, figureScratch);
-        var root = Matrix4x4.CreateScale(height) * t.WorldMatrix;
         var materials = figure.Materials;
         var body = materials.Length > 0 ? materials[0] : null;
         var bodyShader = body?.Shader ?? EngineShader.Lit;
+
+        // The drawn heading trails the object's a moment, so turns swivel; a see-through figure shimmers.
+        var shimmer = bodyShader.IsTransparent ? FigureShimmer.At(presentationTime, groupCounter) : FigureShimmer.None;
+        var root = Matrix4x4.CreateScale(height * shimmer.ScaleX, height, height * shimmer.ScaleX) *
+                   Matrix4x4.CreateRotationY(FigureAnimation.WrapAngle(clock.Yaw - yaw)) * t.WorldMatrix;
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref figureScratch[i];
@@ -432,7 +441,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slot <= (int)FigureSlot.Skin && slot < materials.Length)
             {
                 var material = materials[slot];
-                Submit(part.Mesh, 0f, world, material.Shader, material.Color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
+                var own = material.Shader.IsTransparent ? material.Color.WithAlpha(material.Color.A * shimmer.Alpha) : material.Color;
+                Submit(part.Mesh, 0f, world, material.Shader, own, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
                 continue;
             }
 
@@ -440,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var color = FixedColor(figure.Look, part.Slot);
             if (body is not null && bodyShader.IsTransparent)
             {
-                color = color.WithAlpha(color.A * body.Color.A);
+                color = color.WithAlpha(color.A * body.Color.A * shimmer.Alpha);
             }
 
             Submit(part.Mesh, 0f, world, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);

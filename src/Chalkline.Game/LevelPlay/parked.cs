@@ -98,6 +98,9 @@ public sealed class parked : Behaviour
 
                 GameManager.instance?.UpdateScore();
                 isParked = true;
+
+                // Only the drawing reads it: the figure jumps with its arms up.
+                GetComponentInChildren<Animator>()?.SetBool("Cheer", true);
             }
         }
     }
