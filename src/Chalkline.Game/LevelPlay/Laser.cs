@@ -133,7 +133,7 @@ public sealed class Laser : Behaviour
         var sensor = other.GameObject.GetComponent<parked>();
         if (sensor is not null && sensor.IsBody(other))
         {
-            sensor.GameOver();
+            sensor.CaughtBy(GameObject);
         }
     }
 }

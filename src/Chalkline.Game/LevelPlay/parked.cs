@@ -57,9 +57,12 @@ public sealed class parked : Behaviour
 
     private static bool SoundOn => PrefKeys.Audio.Get() == 0;
 
-    public void GameOver() => GameOver(LossCause.Caught);
+    public void GameOver() => GameOver(LossCause.Caught, null);
 
-    private void GameOver(LossCause cause)
+    /// <summary>Caught by <paramref name="catcher"/> (a laser's beams report their laser).</summary>
+    public void CaughtBy(GameObject catcher) => GameOver(LossCause.Caught, catcher);
+
+    private void GameOver(LossCause cause, GameObject? catcher)
     {
         var manager = GameManager.instance;
         if (!manager.Exists() || manager.isGameEnd)
@@ -67,7 +70,8 @@ public sealed class parked : Behaviour
             return;
         }
 
-        manager.GameOver(cause);
+        manager.GameOver(cause, catcher, Transform.Position);
+        CatchSounds.Play(cause, catcher);
         if (blast is not null)
         {
             Instantiate(blast, Transform.Position, System.Numerics.Quaternion.Identity);
@@ -83,7 +87,7 @@ public sealed class parked : Behaviour
     {
         if (other.CompareTag("Obstacle") && isVisible && TouchesBody(other))
         {
-            GameOver();
+            GameOver(LossCause.Caught, other.GameObject);
         }
 
         if (!isParked && other.CompareTag("park"))
@@ -127,6 +131,6 @@ public sealed class parked : Behaviour
             }
         }
 
-        GameOver(LossCause.Wall);
+        GameOver(LossCause.Wall, collision.GameObject);
     }
 }
