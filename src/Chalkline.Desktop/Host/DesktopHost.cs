@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputBridge input = new();
     private readonly List<string> pendingScreenshots = new(2);
     private SceneRenderer? scene;
+    private readonly LevelEffects effects = new();
     private UiRenderer? ui;
     private UiFont? font;
     private AudioPlayer? audio;
@@ -79,6 +80,9 @@ public sealed class DesktopHost : IDisposable
     public bool Multisampled { get; private set; }
 
     public SceneRenderer? SceneRenderer => scene;
+
+    /// <summary>The level's look and the scenes' fade, drawn with the scene and over it.</summary>
+    public LevelEffects Effects => effects;
     public UiRenderer? UiRenderer => ui;
     public AudioPlayer? Audio => audio;
 
@@ -122,7 +126,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer();
+        scene = new SceneRenderer { Effects = effects };
         if (!scene.ShadersValid)
         {
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
@@ -296,7 +300,13 @@ public sealed class DesktopHost : IDisposable
         ui!.Prepare(World, width, height);
         Raylib.BeginDrawing();
         scene!.Draw(World, width, height);
+        if (scene.LastFrameHadCamera)
+        {
+            effects.DrawUnderUi(World, scene.LastViewProjection, width, height);
+        }
+
         ui.DrawPrepared();
+        effects.DrawOverUi(World, width, height);
         Rlgl.DrawRenderBatchActive();
         drawing = true;
         try

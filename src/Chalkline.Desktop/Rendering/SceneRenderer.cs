@@ -49,6 +49,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SkinnedMeshRenderer> figureRenderers = new(32);
     private readonly List<LineRenderer> lineRenderers = new(8);
     private readonly List<ParticleBurst> bursts = new(8);
+    private readonly List<SparkBurst> effectSparks = new(16);
     private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
     private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
@@ -71,6 +72,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
     public bool ShadersValid => shaders.IsValid;
 
+    /// <summary>Presentation drawn with the scene (glows, sparks, the camera's shake); null for none.</summary>
+    public ISceneEffects? Effects { get; set; }
+
+    /// <summary>The view and projection of the last frame drawn, for effects laid over it in screen space.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    /// <summary>False when the last frame had no camera.</summary>
+    public bool LastFrameHadCamera { get; private set; }
+
     public int MeshDrawsLastFrame { get; private set; }
     public int TransparentDrawsLastFrame { get; private set; }
 
@@ -84,6 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DirectionalLight? light = null;
         Camera? camera = null;
         Collect(world, ref camera, ref light);
+        LastFrameHadCamera = camera is not null;
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(NoCameraColor);
@@ -93,8 +104,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(RenderMath.ToRaylib(camera.BackgroundColor));
         var aspect = width / (float)height;
-        view = camera.ViewMatrix;
+        view = camera.ViewMatrix * Matrix4x4.CreateTranslation(Effects?.CameraShake(world) ?? Vector3.Zero);
         var projection = camera.ProjectionMatrix(aspect);
+        LastViewProjection = view * projection;
         var eye = camera.Transform.Position;
         cameraRight = camera.Transform.Right;
         cameraUp = camera.Transform.Up;
@@ -117,6 +129,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             SubmitFigure(figureRenderers[i], dt);
         }
+
+        Effects?.Submit(world, this);
 
         var drawsBefore = drawer.Draws;
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
@@ -158,6 +172,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < bursts.Count; i++)
         {
             DrawBurst(bursts[i]);
+        }
+
+        for (var i = 0; i < effectSparks.Count; i++)
+        {
+            var spark = effectSparks[i];
+            DrawParticles(spark.Origin, spark.Seed, spark.Count, spark.Speed, spark.Lifetime, spark.Size, spark.Start, spark.End, spark.Age);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -224,6 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         figureRenderers.Clear();
         lineRenderers.Clear();
         bursts.Clear();
+        effectSparks.Clear();
         opaque.Clear();
         transparent.Clear();
     }
@@ -395,6 +416,72 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // ----- effects (called by Effects.Submit during a frame) -----
+
+    /// <summary>
+    /// A see-through, unlit copy of a mesh renderer's shape in <paramref name="color"/>, stretched by
+    /// <paramref name="scale"/> along the object's own axes about its origin: a glow or a flash over it.
+    /// </summary>
+    public void SubmitGlow(MeshRenderer renderer, EngineColor color, Vector3 scale)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var objectWorld = renderer.Transform.WorldMatrix;
+        if (!Matrix4x4.Invert(objectWorld, out var toLocal))
+        {
+            return;
+        }
+
+        var stretch = toLocal * Matrix4x4.CreateScale(scale) * objectWorld;
+        var count = ShapeParts.Build(renderer, shapeScratch);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var part = ref shapeScratch[i];
+            SubmitOverlay(part.Mesh, part.WedgeHalfAngle, part.World * stretch, color);
+        }
+    }
+
+    /// <summary>A thin slice of a renderer's wedge turned <paramref name="degrees"/> about its apex: a band sweeping through a cone.</summary>
+    public void SubmitWedgeBand(MeshRenderer cone, float halfAngleDegrees, float degrees, EngineColor color)
+    {
+        ArgumentNullException.ThrowIfNull(cone);
+        if (cone.Shape != MeshShape.Wedge || ShapeParts.Build(cone, shapeScratch) < 1)
+        {
+            return;
+        }
+
+        var world = Matrix4x4.CreateRotationY(degrees * MathF.PI / 180f) * shapeScratch[0].World;
+        SubmitOverlay(UnitMesh.Wedge, halfAngleDegrees, world, color);
+    }
+
+    /// <summary>A burst of sparks drawn from its age alone, with the scene's particles.</summary>
+    public void SubmitSparks(in SparkBurst sparks)
+    {
+        if (sparks.Age >= 0f && sparks.Age <= sparks.Lifetime)
+        {
+            effectSparks.Add(sparks);
+        }
+    }
+
+    private void SubmitOverlay(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineColor color) =>
+        transparent.Add(new DrawCommand
+        {
+            Mesh = mesh,
+            WedgeAngle = wedgeAngle,
+            World = world,
+            Color = RenderMath.ToRaylib(color),
+            Lit = false,
+            Transparent = true,
+            Texture = textures.White,
+            UvOffset = Vector2.Zero,
+            UvScale = Vector2.One,
+            Depth = RenderMath.ViewDepth(view, world.Translation),
+        });
+
     // ----- figures -----
 
     private void SubmitFigure(SkinnedMeshRenderer figure, float dt)
@@ -555,15 +642,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawBurst(ParticleBurst burst)
+    private void DrawBurst(ParticleBurst burst) =>
+        DrawParticles(burst.Transform.Position, burst.Seed, burst.Count, burst.Speed, burst.Lifetime, burst.Size, burst.StartColor, burst.EndColor, burst.Age);
+
+    private void DrawParticles(Vector3 origin, int seed, int count, float speed, float lifetime, float size, EngineColor start, EngineColor end, float age)
     {
-        var origin = burst.Transform.Position;
-        var age = burst.Age;
         Rlgl.SetTexture(textures.SoftDot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < burst.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var p = ParticleMotion.Sample(burst.Seed, i, burst.Speed, burst.Lifetime, burst.Size, burst.StartColor, burst.EndColor, age);
+            var p = ParticleMotion.Sample(seed, i, speed, lifetime, size, start, end, age);
             var c = RenderMath.ToRaylib(p.Color);
             if (c.A == 0)
             {

@@ -22,6 +22,9 @@ public sealed class Laser : Behaviour
     /// <summary>True while the beams are switched on.</summary>
     public bool BeamsOn { get; private set; }
 
+    /// <summary>True from a hack until its beams come back on (the emitters spark meanwhile).</summary>
+    public bool Hacked { get; private set; }
+
     protected override void Awake()
     {
         // The beams' volumes catch; they report their contacts here, whether or not the laser has a
@@ -51,6 +54,7 @@ public sealed class Laser : Behaviour
     public void lasershok(int duration)
     {
         StopAllCoroutines();
+        Hacked = true;
         SwitchBeams(false);
         foreach (var linked in new[] { l, l4, l5 })
         {
@@ -90,6 +94,7 @@ public sealed class Laser : Behaviour
     public IEnumerator StartON2(int dur)
     {
         yield return new WaitForSeconds(dur);
+        Hacked = false;
         SwitchBeams(true);
         yield return StartOF();
     }
