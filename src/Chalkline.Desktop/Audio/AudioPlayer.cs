@@ -67,6 +67,15 @@ public sealed class AudioPlayer : IDisposable
         return true;
     }
 
+    /// <summary>Plays a clip once at once, for sounds the drawing decides (steps); nothing while effects are muted.</summary>
+    public void PlayEffect(string clip, float volume)
+    {
+        if (deviceOpen && !SoundMuted && output.HasClip(clip))
+        {
+            output.Start(clip, Math.Clamp(volume, 0f, 1f) * SoundSynth.MixLevel(clip));
+        }
+    }
+
     /// <summary>Starts the clips of sources played since the last frame and keeps loops going.</summary>
     public void Update(World world)
     {

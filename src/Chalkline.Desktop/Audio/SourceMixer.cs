@@ -1,5 +1,6 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Desktop.Audio;
 
@@ -112,7 +113,7 @@ public sealed class SourceMixer
         var muted = source.IsMusic ? MusicMuted : SoundMuted;
         var newPlay = source.PlayCount != state.PlayCount;
         state.PlayCount = source.PlayCount;
-        var volume = Math.Clamp(source.Volume, 0f, 1f);
+        var volume = Math.Clamp(source.Volume, 0f, 1f) * (clip is null ? 1f : SoundSynth.MixLevel(clip));
         var step = Decide(
             newPlay,
             source.IsPlaying,

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<string> pendingScreenshots = new(2);
     private SceneRenderer? scene;
     private readonly LevelEffects effects = new();
+    private Func<GameObject, System.Numerics.Vector3> drawnAt = static o => o.Transform.Position;
     private UiRenderer? ui;
     private UiFont? font;
     private AudioPlayer? audio;
@@ -127,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
         scene = new SceneRenderer { Effects = effects };
+        drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
@@ -302,11 +304,15 @@ public sealed class DesktopHost : IDisposable
         scene!.Draw(World, width, height);
         if (scene.LastFrameHadCamera)
         {
-            effects.DrawUnderUi(World, scene.LastViewProjection, width, height);
+            effects.DrawUnderUi(World, scene.LastViewProjection, drawnAt, width, height);
         }
 
         ui.DrawPrepared();
         effects.DrawOverUi(World, width, height);
+        if (scene.FootfallsLastFrame > 0)
+        {
+            audio?.PlayEffect("step", 0.5f);
+        }
         Rlgl.DrawRenderBatchActive();
         drawing = true;
         try

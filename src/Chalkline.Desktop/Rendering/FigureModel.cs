@@ -248,6 +248,9 @@ public sealed class FigureAnimation
     public bool Stunned { get; private set; }
     public bool Walking { get; private set; }
 
+    /// <summary>Feet that came down during the last advance (the walk phase passed a multiple of π).</summary>
+    public int Footfalls { get; private set; }
+
     /// <summary>Seconds the figure has been drawn, for its breathing.</summary>
     public float IdleTime { get; private set; }
 
@@ -307,6 +310,7 @@ public sealed class FigureAnimation
         hasLast = true;
         Phase = phase;
         Stunned = stunned;
+        Footfalls = 0;
         var step = deltaTime * MathF.Max(0f, playbackSpeed);
         if (!(step > 0f))
         {
@@ -320,7 +324,9 @@ public sealed class FigureAnimation
         var cyclesPerSecond = Math.Clamp(speed / stride, 0.8f, 3f);
         if (Walking)
         {
-            phase = (phase + (step * cyclesPerSecond * 2f * MathF.PI)) % (2f * MathF.PI);
+            var advanced = phase + (step * cyclesPerSecond * 2f * MathF.PI);
+            Footfalls = (int)MathF.Floor(advanced / MathF.PI) - (int)MathF.Floor(phase / MathF.PI);
+            phase = advanced % (2f * MathF.PI);
         }
 
         var target = Walking ? 1f : 0f;

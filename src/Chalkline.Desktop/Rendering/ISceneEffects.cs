@@ -12,6 +12,12 @@ public interface ISceneEffects
     /// <summary>How far the picture is pushed this frame, in view space (a shake); zero for none.</summary>
     Vector3 CameraShake(World world);
 
+    /// <summary>
+    /// How much of the world's motion the picture follows this frame: 1 all of it; below 1 the drawn
+    /// objects trail where they really are and at 0 the picture holds still (the world goes on).
+    /// </summary>
+    float MotionScale(World world);
+
     /// <summary>Adds this frame's glows and sparks through the renderer's effect calls.</summary>
     void Submit(World world, SceneRenderer renderer);
 }

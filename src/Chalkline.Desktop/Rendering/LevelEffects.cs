@@ -16,7 +16,8 @@ namespace Chalkline.Desktop.Rendering;
 /// spark, vision cones shimmer with a band sweeping through them, the exit pulses once the route
 /// reaches it; and a catch you see: a red "!" over the guard or a flashing detector, a laser's
 /// sparks or a wall's dust, a short shake and a red flush at the screen's edge. Over every scene, a
-/// short fade from dark when it starts. It only reads the world; "Reduce motion" leaves out the
+/// short fade from dark when it starts. After a catch the picture slows to a stop while the world
+/// goes on unseen until the game-over screen. It only reads the world; "Reduce motion" leaves out the
 /// shake, the flashes and the flicker and shortens the fade.
 /// </summary>
 public sealed class LevelEffects : ISceneEffects
@@ -61,6 +62,27 @@ public sealed class LevelEffects : ISceneEffects
         var fade = 1f - (t / ShakeSeconds);
         var amp = ShakeAmplitude * fade * fade;
         return new Vector3(MathF.Sin(t * 71f) * amp, MathF.Cos(t * 53f) * amp, 0f);
+    }
+
+    /// <summary>Real seconds over which the picture slows to a stop after a catch.</summary>
+    public const float SlowdownSeconds = 0.5f;
+
+    public float MotionScale(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Slowdown(SinceCatch(world, out _));
+    }
+
+    /// <summary>How much motion the picture follows <paramref name="seconds"/> after a catch: all of it before, easing to none.</summary>
+    public static float Slowdown(double seconds)
+    {
+        if (seconds <= 0)
+        {
+            return 1f;
+        }
+
+        var left = 1f - (float)Math.Min(1.0, seconds / SlowdownSeconds);
+        return left * left;
     }
 
     public void Submit(World world, SceneRenderer renderer)
@@ -282,9 +304,11 @@ public sealed class LevelEffects : ISceneEffects
     // ----- screen space -----
 
     /// <summary>Over the scene, under the UI: the "!" over a guard who saw a prisoner, the red edge of a catch.</summary>
-    public void DrawUnderUi(World world, in Matrix4x4 viewProjection, int width, int height)
+    /// <param name="drawnAt">Where an object was drawn (the picture may hold still while the world goes on).</param>
+    public void DrawUnderUi(World world, in Matrix4x4 viewProjection, Func<GameObject, Vector3> drawnAt, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(drawnAt);
         var since = (float)SinceCatch(world, out var manager);
         if (manager is null || width <= 0 || height <= 0)
         {
@@ -298,7 +322,7 @@ public sealed class LevelEffects : ISceneEffects
 
         if (KindOf(manager) == Catcher.Guard && manager.CaughtBy is { } guard)
         {
-            var head = guard.Transform.Position + new Vector3(0f, 2.4f, 0f);
+            var head = drawnAt(guard) + new Vector3(0f, 2.4f, 0f);
             var clip = Vector4.Transform(new Vector4(head, 1f), viewProjection);
             if (clip.W > 1e-4f)
             {
@@ -366,8 +390,9 @@ public sealed class LevelEffects : ISceneEffects
         var scene = world.Scenes.ActiveName;
         if (!string.Equals(scene, lastScene, StringComparison.Ordinal))
         {
+            // The first screen is there at once: the window itself just appeared.
+            sceneStart = lastScene.Length == 0 ? double.NegativeInfinity : world.Time.UnscaledTime;
             lastScene = scene;
-            sceneStart = world.Time.UnscaledTime;
         }
 
         var alpha = FadeAlpha(world.Time.UnscaledTime - sceneStart, ReducedMotion);

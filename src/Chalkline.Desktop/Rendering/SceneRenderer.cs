@@ -50,6 +50,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LineRenderer> lineRenderers = new(8);
     private readonly List<ParticleBurst> bursts = new(8);
     private readonly List<SparkBurst> effectSparks = new(16);
+
+    // While the picture slows or holds (after a catch): where each drawn part was last shown, and in which frame.
+    private readonly Dictionary<(Component Owner, int Part), (Matrix4x4 World, int Frame)> held = new();
+    private float motion = 1f;
+    private int frameNumber;
     private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
     private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
@@ -81,6 +86,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>False when the last frame had no camera.</summary>
     public bool LastFrameHadCamera { get; private set; }
 
+    /// <summary>Prisoners' feet that came down in the last frame, for their quiet steps.</summary>
+    public int FootfallsLastFrame { get; private set; }
+
     public int MeshDrawsLastFrame { get; private set; }
     public int TransparentDrawsLastFrame { get; private set; }
 
@@ -90,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
         TransparentDrawsLastFrame = 0;
+        FootfallsLastFrame = 0;
         groupCounter = 0;
         DirectionalLight? light = null;
         Camera? camera = null;
@@ -118,7 +127,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             eye);
 
         Begin3D(view, projection);
-        var dt = world.Time.FrameDeltaTime;
+        frameNumber++;
+        motion = Math.Clamp(Effects?.MotionScale(world) ?? 1f, 0f, 1f);
+        if (motion >= 1f && held.Count > 0)
+        {
+            held.Clear();
+        }
+
+        var dt = world.Time.FrameDeltaTime * motion;
         presentationTime = (float)world.Time.UnscaledTime;
         for (var i = 0; i < meshRenderers.Count; i++)
         {
@@ -258,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref shapeScratch[i];
-            Submit(part.Mesh, part.WedgeHalfAngle, part.World, material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
+            Submit(part.Mesh, part.WedgeHalfAngle, Held(renderer, i, part.World), material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
         }
 
         if (renderer.CastsShadow && count > 0)
@@ -354,7 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var size = renderer.Size;
         var footX = MathF.Abs(size.X * scale.X) * 1.35f;
         var footZ = MathF.Abs((renderer.Shape is MeshShape.Plane or MeshShape.Box ? size.Z : size.X) * scale.Z) * 1.35f;
-        var center = t.TransformPoint(renderer.Offset);
+        var center = Held(renderer, ShadowPart, Matrix4x4.CreateTranslation(t.TransformPoint(renderer.Offset))).Translation;
         center.Y -= (MathF.Abs(size.Y * scale.Y) * 0.5f) - ShadowLift;
         SubmitSoftDisc(center, footX, footZ, YawOnly(t.Rotation), ShadowColor);
     }
@@ -441,7 +457,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref shapeScratch[i];
-            SubmitOverlay(part.Mesh, part.WedgeHalfAngle, part.World * stretch, color);
+            SubmitOverlay(part.Mesh, part.WedgeHalfAngle, Held(renderer, i, part.World * stretch, stretch: true), color);
         }
     }
 
@@ -454,7 +470,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        var world = Matrix4x4.CreateRotationY(degrees * MathF.PI / 180f) * shapeScratch[0].World;
+        var world = Matrix4x4.CreateRotationY(degrees * MathF.PI / 180f) * Held(cone, 0, shapeScratch[0].World);
         SubmitOverlay(UnitMesh.Wedge, halfAngleDegrees, world, color);
     }
 
@@ -482,6 +498,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             Depth = RenderMath.ViewDepth(view, world.Translation),
         });
 
+    // ----- holding the picture -----
+
+    private const int ShadowPart = 1000;
+    private const int StretchedPart = 2000;
+
+    /// <summary>
+    /// Where a part is drawn: where it is, or while the picture slows, part of the way from where it
+    /// was last drawn (so everything decelerates together and stops). Asked twice in a frame, the same.
+    /// </summary>
+    private Matrix4x4 Held(Component owner, int part, in Matrix4x4 actual, bool stretch = false)
+    {
+        if (motion >= 1f)
+        {
+            return actual;
+        }
+
+        var key = (owner, stretch ? part + StretchedPart : part);
+        if (!held.TryGetValue(key, out var last))
+        {
+            held[key] = (actual, frameNumber);
+            return actual;
+        }
+
+        if (last.Frame == frameNumber)
+        {
+            return last.World;
+        }
+
+        var shown = Matrix4x4.Lerp(last.World, actual, motion);
+        held[key] = (shown, frameNumber);
+        return shown;
+    }
+
+    /// <summary>Where an object's figure (or, without one, the object) was drawn last frame.</summary>
+    public Vector3 DrawnPosition(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var figure = obj.GetComponentInChildren<SkinnedMeshRenderer>();
+        if (figure is not null && held.TryGetValue((figure, 0), out var last))
+        {
+            return last.World.Translation;
+        }
+
+        return obj.Transform.Position;
+    }
+
     // ----- figures -----
 
     private void SubmitFigure(SkinnedMeshRenderer figure, float dt)
@@ -505,6 +567,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             animator.WalkPhase = phase;
         }
 
+        if (clock.Footfalls > 0 && figure.Transform.Parent is { } carrier && carrier.GameObject.CompareTag("Player"))
+        {
+            FootfallsLastFrame += clock.Footfalls;
+        }
+
         var forward = t.Forward;
         var yaw = MathF.Atan2(forward.X, forward.Z);
         clock.AdvanceLook(dt, playback, animator is not null && animator.GetBool(FigureShimmer.CheerParameter), yaw);
@@ -519,7 +586,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The drawn heading trails the object's a moment, so turns swivel; a see-through figure shimmers.
         var shimmer = bodyShader.IsTransparent ? FigureShimmer.At(presentationTime, groupCounter) : FigureShimmer.None;
         var root = Matrix4x4.CreateScale(height * shimmer.ScaleX, height, height * shimmer.ScaleX) *
-                   Matrix4x4.CreateRotationY(FigureAnimation.WrapAngle(clock.Yaw - yaw)) * t.WorldMatrix;
+                   Held(figure, 0, Matrix4x4.CreateRotationY(FigureAnimation.WrapAngle(clock.Yaw - yaw)) * t.WorldMatrix);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref figureScratch[i];
@@ -546,7 +613,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadowAlpha = body is not null && bodyShader.IsTransparent ? body.Color.A : 1f;
         var scale = t.LossyScale;
         var footprint = 0.62f * height * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        var feet = t.Position + new Vector3(0f, ShadowLift, 0f);
+        var feet = Held(figure, 0, t.WorldMatrix).Translation + new Vector3(0f, ShadowLift, 0f);
         SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
     }
 

@@ -10,17 +10,6 @@ public sealed class WaitForSeconds
     public float Seconds { get; }
 }
 
-/// <summary>
-/// Yield this from a timed routine to wait an amount of real (unscaled) time: it runs out while the
-/// time scale holds the game still or slows it.
-/// </summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-}
-
 /// <summary>A running timed routine. Yielding it from another routine waits until it ends.</summary>
 public sealed class Coroutine
 {
@@ -37,15 +26,12 @@ public sealed class Coroutine
 
     /// <summary>The wait in progress is a timed one, so its wake time is exact rather than "next frame".</summary>
     internal bool TimedWait { get; set; }
-
-    /// <summary>The wait in progress counts real time: <see cref="WakeAt"/> is on the unscaled clock.</summary>
-    internal bool RealtimeWait { get; set; }
     internal Coroutine? WaitingFor { get; set; }
 }
 
 /// <summary>
 /// Runs every timed routine of a world once per frame, after the frame hooks. A routine waits on
-/// <c>null</c> (one frame), a <see cref="WaitForSeconds"/> (game time), a <see cref="WaitForSecondsRealtime"/>, another routine, or a
+/// <c>null</c> (one frame), a <see cref="WaitForSeconds"/> (game time), another routine, or a
 /// nested iterator.
 /// </summary>
 public sealed class RoutineScheduler
@@ -131,17 +117,6 @@ public sealed class RoutineScheduler
                 continue;
             }
 
-            if (r.RealtimeWait)
-            {
-                if (r.WakeAt > world.Time.UnscaledTime + 1e-9)
-                {
-                    continue;
-                }
-
-                Advance(r, now);
-                continue;
-            }
-
             if (r.WakeAt > now + 1e-9)
             {
                 continue;
@@ -171,7 +146,6 @@ public sealed class RoutineScheduler
     {
         r.WaitingFor = null;
         r.TimedWait = false;
-        r.RealtimeWait = false;
         while (r.IsRunning)
         {
             if (r.Stack.Count == 0)
@@ -213,11 +187,6 @@ public sealed class RoutineScheduler
                 case WaitForSeconds wait:
                     r.WakeAt = now + wait.Seconds;
                     r.TimedWait = true;
-                    return;
-                case WaitForSecondsRealtime realtime:
-                    // Counted from the same moment a game-time wait would be: "now" may lie behind the frame's clock.
-                    r.WakeAt = world.Time.UnscaledTime - (world.Time.RoutineTime - now) + realtime.Seconds;
-                    r.RealtimeWait = true;
                     return;
                 case Coroutine other:
                     r.WaitingFor = other;

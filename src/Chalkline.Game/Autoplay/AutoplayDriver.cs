@@ -91,7 +91,7 @@ public sealed class AutoplayDriver
     /// <summary>The level ended on the win screen.</summary>
     public bool Won { get; private set; }
 
-    /// <summary>Seconds of play (real time, the same as game time until a catch) from the level's start to the scene change (or to now, while it runs).</summary>
+    /// <summary>Game seconds from the level's start to the scene change (or to now, while it runs).</summary>
     public float GameSeconds { get; private set; }
 
     /// <summary>The scene that followed the level; empty while it runs, after a time-out or when stopped at a catch.</summary>
@@ -136,9 +136,7 @@ public sealed class AutoplayDriver
             return;
         }
 
-        // The player's clock: real time, as a person's taps and the game-over screen keep it; a level's
-        // game time slows to a stop after a catch.
-        var now = world.Time.UnscaledTime;
+        var now = world.Time.TotalTime;
         if (double.IsNaN(startTime))
         {
             startTime = now;

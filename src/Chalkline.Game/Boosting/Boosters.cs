@@ -8,6 +8,7 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
 
@@ -344,6 +345,7 @@ public sealed partial class Boosters : Behaviour
             manager.money = MathUtil.AddSaturating(manager.money, 1);
         }
 
+        Sfx.Play("coin");
         Destroy(other.GameObject);
     }
 
@@ -379,9 +381,17 @@ public sealed partial class Boosters : Behaviour
         }
 
         var run = new Run();
-        run.End = StartCoroutine(end(run));
+        Sfx.Play(SoundSynth.BoosterStart(key.Name));
+        run.End = StartCoroutine(EndWithSound(end(run), key.Name));
         run.Fill = StartCoroutine(FillChain(run, control, fillTime, nextFillTime));
         return run;
+    }
+
+    // The booster's own end, then its end sound, in the same step (a nested routine runs at once).
+    private static IEnumerator EndWithSound(IEnumerator end, string booster)
+    {
+        yield return end;
+        Sfx.Play(SoundSynth.BoosterEnd(booster));
     }
 
     private IEnumerator FillChain(Run run, GameObject? control, float time, Func<float> nextTime)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
@@ -180,10 +181,12 @@ public sealed class Buy : ShopController
         if (balance < price)
         {
             (Window ?? this).ShowRefusal(Refusal);
+            Sfx.Play("refused");
             return false;
         }
 
         SetMoney(balance - price);
+        Sfx.Play("purchase");
         return true;
     }
 

@@ -73,6 +73,7 @@ public sealed class GameWin : Behaviour
             }
         }
 
+        Sfx.Play("fanfare");
         var won = PrefKeys.Level.Get();
         if (Level is not null)
         {

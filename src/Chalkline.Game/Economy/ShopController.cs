@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
@@ -110,6 +111,11 @@ public class ShopController : Behaviour
         // A booster is drawn whenever the shop opens with the bonus available and none pending.
         BonusPicture?.Draw();
         Counts?.UpdateBay();
+        if (!IsOpen)
+        {
+            Sfx.Play("panel-open");
+        }
+
         Shop?.SetActive(true);
         money = Stored(PrefKeys.Money);
         shownMoney = int.MinValue;
@@ -129,6 +135,11 @@ public class ShopController : Behaviour
     public void ShopDisable()
     {
         ClearRefusal();
+        if (IsOpen)
+        {
+            Sfx.Play("panel-close");
+        }
+
         Shop?.SetActive(false);
         Resume();
     }

@@ -55,22 +55,17 @@ public sealed class GameManager : Behaviour
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
 
-    /// <summary>Real seconds over which the world slows to a stop after a catch (the delay above runs on real time).</summary>
-    public const float CatchSlowdown = 0.5f;
-
     /// <summary>What caught the prisoner (a guard, a detector, a laser beam, a wall), for the catch's look; null before a loss.</summary>
     public GameObject? CaughtBy { get; private set; }
 
     /// <summary>Where the prisoner was caught.</summary>
     public System.Numerics.Vector3 CaughtAt { get; private set; }
 
-    /// <summary>Real time (the world's unscaled clock) of the catch; NaN before a loss.</summary>
+    /// <summary>Real time (the world's unscaled clock) of the catch, for its look; NaN before a loss.</summary>
     public double CaughtTime { get; private set; } = double.NaN;
 
     /// <summary>What lost the level, once lost.</summary>
     public LossCause? Loss { get; private set; }
-
-    private float scaleBeforeCatch = 1f;
 
     protected override void Awake()
     {
@@ -120,12 +115,6 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (!double.IsNaN(CaughtTime))
-        {
-            SlowAfterCatch();
-            return;
-        }
-
         var route = PathCreator.instance;
         if (route.Exists() && route.Ready && TotalPrisoner == PCount)
         {
@@ -166,7 +155,7 @@ public sealed class GameManager : Behaviour
 
     /// <summary>
     /// Loses the level for a known reason, caught by <paramref name="catcher"/> at <paramref name="where"/>.
-    /// The game-over screen follows two real seconds later; meanwhile the world slows to a stop.
+    /// The game-over screen follows two seconds later.
     /// </summary>
     public void GameOver(LossCause cause, GameObject? catcher, System.Numerics.Vector3 where)
     {
@@ -176,27 +165,8 @@ public sealed class GameManager : Behaviour
         CaughtBy = catcher;
         CaughtAt = where;
         CaughtTime = Time.unscaledTime;
-        scaleBeforeCatch = Time.timeScale;
         RedAlert?.SetActive(true);
         StartCoroutine(GameOverSceen());
-    }
-
-    /// <summary>The time scale a catch leaves, <paramref name="seconds"/> real seconds after it: down from the scale before to 0.</summary>
-    public static float ScaleAfterCatch(float before, double seconds)
-    {
-        var left = 1.0 - (seconds / CatchSlowdown);
-        return left <= 0 ? 0f : before * (float)(left * left);
-    }
-
-    private void SlowAfterCatch() => Time.timeScale = ScaleAfterCatch(scaleBeforeCatch, Time.unscaledTime - CaughtTime);
-
-    protected override void OnDestroy()
-    {
-        // The slow-down belongs to this level: the next screen runs at the pace it had before.
-        if (!double.IsNaN(CaughtTime))
-        {
-            World.Time.TimeScale = scaleBeforeCatch;
-        }
     }
 
     public void UpdateScore() => PCount++;
@@ -221,7 +191,7 @@ public sealed class GameManager : Behaviour
 
     public IEnumerator GameOverSceen()
     {
-        yield return new WaitForSecondsRealtime(GameOverDelay);
+        yield return new WaitForSeconds(GameOverDelay);
         SceneManager.LoadScene("GameOver");
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using Chalkline.Engine;
+using Chalkline.Engine.Audio;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -24,6 +26,9 @@ public sealed class Laser : Behaviour
 
     /// <summary>True from a hack until its beams come back on (the emitters spark meanwhile).</summary>
     public bool Hacked { get; private set; }
+
+    /// <summary>The beams' hum, set in the level's layout; it sounds while they are on.</summary>
+    public AudioSource? Hum;
 
     protected override void Awake()
     {
@@ -102,6 +107,7 @@ public sealed class Laser : Behaviour
     private void SwitchBeams(bool on)
     {
         BeamsOn = on;
+        Sfx.Keep(Hum, on);
         Switch(l3, on);
         Switch(l, on);
         Switch(l2, on);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -27,6 +29,13 @@ public sealed class PathCreator : Behaviour
     public GameObject? Paint;
     public readonly List<Vector3> points = new(ReservedWaypoints);
     public bool candraw;
+
+    // The chalk scratches while the finger draws, and a moment after it stops moving.
+    private const float ScratchHold = 0.12f;
+    private double lastScratch;
+
+    /// <summary>The chalk's scratch, set in the scene.</summary>
+    public AudioSource? Scratch;
     public bool Ready;
     public string getName = "";
 
@@ -117,6 +126,12 @@ public sealed class PathCreator : Behaviour
                 DistanceToLastPoint(hit.Point) > MinimumSpacing)
             {
                 points.Add(hit.Point);
+                lastScratch = Time.unscaledTime;
+                Sfx.Keep(Scratch, true);
+            }
+            else if (Time.unscaledTime - lastScratch > ScratchHold)
+            {
+                Sfx.Keep(Scratch, false);
             }
         }
         else if (Input.GetMouseButtonUp(0))
@@ -138,6 +153,7 @@ public sealed class PathCreator : Behaviour
 
             candraw = false;
             Paint?.SetActive(false);
+            Sfx.Keep(Scratch, false);
         }
     }
 
@@ -196,6 +212,7 @@ public sealed class PathCreator : Behaviour
         var follower = prisoner.GetComponent<WaypointFollower>();
         if (path is not null && follower is not null)
         {
+            Sfx.Play("release");
             follower.SetPath(path);
         }
     }

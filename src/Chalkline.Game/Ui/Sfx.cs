@@ -26,49 +26,45 @@ public static class Sfx
     }
 
     /// <summary>
-    /// Keeps a looping <paramref name="clip"/> on <paramref name="owner"/> going while
-    /// <paramref name="on"/>, at <paramref name="volume"/>; the loop stops when the owner goes.
+    /// A looping source of <paramref name="clip"/> at <paramref name="volume"/> on <paramref name="owner"/>,
+    /// made with the object (not in play, so no hook order changes), playing at once when <paramref name="on"/>.
     /// </summary>
-    public static void Loop(GameObject owner, string clip, bool on, float volume)
+    public static AudioSource AddLoop(GameObject owner, string clip, float volume, bool on)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        AudioSource? source = null;
-        var sources = owner.Components;
-        for (var i = 0; i < sources.Count; i++)
-        {
-            if (sources[i] is AudioSource { Loop: true } s && s.Clip is { } c && string.Equals(c.Name, clip, StringComparison.Ordinal))
-            {
-                source = s;
-                break;
-            }
-        }
-
-        if (source is null)
-        {
-            if (!on)
-            {
-                return;
-            }
-
-            source = owner.AddComponent<AudioSource>();
-            source.Clip = new AudioClip(clip);
-            source.Loop = true;
-        }
-
+        var source = owner.AddComponent<AudioSource>();
+        source.Clip = new AudioClip(clip);
+        source.Loop = true;
         source.Volume = volume;
-        if (on && !source.IsPlaying)
+        if (on)
         {
             source.Play();
         }
-        else if (!on && source.IsPlaying)
+
+        return source;
+    }
+
+    /// <summary>Keeps a loop going while <paramref name="on"/>; a missing source does nothing.</summary>
+    public static void Keep(AudioSource? loop, bool on)
+    {
+        if (loop is null || loop.IsDestroyed || loop.IsPlaying == on)
         {
-            source.Stop();
+            return;
+        }
+
+        if (on)
+        {
+            loop.Play();
+        }
+        else
+        {
+            loop.Stop();
         }
     }
 }
 
 /// <summary>The sources of one scene's one-shot effects, one per clip.</summary>
-public sealed class SfxBank : Behaviour
+public sealed class SfxBank : Component
 {
     private readonly Dictionary<string, AudioSource> sources = new(StringComparer.Ordinal);
 

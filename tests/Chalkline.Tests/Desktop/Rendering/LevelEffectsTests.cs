@@ -20,6 +20,18 @@ public class LevelEffectsTests
     }
 
     [Theory]
+    [InlineData(-1.0, 1f, 1f)]
+    [InlineData(0.0, 1f, 1f)]
+    [InlineData(0.1, 0.3f, 0.99f)]
+    [InlineData(0.4, 0.001f, 0.2f)]
+    [InlineData(LevelEffects.SlowdownSeconds, 0f, 0f)]
+    [InlineData(3.0, 0f, 0f)]
+    public void After_a_catch_the_picture_slows_to_a_stop_within_half_a_second(double seconds, float least, float most)
+    {
+        Assert.InRange(LevelEffects.Slowdown(seconds), least, most);
+    }
+
+    [Theory]
     [InlineData(false, LevelEffects.SceneFadeSeconds)]
     [InlineData(true, LevelEffects.ReducedFadeSeconds)]
     public void A_scene_comes_in_from_dark_within_its_fade(bool reduced, float length)

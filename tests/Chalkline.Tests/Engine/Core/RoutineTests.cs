@@ -38,31 +38,6 @@ public class RoutineTests
         }
     }
 
-    [Theory]
-    [InlineData(1f)]
-    [InlineData(0.25f)]
-    [InlineData(0f)]
-    public void A_real_time_wait_runs_out_on_the_real_clock_whatever_the_time_scale_while_a_game_time_wait_follows_it(float scale)
-    {
-        var log = new List<string>();
-        var host = TestWorld.WithScene(w => w.CreateObject("R").AddComponent<Runner>(), frameTime: 0.1f);
-        var runner = host.World.FindActive("R")!.GetComponent<Runner>()!;
-        host.World.Time.TimeScale = scale;
-        runner.StartCoroutine(Wait(log, "real", new WaitForSecondsRealtime(0.5f)));
-        runner.StartCoroutine(Wait(log, "game", new WaitForSeconds(0.5f)));
-
-        host.Frames(4);
-        Assert.Empty(log);
-        host.Frames(2);
-        Assert.Equal(scale == 1f ? ["real", "game"] : ["real"], log);
-
-        static IEnumerator Wait(List<string> log, string name, object wait)
-        {
-            yield return wait;
-            log.Add(name);
-        }
-    }
-
     [Fact]
     public void Stopping_all_of_one_component_leaves_the_others_running()
     {

@@ -116,20 +116,14 @@ public class LevelSolutionTests
 
         var manager = GameManager.instance!;
         Assert.True(game.Host.RunUntil(() => manager.isGameEnd, 30f), $"a route {what} was not caught");
-        // Two seconds of the player's (real) time: the world itself slows to a stop meanwhile.
-        var caughtAt = game.World.Time.UnscaledTime;
+        var caughtAt = game.World.Time.TotalTime;
         Assert.True(manager.RedAlert!.ActiveSelf, "the red alert is not shown");
         AssertCaughtBy(game, what);
         Assert.Equal("Game", game.Host.ActiveScene);
-        Assert.Same(manager, GameManager.instance);
-        Assert.NotNull(manager.CaughtBy);
-        game.Host.Advance(GameManager.CatchSlowdown + 0.1f);
-        Assert.Equal(0f, game.World.Time.TimeScale);
 
         Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene != "Game", 5f));
         Assert.Equal("GameOver", game.Host.ActiveScene);
-        Assert.InRange(game.World.Time.UnscaledTime - caughtAt, 2.0 - 0.05, 2.0 + 0.05);
-        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.InRange(game.World.Time.TotalTime - caughtAt, 2.0 - 0.05, 2.0 + 0.05);
 
         // A loss stores nothing: the same level is played next.
         Assert.Equal(levelNumber - 1, game.World.Prefs.GetInt("Level"));
