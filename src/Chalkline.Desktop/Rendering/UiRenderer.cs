@@ -29,6 +29,7 @@ public sealed class UiRenderer : IDisposable
     private static readonly RlColor PlaceholderColor = new((byte)150, (byte)154, (byte)163, (byte)255);
     private static readonly RlColor DefaultCaretColor = new((byte)40, (byte)44, (byte)52, (byte)255);
 
+    private readonly UiMotion motion = new();
     private readonly Dictionary<UiText, TextLayout> labels = new();
     private readonly Dictionary<InputField, TextLayout> placeholders = new();
     private readonly Dictionary<InputField, int> firstLines = new();
@@ -93,6 +94,7 @@ public sealed class UiRenderer : IDisposable
         var offset = ui.Offset;
         var time = world.Time.TotalTime;
         var list = ui.DrawList;
+        motion.Begin(world);
         for (var i = 0; i < list.Count; i++)
         {
             var component = list[i];
@@ -117,7 +119,8 @@ public sealed class UiRenderer : IDisposable
                     var rt = scroll.GetComponent<RectTransform>();
                     if (rt is not null)
                     {
-                        clips.Push(scroll.Transform, ToScreen(rt.Rect, scale, offset));
+                        var (clipScale, clipOffset, _) = motion.Place(scroll, scale, offset);
+                        clips.Push(scroll.Transform, ToScreen(rt.Rect, clipScale, clipOffset));
                     }
 
                     break;
@@ -138,8 +141,9 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
+        (scale, offset, var alpha) = motion.Place(image, scale, offset);
         var rect = ToScreen(rt.Rect, scale, offset);
-        var color = Tint(image, RenderMath.ToRaylib(image.Color));
+        var color = Fade(Tint(image, RenderMath.ToRaylib(image.Color)), alpha);
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -169,7 +173,7 @@ public sealed class UiRenderer : IDisposable
             commands.RoundedRect(filled, Roundness(filled, radius), Segments(radius), color);
         }
 
-        var outline = Tint(image, RenderMath.ToRaylib(image.Outline));
+        var outline = Fade(Tint(image, RenderMath.ToRaylib(image.Outline)), alpha);
         if (outline.A > 0)
         {
             var thick = MathF.Max(1f, OutlineWidth * scale);
@@ -222,9 +226,10 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
+        (scale, offset, var alpha) = motion.Place(text, scale, offset);
         var box = rt.Rect;
         var layout = LabelLayout(text, box.Width);
-        var color = Tint(text, RenderMath.ToRaylib(text.Color));
+        var color = Fade(Tint(text, RenderMath.ToRaylib(text.Color)), alpha);
         if (color.A <= 0)
         {
             return;
@@ -468,6 +473,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     // ----- shared -----
+
+    private static RlColor Fade(RlColor color, float alpha) =>
+        alpha >= 1f ? color : color with { A = (byte)MathF.Round(color.A * Math.Clamp(alpha, 0f, 1f)) };
 
     /// <summary>A graphic inside a held button is drawn a little darker.</summary>
     private static RlColor Tint(Component graphic, RlColor color)
