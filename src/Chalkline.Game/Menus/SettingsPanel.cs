@@ -27,7 +27,7 @@ public static class SettingsPanel
     public const float ParagraphHeight = 240f;
 
     /// <summary>Where the feedback block starts in the scroll content.</summary>
-    public const float FeedbackTop = 980f;
+    public const float FeedbackTop = 1130f;
     public const float FoldHeight = 120f;
     public const float ContentHeight = FeedbackTop + FoldHeight + 10f + ParagraphHeight + TextHide.koef;
 
@@ -119,15 +119,21 @@ public static class SettingsPanel
         }
 
 
-        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+        // Fewer shakes, flashes and confetti, and shorter fades, for players who need it.
+        var motion = world.CreateObject("MotionSetting").AddComponent<ReduceMotionToggle>();
+        var calm = ToggleRow(world, t, content.Transform, "Motion", TextKeys.SettingsReduceMotion, "MotionToggle", "eye", 3 * (RowHeight + 20f), motion.Toggle);
+        motion.Lit = calm.Lit;
+        motion.Bright = calm.Bright;
+
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
-        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 5 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
 
         const float icon = 170f;
-        var iconsTop = (5 * (RowHeight + 20f)) + 10f;
+        var iconsTop = (6 * (RowHeight + 20f)) + 10f;
         var gap = (ViewWidth - (3 * icon)) / 4f;
         (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
         [

@@ -141,4 +141,7 @@ public static class TextKeys
     public const string CharacterJohnyName = "character.johny.name";
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
+
+    // Presentation settings.
+    public const string SettingsReduceMotion = "settings.reduceMotion";
 }
