@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly InputBridge input = new();
     private readonly List<string> pendingScreenshots = new(2);
     private SceneRenderer? scene;
+    private static readonly string[] StarChimes = ["star1", "star2", "star3"];
     private readonly LevelEffects effects = new();
     private Func<GameObject, System.Numerics.Vector3> drawnAt = static o => o.Transform.Position;
     private UiRenderer? ui;
@@ -136,6 +137,7 @@ public sealed class DesktopHost : IDisposable
 
         font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
         ui = new UiRenderer(font, Options.UiLayer);
+        effects.Font = font.Font;
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);
@@ -312,6 +314,22 @@ public sealed class DesktopHost : IDisposable
         if (scene.FootfallsLastFrame > 0)
         {
             audio?.PlayEffect("step", 0.5f);
+        }
+
+        if (effects.ArrivalsLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.8f);
+        }
+
+        // Each reward star chimes a step higher; the third throws the confetti.
+        var stars = ui.Motion;
+        if (stars.StarsPoppedLastFrame > 0)
+        {
+            audio?.PlayEffect(StarChimes[Math.Clamp(stars.StarsPopped, 1, StarChimes.Length) - 1], 1f);
+            if (stars.StarsPopped >= 3 && effects.ThrowConfetti(World))
+            {
+                audio?.PlayEffect("confetti", 1f);
+            }
         }
         Rlgl.DrawRenderBatchActive();
         drawing = true;

@@ -57,10 +57,11 @@ public static class FigureModel
 
     private const float Deg = MathF.PI / 180f;
 
-    public static int Build(FigureLook look, in FigurePose pose, Span<FigurePart> parts)
+    /// <param name="simple">Fewer parts, for a figure in the background: no eyes, belt, badge or feature, limbs without rounded ends.</param>
+    public static int Build(FigureLook look, in FigurePose pose, Span<FigurePart> parts, bool simple = false)
     {
         ArgumentNullException.ThrowIfNull(look);
-        var list = new PartList(parts);
+        var list = new PartList(parts) { Simple = simple };
         var amount = Math.Clamp(pose.WalkAmount, 0f, 1f);
         var cheer = Math.Clamp(pose.Cheer, 0f, 1f);
         var swing = MathF.Sin(pose.WalkPhase) * LegSwingDegrees * Deg * amount;
@@ -83,25 +84,37 @@ public static class FigureModel
         {
             var hip = Matrix4x4.CreateRotationX(swing * side) * Matrix4x4.CreateTranslation(0.075f * side, HipHeight, 0f) * whole;
             list.Capsule(trousers, 0.125f, 0.44f, Matrix4x4.CreateTranslation(0f, -0.2f, 0f) * hip);
+            if (simple)
+            {
+                continue;
+            }
+
             list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.11f, 0.06f, 0.17f) * Matrix4x4.CreateTranslation(0f, -HipHeight + 0.03f, 0.03f) * hip, FigureSlot.Dark);
         }
 
         // Body: four bands, striped or plain, and rounded shoulders.
         const float bodyBottom = 0.4f;
         const float bandHeight = 0.09f;
-        for (var i = 0; i < 4; i++)
+        // A simple figure has two bands in place of four and no shoulders.
+        var bands = simple ? 2 : 4;
+        var band = bandHeight * 4 / bands;
+        for (var i = 0; i < bands; i++)
         {
             var slot = !look.Stripes || (i & 1) == 0 ? FigureSlot.Body : FigureSlot.Detail;
-            list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.32f, bandHeight, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (i * bandHeight), 0f) * upper, slot);
+            list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.32f, band, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (i * band), 0f) * upper, slot);
         }
 
-        list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.32f, 0.14f, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (4 * bandHeight), 0f) * upper, FigureSlot.Body);
-        if (look.Belt)
+        if (!simple)
+        {
+            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.32f, 0.14f, 0.24f) * Matrix4x4.CreateTranslation(0f, bodyBottom + (4 * bandHeight), 0f) * upper, FigureSlot.Body);
+        }
+
+        if (look.Belt && !simple)
         {
             list.Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(0.335f, 0.04f, 0.255f) * Matrix4x4.CreateTranslation(0f, 0.455f, 0f) * upper, FigureSlot.Dark);
         }
 
-        if (look.Badge)
+        if (look.Badge && !simple)
         {
             list.Add(UnitMesh.Cube, Matrix4x4.CreateScale(0.06f, 0.06f, 0.02f) * Matrix4x4.CreateTranslation(0.07f, 0.66f, 0.12f) * upper, FigureSlot.Gold);
         }
@@ -119,7 +132,7 @@ public static class FigureModel
 
         // Head, eyes looking forward, then hair or a cap.
         list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.25f) * Matrix4x4.CreateTranslation(0f, HeadHeight, 0f) * upper, FigureSlot.Skin);
-        for (var side = -1; side <= 1; side += 2)
+        for (var side = -1; side <= 1 && !simple; side += 2)
         {
             list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.04f) * Matrix4x4.CreateTranslation(0.05f * side, HeadHeight + 0.02f, 0.108f) * upper, FigureSlot.Dark);
         }
@@ -135,7 +148,11 @@ public static class FigureModel
             list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.268f, 0.17f, 0.268f) * Matrix4x4.CreateTranslation(0f, HeadHeight + 0.05f, -0.012f) * upper, FigureSlot.Hair);
         }
 
-        AddFeature(ref list, look.Feature, upper);
+        if (!simple)
+        {
+            AddFeature(ref list, look.Feature, upper);
+        }
+
         if (pose.Stunned)
         {
             AddStars(ref list, pose.StunTime, upper);
@@ -212,6 +229,9 @@ public static class FigureModel
 
         public int Count { get; private set; }
 
+        /// <summary>Capsules are drawn as plain cylinders.</summary>
+        public bool Simple { get; init; }
+
         public void Add(UnitMesh mesh, Matrix4x4 local, FigureSlot slot)
         {
             if (Count < parts.Length)
@@ -223,6 +243,12 @@ public static class FigureModel
         // A capsule of this diameter and length centred on the given frame's origin, along its y.
         public void Capsule(FigureSlot slot, float diameter, float length, Matrix4x4 center)
         {
+            if (Simple)
+            {
+                Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(diameter, length, diameter) * Matrix4x4.CreateTranslation(0f, -length * 0.5f, 0f) * center, slot);
+                return;
+            }
+
             var body = MathF.Max(0f, length - diameter);
             Add(UnitMesh.Cylinder, Matrix4x4.CreateScale(diameter, body, diameter) * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * center, slot);
             Add(UnitMesh.Sphere, Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * center, slot);

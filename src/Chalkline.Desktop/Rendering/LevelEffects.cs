@@ -31,6 +31,28 @@ public sealed class LevelEffects : ISceneEffects
     private readonly List<Laser> lasers = new(8);
     private readonly List<MeshRenderer> cones = new(8);
     private readonly List<MeshRenderer> exits = new(4);
+    private readonly List<GameObject> coins = new(32);
+    private readonly Dictionary<GameObject, Vector3> coinPlaces = new(64);
+    private int arrived;
+    private double lastArrival = double.NegativeInfinity;
+    private CoinPickupLog? countedIn;
+    private Matrix4x4 coinView;
+    private long coinViewFrame = -1;
+
+    // Counter labels made once, so counting coins makes nothing while a level runs.
+    private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>Seconds a picked coin takes to fly to the counter.</summary>
+    public const float CoinFlightSeconds = 0.55f;
+
+    /// <summary>Where the level's coin counter sits, in the UI's reference space (centre).</summary>
+    public static readonly Vector2 CounterAt = new(950f, 330f);
+
+    /// <summary>The font the counter's number is drawn in (the UI's); without one the number is left out.</summary>
+    public Font? Font { get; set; }
+
+    /// <summary>Picked coins that reached the counter in the last frame drawn (each ticks).</summary>
+    public int ArrivalsLastFrame { get; private set; }
     private string lastScene = "";
     private double sceneStart;
 
@@ -70,14 +92,16 @@ public sealed class LevelEffects : ISceneEffects
     public float MotionScale(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Slowdown(SinceCatch(world, out _));
+        var since = SinceCatch(world, out var manager);
+        return manager is null ? 1f : Slowdown(since);
     }
 
     /// <summary>How much motion the picture follows <paramref name="seconds"/> after a catch: all of it before, easing to none.</summary>
     public static float Slowdown(double seconds)
     {
-        if (seconds <= 0)
+        if (!(seconds > 0) || double.IsPositiveInfinity(seconds))
         {
+            // Before a catch (or with none to slow for) the picture follows the world.
             return 1f;
         }
 
@@ -102,10 +126,12 @@ public sealed class LevelEffects : ISceneEffects
         }
 
         ExitPulse(renderer, t);
+        CoinsInScene(world, renderer, t);
         CatchInScene(world, renderer);
         lasers.Clear();
         cones.Clear();
         exits.Clear();
+        coins.Clear();
     }
 
     private void Scan(World world)
@@ -120,6 +146,11 @@ public sealed class LevelEffects : ISceneEffects
             }
 
             var park = obj.CompareTag("park");
+            if (obj.CompareTag("Money"))
+            {
+                coins.Add(obj);
+            }
+
             var components = obj.Components;
             for (var c = 0; c < components.Count; c++)
             {
@@ -226,6 +257,142 @@ public sealed class LevelEffects : ISceneEffects
         }
     }
 
+    // ----- coins -----
+
+    private void CoinsInScene(World world, SceneRenderer renderer, float t)
+    {
+        for (var i = 0; i < coins.Count; i++)
+        {
+            var coin = coins[i];
+            var at = coin.Transform.Position + new Vector3(0f, 0.55f, 0f);
+
+            // Now and then a glint on each coin, never all at once.
+            const float every = 1.7f;
+            var shifted = t + (i * 0.61f);
+            var slot = (int)MathF.Floor(shifted / every);
+            renderer.SubmitSparks(new SparkBurst(at + new Vector3(0.12f, 0.1f, 0f), 500 + (slot * 13) + i, 4, 0.7f, 0.3f, 0.07f, Palette.CoinGlint, Palette.CoinGlintEnd, shifted - (slot * every)));
+
+            // A coin the magnet draws leaves a trail of sparkles.
+            if (coinPlaces.TryGetValue(coin, out var last) && Vector3.DistanceSquared(last, at) > 1e-4f)
+            {
+                var frame = (int)(t * 60f);
+                renderer.SubmitSparks(new SparkBurst(last, 700 + (frame * 7) + i, 3, 0.3f, 0.35f, 0.09f, Palette.Coin, Palette.SparkEnd, 0.05f));
+            }
+
+            coinPlaces[coin] = at;
+        }
+
+        var log = Log(world);
+        if (log is null)
+        {
+            return;
+        }
+
+        var now = world.Time.UnscaledTime;
+        for (var i = Math.Max(0, log.Count - CoinPickupLog.Capacity); i < log.Count; i++)
+        {
+            if (log.TryGet(i, out var at, out var when))
+            {
+                renderer.SubmitSparks(new SparkBurst(at + new Vector3(0f, 0.55f, 0f), 300 + i, 24, 2.8f, 0.6f, 0.16f, Palette.CoinGlint, Palette.SparkEnd, (float)(now - when)));
+            }
+        }
+    }
+
+    private static CoinPickupLog? Log(World world)
+    {
+        var manager = GameManager.instance;
+        return manager.Exists() && manager.World == world ? manager.GetComponent<CoinPickupLog>() : null;
+    }
+
+    /// <summary>Where a picked coin is on its way to the counter, 0 (picked) to 1 (there): quick off the floor, slowing in.</summary>
+    public static Vector2 CoinFlight(Vector2 from, Vector2 to, float progress)
+    {
+        var t = Math.Clamp(progress, 0f, 1f);
+        var eased = 1f - ((1f - t) * (1f - t));
+
+        // An arc: up and away first, then into the counter.
+        var lift = MathF.Sin(t * MathF.PI) * 60f;
+        return Vector2.Lerp(from, to, eased) - new Vector2(0f, lift);
+    }
+
+    private void CoinsOnScreen(World world, in Matrix4x4 viewProjection, int width, int height)
+    {
+        ArrivalsLastFrame = 0;
+        var log = Log(world);
+        if (!ReferenceEquals(countedIn, log))
+        {
+            // Another level: its counter starts from nothing.
+            countedIn = log;
+            arrived = 0;
+            lastArrival = double.NegativeInfinity;
+            coinPlaces.Clear();
+        }
+
+        if (log is null || log.Count == 0)
+        {
+            return;
+        }
+
+        var ui = world.UI;
+        var counter = ui.ReferenceToScreen(CounterAt);
+        var now = world.Time.UnscaledTime;
+        var landed = 0;
+        for (var i = 0; i < log.Count; i++)
+        {
+            if (!log.TryGet(i, out var at, out var when))
+            {
+                landed++;
+                continue;
+            }
+
+            var progress = (float)((now - when) / CoinFlightSeconds);
+            if (progress >= 1f)
+            {
+                landed++;
+                continue;
+            }
+
+            var clip = Vector4.Transform(new Vector4(at + new Vector3(0f, 0.55f, 0f), 1f), viewProjection);
+            if (clip.W <= 1e-4f)
+            {
+                continue;
+            }
+
+            var from = new Vector2(((clip.X / clip.W * 0.5f) + 0.5f) * width, (0.5f - (clip.Y / clip.W * 0.5f)) * height);
+            var size = ui.Scale * MathUtil.Lerp(34f, 24f, progress);
+            DrawCoin(CoinFlight(from, counter, progress), size, progress * 9f);
+        }
+
+        if (landed > arrived)
+        {
+            ArrivalsLastFrame = landed - arrived;
+            arrived = landed;
+            lastArrival = now;
+        }
+
+        // The counter bumps as each coin lands.
+        var bump = ReducedMotion ? 1f : 1f + (0.3f * MathF.Exp(-(float)(now - lastArrival) * 10f));
+        var pillW = 170f * ui.Scale * bump;
+        var pillH = 74f * ui.Scale * bump;
+        var pill = new Rectangle(counter.X - (pillW / 2f), counter.Y - (pillH / 2f), pillW, pillH);
+        Raylib.DrawRectangleRounded(pill, 1f, 10, RenderMath.ToRaylib(Palette.CoinCounter));
+        DrawCoin(new Vector2(pill.X + (pillH / 2f), counter.Y), pillH * 0.34f, 0f);
+        if (Font is { } font)
+        {
+            var text = Numbers[Math.Min(arrived, Numbers.Length - 1)];
+            var fontSize = 52f * ui.Scale * bump;
+            Raylib.DrawTextEx(font, text, new Vector2(pill.X + pillH, counter.Y - (fontSize / 2f)), fontSize, 0f, RenderMath.ToRaylib(Palette.TextLight));
+        }
+    }
+
+    private static void DrawCoin(Vector2 at, float radius, float spin)
+    {
+        // A spinning coin: its width breathes with the turn.
+        var squash = MathF.Max(0.25f, MathF.Abs(MathF.Cos(spin)));
+        Raylib.DrawEllipse((int)at.X, (int)at.Y, radius * squash, radius, RenderMath.ToRaylib(Palette.CoinEdge));
+        Raylib.DrawEllipse((int)at.X, (int)at.Y, radius * squash * 0.78f, radius * 0.78f, RenderMath.ToRaylib(Palette.Coin));
+    }
+
     // ----- the catch -----
 
     private static double SinceCatch(World world, out GameManager? manager)
@@ -309,8 +476,15 @@ public sealed class LevelEffects : ISceneEffects
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(drawnAt);
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        coinView = viewProjection;
+        coinViewFrame = world.Time.FrameCount;
         var since = (float)SinceCatch(world, out var manager);
-        if (manager is null || width <= 0 || height <= 0)
+        if (manager is null)
         {
             return;
         }
@@ -382,6 +556,76 @@ public sealed class LevelEffects : ISceneEffects
         Raylib.DrawCircleV(new Vector2(x, top + stemH + (dot * 1.9f)), dot, red);
     }
 
+    /// <summary>Seconds the confetti of a three-star win takes to fall.</summary>
+    public const float ConfettiSeconds = 3f;
+
+    public const int ConfettiPieces = 90;
+
+    private double confettiFrom = double.NegativeInfinity;
+    private string confettiScene = "";
+
+    /// <summary>Starts the confetti of a three-star win over the screen; false (none) while motion is reduced.</summary>
+    public bool ThrowConfetti(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (ReducedMotion)
+        {
+            return false;
+        }
+
+        confettiFrom = world.Time.UnscaledTime;
+        confettiScene = world.Scenes.ActiveName;
+        return true;
+    }
+
+    /// <summary>Where a piece of confetti is, in parts of the screen, <paramref name="seconds"/> after the throw; its tilt in radians.</summary>
+    public static (Vector2 At, float Tilt) ConfettiPiece(int index, float seconds)
+    {
+        var x0 = Hash(index, 1);
+        var speed = 0.25f + (0.2f * Hash(index, 2));
+        var delay = 0.5f * Hash(index, 3);
+        var t = MathF.Max(0f, seconds - delay);
+        var sway = 0.03f * MathF.Sin((t * (2f + (2f * Hash(index, 4)))) + (6f * Hash(index, 5)));
+        return (new Vector2(x0 + sway, -0.05f + (speed * t)), (t * (3f + (4f * Hash(index, 6)))) + index);
+    }
+
+    private static float Hash(int index, int channel)
+    {
+        unchecked
+        {
+            var z = ((uint)index * 0x9E3779B9u) ^ ((uint)channel * 0x85EBCA6Bu);
+            z ^= z >> 16;
+            z *= 0x7FEB352Du;
+            z ^= z >> 15;
+            return (z & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    private void Confetti(World world, int width, int height)
+    {
+        if (!string.Equals(world.Scenes.ActiveName, confettiScene, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var since = (float)(world.Time.UnscaledTime - confettiFrom);
+        if (since < 0f || since > ConfettiSeconds || ReducedMotion)
+        {
+            return;
+        }
+
+        var fade = Math.Clamp((ConfettiSeconds - since) / 0.6f, 0f, 1f);
+        var size = MathF.Min(width, height) * 0.018f;
+        ReadOnlySpan<EngineColor> colors = [Palette.Confetti1, Palette.Confetti2, Palette.Confetti3, Palette.Confetti4];
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var (at, tilt) = ConfettiPiece(i, since);
+            var color = RenderMath.ToRaylib(colors[i % colors.Length].WithAlpha(fade));
+            var w = size * MathF.Max(0.2f, MathF.Abs(MathF.Cos(tilt)));
+            Raylib.DrawRectanglePro(new Rectangle(at.X * width, at.Y * height, w, size * 0.6f), new Vector2(w / 2f, size * 0.3f), tilt * 20f, color);
+        }
+    }
+
     /// <summary>Over everything: each scene comes in from dark.</summary>
     public void DrawOverUi(World world, int width, int height)
     {
@@ -393,6 +637,17 @@ public sealed class LevelEffects : ISceneEffects
             // The first screen is there at once: the window itself just appeared.
             sceneStart = lastScene.Length == 0 ? double.NegativeInfinity : world.Time.UnscaledTime;
             lastScene = scene;
+        }
+
+        Confetti(world, width, height);
+        if (coinViewFrame == world.Time.FrameCount)
+        {
+            // Over the UI: a coin on its way to the counter passes over the panels.
+            CoinsOnScreen(world, coinView, width, height);
+        }
+        else
+        {
+            ArrivalsLastFrame = 0;
         }
 
         var alpha = FadeAlpha(world.Time.UnscaledTime - sceneStart, ReducedMotion);

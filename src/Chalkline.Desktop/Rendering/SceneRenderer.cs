@@ -578,7 +578,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime, clock.IdleTime, clock.Cheer, clock.CheerTime);
         var group = ++groupCounter;
         var groupDepth = RenderMath.ViewDepth(view, t.Position);
-        var count = FigureModel.Build(figure.Look, pose, figureScratch);
+        var count = FigureModel.Build(figure.Look, pose, figureScratch, figure.Simple);
         var materials = figure.Materials;
         var body = materials.Length > 0 ? materials[0] : null;
         var bodyShader = body?.Shader ?? EngineShader.Lit;

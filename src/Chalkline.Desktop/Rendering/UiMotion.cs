@@ -18,6 +18,14 @@ public sealed class UiMotion
     public const float ReducedPanelSeconds = 0.08f;
     public const float PanelSlide = 40f;
 
+    /// <summary>The reward screen's stars: the first pops in this long after the screen opens, each next one this much later.</summary>
+    public const float FirstStarSeconds = 0.35f;
+    public const float StarGapSeconds = 0.4f;
+    public const float StarPopSeconds = 0.28f;
+
+    // The reward screen's won stars are the bright images under this object.
+    private const string StarsName = "Stars";
+
     // A spring that overshoots a little: stiffness and damping per second.
     private const float Stiffness = 1400f;
     private const float Damping = 30f;
@@ -25,14 +33,23 @@ public sealed class UiMotion
     // Panels shown in the first frames of a screen are part of it and come in with its fade.
     private const int SettleFrames = 3;
 
-    private readonly Dictionary<Button, Spring> springs = new();
-    private readonly Dictionary<GameObject, Appearance> panels = new();
+    // Room made ahead, so a screen's panels and presses make nothing while it runs.
+    private readonly Dictionary<Button, Spring> springs = new(64);
+    private readonly Dictionary<GameObject, Appearance> panels = new(128);
     private string scene = "";
     private long frame;
     private long sceneFrame;
     private double now;
     private float step;
     private bool reduced;
+    private double sceneStart;
+    private int starsPopped;
+
+    /// <summary>Reward stars that began to pop in the last frame recorded (each chimes, a step higher).</summary>
+    public int StarsPoppedLastFrame { get; private set; }
+
+    /// <summary>Stars popped on this screen so far.</summary>
+    public int StarsPopped => starsPopped;
 
     /// <summary>Once per frame, before the UI is recorded.</summary>
     public void Begin(World world)
@@ -46,9 +63,13 @@ public sealed class UiMotion
         {
             scene = world.Scenes.ActiveName;
             sceneFrame = frame;
+            sceneStart = now;
+            starsPopped = 0;
             springs.Clear();
             panels.Clear();
         }
+
+        StarsPoppedLastFrame = 0;
     }
 
     /// <summary>
@@ -66,6 +87,13 @@ public sealed class UiMotion
             alpha = fade;
         }
 
+        if (graphic.Transform.Parent is { } parent && string.Equals(parent.GameObject.Name, StarsName, StringComparison.Ordinal) &&
+            graphic is Image { Color.R: >= 0.99f, Color.G: >= 0.99f, Color.B: >= 0.99f } star && star.RectTransform is { } starBox)
+        {
+            (scale, offset, var shown) = StarPop(star, starBox, scale, offset);
+            alpha *= shown;
+        }
+
         var button = graphic.GetComponentInParent<Button>();
         if (button?.GetComponent<RectTransform>() is { } rt)
         {
@@ -81,6 +109,50 @@ public sealed class UiMotion
         }
 
         return (scale, offset, alpha);
+    }
+
+    /// <summary>
+    /// How far a won star has popped in (scale, 0 hidden) <paramref name="seconds"/> after its turn
+    /// came: past its size and back, a little bounce; without motion it is simply there.
+    /// </summary>
+    public static float StarScale(double seconds, bool reduced)
+    {
+        if (seconds < 0)
+        {
+            return 0f;
+        }
+
+        if (reduced)
+        {
+            return 1f;
+        }
+
+        var t = Math.Clamp((float)(seconds / StarPopSeconds), 0f, 1f);
+        const float back = 2.6f;
+        var u = t - 1f;
+        return 1f + ((back + 1f) * u * u * u) + (back * u * u);
+    }
+
+    private (float Scale, Vector2 Offset, float Alpha) StarPop(Image star, RectTransform box, float scale, Vector2 offset)
+    {
+        var index = star.Transform.GetSiblingIndex();
+        var due = FirstStarSeconds + (index * StarGapSeconds);
+        var since = now - sceneStart - due;
+        if (since >= 0 && index >= starsPopped)
+        {
+            StarsPoppedLastFrame += index + 1 - starsPopped;
+            starsPopped = index + 1;
+        }
+
+        var s = StarScale(since, reduced);
+        if (s <= 0f)
+        {
+            return (scale, offset, 0f);
+        }
+
+        var rect = box.Rect;
+        var pivot = (new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)) * scale) + offset;
+        return (scale * s, ((offset - pivot) * s) + pivot, 1f);
     }
 
     /// <summary>A panel's slide (reference pixels down from its place) and opacity, <paramref name="seconds"/> after it appeared.</summary>
@@ -114,7 +186,6 @@ public sealed class UiMotion
         if (!panels.TryGetValue(panel, out var seen))
         {
             seen = new Appearance { Since = frame - sceneFrame < SettleFrames ? double.NegativeInfinity : now };
-            panels[panel] = seen;
         }
         else if (seen.LastFrame < frame - 1)
         {
@@ -123,6 +194,7 @@ public sealed class UiMotion
         }
 
         seen.LastFrame = frame;
+        panels[panel] = seen;
         return PanelIn(now - seen.Since, reduced);
     }
 
@@ -141,7 +213,6 @@ public sealed class UiMotion
             }
 
             spring = new Spring { Value = 1f };
-            springs[button] = spring;
         }
 
         if (spring.Frame != frame)
@@ -150,19 +221,20 @@ public sealed class UiMotion
             var target = button.IsPressed ? PressedScale : 1f;
             spring.Velocity += ((Stiffness * (target - spring.Value)) - (Damping * spring.Velocity)) * step;
             spring.Value += spring.Velocity * step;
+            springs[button] = spring;
         }
 
         return spring.Value;
     }
 
-    private sealed class Spring
+    private struct Spring
     {
         public float Value;
         public float Velocity;
         public long Frame;
     }
 
-    private sealed class Appearance
+    private struct Appearance
     {
         public double Since;
         public long LastFrame;

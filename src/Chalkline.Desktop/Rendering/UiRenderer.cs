@@ -61,6 +61,9 @@ public sealed class UiRenderer : IDisposable
 
     public UiFont Font { get; }
 
+    /// <summary>How the UI moved as it was last recorded (presses, panels, the reward stars).</summary>
+    public UiMotion Motion => motion;
+
     /// <summary>Labels whose layout is kept.</summary>
     public int CachedLabelCount => labels.Count;
 

@@ -346,6 +346,7 @@ public sealed partial class Boosters : Behaviour
         }
 
         Sfx.Play("coin");
+        manager?.GetComponent<CoinPickupLog>()?.Record(other.GameObject.Transform.Position, Time.unscaledTime);
         Destroy(other.GameObject);
     }
 

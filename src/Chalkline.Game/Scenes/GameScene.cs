@@ -61,6 +61,7 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.GameObject.AddComponent<CoinPickupLog>();
         manager.Levels = templates;
 
         // The map keeps the unlocked-difficulty record of every win.

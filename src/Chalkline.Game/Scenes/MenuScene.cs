@@ -20,7 +20,9 @@ public static class MenuScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
-        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+        // The backdrop is the diorama's camera's: the live scene shows behind the menu.
+        MenuDiorama.Build(world, Palette.MenuBackdrop);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop.WithAlpha(0f));
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
 

@@ -140,4 +140,13 @@ public static class Palette
     public static readonly Color WallDust = Color.FromHex(0xD8D2C4, 0.8f);
     public static readonly Color WallDustEnd = Color.FromHex(0xB0A898, 0f);
     public static readonly Color SceneFade = Color.FromHex(0x0B0F14);
+    public static readonly Color DioramaFloor = Color.FromHex(0x34485E);
+    public static readonly Color CoinGlint = Color.FromHex(0xFFFBE0);
+    public static readonly Color CoinGlintEnd = Color.FromHex(0xFFE27A, 0f);
+    public static readonly Color CoinEdge = Color.FromHex(0xC98A12);
+    public static readonly Color CoinCounter = Color.FromHex(0x16202B, 0.8f);
+    public static readonly Color Confetti1 = Color.FromHex(0xFF5C7A);
+    public static readonly Color Confetti2 = Color.FromHex(0x5CC8FF);
+    public static readonly Color Confetti3 = Color.FromHex(0xFFD23F);
+    public static readonly Color Confetti4 = Color.FromHex(0x7DFF9A);
 }

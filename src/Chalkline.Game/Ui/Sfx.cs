@@ -12,6 +12,18 @@ public static class Sfx
 {
     public const string ObjectName = "Sfx";
 
+    /// <summary>Makes the world's bank with a source for each of <paramref name="clips"/> ahead of their first play.</summary>
+    public static void Prepare(World world, IEnumerable<string> clips)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(clips);
+        var bank = world.FindActive(ObjectName)?.GetComponent<SfxBank>() ?? world.CreateObject(ObjectName).AddComponent<SfxBank>();
+        foreach (var clip in clips)
+        {
+            bank.Source(clip);
+        }
+    }
+
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/> in the current world (nothing when there is none).</summary>
     public static void Play(string clip, float volume = 1f)
     {
@@ -70,6 +82,14 @@ public sealed class SfxBank : Component
 
     public void Play(string clip, float volume)
     {
+        var source = Source(clip);
+        source.Volume = volume;
+        source.Play();
+    }
+
+    /// <summary>The source of a clip, made at its first use.</summary>
+    public AudioSource Source(string clip)
+    {
         if (!sources.TryGetValue(clip, out var source))
         {
             source = GameObject.AddComponent<AudioSource>();
@@ -77,7 +97,6 @@ public sealed class SfxBank : Component
             sources[clip] = source;
         }
 
-        source.Volume = volume;
-        source.Play();
+        return source;
     }
 }

@@ -26,6 +26,7 @@ public class LevelEffectsTests
     [InlineData(0.4, 0.001f, 0.2f)]
     [InlineData(LevelEffects.SlowdownSeconds, 0f, 0f)]
     [InlineData(3.0, 0f, 0f)]
+    [InlineData(double.PositiveInfinity, 1f, 1f)]
     public void After_a_catch_the_picture_slows_to_a_stop_within_half_a_second(double seconds, float least, float most)
     {
         Assert.InRange(LevelEffects.Slowdown(seconds), least, most);
