@@ -323,6 +323,15 @@ public sealed class DesktopHost : IDisposable
 
         // Each reward star chimes a step higher; the third throws the confetti.
         var stars = ui.Motion;
+        if (stars.PanelsOpenedLastFrame > 0)
+        {
+            audio?.PlayEffect("panel-open", 1f);
+        }
+        else if (stars.PanelsClosedLastFrame > 0)
+        {
+            audio?.PlayEffect("panel-close", 1f);
+        }
+
         if (stars.StarsPoppedLastFrame > 0)
         {
             audio?.PlayEffect(StarChimes[Math.Clamp(stars.StarsPopped, 1, StarChimes.Length) - 1], 1f);

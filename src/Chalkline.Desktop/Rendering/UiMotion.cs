@@ -26,6 +26,9 @@ public sealed class UiMotion
     // The reward screen's won stars are the bright images under this object.
     private const string StarsName = "Stars";
 
+    // The ring round the map's next level, which breathes to draw the eye.
+    private const string NextRingName = "NextRing";
+
     // A spring that overshoots a little: stiffness and damping per second.
     private const float Stiffness = 1400f;
     private const float Damping = 30f;
@@ -47,6 +50,25 @@ public sealed class UiMotion
 
     /// <summary>Reward stars that began to pop in the last frame recorded (each chimes, a step higher).</summary>
     public int StarsPoppedLastFrame { get; private set; }
+
+    /// <summary>Large panels (a window or dialog over the screen) that appeared in the last frame recorded.</summary>
+    public int PanelsOpenedLastFrame { get; private set; }
+
+    /// <summary>Large panels that were shown the frame before and are gone now.</summary>
+    public int PanelsClosedLastFrame { get; private set; }
+
+    /// <summary>After the UI is recorded: counts the large panels that went away.</summary>
+    public void End()
+    {
+        PanelsClosedLastFrame = 0;
+        foreach (var pair in panels)
+        {
+            if (pair.Value.Large && pair.Value.LastFrame == frame - 1 && !pair.Key.IsDestroyed)
+            {
+                PanelsClosedLastFrame++;
+            }
+        }
+    }
 
     /// <summary>Stars popped on this screen so far.</summary>
     public int StarsPopped => starsPopped;
@@ -70,6 +92,7 @@ public sealed class UiMotion
         }
 
         StarsPoppedLastFrame = 0;
+        PanelsOpenedLastFrame = 0;
     }
 
     /// <summary>
@@ -92,6 +115,16 @@ public sealed class UiMotion
         {
             (scale, offset, var shown) = StarPop(star, starBox, scale, offset);
             alpha *= shown;
+        }
+
+        if (!reduced && graphic is Image { RectTransform: { } ringBox } && string.Equals(graphic.GameObject.Name, NextRingName, StringComparison.Ordinal))
+        {
+            var (ringScale, ringAlpha) = RingPulse(now);
+            var r = ringBox.Rect;
+            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+            offset = ((offset - pivot) * ringScale) + pivot;
+            scale *= ringScale;
+            alpha *= ringAlpha;
         }
 
         var button = graphic.GetComponentInParent<Button>();
@@ -155,6 +188,13 @@ public sealed class UiMotion
         return (scale * s, ((offset - pivot) * s) + pivot, 1f);
     }
 
+    /// <summary>The next level's ring at a moment: a slow swell of its size and glow.</summary>
+    public static (float Scale, float Alpha) RingPulse(double seconds)
+    {
+        var wave = 0.5f + (0.5f * MathF.Sin((float)(seconds * 4.2)));
+        return (1f + (0.045f * wave), 0.7f + (0.3f * wave));
+    }
+
     /// <summary>A panel's slide (reference pixels down from its place) and opacity, <paramref name="seconds"/> after it appeared.</summary>
     public static (float Slide, float Alpha) PanelIn(double seconds, bool reduced)
     {
@@ -185,17 +225,38 @@ public sealed class UiMotion
     {
         if (!panels.TryGetValue(panel, out var seen))
         {
-            seen = new Appearance { Since = frame - sceneFrame < SettleFrames ? double.NegativeInfinity : now };
+            var settled = frame - sceneFrame >= SettleFrames;
+            seen = new Appearance { Since = settled ? now : double.NegativeInfinity, Large = IsLarge(panel), LastFrame = -1 };
+            if (settled && seen.Large)
+            {
+                PanelsOpenedLastFrame++;
+            }
         }
         else if (seen.LastFrame < frame - 1)
         {
             // Hidden for a frame or more and shown again: it comes in again.
             seen.Since = now;
+            if (seen.Large)
+            {
+                PanelsOpenedLastFrame++;
+            }
         }
 
         seen.LastFrame = frame;
         panels[panel] = seen;
         return PanelIn(now - seen.Since, reduced);
+    }
+
+    // A window or dialog: it covers much of the screen and holds more than a plain fill.
+    private static bool IsLarge(GameObject panel)
+    {
+        if (panel.Transform.ChildCount == 0 || panel.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+
+        var box = rt.Rect;
+        return box.Width * box.Height >= 0.4f * UiSystem.ReferenceWidth * UiSystem.ReferenceHeight;
     }
 
     private float ButtonScale(Button button)
@@ -238,5 +299,6 @@ public sealed class UiMotion
     {
         public double Since;
         public long LastFrame;
+        public bool Large;
     }
 }

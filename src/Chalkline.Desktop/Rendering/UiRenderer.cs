@@ -131,6 +131,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         clips.Clear();
+        motion.End();
         PruneCaches();
     }
 

@@ -69,6 +69,11 @@ public sealed class Kopilka : Behaviour
         var balance = PrefKeys.Money.Get() + coins;
         PrefKeys.Money.Set(balance);
         PrefKeys.ThriftBox.Set(0f);
+        if (coins > 0)
+        {
+            Sfx.Play("piggy");
+        }
+
         if (moneu is not null)
         {
             moneu.Value = balance.ToString(CultureInfo.InvariantCulture);

@@ -111,11 +111,6 @@ public class ShopController : Behaviour
         // A booster is drawn whenever the shop opens with the bonus available and none pending.
         BonusPicture?.Draw();
         Counts?.UpdateBay();
-        if (!IsOpen)
-        {
-            Sfx.Play("panel-open");
-        }
-
         Shop?.SetActive(true);
         money = Stored(PrefKeys.Money);
         shownMoney = int.MinValue;
@@ -135,11 +130,6 @@ public class ShopController : Behaviour
     public void ShopDisable()
     {
         ClearRefusal();
-        if (IsOpen)
-        {
-            Sfx.Play("panel-close");
-        }
-
         Shop?.SetActive(false);
         Resume();
     }

@@ -26,4 +26,25 @@ public class UiMotionTests
         Assert.InRange(alpha, 0.5f, 0.99f);
         Assert.InRange(slide, 0.01f, UiMotion.PanelSlide / 2f);
     }
+
+    [Theory]
+    [InlineData(-0.1, false, 0f, 0f)]
+    [InlineData(UiMotion.StarPopSeconds * 0.6, false, 1.01f, 1.6f)]
+    [InlineData(UiMotion.StarPopSeconds, false, 0.999f, 1.001f)]
+    [InlineData(-0.1, true, 0f, 0f)]
+    [InlineData(0.0, true, 1f, 1f)]
+    public void A_won_star_waits_for_its_turn_then_pops_past_its_size_and_settles(double seconds, bool reduced, float least, float most)
+    {
+        Assert.InRange(UiMotion.StarScale(seconds, reduced), least, most);
+    }
+
+    [Fact]
+    public void The_next_levels_ring_breathes_a_little_and_never_vanishes()
+    {
+        var samples = Enumerable.Range(0, 200).Select(static i => UiMotion.RingPulse(i * 0.01)).ToArray();
+
+        Assert.All(samples, s => Assert.InRange(s.Scale, 1f, 1.05f));
+        Assert.All(samples, s => Assert.InRange(s.Alpha, 0.7f, 1f));
+        Assert.True(samples.Max(static s => s.Scale) - samples.Min(static s => s.Scale) > 0.03f, "the ring does not breathe");
+    }
 }
