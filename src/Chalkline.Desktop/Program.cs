@@ -35,12 +35,14 @@ public static class Program
         Record,
         Autoplay,
         Benchmark,
+        Edit,
     }
 
     public static int Main(string[] args)
     {
         mainEntryTimestamp = Stopwatch.GetTimestamp();
         NativeHeap.KeepSmall();
+        FileSizeLimit.FailWritesInsteadOfStopping();
         return Run(args, Console.Out, Console.Error);
     }
 
@@ -72,13 +74,34 @@ public static class Program
 
         if (options.CheckFit)
         {
-            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay))
+            if (!DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noDisplay, "--check-fit"))
             {
                 error.WriteLine($"{GameInfo.Title}: {noDisplay}");
                 return ExitFailed;
             }
 
             return Modes.FitCheckMode.Run(output, error);
+        }
+
+        // The level editor's level is opened first: a file that cannot be edited is said before any window.
+        Game.Editing.EditorFolders? editFolders = null;
+        Game.Editing.LevelDocument? editDocument = null;
+        if (options.Edit is { } edit)
+        {
+            editFolders = Editor.EditMode.Folders(options, config, Environment.GetEnvironmentVariable);
+            editDocument = Editor.EditMode.Open(edit, editFolders, error, out var editCode);
+            if (editDocument is null)
+            {
+                return editCode;
+            }
+        }
+
+        if (options.ListControls is { } listedScene)
+        {
+            // With --edit the editor's scenes can be listed too.
+            Action<Engine.World, GameServices>? editorScenes = editDocument is null ? null
+                : (w, services) => Game.Editing.EditorScene.Register(w, new Game.Editing.EditorSession(editDocument, editFolders!, services));
+            return ListControlsMode.Run(listedScene, options.Language, output, error, editorScenes);
         }
 
         var mode = ModeOf(options);
@@ -116,21 +139,22 @@ public static class Program
         }
 
         // The window layer crashes the process without a display: ask before anything opens one.
-        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow))
+        if (!options.Headless && !options.Margins && !DisplayProbe.CanOpenWindow(Environment.GetEnvironmentVariable, out var noWindow, WindowOnlyOption(options)))
         {
             error.WriteLine($"{GameInfo.Title}: {noWindow}");
             return ExitFailed;
         }
 
-        if (options.ScreenshotPath is not null && mode is not (Mode.Play or Mode.Script))
+        if (options.ScreenshotPath is not null && mode is not (Mode.Play or Mode.Script or Mode.Edit))
         {
             error.WriteLine($"{GameInfo.Title}: --screenshot is taken only when playing or running a script; ignored");
         }
 
         // Only playing keeps progress in the player's data folder; runs that replay, record or
-        // measure use a fresh store in memory unless a folder is named.
+        // measure use a fresh store in memory unless a folder is named. The editor's plays never
+        // touch the player's progress: its folder is only where the player's own levels go.
         string? dataDir = null;
-        if (mode == Mode.Play || options.DataDir is not null)
+        if ((mode == Mode.Play || options.DataDir is not null) && options.Edit is null)
         {
             dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
             try
@@ -168,10 +192,17 @@ public static class Program
                     log.Write(level, message);
                 }
 
-                return GameServices.Load(config, log, levelsRead).With(settings)
+                // Playing reads the player's own levels from the data folder, for the map's second page.
+                var gameConfig = dataDir is null ? config : config with { PlayerLevelsFolder = Path.Combine(dataDir, PlayerLevels.FolderName) };
+                return GameServices.Load(gameConfig, log, levelsRead).With(settings)
                     .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
             });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
+            if (editDocument is not null)
+            {
+                Editor.EditMode.AddScenes(worlds, editDocument, editFolders!, options.Difficulty);
+            }
+
             var launch = new LaunchContext(options, worlds, output, error, mainEntryTimestamp);
             try
             {
@@ -181,6 +212,7 @@ public static class Program
                     Mode.Benchmark => BenchmarkMode.Start(launch),
                     Mode.Script => ScriptMode.Start(launch, script!),
                     Mode.Record => RecordMode.Start(launch),
+                    Mode.Edit => Editor.EditMode.Start(launch, editDocument!, editFolders!),
                     _ => PlayMode.Start(launch),
                 };
             }
@@ -202,6 +234,7 @@ public static class Program
         : o.Autoplay ? Mode.Autoplay
         : o.ScriptPath is not null ? Mode.Script
         : o.RecordPath is not null ? Mode.Record
+        : o.Edit is not null ? Mode.Edit
         : Mode.Play;
 
     private static string? Conflict(LaunchOptions o)
@@ -228,6 +261,13 @@ public static class Program
 
         return null;
     }
+
+    /// <summary>The option asked for that no headless run can stand in for, if any.</summary>
+    private static string? WindowOnlyOption(LaunchOptions o) =>
+        o.ScreenshotPath is not null ? "--screenshot"
+        : o.RecordPath is not null ? "--record"
+        : o.Benchmark ? "--benchmark"
+        : null;
 
     private static string? RecordTargetProblem(string path)
     {

@@ -17,5 +17,6 @@ public static class GameStatics
         HazardLists.Forget();
         GameManager.instance = null;
         PathCreator.instance = null;
+        OwnLevel.Playing = null;
     }
 }

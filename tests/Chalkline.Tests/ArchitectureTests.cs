@@ -19,13 +19,15 @@ public class ArchitectureTests
     /// <summary>The tiers of the game, lowest first; folders of one tier that may use each other say so.</summary>
     private static readonly (string[] Folders, bool Siblings)[] Tiers =
     [
-        (["Ui", "Content"], false),
+        (["Ui"], false),
+        (["Content"], false),
         (["LevelPlay"], false),
         (["Boosting"], false),
         (["Economy", "Menus", "Localisation", "Services", "Platform"], true),
         (["Scenes"], false),
         ([""], false), // GameSetup and the game's services at the root
         (["Autoplay"], false),
+        (["Editing"], false), // the level editor, over the whole game and its autoplay
     ];
 
     public static TheoryData<string> Folders() => new(Tiers.SelectMany(static t => t.Folders));

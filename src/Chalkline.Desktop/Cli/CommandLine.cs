@@ -84,9 +84,9 @@ public static class CommandLine
             yield return "--screenshot cannot be used with --headless: there is no window to capture";
         }
 
-        if (o.Difficulty is not null && o.Level is null && !o.Autoplay)
+        if (o.Difficulty is not null && o.Level is null && !o.Autoplay && o.Edit is null)
         {
-            yield return "--difficulty only applies with --level or --autoplay";
+            yield return "--difficulty only applies with --level or --autoplay, or with --edit";
         }
 
         if (o.Margins && !o.Autoplay)
@@ -102,6 +102,12 @@ public static class CommandLine
         if (o.SceneName is not null && o.Level is not null)
         {
             yield return "--scene and --level both choose what opens first: give only one";
+        }
+
+        // The level editor opens a level of its own: nothing else may choose what opens first.
+        if (o.Edit is not null && (o.Level is not null || o.SceneName is not null || o.Autoplay || o.Benchmark || o.RecordPath is not null))
+        {
+            yield return "--edit opens the level editor: give no --level, --scene, --autoplay, --benchmark or --record with it";
         }
     }
 
@@ -176,6 +182,8 @@ public static class CommandLine
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
+        private readonly Option<string?> edit = new("--edit") { Description = $"Open the level editor on level N ({MinLevel}..{MaxLevel}), a level FILE, or 'new' for an empty floor", HelpName = "N|FILE|new" };
+        private readonly Option<string?> listControls = new("--list-controls") { Description = "Print every named control and label of a scene and its panels, with its text, and exit (no window needed)", HelpName = "SCENE" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
         public RootCommand BuildRoot()
@@ -187,12 +195,16 @@ public static class CommandLine
             RejectBlank(script, "a file name");
             RejectBlank(record, "a file name");
             RejectBlank(scene, "a scene name");
+            RejectBlank(edit, "a level number, a file or 'new'");
+            RejectBlank(listControls, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, edit })
             {
                 root.Options.Add(option);
             }
+
+            root.Options.Add(listControls);
 
             // Only the options above (and --help): no version switch, no [directives].
             for (var i = root.Options.Count - 1; i >= 0; i--)
@@ -232,6 +244,8 @@ public static class CommandLine
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                Edit = r.GetValue(edit),
+                ListControls = r.GetValue(listControls),
             };
         }
     }

@@ -59,6 +59,12 @@ public sealed record LaunchOptions
     /// <summary>A scene opened by name instead of the menu, for looking at test scenes.</summary>
     public string? SceneName { get; init; }
 
+    /// <summary>The level editor's level: a number, a file, or "new"; null plays the game.</summary>
+    public string? Edit { get; init; }
+
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
+    public string? ListControls { get; init; }
 }

@@ -41,7 +41,11 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
     {
         ArgumentNullException.ThrowIfNull(world);
         string scene;
-        if (Options.Level is { } level)
+        if (Options.Edit is not null)
+        {
+            scene = Game.Editing.EditorScene.Name;
+        }
+        else if (Options.Level is { } level)
         {
             WorldFactory.ChooseLevel(world, level, Options.Difficulty ?? AutoplayMode.DefaultDifficulty);
             scene = Game.Scenes.GameScene.Name;

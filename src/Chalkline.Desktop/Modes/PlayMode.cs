@@ -10,7 +10,9 @@ public static class PlayMode
     // Screenshot runs step by a fixed frame time, so the same frames come out on every machine.
     private const float ScreenshotFrameTime = 1f / 60f;
 
-    public static int Start(LaunchContext launch)
+    /// <param name="launch">The command line, the worlds and the writers.</param>
+    /// <param name="beforeStep">Runs before every frame's step (the editor's keyboard shortcuts).</param>
+    public static int Start(LaunchContext launch, Action<DesktopHost>? beforeStep = null)
     {
         ArgumentNullException.ThrowIfNull(launch);
         var options = launch.Options;
@@ -22,7 +24,7 @@ public static class PlayMode
         }
 
         var hostOptions = launch.WindowOptions with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
-        using var host = new DesktopHost(world, hostOptions);
+        using var host = new DesktopHost(world, hostOptions) { BeforeStep = beforeStep };
 
         // The window opens while the game's services are still being read; the scene waits for them.
         if (!host.Open(out var reason))

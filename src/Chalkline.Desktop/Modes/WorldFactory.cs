@@ -60,6 +60,9 @@ public sealed class WorldFactory
     public bool Repeatable { get; }
     public AdsMode Ads { get; }
 
+    /// <summary>Scenes a mode adds to every world made (the level editor's).</summary>
+    public Action<World>? MoreScenes { get; set; }
+
     /// <summary>True when every world gets a fresh store in memory.</summary>
     public bool InMemory => sharedStore is null;
 
@@ -82,6 +85,7 @@ public sealed class WorldFactory
         var world = new World(sharedStore ?? PreferenceStore.InMemory(Log), services).MakeCurrent();
         DesktopScenes.Register(world.Scenes);
         GameSetup.Register(world, () => Game);
+        MoreScenes?.Invoke(world);
         return world;
     }
 

@@ -10,15 +10,17 @@ public static class DisplayProbe
 {
     private const string HeadlessHint = "run with --headless together with --script or --autoplay";
 
-    public static bool CanOpenWindow(Func<string, string?> env, out string reason) =>
-        CanOpenWindow(NeedsDisplayServer(), env, File.Exists, out reason);
+    /// <param name="windowOnly">The option asked for that only works in a window (--check-fit, --screenshot…), named in the reason; null suggests --headless.</param>
+    public static bool CanOpenWindow(Func<string, string?> env, out string reason, string? windowOnly = null) =>
+        CanOpenWindow(NeedsDisplayServer(), env, File.Exists, out reason, windowOnly);
 
     /// <summary>The same check with the platform and the file system passed in.</summary>
     /// <param name="needsDisplayServer">True on Linux and the BSDs, where a window lives on an X or Wayland server.</param>
     /// <param name="env">Reads an environment variable; null or empty means unset.</param>
     /// <param name="pathExists">Tells whether a path (an X socket) exists.</param>
     /// <param name="reason">Why no window can be opened, or which display will be used.</param>
-    public static bool CanOpenWindow(bool needsDisplayServer, Func<string, string?> env, Func<string, bool> pathExists, out string reason)
+    /// <param name="windowOnly">The option asked for that only works in a window, named in the reason; null suggests --headless.</param>
+    public static bool CanOpenWindow(bool needsDisplayServer, Func<string, string?> env, Func<string, bool> pathExists, out string reason, string? windowOnly = null)
     {
         ArgumentNullException.ThrowIfNull(env);
         ArgumentNullException.ThrowIfNull(pathExists);
@@ -38,14 +40,18 @@ public static class DisplayProbe
         var display = env("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
-            reason = $"no display found (DISPLAY is not set); {HeadlessHint}";
+            reason = $"no display found (DISPLAY is not set); {Hint(windowOnly)}";
             return false;
         }
 
-        return CheckX11(display.Trim(), pathExists, out reason);
+        return CheckX11(display.Trim(), pathExists, Hint(windowOnly), out reason);
     }
 
-    private static bool CheckX11(string display, Func<string, bool> pathExists, out string reason)
+    // --headless helps only the runs that can do without a window.
+    private static string Hint(string? windowOnly) =>
+        windowOnly is null ? HeadlessHint : $"{windowOnly} needs a display: run it in a desktop session or under a virtual one (xvfb-run -a)";
+
+    private static bool CheckX11(string display, Func<string, bool> pathExists, string hint, out string reason)
     {
         // A socket path given in full (as some launchers do).
         if (display.StartsWith('/'))
@@ -56,7 +62,7 @@ public static class DisplayProbe
                 return true;
             }
 
-            reason = $"no display found (DISPLAY={display}, but that socket does not exist); {HeadlessHint}";
+            reason = $"no display found (DISPLAY={display}, but that socket does not exist); {hint}";
             return false;
         }
 
@@ -71,7 +77,7 @@ public static class DisplayProbe
             || !int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
             || !int.TryParse(screenText, NumberStyles.None, CultureInfo.InvariantCulture, out _))
         {
-            reason = $"no display found (DISPLAY={display} is not of the form :N or host:N); {HeadlessHint}";
+            reason = $"no display found (DISPLAY={display} is not of the form :N or host:N); {hint}";
             return false;
         }
 
@@ -85,7 +91,7 @@ public static class DisplayProbe
         var socket = $"/tmp/.X11-unix/X{number.ToString(CultureInfo.InvariantCulture)}";
         if (!pathExists(socket))
         {
-            reason = $"no display found (DISPLAY={display}, but no X server socket {socket}); {HeadlessHint}";
+            reason = $"no display found (DISPLAY={display}, but no X server socket {socket}); {hint}";
             return false;
         }
 

@@ -17,13 +17,44 @@ public static class IconPainter
     private const int CircleSteps = 40;
     private const int RingSegments = 36;
 
-    private static readonly string[] IconNames =
-    [
-        "coin", "magnet", "lightning", "eye", "chip", "stun", "lock", "star", "gear", "speaker",
-        "music", "back", "cart", "piggy", "play", "hint", "gift", "hand", "check",
-        "people", "megaphone", "chat", "slash", "globe", "pen", "info",
-        "star-outline", "ring", "prisoner", "piggy-1", "piggy-2", "piggy-3",
-    ];
+    private delegate void Painter(in Frame f);
+
+    // Every icon by the name the game asks for it by (a booster's row in the catalog names its icon).
+    private static readonly Dictionary<string, Painter> Painters = new(StringComparer.Ordinal)
+    {
+        ["coin"] = Coin,
+        ["magnet"] = Magnet,
+        ["lightning"] = Lightning,
+        ["eye"] = Eye,
+        ["chip"] = Chip,
+        ["stun"] = Stun,
+        ["lock"] = Lock,
+        ["star"] = StarIcon,
+        ["gear"] = Gear,
+        ["speaker"] = Speaker,
+        ["music"] = Music,
+        ["back"] = Back,
+        ["cart"] = Cart,
+        ["piggy"] = Piggy,
+        ["play"] = Play,
+        ["hint"] = Hint,
+        ["gift"] = Gift,
+        ["hand"] = Hand,
+        ["check"] = Check,
+        ["people"] = People,
+        ["megaphone"] = Megaphone,
+        ["chat"] = Chat,
+        ["slash"] = Slash,
+        ["globe"] = Globe,
+        ["pen"] = Pen,
+        ["info"] = Info,
+        ["star-outline"] = StarOutline,
+        ["ring"] = static (in Frame f) => f.Ring(0f, 0f, 0.44f, 0.5f, 0f, 360f, f.Tint),
+        ["prisoner"] = Prisoner,
+        ["piggy-1"] = static (in Frame f) => PiggyFill(f, 0),
+        ["piggy-2"] = static (in Frame f) => PiggyFill(f, 1),
+        ["piggy-3"] = static (in Frame f) => PiggyFill(f, 2),
+    };
 
     // Unit circle, closed (last point repeats the first).
     private static readonly Vector2[] Circle = MakeCircle(CircleSteps);
@@ -37,53 +68,20 @@ public static class IconPainter
     // Almond outline of an eye, width 2 and height 1.1, as upper and lower arcs meeting at the corners.
     private static readonly Vector2[] Almond = MakeAlmond(24);
 
-    public static IReadOnlyList<string> Names => IconNames;
+    public static IReadOnlyCollection<string> Names => Painters.Keys;
 
     /// <summary>Draws the named icon; returns false (drawing nothing) for an unknown name.</summary>
     public static bool Draw(string iconName, Rectangle rect, Color tint)
     {
-        var size = MathF.Min(rect.Width, rect.Height);
-        if (size <= 0f)
+        if (iconName is null || !Painters.TryGetValue(iconName, out var paint))
         {
-            return iconName is not null && Array.IndexOf(IconNames, iconName) >= 0;
+            return false;
         }
 
-        var f = new Frame(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)), size, tint, Darker(tint));
-        switch (iconName)
+        var size = MathF.Min(rect.Width, rect.Height);
+        if (size > 0f)
         {
-            case "coin": Coin(f); break;
-            case "magnet": Magnet(f); break;
-            case "lightning": Lightning(f); break;
-            case "eye": Eye(f); break;
-            case "chip": Chip(f); break;
-            case "stun": Stun(f); break;
-            case "lock": Lock(f); break;
-            case "star": StarIcon(f); break;
-            case "gear": Gear(f); break;
-            case "speaker": Speaker(f); break;
-            case "music": Music(f); break;
-            case "back": Back(f); break;
-            case "cart": Cart(f); break;
-            case "piggy": Piggy(f); break;
-            case "play": Play(f); break;
-            case "hint": Hint(f); break;
-            case "gift": Gift(f); break;
-            case "hand": Hand(f); break;
-            case "check": Check(f); break;
-            case "people": People(f); break;
-            case "megaphone": Megaphone(f); break;
-            case "chat": Chat(f); break;
-            case "slash": Slash(f); break;
-            case "globe": Globe(f); break;
-            case "pen": Pen(f); break;
-            case "info": Info(f); break;
-            case "star-outline": StarOutline(f); break;
-            case "ring": f.Ring(0f, 0f, 0.44f, 0.5f, 0f, 360f, f.Tint); break;
-            case "prisoner": Prisoner(f); break;
-            case "piggy-1": PiggyFill(f, 0); break;
-            case "piggy-2": PiggyFill(f, 1); break;
-            case "piggy-3": PiggyFill(f, 2); break;
-            default: return false;
+            paint(new Frame(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)), size, tint, Darker(tint)));
         }
 
         return true;

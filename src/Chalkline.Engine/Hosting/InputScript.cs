@@ -4,21 +4,22 @@ using Chalkline.Engine.Platform;
 
 namespace Chalkline.Engine.Hosting;
 
-public enum ScriptCommandKind { Wait, Down, Move, Up, Tap, DownWorld, MoveWorld, TapWorld, Press, Type, Key, ExpectScene, Wheel }
+public enum ScriptCommandKind { Wait, Down, Move, Up, Tap, DownWorld, MoveWorld, TapWorld, Press, Type, Key, ExpectScene, Wheel, ExpectText }
 
 /// <summary>
 /// One scripted input step. Reference-space commands use X/Y in the 1080×1920 layout; the -world
 /// commands use X and Y as the floor's x and z. Seconds is the wait length or the scene timeout, or
-/// for the wheel the notches turned (positive: away from the player, scrolling up).
+/// for the wheel the notches turned (positive: away from the player, scrolling up). Pattern is
+/// the regular expression an expect-text waits for.
 /// </summary>
-public readonly record struct ScriptCommand(ScriptCommandKind Kind, int Line, float X, float Y, float Seconds, string Text);
+public readonly record struct ScriptCommand(ScriptCommandKind Kind, int Line, float X, float Y, float Seconds, string Text, string Pattern = "");
 
 /// <summary>
 /// A replayable list of input commands, read from the plain-text script format and written back
 /// to it when a session is recorded.
 /// </summary>
 /// <remarks>
-/// In press/type/key/expect-scene text, <c>\#</c> stands for '#', <c>\\</c> for a backslash and
+/// In press/type/key/expect-scene/expect-text text, <c>\#</c> stands for '#', <c>\\</c> for a backslash and
 /// <c>\s</c> for a space (needed only at either end, since lines are trimmed); any other backslash
 /// is taken literally, so <c>type C:\games</c> types what it says.
 /// </remarks>
@@ -27,6 +28,9 @@ public sealed class InputScript
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
     public const float DefaultSceneTimeout = 5f;
+
+    /// <summary>How long one match of an expect-text pattern may take before the script fails.</summary>
+    public static readonly TimeSpan PatternMatchLimit = TimeSpan.FromSeconds(1);
 
     private readonly ScriptCommand[] commands;
 
@@ -226,8 +230,51 @@ public sealed class InputScript
                     return new ScriptCommand(kind.Value, line, 0, 0, timeout, Unescape(args[0]));
                 }
 
+            case ScriptCommandKind.ExpectText:
+                {
+                    if (args.Length is < 2 or > 3)
+                    {
+                        throw Fail(source, line, $"'{name}' needs a label name, a pattern (one word; \\s for a space) and an optional timeout", content);
+                    }
+
+                    var pattern = Unescape(args[1]);
+                    if (PatternProblem(pattern) is { } problem)
+                    {
+                        throw Fail(source, line, $"'{name}' pattern is not a regular expression ({problem})", content);
+                    }
+
+                    var timeout = DefaultSceneTimeout;
+                    if (args.Length == 3)
+                    {
+                        timeout = Number(args[2], name, source, line, content);
+                        if (timeout < 0)
+                        {
+                            throw Fail(source, line, $"'{name}' needs a timeout of zero or more seconds", content);
+                        }
+                    }
+
+                    return new ScriptCommand(kind.Value, line, 0, 0, timeout, Unescape(args[0]), pattern);
+                }
+
             default:
                 throw Fail(source, line, $"unknown command '{word}'", content);
+        }
+    }
+
+    /// <summary>The pattern as the script player matches it: .NET syntax, with a time limit per match.</summary>
+    public static System.Text.RegularExpressions.Regex Pattern(string pattern) =>
+        new(pattern, System.Text.RegularExpressions.RegexOptions.CultureInvariant, PatternMatchLimit);
+
+    private static string? PatternProblem(string pattern)
+    {
+        try
+        {
+            _ = Pattern(pattern);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
         }
     }
 
@@ -246,6 +293,7 @@ public sealed class InputScript
         "key" => ScriptCommandKind.Key,
         "expect-scene" => ScriptCommandKind.ExpectScene,
         "wheel" => ScriptCommandKind.Wheel,
+        "expect-text" => ScriptCommandKind.ExpectText,
         _ => null,
     };
 
@@ -264,6 +312,7 @@ public sealed class InputScript
         ScriptCommandKind.Key => "key",
         ScriptCommandKind.ExpectScene => "expect-scene",
         ScriptCommandKind.Wheel => "wheel",
+        ScriptCommandKind.ExpectText => "expect-text",
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a script command"),
     };
 
@@ -348,7 +397,7 @@ public sealed class InputScript
         return sb.ToString();
     }
 
-    private static void AppendEscaped(StringBuilder sb, string text)
+    private static void AppendEscaped(StringBuilder sb, string text, bool everySpace = false)
     {
         for (var i = 0; i < text.Length; i++)
         {
@@ -361,7 +410,7 @@ public sealed class InputScript
                 case '#':
                     sb.Append(@"\#");
                     break;
-                case ' ' when i == 0 || i == text.Length - 1:
+                case ' ' when everySpace || i == 0 || i == text.Length - 1:
                     sb.Append(@"\s");
                     break;
                 default:
@@ -396,6 +445,13 @@ public sealed class InputScript
             case ScriptCommandKind.Wheel:
                 sb.Append(' ').Append(c.X.ToString("R", inv)).Append(' ').Append(c.Y.ToString("R", inv)).Append(' ').Append(c.Seconds.ToString("R", inv));
                 break;
+            case ScriptCommandKind.ExpectText:
+                sb.Append(' ');
+                AppendEscaped(sb, c.Text);
+                sb.Append(' ');
+                AppendEscaped(sb, c.Pattern, everySpace: true);
+                sb.Append(' ').Append(c.Seconds.ToString("R", inv));
+                break;
             default:
                 break;
         }
@@ -406,7 +462,7 @@ public sealed class InputScript
     {
         switch (c.Kind)
         {
-            case ScriptCommandKind.Wait or ScriptCommandKind.ExpectScene when !float.IsFinite(c.Seconds) || c.Seconds < 0:
+            case ScriptCommandKind.Wait or ScriptCommandKind.ExpectScene or ScriptCommandKind.ExpectText when !float.IsFinite(c.Seconds) || c.Seconds < 0:
                 return "time must be a finite number of zero or more seconds";
             case ScriptCommandKind.Down or ScriptCommandKind.Move or ScriptCommandKind.Tap
                 when !float.IsFinite(c.X) || !float.IsFinite(c.Y) || c.X is < 0 or > ReferenceWidth || c.Y is < 0 or > ReferenceHeight:
@@ -433,6 +489,16 @@ public sealed class InputScript
                 return IsTrimmedAway(c.Text[0]) || IsTrimmedAway(c.Text[^1]) ? "text must not start or end with a tab or other blank" : null;
             case ScriptCommandKind.Key or ScriptCommandKind.ExpectScene:
                 return string.IsNullOrEmpty(c.Text) || c.Text.Any(char.IsWhiteSpace) ? "name must be one word" : null;
+            case ScriptCommandKind.ExpectText:
+                if (string.IsNullOrEmpty(c.Text) || c.Text.Any(char.IsWhiteSpace))
+                {
+                    return "name must be one word";
+                }
+
+                // A space is written escaped; any other blank would split the word.
+                return string.IsNullOrEmpty(c.Pattern) || c.Pattern.Any(static ch => ch != ' ' && char.IsWhiteSpace(ch))
+                    ? "pattern must be one word of text (spaces allowed)"
+                    : PatternProblem(c.Pattern) is { } problem ? "pattern is not a regular expression: " + problem : null;
             case ScriptCommandKind.Wait or ScriptCommandKind.Down or ScriptCommandKind.Move or ScriptCommandKind.Tap
                 or ScriptCommandKind.DownWorld or ScriptCommandKind.MoveWorld or ScriptCommandKind.TapWorld or ScriptCommandKind.Up:
                 return null;

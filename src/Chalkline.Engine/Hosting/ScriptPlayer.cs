@@ -14,6 +14,7 @@ public sealed class ScriptPlayer
     private double waitUntil = double.NaN;
     private bool pendingUp;
     private Vector2 lastScreen;
+    private readonly Dictionary<int, System.Text.RegularExpressions.Regex> patterns = [];
 
     public ScriptPlayer(InputScript script) => this.script = script;
 
@@ -76,9 +77,23 @@ public sealed class ScriptPlayer
                     return;
                 case ScriptCommandKind.Press:
                     index++;
-                    if (!world.UI.Press(c.Text))
+                    // Only what a player could press: not under a modal panel, not outside the window.
+                    if (ScriptReach.WhyNotPressable(world, c.Text) is { } why)
                     {
-                        Fail(c, $"no shown, pressable control named '{c.Text}'");
+                        Fail(c, why);
+                    }
+                    else if (!world.UI.Press(c.Text))
+                    {
+                        Fail(c, $"'{c.Text}' did not take the press; {ScriptReach.DescribePressable(world)}");
+                    }
+
+                    return;
+                case ScriptCommandKind.ExpectText:
+                    if (ExpectText(world, c))
+                    {
+                        waitUntil = double.NaN;
+                        index++;
+                        continue;
                     }
 
                     return;
@@ -94,6 +109,45 @@ public sealed class ScriptPlayer
         }
 
         Finished = true;
+    }
+
+    /// <summary>True once the label shows matching text; fails the script when the time is up.</summary>
+    private bool ExpectText(World world, ScriptCommand c)
+    {
+        var pattern = patterns.TryGetValue(c.Line, out var known) ? known : patterns[c.Line] = InputScript.Pattern(c.Pattern);
+        var shown = ScriptReach.ShownText(world, c.Text, out var problem);
+        try
+        {
+            if (shown is not null && pattern.IsMatch(shown))
+            {
+                return true;
+            }
+        }
+        catch (System.Text.RegularExpressions.RegexMatchTimeoutException)
+        {
+            Fail(c, $"the pattern '{c.Pattern}' took over {InputScript.PatternMatchLimit.TotalSeconds:0.#} s to match '{Quote(shown!)}'");
+            return false;
+        }
+
+        if (double.IsNaN(waitUntil))
+        {
+            waitUntil = world.Time.UnscaledTime + c.Seconds;
+        }
+
+        if (world.Time.UnscaledTime >= waitUntil)
+        {
+            var found = shown is null ? problem : $"it shows '{Quote(shown)}'";
+            Fail(c, $"expected the label '{c.Text}' to show text matching '{c.Pattern}' within {c.Seconds:0.##} s, but {found}");
+        }
+
+        return false;
+    }
+
+    // One line, and not a whole page of it.
+    private static string Quote(string text)
+    {
+        var line = text.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+        return line.Length <= 200 ? line : line[..200] + "…";
     }
 
     private bool Feed(World world, ScriptCommand c)

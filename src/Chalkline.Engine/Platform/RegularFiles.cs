@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Chalkline.Engine.Platform;
@@ -74,6 +75,41 @@ public static class RegularFiles
         return bytes;
     }
 
+    /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes as UTF-8 text (a byte-order mark is dropped).</summary>
+    /// <exception cref="RefusedFileException">A folder, a special file, or a file over the limit.</exception>
+    public static string ReadAllText(string path, long maxBytes)
+    {
+        var bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Opens a file kept in place and added to (an event log) for reading and writing, creating it
+    /// when missing. Only a regular file is taken: a FIFO, a device or a folder is refused without
+    /// blocking, and a link at the name is refused rather than written through.
+    /// </summary>
+    /// <exception cref="RefusedFileException">A folder, a special file or a link.</exception>
+    public static FileStream OpenOrCreateForUpdate(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+        {
+            return OpenForUpdateLinux(path);
+        }
+        if (Directory.Exists(path))
+        {
+            throw new RefusedFileException(path, "is a folder");
+        }
+        if (new FileInfo(path).LinkTarget is not null)
+        {
+            throw new RefusedFileException(path, IsLinkReason);
+        }
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+    }
+
+    private const string IsLinkReason = "is a link, and a link is never written through";
+
     /// <summary>"4 MB", "1 KB" or "500 bytes".</summary>
     public static string DescribeSize(long bytes) => bytes switch
     {
@@ -140,10 +176,16 @@ public static class RegularFiles
     private static RefusedFileException TooLarge(string path, long maxBytes) =>
         new(path, $"is larger than {DescribeSize(maxBytes)}");
 
-    private static FileStream OpenReadLinux(string path)
-    {
+    private static FileStream OpenReadLinux(string path) =>
         // Non-blocking, so a FIFO opens at once and can be told apart; it changes nothing for a regular file.
-        var fd = Native.open(path, Native.LinuxReadOnly | Native.LinuxNonBlocking | Native.LinuxCloseOnExec);
+        OpenRegularLinux(path, Native.LinuxReadOnly | Native.LinuxNonBlocking | Native.LinuxCloseOnExec, FileAccess.Read);
+
+    private static FileStream OpenForUpdateLinux(string path) =>
+        OpenRegularLinux(path, Native.LinuxReadWrite | Native.LinuxCreate | Native.LinuxNoFollow | Native.LinuxNonBlocking | Native.LinuxCloseOnExec, FileAccess.ReadWrite);
+
+    private static FileStream OpenRegularLinux(string path, int flags, FileAccess access)
+    {
+        var fd = Native.open(path, flags, Native.NewFileMode);
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
@@ -152,6 +194,8 @@ public static class RegularFiles
                 Native.ENOENT or Native.ENOTDIR => new FileNotFoundException($"Could not find file '{path}'.", path),
                 Native.EACCES or Native.EPERM => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
                 Native.EISDIR => new RefusedFileException(path, "is a folder"),
+                // Only asked for with no-follow: the name is a link.
+                Native.ELOOP => new RefusedFileException(path, IsLinkReason),
                 _ => new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'", errno),
             };
         }
@@ -164,7 +208,7 @@ public static class RegularFiles
             {
                 throw new RefusedFileException(path, kind == Native.S_IFDIR ? "is a folder" : "is not a regular file");
             }
-            return new FileStream(handle, FileAccess.Read);
+            return new FileStream(handle, access);
         }
         catch
         {
@@ -189,6 +233,13 @@ public static class RegularFiles
     private static class Native
     {
         public const int LinuxReadOnly = 0;
+        public const int LinuxReadWrite = 2;
+        public const int LinuxCreate = 0x40;
+
+        // The one flag here whose value differs between Linux architectures.
+        public static readonly int LinuxNoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
+
+        public const int NewFileMode = 0x1A4; // 0644
         public const int LinuxNonBlocking = 0x800;
         public const int LinuxCloseOnExec = 0x80000;
         public const int AT_EMPTY_PATH = 0x1000;
@@ -202,9 +253,13 @@ public static class RegularFiles
         public const int EACCES = 13;
         public const int ENOTDIR = 20;
         public const int EISDIR = 21;
+        public const int ELOOP = 40;
 
         [DllImport("libc", SetLastError = true)]
         public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mode);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

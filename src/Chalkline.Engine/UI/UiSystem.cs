@@ -7,7 +7,7 @@ namespace Chalkline.Engine.UI;
 /// The UI of a world: drawing order, hit testing, pointer capture, clicks, focus and typing.
 /// Works in the 1080×1920 reference space, fitted into the screen and centred.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;

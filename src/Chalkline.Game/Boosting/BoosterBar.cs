@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
@@ -13,30 +14,22 @@ namespace Chalkline.Game.Boosting;
 /// </summary>
 public static class BoosterBar
 {
-    public static readonly (string Name, string Icon)[] Controls =
-    [
-        ("Acceleration", "lightning"),
-        ("Magnet", "magnet"),
-        ("Invisibility", "eye"),
-        ("Hack", "chip"),
-        ("Stun", "stun"),
-    ];
-
-
-    /// <summary>Builds the bar and returns its shop button.</summary>
-    public static Button Build(World world, Texts texts, Transform canvas)
+    /// <summary>Builds the bar of a catalog's boosters (the shipped ones unless given) and returns its shop button.</summary>
+    public static Button Build(World world, Texts texts, Transform canvas, GameCatalog? catalog = null)
     {
+        var boosters = (catalog ?? GameCatalog.Shipped).Bar;
         var background = UiKit.Panel(world, canvas, "BoosterBar", 0, ScreenLayout.BoosterBarTop, ScreenLayout.Width, ScreenLayout.BoosterBarHeight, Palette.BoosterBar, 40f);
         background.BlocksPointer = true;
         var bar = background.Transform;
 
-        // Five slots and the shop button fit the width with a margin on both sides.
-        const float slot = 170f;
+        // The slots and the shop button (120 wide) fit the width with a margin on both sides; more boosters, smaller slots.
+        const float margin = 24f;
         const float gap = 12f;
-        var x = 24f;
-        foreach (var (name, icon) in Controls)
+        var slot = MathF.Min(170f, (ScreenLayout.Width - (2 * margin) - 120f - (boosters.Count * gap)) / Math.Max(1, boosters.Count));
+        var x = margin;
+        foreach (var booster in boosters)
         {
-            BuildControl(world, bar, name, icon, x, slot);
+            BuildControl(world, bar, booster.Name, booster.Icon, x, slot);
             x += slot + gap;
         }
 

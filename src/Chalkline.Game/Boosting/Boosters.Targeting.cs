@@ -12,7 +12,7 @@ namespace Chalkline.Game.Boosting;
 public sealed partial class Boosters
 {
     private int HackDuration(int defaultValue) =>
-        PrefKeys.HackDurations.Get(defaultValue) + (Skin == Krystal ? KrystalHackBonus : 0);
+        PrefKeys.HackDurations.Get(defaultValue) + Chosen.SecondsInLevel(GameCatalog.Hack.Name);
 
     public void SetHack()
     {
@@ -215,8 +215,8 @@ public sealed partial class Boosters
         }
 
         target = guard;
-        var jack = Skin == Jack;
-        animator.SetBool(jack ? "StunLong" : "Stun", true);
+        var longer = Chosen.LongerInLevel(GameCatalog.Stun.Name);
+        animator.SetBool(longer is not null ? "StunLong" : "Stun", true);
         var guardFollower = guard.GetComponent<WaypointFollower>();
         if (guardFollower is null)
         {
@@ -226,7 +226,7 @@ public sealed partial class Boosters
         guardFollower.Pause();
         SetVision(guard, false);
         var s = PrefKeys.StunDurations.Get();
-        Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, jack ? s * JackStunFactor : s, isHack: false),
+        Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, longer is not null ? s * longer.Factor : s, isHack: false),
             PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0));
         return true;
     }

@@ -21,16 +21,8 @@ public sealed partial class Boosters : Behaviour
 {
     public const float FillSteps = 64f;
     public const float AccelerationFactor = 2f;
-    public const float JohnySpeedFactor = 1.25f;
-    public const float JackStunFactor = 2.01f;
-    public const int KrystalHackBonus = 2;
     public const float InvisibleAlpha = 0.15f;
     public const float MagnetPull = 1f;
-
-    public const int Tobin = 0;
-    public const int Krystal = 1;
-    public const int Jack = 2;
-    public const int Johny = 5;
 
     private static readonly Color IconIdle = Color.FromBytes(255, 255, 255, 255);
     private static readonly Color IconDimmed = Color.FromBytes(255, 255, 255, 150);
@@ -73,14 +65,16 @@ public sealed partial class Boosters : Behaviour
     public GameObject? prisoner;
     public Transform[] boys = [];
 
+    /// <summary>The boosters of the bar and the characters whose powers apply.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
+
     private WaypointFollower? follower;
 
-    // The five count labels, found once at set-up, and the count each last showed.
-    private readonly Text?[] countLabels = new Text?[5];
-    private readonly int[] shownCounts = [-1, -1, -1, -1, -1];
-    // The store and its change count the labels were last brought up to date from.
-    private Chalkline.Engine.Storage.PreferenceStore? shownStore;
-    private long shownChanges = -1;
+    // The bar's count labels, found once at set-up, and the count each last showed.
+    private Text?[] countLabels = [];
+    private int[] shownCounts = [];
+    // The labels are brought up to date only after the store changed.
+    private readonly Chalkline.Engine.Storage.PreferenceWatch countsWatch = new();
 
     /// <summary>The hazard lists of this level, made once from the layers of the level template.</summary>
     public HazardLists? Hazards { get; private set; }
@@ -88,9 +82,10 @@ public sealed partial class Boosters : Behaviour
     protected override void Start()
     {
         follower = GetComponent<WaypointFollower>();
-        if (PrefKeys.Skin.Get() == Johny && follower is not null)
+        var walk = Chosen.WalkFactor;
+        if (walk != 1f && follower is not null)
         {
-            follower.ChangeSpeed(follower.Speed * JohnySpeedFactor);
+            follower.ChangeSpeed(follower.Speed * walk);
         }
 
         prisoner = World.FindActive("PrisonerControl");
@@ -132,23 +127,34 @@ public sealed partial class Boosters : Behaviour
         shader = renderer.Material.Shader;
         speed = follower?.Speed ?? 0f;
 
-        Acceleration = World.FindActive("Acceleration");
-        _Magnet = World.FindActive("Magnet");
-        Invisibility = World.FindActive("Invisibility");
-        Hack = World.FindActive("Hack");
-        Stun = World.FindActive("Stun");
+        // The bar's controls, left to right; the five the game knows get their press handlers.
+        var bar = Catalog.Bar;
+        var controls = new GameObject?[bar.Count];
+        for (var i = 0; i < bar.Count; i++)
+        {
+            controls[i] = World.FindActive(bar[i].Name);
+        }
+
+        Acceleration = ControlOf(bar, controls, GameCatalog.Acceleration);
+        _Magnet = ControlOf(bar, controls, GameCatalog.Magnet);
+        Invisibility = ControlOf(bar, controls, GameCatalog.Invisibility);
+        Hack = ControlOf(bar, controls, GameCatalog.Hack);
+        Stun = ControlOf(bar, controls, GameCatalog.Stun);
         if (!Bind(Acceleration, SetAcceleration) || !Bind(_Magnet, SetMagnet) || !Bind(Invisibility, SetInvisibility) ||
             !Bind(Hack, WaitTarget) || !Bind(Stun, WaitTargetAlive))
         {
             return;
         }
 
-        countLabels[0] = LabelOf(Acceleration);
-        countLabels[1] = LabelOf(_Magnet);
-        countLabels[2] = LabelOf(Invisibility);
-        countLabels[3] = LabelOf(Hack);
-        countLabels[4] = LabelOf(Stun);
-        shownStore = null;
+        countLabels = new Text?[bar.Count];
+        shownCounts = new int[bar.Count];
+        for (var i = 0; i < bar.Count; i++)
+        {
+            countLabels[i] = LabelOf(controls[i]);
+            shownCounts[i] = -1;
+        }
+
+        countsWatch.Forget();
 
         // One classification per level, from the layers the hazards have in the template, shared by
         // every prisoner; the first prisoner to set up parks the hazards where route rays skip them.
@@ -157,6 +163,19 @@ public sealed partial class Boosters : Behaviour
         Detector = Hazards.Detector;
         Detector2 = Hazards.Detector2;
         Policeman = Hazards.Policeman;
+    }
+
+    private static GameObject? ControlOf(IReadOnlyList<BoosterKind> bar, GameObject?[] controls, BoosterKind booster)
+    {
+        for (var i = 0; i < bar.Count; i++)
+        {
+            if (bar[i] == booster)
+            {
+                return controls[i];
+            }
+        }
+
+        return null;
     }
 
     private static bool Bind(GameObject? control, Action handler)
@@ -219,19 +238,16 @@ public sealed partial class Boosters : Behaviour
     public void RefreshTextBoosters()
     {
         // Every frame asks; the counts are looked up only after the store changed (or a label was emptied).
-        var store = World.RequireCurrent().Prefs;
-        if (store == shownStore && store.ChangeCount == shownChanges && LabelsFilled())
+        if (!countsWatch.Changed(World.RequireCurrent().Prefs) && LabelsFilled())
         {
             return;
         }
 
-        shownStore = store;
-        shownChanges = store.ChangeCount;
-        ShowCount(0, PrefKeys.Acceleration.Get());
-        ShowCount(1, PrefKeys.Magnet.Get());
-        ShowCount(2, PrefKeys.Invisibility.Get());
-        ShowCount(3, PrefKeys.Hack.Get());
-        ShowCount(4, PrefKeys.Stun.Get());
+        var bar = Catalog.Bar;
+        for (var i = 0; i < bar.Count && i < countLabels.Length; i++)
+        {
+            ShowCount(i, bar[i].Count.Get());
+        }
     }
 
     private bool LabelsFilled()
@@ -328,7 +344,8 @@ public sealed partial class Boosters : Behaviour
         }
     }
 
-    private static int Skin => PrefKeys.Skin.Get();
+    /// <summary>The chosen character, whose powers the boosters apply as they run.</summary>
+    private Character Chosen => Catalog.Chosen();
 
     // ----- coin pickup -----
 
@@ -342,7 +359,7 @@ public sealed partial class Boosters : Behaviour
         var manager = GameManager.instance;
         if (manager.Exists())
         {
-            manager.money = MathUtil.AddSaturating(manager.money, 1);
+            manager.UpdateMoney();
         }
 
         Sfx.Play("coin");

@@ -19,46 +19,60 @@ public sealed class GenerateRandomBonus : Behaviour
         Stun = 4,
     }
 
-    /// <summary>The five booster kinds in the order of <see cref="Boosters"/>.</summary>
-    public static readonly string[] Names = [.. PrefKeys.BoosterNames];
+    /// <summary>The boosters it draws from, in the order of <see cref="Boosters"/> and then any further ones.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
 
-    // Set in the scene: one picture per booster, in the order of the enumeration.
+    // Set in the scene: one picture per booster, in the catalog's order.
     public string[] SpriteBoosters = [];
     public Image? ImageBooster;
     public Func<bool>? CheckBooster;
 
     protected override void Start() => Draw();
 
-    /// <summary>The pending booster's name, or null when "Bonus" names none of the five.</summary>
-    public static string? Pending()
+    /// <summary>The pending booster, or null when "Bonus" names none of the catalog's.</summary>
+    public static BoosterKind? Pending(GameCatalog catalog)
     {
-        var name = PrefKeys.Bonus.Get();
-        return Array.IndexOf(Names, name) >= 0 ? name : null;
+        ArgumentNullException.ThrowIfNull(catalog);
+        return catalog.BoosterNamed(PrefKeys.Bonus.Get());
     }
 
     /// <summary>Draws a booster if none is pending and the bonus is available, then shows the pending one.</summary>
     public void Draw()
     {
         CheckBooster ??= new WaitBonus().CheckBooster;
-        var name = Pending();
-        if (name is null)
+        var boosters = Catalog.Boosters;
+        var pending = Pending(Catalog);
+        if (pending is null)
         {
             if (!CheckBooster())
             {
                 return;
             }
 
-            var a = World.RequireCurrent().Services.Random.Range(0, Names.Length);
+            var a = World.RequireCurrent().Services.Random.Range(0, boosters.Count);
             PrefKeys.Random.Set(a);
-            PrefKeys.Bonus.Set(Names[a]);
-            name = Names[a];
+            pending = boosters[a];
+            PrefKeys.Bonus.Set(pending.Name);
         }
 
         // The picture follows the name, so a stray "random" never picks one.
-        var index = Array.IndexOf(Names, name);
+        var index = IndexOf(boosters, pending);
         if (ImageBooster is not null && index < SpriteBoosters.Length)
         {
             ImageBooster.Sprite = SpriteBoosters[index];
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<BoosterKind> boosters, BoosterKind booster)
+    {
+        for (var i = 0; i < boosters.Count; i++)
+        {
+            if (boosters[i] == booster)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

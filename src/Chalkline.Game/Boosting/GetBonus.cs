@@ -2,13 +2,15 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 
 namespace Chalkline.Game.Boosting;
 
 /// <summary>
 /// The claims of the two free bonuses: 100 coins, and 2 of the pending booster. Each claim checks
 /// the bonus is available, grants it, starts the day's wait and shows the cover, all at once, so a
-/// quick second press finds it taken.
+/// quick second press finds it taken. A grant that could add nothing (the count or the balance at
+/// its limit) is refused and keeps the bonus for later.
 /// </summary>
 public sealed class GetBonus : Behaviour
 {
@@ -28,11 +30,14 @@ public sealed class GetBonus : Behaviour
 
     public WaitBonus Wait { get; set; } = new();
 
+    /// <summary>Told when a claim is refused because its count cannot go higher (the shop shows its line).</summary>
+    public Action? Refused;
+
+    /// <summary>The boosters a claim can grant.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
+
     /// <summary>A stored count, a negative one read as 0.</summary>
     public static int Count(IntPref key) => Math.Max(0, (key ?? throw new ArgumentNullException(nameof(key))).Get());
-
-    /// <summary>A booster's stored count, a negative one read as 0; 0 for a name that is none of the five.</summary>
-    public static int Count(string booster) => PrefKeys.Count(booster) is { } key ? Count(key) : 0;
 
     /// <summary>The free coins; false (and nothing changes) while the bonus is not available.</summary>
     public bool GetMoney()
@@ -42,8 +47,13 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        var coins = MathUtil.AddSaturating(Count(PrefKeys.Money), FreeCoins);
-        PrefKeys.Money.Set(coins);
+        if (!Wallet.CanCredit)
+        {
+            Refused?.Invoke();
+            return false;
+        }
+
+        var coins = Wallet.Credit(FreeCoins);
         Wait.GetMoney();
         if (Money is not null)
         {
@@ -62,46 +72,53 @@ public sealed class GetBonus : Behaviour
             return false;
         }
 
-        var name = GenerateRandomBonus.Pending();
-        if (name is null)
+        if (GenerateRandomBonus.Pending(Catalog) is not { } booster)
         {
             return false;
         }
 
-        PrefKeys.Count(name)!.Set(MathUtil.AddSaturating(Count(name), FreeBoosters));
+        if (Count(booster.Count) == int.MaxValue)
+        {
+            Refused?.Invoke();
+            return false;
+        }
+
+        booster.Count.Set(MathUtil.AddSaturating(Count(booster.Count), FreeBoosters));
         PrefKeys.Bonus.Set("");
         Wait.GetBooster();
         AlreadyGet?.SetActive(true);
         if (Rows is not null)
         {
-            AllChildren(Rows, name);
+            AllChildren(Rows, booster);
         }
 
-        ShopBonus(name);
+        ShopBonus(booster);
         Counts?.UpdateBay();
         return true;
     }
 
-    /// <summary>The count label ("Count") of each row named in <paramref name="bonusName"/>.</summary>
-    public static void AllChildren(Transform parent, string bonusName)
+    /// <summary>The count label ("Count") of each row whose name the booster's holds.</summary>
+    public static void AllChildren(Transform parent, BoosterKind booster)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(booster);
         foreach (var child in parent.Children)
         {
-            if (bonusName.Contains(child.GameObject.Name, StringComparison.Ordinal) && FindLabel(child, "Count") is { } label)
+            if (booster.Name.Contains(child.GameObject.Name, StringComparison.Ordinal) && FindLabel(child, "Count") is { } label)
             {
-                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+                label.Value = Count(booster.Count).ToString(CultureInfo.InvariantCulture);
             }
         }
     }
 
-    public void ShopBonus(string bonusName)
+    public void ShopBonus(BoosterKind booster)
     {
+        ArgumentNullException.ThrowIfNull(booster);
         foreach (var item in BonusInShop)
         {
-            if (item.Exists() && item.Name.Contains(bonusName, StringComparison.Ordinal) && item.GetComponentInChildren<Text>(true) is { } label)
+            if (item.Exists() && item.Name.Contains(booster.Name, StringComparison.Ordinal) && item.GetComponentInChildren<Text>(true) is { } label)
             {
-                label.Value = Count(bonusName).ToString(CultureInfo.InvariantCulture);
+                label.Value = Count(booster.Count).ToString(CultureInfo.InvariantCulture);
             }
         }
     }

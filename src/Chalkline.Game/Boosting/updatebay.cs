@@ -1,22 +1,26 @@
 using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Boosting;
 
-/// <summary>Writes the five stored booster counts into the shop's labels.</summary>
+/// <summary>Writes the stored booster counts into the shop's labels.</summary>
 public sealed class updatebay : Behaviour
 {
-    // One label per booster, in the order Magnet, Acceleration, Invisibility, Hack, Stun.
-    public Text?[] Text = new Text?[5];
+    // One label per booster, in the catalog's order (Magnet, Acceleration, Invisibility, Hack, Stun as shipped).
+    public Text?[] Text = new Text?[GameCatalog.Shipped.Boosters.Count];
+
+    public GameCatalog Catalog = GameCatalog.Shipped;
 
     public void UpdateBay()
     {
-        for (var i = 0; i < GenerateRandomBonus.Names.Length && i < Text.Length; i++)
+        var boosters = Catalog.Boosters;
+        for (var i = 0; i < boosters.Count && i < Text.Length; i++)
         {
             if (Text[i] is { } label)
             {
-                label.Value = GetBonus.Count(GenerateRandomBonus.Names[i]).ToString(CultureInfo.InvariantCulture);
+                label.Value = GetBonus.Count(boosters[i].Count).ToString(CultureInfo.InvariantCulture);
             }
         }
     }

@@ -51,7 +51,8 @@ public sealed partial class LevelCatalog
         if (Directory.Exists(folder))
         {
             // Sorted, so the lines about unused files come in a stable order.
-            foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
+            // Folders and special files too: one at a level's name is refused by name, not taken for a missing file.
+            foreach (var path in Directory.EnumerateFileSystemEntries(folder).Order(StringComparer.Ordinal))
             {
                 var name = System.IO.Path.GetFileName(path);
                 var match = FileNamePattern().Match(name);

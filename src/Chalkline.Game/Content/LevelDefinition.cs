@@ -124,6 +124,10 @@ public sealed record SolutionDefinition(IReadOnlyList<FloorPoint> Route, IReadOn
 public sealed record LevelDefinition
 {
     public required string FileName { get; init; }
+
+    /// <summary>The schema the file names in "$schema", kept so a saved file names it again; null when it names none.</summary>
+    public string? Schema { get; init; }
+
     public required string Title { get; init; }
     public LevelTheme Theme { get; init; } = LevelTheme.Cells;
     public required float FloorWidth { get; init; }

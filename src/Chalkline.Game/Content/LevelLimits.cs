@@ -42,11 +42,18 @@ public static class LevelLimits
     /// <summary>Seconds, for the time a prisoner waits in a finish zone and for the solution's release touches.</summary>
     public const float MaxTime = 600f;
 
+    /// <summary>Characters of the title: it is one line on the menu card.</summary>
+    public const int MaxTitleLength = 60;
+
+    /// <summary>Characters of an id, a laser's link or the start's name: names, not text to show.</summary>
+    public const int MaxIdLength = 40;
+
     /// <exception cref="LevelFormatException">The first value past its limit, naming the field and the limit.</exception>
     public static void Check(LevelDefinition level)
     {
         ArgumentNullException.ThrowIfNull(level);
         var file = level.FileName;
+        CheckTexts(level);
         AtMost(file, "floor.width", level.FloorWidth, MaxFloorSize);
         AtMost(file, "floor.depth", level.FloorDepth, MaxFloorSize);
         AtMost(file, "prisoners.speed", level.Prisoners.Speed, MaxSpeed);
@@ -97,6 +104,53 @@ public static class LevelLimits
         for (var i = 0; i < releases.Count; i++)
         {
             AtMost(file, $"solution.releases[{i}]", releases[i], MaxTime);
+        }
+    }
+
+    private static void CheckTexts(LevelDefinition level)
+    {
+        var file = level.FileName;
+        TextAtMost(file, "title", level.Title, MaxTitleLength);
+        TextAtMost(file, "start.name", level.Start.Name, MaxIdLength);
+        TextAtMost(file, "start.id", level.Start.Id, MaxIdLength);
+        IdsAtMost(file, "finishZones", level.FinishZones, static z => z.Id);
+        IdsAtMost(file, "walls", level.Walls, static w => w.Id);
+        IdsAtMost(file, "guards", level.Guards, static g => g.Id);
+        IdsAtMost(file, "rotatingDetectors", level.RotatingDetectors, static d => d.Id);
+        IdsAtMost(file, "slidingDetectors", level.SlidingDetectors, static d => d.Id);
+        IdsAtMost(file, "lasers", level.Lasers, static l => l.Id);
+        IdsAtMost(file, "coins", level.Coins, static c => c.Id);
+        IdsAtMost(file, "props", level.Props, static p => p.Id);
+        for (var i = 0; i < level.Lasers.Count; i++)
+        {
+            var links = level.Lasers[i].Links;
+            for (var k = 0; k < links.Count; k++)
+            {
+                TextAtMost(file, $"lasers[{i}].links[{k}]", links[k], MaxIdLength);
+            }
+        }
+    }
+
+    private static void IdsAtMost<T>(string file, string field, IReadOnlyList<T> items, Func<T, string?> id)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            TextAtMost(file, $"{field}[{i}].id", id(items[i]), MaxIdLength);
+        }
+    }
+
+    // Counted in code points: a letter outside the basic plane counts once, each combining mark counts.
+    private static void TextAtMost(string file, string field, string? text, int limit)
+    {
+        if (text is null || text.Length <= limit)
+        {
+            return;
+        }
+
+        var characters = text.EnumerateRunes().Count();
+        if (characters > limit)
+        {
+            throw new LevelFormatException(file, field, $"at most {limit} characters (found {characters})");
         }
     }
 

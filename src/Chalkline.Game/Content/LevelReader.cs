@@ -16,6 +16,12 @@ public static class LevelReader
     public const int MaxBeams = 3;
     public const int MaxLinks = 2;
 
+    /// <summary>The field naming the file's schema (docs/level.schema.json), so an editor that reads schemas checks a level as it is typed.</summary>
+    public const string SchemaField = "$schema";
+
+    /// <summary>How the shipped levels name the schema, from content/levels/.</summary>
+    public const string ShippedSchemaPath = "../../docs/level.schema.json";
+
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = false,
@@ -32,9 +38,11 @@ public static class LevelReader
         try
         {
             // Only a regular file of bounded size: a FIFO would block loading, a device never ends.
-            var bytes = RegularFiles.ReadAllBytes(path, LevelLimits.MaxFileBytes);
-            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            json = reader.ReadToEnd();
+            json = RegularFiles.ReadAllText(path, LevelLimits.MaxFileBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            throw new LevelFormatException(fileName, "(file)", $"cannot be read: {e.Reason} ('{path}')");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,13 +80,14 @@ public static class LevelReader
     private static LevelDefinition Read(string fileName, JsonElement root)
     {
         var top = JsonFields.Open(fileName, "", root,
-            "title", "theme", "floor", "start", "prisoners", "finishZones", "walls", "guards", "rotatingDetectors",
+            SchemaField, "title", "theme", "floor", "start", "prisoners", "finishZones", "walls", "guards", "rotatingDetectors",
             "slidingDetectors", "lasers", "coins", "props", "hint", "solution");
 
         var floor = top.Object("floor", "width", "depth");
         return new LevelDefinition
         {
             FileName = fileName,
+            Schema = top.OptionalText(SchemaField),
             Title = top.Text("title"),
             Theme = top.Has("theme") ? ReadTheme(top) : LevelTheme.Cells,
             FloorWidth = floor.Positive("width"),

@@ -66,17 +66,17 @@ public static class PrefKeys
     public static readonly IntPref Money = new("Money", 0);
     public static readonly FloatPref ThriftBox = new("ThriftBox", 0f);
 
-    // Boosters owned, and how many seconds each one lasts.
-    public static readonly IntPref Acceleration = new("Acceleration", 0);
-    public static readonly IntPref Magnet = new("Magnet", 0);
-    public static readonly IntPref Invisibility = new("Invisibility", 0);
-    public static readonly IntPref Hack = new("Hack", 0);
-    public static readonly IntPref Stun = new("Stun", 0);
-    public static readonly IntPref AccelerationDurations = new("AccelerationDurations", 1);
-    public static readonly IntPref MagnetDurations = new("MagnetDurations", 1);
-    public static readonly IntPref InvisibilityDurations = new("InvisibilityDurations", 1);
-    public static readonly IntPref HackDurations = new("HackDurations", 1);
-    public static readonly IntPref StunDurations = new("StunDurations", 1);
+    // Boosters owned, and how many seconds each one lasts (the catalog's rows keep these keys).
+    public static readonly IntPref Acceleration = GameCatalog.Acceleration.Count;
+    public static readonly IntPref Magnet = GameCatalog.Magnet.Count;
+    public static readonly IntPref Invisibility = GameCatalog.Invisibility.Count;
+    public static readonly IntPref Hack = GameCatalog.Hack.Count;
+    public static readonly IntPref Stun = GameCatalog.Stun.Count;
+    public static readonly IntPref AccelerationDurations = GameCatalog.Acceleration.Durations;
+    public static readonly IntPref MagnetDurations = GameCatalog.Magnet.Durations;
+    public static readonly IntPref InvisibilityDurations = GameCatalog.Invisibility.Durations;
+    public static readonly IntPref HackDurations = GameCatalog.Hack.Durations;
+    public static readonly IntPref StunDurations = GameCatalog.Stun.Durations;
 
     // The character played and the settings.
     public static readonly IntPref Skin = new("Skin", 0);
@@ -92,11 +92,11 @@ public static class PrefKeys
     public static readonly TextPref Bonus = new("Bonus", "");
 
     // Upgrades, owned characters and the free bonuses' times (the shop writes them); the progress reset forgets them.
-    public static readonly IntPref MagnetUp = new("MagnetUp", 1);
-    public static readonly IntPref AccelerationUp = new("AccelerationUp", 1);
-    public static readonly IntPref HackUp = new("HackUp", 1);
-    public static readonly IntPref StunUp = new("StunUp", 1);
-    public static readonly IntPref InvisibilityUp = new("InvisibilityUp", 1);
+    public static readonly IntPref MagnetUp = GameCatalog.Magnet.UpgradeLevel;
+    public static readonly IntPref AccelerationUp = GameCatalog.Acceleration.UpgradeLevel;
+    public static readonly IntPref HackUp = GameCatalog.Hack.UpgradeLevel;
+    public static readonly IntPref StunUp = GameCatalog.Stun.UpgradeLevel;
+    public static readonly IntPref InvisibilityUp = GameCatalog.Invisibility.UpgradeLevel;
     public static readonly TextPref ListSkin = new("ListSkin", "");
     public static readonly TextPref BonusTimeMoney = new("BonusTimeMoney", "");
     public static readonly TextPref BonusTimeBooster = new("BonusTimeBooster", "");
@@ -106,6 +106,9 @@ public static class PrefKeys
 
     /// <summary>The best difficulty under a cell's number label, as the map reads it.</summary>
     public static IntPref Best(string levelNumber) => new(levelNumber ?? "", 0);
+
+    /// <summary>The best difficulty a level of the player's own was won on, by its file's name; apart from the shipped levels' stars.</summary>
+    public static IntPref OwnBest(string fileName) => new("own:" + (fileName ?? ""), 0);
 
     // The shop: the drawn free booster and the hint counter it shows.
     public static readonly IntPref Random = new("random", 1);
@@ -117,58 +120,5 @@ public static class PrefKeys
     public static readonly TextPref TimeAd = new("TimeAd", "");
     public static readonly IntPref InterstitialCount = new("int", 0);
 
-    /// <summary>The five booster kinds, which are also their count keys.</summary>
-    public static IReadOnlyList<string> BoosterNames { get; } = ["Magnet", "Acceleration", "Invisibility", "Hack", "Stun"];
-
-    /// <summary>The six characters in "Skin" order, which are also their owned-flag keys.</summary>
-    public static IReadOnlyList<string> CharacterNames { get; } = ["Tobin", "Krystal", "Jack", "Lucy", "Chan", "Johny"];
-
-    private static readonly Dictionary<string, IntPref> Counts = new()
-    {
-        ["Magnet"] = Magnet,
-        ["Acceleration"] = Acceleration,
-        ["Invisibility"] = Invisibility,
-        ["Hack"] = Hack,
-        ["Stun"] = Stun,
-    };
-
-    private static readonly Dictionary<string, IntPref> AllDurations = new()
-    {
-        ["Magnet"] = MagnetDurations,
-        ["Acceleration"] = AccelerationDurations,
-        ["Invisibility"] = InvisibilityDurations,
-        ["Hack"] = HackDurations,
-        ["Stun"] = StunDurations,
-    };
-
-    private static readonly Dictionary<string, IntPref> Upgrades = new()
-    {
-        ["Magnet"] = MagnetUp,
-        ["Acceleration"] = AccelerationUp,
-        ["Invisibility"] = InvisibilityUp,
-        ["Hack"] = HackUp,
-        ["Stun"] = StunUp,
-    };
-
-    private static readonly Dictionary<string, IntPref> UpgradePrices = BoosterNames.ToDictionary(static b => b, static b => new IntPref(b + "UpU", 0));
-    private static readonly Dictionary<string, IntPref> CharacterDurations = BoosterNames.ToDictionary(static b => b, static b => new IntPref(b + "Duration", 1));
-    private static readonly Dictionary<string, IntPref> OwnedFlags = CharacterNames.ToDictionary(static c => c, static c => new IntPref(c, 0));
-
-    /// <summary>The count key of a booster, or null for a name that is none of the five.</summary>
-    public static IntPref? Count(string booster) => Counts.GetValueOrDefault(booster);
-
-    /// <summary>"MagnetDurations" and its siblings: the seconds a booster lasts in a level.</summary>
-    public static IntPref Durations(string booster) => AllDurations[booster];
-
-    /// <summary>"MagnetUp" and its siblings: the upgrade level bought in the shop (1 to 4).</summary>
-    public static IntPref UpgradeLevel(string booster) => Upgrades[booster];
-
-    /// <summary>"MagnetUpU" and its siblings: the price of the next upgrade level, written after each purchase.</summary>
-    public static IntPref UpgradePrice(string booster) => UpgradePrices[booster];
-
-    /// <summary>"MagnetDuration" and its siblings: the chosen character's durations.</summary>
-    public static IntPref CharacterDuration(string booster) => CharacterDurations[booster];
-
-    /// <summary>1 once the character is bought.</summary>
-    public static IntPref Owned(string character) => OwnedFlags[character];
+    // Each booster's and character's own keys (count, durations, upgrade, owned flag) are on its row of the catalog.
 }

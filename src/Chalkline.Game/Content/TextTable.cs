@@ -9,6 +9,9 @@ namespace Chalkline.Game.Content;
 /// </summary>
 public static class TextTable
 {
+    /// <summary>The largest table read at all; the English one is about 10 KB.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>The file of a language's table in a folder: "en" is en.json.</summary>
     public static string PathOf(string folder, string language) => Path.Combine(folder, language + ".json");
 
@@ -19,11 +22,19 @@ public static class TextTable
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            return Parse(File.ReadAllText(path));
+            // Only a regular file of bounded size: a FIFO would hang start-up, a device never ends.
+            return Parse(RegularFiles.ReadAllText(path, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            log.Write(LogLevel.Error, $"text table refused: {Path.GetFileName(path)}: {e.Message}");
+            var why = e switch
+            {
+                RefusedFileException refused => refused.Reason,
+                FileNotFoundException or DirectoryNotFoundException => "missing",
+                UnauthorizedAccessException => "could not be read (access denied)",
+                _ => e.Message,
+            };
+            log.Write(LogLevel.Error, $"text table refused: {Path.GetFileName(path)}: {why} ({path})");
             return new Dictionary<string, string>();
         }
     }

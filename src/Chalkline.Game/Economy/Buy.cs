@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -10,7 +11,8 @@ namespace Chalkline.Game.Economy;
 /// One shop item: a booster, an upgrade level of a booster, a character card's purchase or choice,
 /// or the hint counter. Every coin spend checks the price, lowers "Money" and stores the item in
 /// the same handler, so one flush carries both. Too few coins shows "Not enough coins" by the
-/// control and changes nothing else.
+/// control and changes nothing else; so does a count that cannot go higher, with its own line,
+/// before any coin is taken.
 /// </summary>
 public sealed class Buy : ShopController
 {
@@ -39,6 +41,9 @@ public sealed class Buy : ShopController
     /// <summary>The "Not enough coins" line by this control.</summary>
     public GameObject? Refusal;
 
+    /// <summary>The line by this control when what it sells cannot go higher.</summary>
+    public GameObject? Full;
+
     public bool IsUpgrade => UpgradeOf is not null;
 
     protected override void Start()
@@ -51,7 +56,7 @@ public sealed class Buy : ShopController
 
         ShowHints();
         Refresh();
-        if (SkinName.Length > 0 && !ChoosesSkin && Owned(SkinName))
+        if (SkinName.Length > 0 && !ChoosesSkin && Owns(SkinName))
         {
             GetSkin2();
         }
@@ -64,25 +69,36 @@ public sealed class Buy : ShopController
     {
         get
         {
-            if (IsUpgrade)
+            if (UpgradeOf is { } upgraded)
             {
-                return Prices.Upgrade(Level);
+                return upgraded.PriceOfUpgrade(Level);
             }
 
-            var skin = Array.IndexOf(Skin.Names, SkinName);
-            return skin >= 0 ? Prices.Character(skin) : Prices.Booster;
+            return Catalog.CharacterNamed(SkinName)?.Price ?? Catalog.BoosterNamed(NameAbility)?.Price ?? BoosterKind.DefaultPrice;
         }
     }
 
-    private int Level => UpgradeKey is { } key ? Math.Clamp(key.Get(), 1, Prices.HighestLevel) : 1;
+    private int Level => UpgradeOf?.Level() ?? 1;
 
     /// <summary>The count this item sells or shows: a booster's, or the hints' for the hint counter.</summary>
-    private IntPref? CountKey => NameAbility == PrefKeys.AdInt.Name ? PrefKeys.AdInt : PrefKeys.Count(NameAbility);
+    private IntPref? CountKey => NameAbility == PrefKeys.AdInt.Name ? PrefKeys.AdInt : Catalog.BoosterNamed(NameAbility)?.Count;
 
     /// <summary>The booster whose upgrade level this item sells ("MagnetUp" sells Magnet's).</summary>
-    private string? UpgradeOf => NameAbilit.EndsWith("Up", StringComparison.Ordinal) && PrefKeys.Count(NameAbilit[..^2]) is not null ? NameAbilit[..^2] : null;
+    private BoosterKind? UpgradeOf
+    {
+        get
+        {
+            foreach (var booster in Catalog.Boosters)
+            {
+                if (booster.UpgradeLevel.Name == NameAbilit)
+                {
+                    return booster;
+                }
+            }
 
-    private IntPref? UpgradeKey => UpgradeOf is { } booster ? PrefKeys.UpgradeLevel(booster) : null;
+            return null;
+        }
+    }
 
     // ----- boosters -----
 
@@ -95,15 +111,27 @@ public sealed class Buy : ShopController
         }
     }
 
-    /// <summary>Pays and stores count + 1.</summary>
+    /// <summary>Pays and stores count + 1; a count at its limit is refused before anything is paid.</summary>
     public void Buying(int count, Text? label)
     {
-        if (CountKey is not { } key || !Paying())
+        if (CountKey is not { } key)
         {
             return;
         }
 
-        var next = MathUtil.AddSaturating(Math.Max(0, count), 1);
+        var owned = Math.Max(0, count);
+        if (owned == int.MaxValue)
+        {
+            (Window ?? this).ShowRefusal(Full);
+            return;
+        }
+
+        if (!Paying())
+        {
+            return;
+        }
+
+        var next = owned + 1;
         key.Set(next);
         if (label is not null)
         {
@@ -125,14 +153,14 @@ public sealed class Buy : ShopController
         }
 
         var level = Level;
-        if (level >= Prices.HighestLevel || !Paying())
+        if (level >= BoosterKind.HighestLevel || !Paying())
         {
             return;
         }
 
-        PrefKeys.UpgradeLevel(booster).Set(level + 1);
-        PrefKeys.UpgradePrice(booster).Set(Prices.Upgrade(level + 1));
-        BoosterDurations.Recompute();
+        booster.UpgradeLevel.Set(level + 1);
+        booster.UpgradePrice.Set(booster.PriceOfUpgrade(level + 1));
+        BoosterDurations.Recompute(Catalog);
         ShowPrice();
         Refresh();
     }
@@ -158,7 +186,7 @@ public sealed class Buy : ShopController
 
     private void ShowPrice()
     {
-        var top = IsUpgrade && Level >= Prices.HighestLevel;
+        var top = IsUpgrade && Level >= BoosterKind.HighestLevel;
         if (Price is not null)
         {
             Price.Value = CurrentPrice.ToString(CultureInfo.InvariantCulture);
@@ -176,16 +204,14 @@ public sealed class Buy : ShopController
     /// <summary>Pays the item's price: false, with the refusal shown, when the balance is too small.</summary>
     public bool Paying()
     {
-        var price = CurrentPrice;
-        var balance = Stored(PrefKeys.Money);
-        if (balance < price)
+        if (!Wallet.Spend(CurrentPrice))
         {
             (Window ?? this).ShowRefusal(Refusal);
             Sfx.Play("refused");
             return false;
         }
 
-        SetMoney(balance - price);
+        ShowBalance(Wallet.Balance);
         Sfx.Play("purchase");
         return true;
     }
@@ -193,21 +219,21 @@ public sealed class Buy : ShopController
     public void PlusMoney(int count)
     {
         Window?.ClearRefusal();
-        SetMoney(MathUtil.AddSaturating(Stored(PrefKeys.Money), Math.Max(0, count)));
+        ShowBalance(Wallet.Credit(count));
     }
 
     /// <summary>Adds a set of boosters, <paramref name="count"/> of each kind.</summary>
-    public static void BAY(int count)
+    public void BAY(int count)
     {
-        foreach (var key in new[] { PrefKeys.Magnet, PrefKeys.Acceleration, PrefKeys.Stun, PrefKeys.Invisibility, PrefKeys.Hack })
+        foreach (var booster in Catalog.InOrder(GameCatalog.Magnet, GameCatalog.Acceleration, GameCatalog.Stun, GameCatalog.Invisibility, GameCatalog.Hack))
         {
-            key.Set(MathUtil.AddSaturating(Stored(key), Math.Max(0, count)));
+            booster.Count.Set(MathUtil.AddSaturating(Stored(booster.Count), Math.Max(0, count)));
         }
     }
 
-    private void SetMoney(int value)
+    // The window's balance and its label at once; the store has it already.
+    private void ShowBalance(int value)
     {
-        PrefKeys.Money.Set(value);
         if (Window is not null)
         {
             Window.money = value;
@@ -249,13 +275,12 @@ public sealed class Buy : ShopController
     public void GetSkin()
     {
         Window?.ClearRefusal();
-        var skin = Array.IndexOf(Skin.Names, SkinName);
-        if (skin < 0 || Owned(SkinName) || !Paying())
+        if (Catalog.CharacterNamed(SkinName) is not { } character || Owns(SkinName) || !Paying())
         {
             return;
         }
 
-        PrefKeys.Owned(SkinName).Set(1);
+        character.Owned.Set(1);
         GetSkin2();
     }
 
@@ -272,9 +297,9 @@ public sealed class Buy : ShopController
             select.SetActive(true);
         }
 
-        if (SkinName != Skin.Names[Skin.TobinIndex])
+        if (Catalog.CharacterNamed(SkinName) is { } character && character != Catalog.First)
         {
-            PrefKeys.Owned(SkinName).Set(1);
+            character.Owned.Set(1);
         }
     }
 
@@ -282,7 +307,7 @@ public sealed class Buy : ShopController
     public void ChooseSkin()
     {
         Window?.ClearRefusal();
-        if (Array.IndexOf(Skin.Names, SkinName) < 0 || !Owned(SkinName))
+        if (!Owns(SkinName))
         {
             return;
         }
@@ -300,7 +325,7 @@ public sealed class Buy : ShopController
         }
 
         PrefKeys.ListSkin.Set(PrefKeys.ListSkin.Get() + SkinName);
-        new Skin().Run(SkinName);
+        new Skin { Catalog = Catalog }.Run(SkinName);
         if (Find(Transform, "Selected") is { } selected)
         {
             selected.SetActive(true);

@@ -1,35 +1,34 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
-/// <summary>The six characters' looks, their level models and their shop portraits.</summary>
+/// <summary>The characters' level models and shop portraits, from their looks in the catalog.</summary>
 public static class CharacterLooks
 {
     public const float ModelHeight = 1.7f;
 
-    /// <summary>In "Skin" order: each character's own colours and one feature that sets them apart.</summary>
-    public static readonly FigureLook[] Looks = FigureLooks.Characters;
-
-    /// <summary>The level model of each character, in "Skin" order; each carries its character's component.</summary>
-    public static Prefab[] Models(float height = ModelHeight) =>
-        Enumerable.Range(0, Looks.Length).Select(i => Model(i, height)).ToArray();
-
-    public static Prefab Model(int skin, float height = ModelHeight)
+    /// <summary>The level model of each character of the catalog, in "Skin" order; each carries its character's component.</summary>
+    public static Prefab[] Models(GameCatalog catalog, float height = ModelHeight)
     {
-        var name = Skin.Names[Skin.Index(skin)];
-        return new Prefab(ConnectSkin.ModelName, root =>
-        {
-            Figure(root, skin, height);
-            AddCharacter(root, name);
-        });
+        ArgumentNullException.ThrowIfNull(catalog);
+        return [.. catalog.Characters.Select(c => Model(catalog, c, height))];
     }
 
-    /// <summary>Makes <paramref name="obj"/> a walking figure in a character's colours.</summary>
-    public static void Figure(GameObject obj, int skin, float height) => Figure(obj, Looks[Skin.Index(skin)], height);
+    public static Prefab Model(GameCatalog catalog, Character character, float height = ModelHeight)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        ArgumentNullException.ThrowIfNull(character);
+        return new Prefab(ConnectSkin.ModelName, root =>
+        {
+            Figure(root, character.Look, height);
+            AddCharacter(root, character).Catalog = catalog;
+        });
+    }
 
     /// <summary>Makes <paramref name="obj"/> a walking figure of a look.</summary>
     public static void Figure(GameObject obj, FigureLook look, float height)
@@ -46,23 +45,33 @@ public static class CharacterLooks
 
     private static Material Lit(Color color) => new(Shader.Lit, color);
 
-    private static void AddCharacter(GameObject root, string name)
+    // The shipped characters each have a component named after them; any other gets the common one.
+    private static readonly Dictionary<Character, Func<GameObject, Skin>> OwnComponents = new()
     {
-        switch (name)
+        [GameCatalog.Tobin] = static root => root.AddComponent<Tobin>(),
+        [GameCatalog.Krystal] = static root => root.AddComponent<Krystal>(),
+        [GameCatalog.Jack] = static root => root.AddComponent<Jack>(),
+        [GameCatalog.Lucy] = static root => root.AddComponent<Lucy>(),
+        [GameCatalog.Chan] = static root => root.AddComponent<Chan>(),
+        [GameCatalog.Johny] = static root => root.AddComponent<Johny>(),
+    };
+
+    private static Skin AddCharacter(GameObject root, Character character)
+    {
+        if (OwnComponents.TryGetValue(character, out var add))
         {
-            case "Krystal": root.AddComponent<Krystal>(); break;
-            case "Jack": root.AddComponent<Jack>(); break;
-            case "Lucy": root.AddComponent<Lucy>(); break;
-            case "Chan": root.AddComponent<Chan>(); break;
-            case "Johny": root.AddComponent<Johny>(); break;
-            default: root.AddComponent<Tobin>(); break;
+            return add(root);
         }
+
+        var model = root.AddComponent<CharacterModel>();
+        model.Character = character;
+        return model;
     }
 
     /// <summary>A portrait built from rounded panels: backdrop, striped suit, head, hair, eyes and the feature.</summary>
-    public static GameObject Portrait(World world, Transform parent, int skin, float x, float y, float width, float height)
+    public static GameObject Portrait(World world, Transform parent, FigureLook look, float x, float y, float width, float height)
     {
-        var look = Looks[Skin.Index(skin)];
+        ArgumentNullException.ThrowIfNull(look);
         var frame = UiKit.Panel(world, parent, "Portrait", x, y, width, height, look.Body.WithAlpha(0.28f), 40f);
         var t = frame.Transform;
         var s = width / 260f;

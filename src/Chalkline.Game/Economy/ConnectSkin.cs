@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.Economy;
 
@@ -21,7 +22,9 @@ public sealed class ConnectSkin : Behaviour
             return;
         }
 
-        var template = skins[Math.Min(Skin.Current, skins.Length - 1)];
+        // A stray "Skin" value dresses the prisoners as the first character.
+        var skin = PrefKeys.Skin.Get();
+        var template = skins[skin >= 0 && skin < skins.Length ? skin : 0];
         foreach (var prisoner in Transform.Children.ToArray())
         {
             var old = ShopController.Find(prisoner, ModelName);

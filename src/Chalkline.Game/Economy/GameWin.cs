@@ -42,6 +42,7 @@ public sealed class GameWin : Behaviour
     private float lastTick = float.NegativeInfinity;
     private int shownEarned = -1;
     private int shownMoney = -1;
+    private readonly Chalkline.Engine.Storage.PreferenceWatch balanceWatch = new();
 
     /// <summary>What the win added to the balance, which the screen shows and the doubled reward credits again.</summary>
     public int Earned => earned;
@@ -75,24 +76,34 @@ public sealed class GameWin : Behaviour
 
         Sfx.Play("fanfare");
         var won = PrefKeys.Level.Get();
-        if (Level is not null)
+        var own = OwnLevel.Playing;
+        if (Level is not null && own is not null)
+        {
+            if (Level.GameObject.GetComponent<TextKey>() is { } numbered)
+            {
+                Destroy(numbered);
+            }
+
+            Level.Value = own.Title;
+        }
+        else if (Level is not null)
         {
             TextKey.ShowNumber(Level, won);
         }
 
         if (ThriftBox is not null)
         {
-            ThriftBox.Value = Ceiling(PrefKeys.ThriftBox.Get());
+            ThriftBox.Value = Wallet.PiggyText;
         }
 
         // What the win really credited; opened without a win, the award of that level on Easy.
-        earned = GameManager.lastMoney ?? LevelPlay.EarnedMoney.Earn(won - 1, 1);
-        GameManager.lastMoney = null;
-        var balance = PrefKeys.Money.Get();
+        earned = Wallet.TakeLastWin(World) ?? LevelPlay.EarnedMoney.Earn(won - 1, 1);
+        var balance = Wallet.Balance;
         // Opened without a win the balance may hold less than the award: never count up from below 0.
         CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
-        if (won >= 1 && won <= MenuController.MaxLevels)
+        // A level of one's own keeps its stars by file (recorded by the level controller), not under a map number.
+        if (own is null && won >= 1 && won <= MenuController.MaxLevels)
         {
             var best = PrefKeys.Best(won);
             if (best.Get() < c)
@@ -106,6 +117,12 @@ public sealed class GameWin : Behaviour
     {
         if (!Counting)
         {
+            // Counted up, the balance follows the store (a purchase in the shop over this screen).
+            if (balanceWatch.Changed(World.Prefs))
+            {
+                Show(1f, Wallet.Balance);
+            }
+
             return;
         }
 
@@ -116,9 +133,8 @@ public sealed class GameWin : Behaviour
     /// <summary>The doubled reward: the win's coins once more, counted on from what is shown.</summary>
     public void WatchAd()
     {
-        var balance = PrefKeys.Money.Get() + earned;
-        PrefKeys.Money.Set(balance);
-        CountTo(Math.Max(shownEarned, 0), 2 * earned, Math.Max(shownMoney, balance - earned), balance);
+        var balance = Wallet.Credit(earned);
+        CountTo(Math.Max(shownEarned, 0), MathUtil.AddSaturating(earned, earned), Math.Max(shownMoney, balance - earned), balance);
     }
 
     private void CountTo(int fromEarned, int toEarned, int fromMoney, int toMoney)
@@ -132,10 +148,11 @@ public sealed class GameWin : Behaviour
         Show(0f);
     }
 
-    private void Show(float t)
+    private void Show(float t) => Show(t, t >= 1f ? moneyTo : moneyFrom + (int)MathF.Floor((moneyTo - moneyFrom) * t));
+
+    private void Show(float t, int m)
     {
         var e = t >= 1f ? earnedTo : earnedFrom + (int)MathF.Floor((earnedTo - earnedFrom) * t);
-        var m = t >= 1f ? moneyTo : moneyFrom + (int)MathF.Floor((moneyTo - moneyFrom) * t);
         if (e != shownEarned)
         {
             if (shownEarned >= 0)
@@ -170,11 +187,4 @@ public sealed class GameWin : Behaviour
         lastTick = elapsed;
         CoinSound.Play();
     }
-
-    /// <summary>The piggy bank as every display shows it: its content rounded up.</summary>
-    public static string Ceiling(float content) => Coins(content).ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>What the piggy bank pays out: its content rounded up; nothing for an empty or unreadable one.</summary>
-    public static int Coins(float content) =>
-        content > 0f ? (int)Math.Min(int.MaxValue, Math.Ceiling((double)content)) : 0;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Localisation;
 using Chalkline.Game.Ui;
 
@@ -31,12 +32,12 @@ public sealed class Kopilka : Behaviour
 
     protected override void OnEnable() => Ask();
 
-    protected override void Update() => ShowPicture(PrefKeys.ThriftBox.Get());
+    protected override void Update() => ShowPicture(Wallet.PiggyContent);
 
     /// <summary>Sets the question for what the piggy bank holds now, in the stored language.</summary>
     public void Ask()
     {
-        var offered = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
+        var offered = Wallet.PiggyText;
         var texts = Table(english: PrefKeys.Lng.Get() != 0);
         if (txt is not null)
         {
@@ -64,16 +65,12 @@ public sealed class Kopilka : Behaviour
     public void Get()
     {
         // Credit what the question offered and every display shows: the content rounded up.
-        var content = PrefKeys.ThriftBox.Get();
-        var coins = GameWin.Coins(content);
-        var balance = PrefKeys.Money.Get() + coins;
-        PrefKeys.Money.Set(balance);
-        PrefKeys.ThriftBox.Set(0f);
-        if (coins > 0)
+        if (Wallet.PiggyCoins > 0)
         {
             Sfx.Play("piggy");
         }
 
+        var balance = Wallet.BreakPiggy();
         if (moneu is not null)
         {
             moneu.Value = balance.ToString(CultureInfo.InvariantCulture);

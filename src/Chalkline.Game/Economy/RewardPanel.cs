@@ -26,6 +26,8 @@ public static class RewardPanel
         ArgumentNullException.ThrowIfNull(bar);
         var win = world.CreateObject("GameWin", canvas).AddComponent<GameWin>();
         win.Money = bar.Money;
+        // The reward screen counts the balance up itself, then follows the store.
+        bar.Labels.Money = null;
         win.ThriftBox = bar.ThriftBox;
 
         UiKit.Label(world, texts, canvas, "Title", TextKeys.WinTitle, 40, 230, Width - 80, 200, 150f, Palette.Escaped);

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
 using Chalkline.Game.Content;
+using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -31,6 +32,9 @@ public class ShopController : Behaviour
     public GenerateRandomBonus? BonusPicture;
     public updatebay? Counts;
 
+    /// <summary>The boosters and characters the shop sells.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
+
     /// <summary>While open, game time stands still (the in-level shop).</summary>
     public bool PausesGame;
 
@@ -48,6 +52,8 @@ public class ShopController : Behaviour
     public int money;
 
     private int shownMoney = int.MinValue;
+    private int shownPiggy = int.MinValue;
+    private readonly Chalkline.Engine.Storage.PreferenceWatch coinsWatch = new();
     private GameObject? refusal;
     private float pausedScale = 1f;
     private bool paused;
@@ -60,11 +66,11 @@ public class ShopController : Behaviour
         var wait = new WaitBonus();
         CheckBooster = wait.CheckBooster;
         CheckMoney = wait.CheckMoney;
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
 
         if (RecomputeAtStart)
         {
-            BoosterDurations.Recompute();
+            BoosterDurations.Recompute(Catalog);
         }
 
         ShopEnableStart();
@@ -72,14 +78,16 @@ public class ShopController : Behaviour
 
     protected override void Update()
     {
-        // Only the window shows the balance; its items read the store when they spend.
-        if (Shop is null)
+        // Only the window shows the balance; its items read the store when they spend. The labels
+        // follow the store whenever it changed, whoever wrote it.
+        if (Shop is null || !coinsWatch.Changed(World.Prefs))
         {
             return;
         }
 
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
         ShowMoney();
+        ShowThriftBox();
     }
 
     private void ShowMoney()
@@ -112,7 +120,7 @@ public class ShopController : Behaviour
         BonusPicture?.Draw();
         Counts?.UpdateBay();
         Shop?.SetActive(true);
-        money = Stored(PrefKeys.Money);
+        money = Wallet.Balance;
         shownMoney = int.MinValue;
         ShowMoney();
         ShowThriftBox();
@@ -187,11 +195,11 @@ public class ShopController : Behaviour
             return;
         }
 
-        var chosen = Skin.Current;
+        var chosen = Catalog.Chosen().Index;
         for (var i = 0; i < SkinContent.ChildCount; i++)
         {
             var card = SkinContent.GetChild(i);
-            if (!Owned(card.GameObject.Name) || card.ChildCount == 0)
+            if (!Owns(card.GameObject.Name) || card.ChildCount == 0)
             {
                 continue;
             }
@@ -216,19 +224,23 @@ public class ShopController : Behaviour
         }
     }
 
+    /// <summary>Whether the shop's catalog has a character of that name and the player owns it.</summary>
+    public bool Owns(string name) => Owned(Catalog, name);
+
     /// <summary>
-    /// Tobin is always owned; another character once bought (its flag is 1) or listed in "ListSkin"
-    /// (a plain substring test: the text is never read as a pattern).
+    /// The first character (Tobin) is always owned; another once bought (its flag is 1) or listed in
+    /// "ListSkin" (a plain substring test: the text is never read as a pattern).
     /// </summary>
-    public static bool Owned(string name)
+    public static bool Owned(GameCatalog catalog, string name)
     {
-        var index = Array.IndexOf(Skin.Names, name);
-        if (index == Skin.TobinIndex)
+        ArgumentNullException.ThrowIfNull(catalog);
+        if (catalog.CharacterNamed(name) is not { } character)
         {
-            return true;
+            return false;
         }
 
-        return index > 0 && (PrefKeys.Owned(name).Get() == 1 || PrefKeys.ListSkin.Get(Skin.Names[Skin.TobinIndex]).Contains(name, StringComparison.Ordinal));
+        return character == catalog.First || character.Owned.Get() == 1 ||
+            PrefKeys.ListSkin.Get(catalog.First.Name).Contains(name, StringComparison.Ordinal);
     }
 
     /// <summary>Shows "Not enough coins" by a control; it goes at the next press, tab switch or close.</summary>
@@ -253,9 +265,11 @@ public class ShopController : Behaviour
 
     private void ShowThriftBox()
     {
-        if (ThriftBox is not null)
+        var piggy = Wallet.PiggyCoins;
+        if (ThriftBox is not null && piggy != shownPiggy)
         {
-            ThriftBox.Value = GameWin.Ceiling(PrefKeys.ThriftBox.Get());
+            ThriftBox.Value = piggy.ToString(CultureInfo.InvariantCulture);
+            shownPiggy = piggy;
         }
     }
 

@@ -1,6 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
@@ -37,18 +38,11 @@ public static class ShopPanel
     private static readonly Color Power = Palette.ShopPower;
     private static readonly Color Cover = Palette.ShopCover;
 
-    /// <summary>The booster rows in the order of the free-bonus enumeration, with their icons.</summary>
-    private static readonly (string Name, string Icon)[] BoosterRows =
-    [
-        ("Magnet", "magnet"),
-        ("Acceleration", "lightning"),
-        ("Invisibility", "eye"),
-        ("Hack", "chip"),
-        ("Stun", "stun"),
-    ];
-
-    /// <summary>Builds the shop; <paramref name="inLevel"/> for the level's shop, which stops game time while open.</summary>
-    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false)
+    /// <summary>
+    /// Builds the shop of a catalog's boosters and characters (the shipped ones unless given);
+    /// <paramref name="inLevel"/> for the level's shop, which stops game time while open.
+    /// </summary>
+    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false, GameCatalog? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
@@ -58,6 +52,7 @@ public static class ShopPanel
         var shop = controlObject.AddComponent<ShopController>();
         shop.PausesGame = inLevel;
         shop.RecomputeAtStart = !inLevel;
+        shop.Catalog = catalog ?? GameCatalog.Shipped;
 
         var shade = UiKit.Fill(world, canvas, WindowName, Shade);
         shade.BlocksPointer = true;
@@ -112,24 +107,27 @@ public static class ShopPanel
         const float dailyHeight = 250f;
         const float hintsHeight = 150f;
         var rowsTop = dailyHeight + CardGap;
-        var hintsTop = rowsTop + (BoosterRows.Length * (RowHeight + CardGap));
+        var boosters = shop.Catalog.Boosters;
+        var hintsTop = rowsTop + (boosters.Count * (RowHeight + CardGap));
         var content = Scroll(world, main, "PageBoosters", hintsTop + hintsHeight + CardGap + 140);
         var page = content.Parent!.GameObject;
 
         var rows = UiKit.Area(world, content, "Rows", 0, 0, PageWidth, hintsTop);
         var bay = page.AddComponent<updatebay>();
+        bay.Catalog = shop.Catalog;
+        bay.Text = new Text?[boosters.Count];
         shop.Counts = bay;
         var claim = DailyBooster(world, texts, rows.Transform, shop, dailyHeight);
         claim.Rows = rows.Transform;
         claim.Counts = bay;
 
-        for (var i = 0; i < BoosterRows.Length; i++)
+        var shown = new GameObject[boosters.Count];
+        for (var i = 0; i < boosters.Count; i++)
         {
-            var (name, icon) = BoosterRows[i];
-            bay.Text[i] = BoosterRow(world, texts, rows.Transform, shop, name, icon, rowsTop + (i * (RowHeight + CardGap)));
+            bay.Text[i] = BoosterRow(world, texts, rows.Transform, shop, boosters[i], rowsTop + (i * (RowHeight + CardGap)), out shown[i]);
         }
 
-        claim.BonusInShop = BoosterRows.Select(r => rows.Transform.Children.First(t => t.GameObject.Name == r.Name).GameObject).ToArray();
+        claim.BonusInShop = shown;
         HintsRow(world, texts, content, shop, hintsTop, hintsHeight);
         AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap);
         return page;
@@ -143,26 +141,34 @@ public static class ShopPanel
         var picture = UiKit.Icon(world, b, "BonusIcon", "gift", 55, 65, 120, Palette.TextLight);
         UiKit.Label(world, texts, b, "DailyBoosterText", ShopTexts.DailyBooster, 230, 24, PageWidth - 260, 80, 52f, Palette.TextLight, TextAlignment.Left);
         var draw = box.GameObject.AddComponent<GenerateRandomBonus>();
+        draw.Catalog = shop.Catalog;
         draw.ImageBooster = picture;
-        draw.SpriteBoosters = BoosterRows.Select(r => r.Icon).ToArray();
+        draw.SpriteBoosters = [.. shop.Catalog.Boosters.Select(static b => b.Icon)];
         shop.BonusPicture = draw;
 
         var claim = box.GameObject.AddComponent<GetBonus>();
-        shop.AlreadyGetBooster = ClaimControls(world, texts, b, shop, "GetFreeBooster", "AlreadyGetBooster", 120, height, () => claim.GetBooster());
+        claim.Catalog = shop.Catalog;
+        (shop.AlreadyGetBooster, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeBooster", "AlreadyGetBooster", 120, height, () => claim.GetBooster());
         claim.AlreadyGet = shop.AlreadyGetBooster;
         return claim;
     }
 
-    /// <summary>A box's "Get free" button and, over the whole box, the cover shown once the bonus is taken.</summary>
-    private static GameObject ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName, string coverName,
-        float y, float height, Action claim)
+    /// <summary>
+    /// A box's "Get free" button with the line it shows beside it when the grant cannot go higher,
+    /// and, over the whole box, the cover shown once the bonus is taken.
+    /// </summary>
+    private static (GameObject Cover, Action Refused) ClaimControls(World world, Texts texts, Transform box, ShopController shop, string buttonName,
+        string coverName, float y, float height, Action claim)
     {
         UiKit.Button(world, texts, box, buttonName, ShopTexts.GetFree, 230, y, 460, 100, Palette.ButtonGo, () =>
         {
             shop.ClearRefusal();
             claim();
         }, 46f);
-        return CoverOver(world, texts, box, coverName, PageWidth, height);
+        var full = UiKit.Label(world, texts, box, "CountFull", ShopTexts.CountFull, 710, y, PageWidth - 730, 100, 32f, Refused, TextAlignment.Left);
+        full.Wrap = true;
+        full.GameObject.SetActive(false);
+        return (CoverOver(world, texts, box, coverName, PageWidth, height), () => shop.ShowRefusal(full.GameObject));
     }
 
     private static GameObject CoverOver(World world, Texts texts, Transform box, string name, float width, float height)
@@ -176,16 +182,20 @@ public static class ShopPanel
         return cover.GameObject;
     }
 
-    private static Text BoosterRow(World world, Texts texts, Transform rows, ShopController shop, string name, string icon, float y)
+    private static Text BoosterRow(World world, Texts texts, Transform rows, ShopController shop, BoosterKind booster, float y, out GameObject shown)
     {
+        var name = booster.Name;
         var row = UiKit.Panel(world, rows, name, 0, y, PageWidth, RowHeight, Row, 40f);
+        shown = row.GameObject;
         var r = row.Transform;
         UiKit.Panel(world, r, "IconBack", 24, 24, 130, 130, Palette.PanelDark, 32f);
-        UiKit.Icon(world, r, "Icon", icon, 44, 44, 90, Palette.TextLight);
+        UiKit.Icon(world, r, "Icon", booster.Icon, 44, 44, 90, Palette.TextLight);
         var badge = UiKit.Panel(world, r, "Badge", 104, 110, 80, 56, Badge, 28f);
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
-        UiKit.Label(world, texts, r, "Name", ShopTexts.BoosterName(name), 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
-        var line = UiKit.Label(world, texts, r, "Line", ShopTexts.BoosterLine(name), 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
+        // A large count shrinks rather than breaks over several lines in the small badge.
+        count.GameObject.AddComponent<NumberFit>();
+        UiKit.Label(world, texts, r, "Name", booster.NameKey, 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
+        var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
         line.Wrap = true;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
@@ -195,7 +205,7 @@ public static class ShopPanel
 
         UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
         var strip = UiKit.Area(world, r, "UpgradeStrip", 214, 216, 4 * 104, 80);
-        for (var level = 1; level <= 4; level++)
+        for (var level = 1; level <= BoosterKind.HighestLevel; level++)
         {
             var mark = UiKit.Panel(world, strip.Transform, level + "s", (level - 1) * 104, 0, 94, 80, MarkOff, 20f);
             UiKit.Panel(world, mark.Transform, "Lit", 0, 0, 94, 80, MarkOn, 20f).GameObject.SetActive(false);
@@ -203,7 +213,7 @@ public static class ShopPanel
         }
 
         var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
-        upgrade.NameAbilit = name + "Up";
+        upgrade.NameAbilit = booster.UpgradeLevel.Name;
         upgrade.ScaleUpgrade = strip.Transform;
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
@@ -218,16 +228,18 @@ public static class ShopPanel
         face.GameObject.AddComponent<Button>();
         var item = face.GameObject.AddComponent<Buy>();
         item.Window = shop;
+        item.Catalog = shop.Catalog;
         var coin = Math.Min(64f, height - 30f);
         UiKit.Icon(world, face.Transform, "Coin", "coin", 34, (height - coin) / 2f, coin, Palette.Coin);
         item.Price = UiKit.Value(world, face.Transform, "Price", "", 40 + coin, 0, width - 60 - coin, height, 50f, Palette.TextLight);
-        item.Refusal = RefusalLine(world, texts, parent, x - 120, y + height, width + 120);
+        item.Refusal = RefusalLine(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x - 120, y + height, width + 120);
+        item.Full = RefusalLine(world, texts, parent, "CountFull", ShopTexts.CountFull, x - 120, y + height, width + 120);
         return item;
     }
 
-    private static GameObject RefusalLine(World world, Texts texts, Transform parent, float x, float y, float width)
+    private static GameObject RefusalLine(World world, Texts texts, Transform parent, string name, string key, float x, float y, float width)
     {
-        var line = UiKit.Label(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x, y, width, 40, 32f, Refused, TextAlignment.Right);
+        var line = UiKit.Label(world, texts, parent, name, key, x, y, width, 40, 32f, Refused, TextAlignment.Right);
         line.GameObject.SetActive(false);
         return line.GameObject;
     }
@@ -240,6 +252,7 @@ public static class ShopPanel
         var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 35, 140, 80, Badge, 36f);
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
+        item.Catalog = shop.Catalog;
         item.ads = true;
         item.NameAbility = "AdInt";
         item.CountAbility = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
@@ -252,6 +265,7 @@ public static class ShopPanel
         var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 160, y, PageWidth - 320, 120, Palette.ButtonWarm, static () => { }, 50f);
         var item = button.GameObject.AddComponent<Buy>();
         item.Window = shop;
+        item.Catalog = shop.Catalog;
         button.AddListener(() => rewarded.Show(AdCoinsShow.Placement, () => item.PlusMoney(AdCoinsShow.Coins)));
         button.GameObject.AddComponent<AdCoinsShow>().Ads = rewarded;
     }
@@ -264,17 +278,19 @@ public static class ShopPanel
         const float awardHeight = 250f;
         const float spacer = 30f;
         var cardsTop = headingHeight + awardHeight + spacer + CardGap;
-        var content = Scroll(world, main, "PageSkins", cardsTop + (Skin.Names.Length * (SkinCardHeight + CardGap)) + 140);
+        var characters = shop.Catalog.Characters;
+        var cardsHeight = characters.Count * (SkinCardHeight + CardGap);
+        var content = Scroll(world, main, "PageSkins", cardsTop + cardsHeight + 140);
         var page = content.Parent!.GameObject;
-        var list = UiKit.Area(world, content, "SkinContent", 0, 0, PageWidth, cardsTop + (Skin.Names.Length * (SkinCardHeight + CardGap)));
+        var list = UiKit.Area(world, content, "SkinContent", 0, 0, PageWidth, cardsTop + cardsHeight);
         shop.SkinContent = list.Transform;
 
         UiKit.Label(world, texts, list.Transform, "CharactersHeading", ShopTexts.CharactersHeading, 0, 0, PageWidth, headingHeight, 64f, Palette.TextLight);
         DailyAward(world, texts, list.Transform, shop, headingHeight, awardHeight);
         UiKit.Area(world, list.Transform, "Spacer", 0, headingHeight + awardHeight, PageWidth, spacer);
-        for (var i = 0; i < Skin.Names.Length; i++)
+        for (var i = 0; i < characters.Count; i++)
         {
-            SkinCard(world, texts, list.Transform, shop, i, cardsTop + (i * (SkinCardHeight + CardGap)));
+            SkinCard(world, texts, list.Transform, shop, characters[i], cardsTop + (i * (SkinCardHeight + CardGap)));
         }
 
         return page;
@@ -290,14 +306,15 @@ public static class ShopPanel
         UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 78, 420, 50, 36f, Palette.TextMuted, TextAlignment.Left);
         UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 680, 14, 220, 110, 64f, Palette.Coin);
         var claim = box.GameObject.AddComponent<GetBonus>();
+        claim.Catalog = shop.Catalog;
         claim.Money = shop.Money;
-        shop.AlreadyGetMoney = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
+        (shop.AlreadyGetMoney, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
         claim.AlreadyGet = shop.AlreadyGetMoney;
     }
 
-    private static void SkinCard(World world, Texts texts, Transform list, ShopController shop, int skin, float y)
+    private static void SkinCard(World world, Texts texts, Transform list, ShopController shop, Character character, float y)
     {
-        var name = Skin.Names[skin];
+        var name = character.Name;
         var card = UiKit.Panel(world, list, name, 0, y, PageWidth, SkinCardHeight, Row, 40f);
         var c = card.Transform;
 
@@ -308,6 +325,7 @@ public static class ShopPanel
         var select = UiKit.Button(world, texts, buy.Transform, "Select", ShopTexts.Select, 0, 0, 300, 100, Palette.ButtonCalm, static () => { }, 50f);
         var chooser = select.GameObject.AddComponent<Buy>();
         chooser.Window = shop;
+        chooser.Catalog = shop.Catalog;
         chooser.SkinName = name;
         chooser.ChoosesSkin = true;
         select.AddListener(chooser.ChooseSkin);
@@ -317,11 +335,11 @@ public static class ShopPanel
         selected.GameObject.SetActive(false);
         select.GameObject.SetActive(false);
 
-        CharacterLooks.Portrait(world, c, skin, 24, 24, 260, 360);
-        UiKit.Label(world, texts, c, "DisplayName", ShopTexts.CharacterName(name), 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
-        var story = UiKit.Label(world, texts, c, "Story", ShopTexts.CharacterStory(name), 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
+        CharacterLooks.Portrait(world, c, character.Look, 24, 24, 260, 360);
+        UiKit.Label(world, texts, c, "DisplayName", character.NameKey, 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
+        var story = UiKit.Label(world, texts, c, "Story", character.StoryKey, 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
         story.Wrap = true;
-        var power = UiKit.Label(world, texts, c, "Power", ShopTexts.CharacterPower(name), 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
+        var power = UiKit.Label(world, texts, c, "Power", character.PowerKey, 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
     }
 }

@@ -1,3 +1,4 @@
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -26,17 +27,8 @@ public static class ShopTexts
     public const string Hints = "shop.hints";
     public const string AdCoins = "shop.ad_coins";
 
-    /// <summary>A booster's name on its row ("Magnet", "Hack the barrier", …).</summary>
-    public static string BoosterName(string booster) => "booster." + booster.ToLowerInvariant();
-
-    /// <summary>A booster's line on its row ("Pulls nearby coins for", …).</summary>
-    public static string BoosterLine(string booster) => BoosterName(booster) + ".about";
-
-    public static string CharacterName(string character) => "character." + character.ToLowerInvariant() + ".name";
-
-    public static string CharacterStory(string character) => "character." + character.ToLowerInvariant() + ".story";
-
-    public static string CharacterPower(string character) => "character." + character.ToLowerInvariant() + ".power";
+    /// <summary>By a purchase or a claim refused because its count cannot go higher.</summary>
+    public const string CountFull = "shop.count_full";
 
     /// <summary>An upgrade mark's caption, "1s" to "4s".</summary>
     public static string Seconds(int level) => "seconds." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -48,38 +40,38 @@ public static class ShopTexts
         (14, BoostersTab),
         (15, CharactersTab),
         (21, Upgrade),
-        (22, BoosterName("Magnet")),
-        (23, BoosterLine("Magnet")),
-        (24, BoosterName("Acceleration")),
-        (25, BoosterLine("Acceleration")),
-        (26, BoosterName("Invisibility")),
-        (27, BoosterLine("Invisibility")),
-        (28, BoosterName("Hack")),
-        (29, BoosterLine("Hack")),
-        (30, BoosterName("Stun")),
-        (31, BoosterLine("Stun")),
+        (22, GameCatalog.Magnet.NameKey),
+        (23, GameCatalog.Magnet.LineKey),
+        (24, GameCatalog.Acceleration.NameKey),
+        (25, GameCatalog.Acceleration.LineKey),
+        (26, GameCatalog.Invisibility.NameKey),
+        (27, GameCatalog.Invisibility.LineKey),
+        (28, GameCatalog.Hack.NameKey),
+        (29, GameCatalog.Hack.LineKey),
+        (30, GameCatalog.Stun.NameKey),
+        (31, GameCatalog.Stun.LineKey),
         (32, DailyBooster),
         (33, GetFree),
         (34, AlreadyReceived),
         (42, CharactersHeading),
-        (43, CharacterName("Tobin")),
-        (44, CharacterStory("Tobin")),
-        (45, CharacterPower("Tobin")),
-        (46, CharacterName("Krystal")),
-        (47, CharacterStory("Krystal")),
-        (48, CharacterPower("Krystal")),
-        (49, CharacterName("Jack")),
-        (50, CharacterStory("Jack")),
-        (51, CharacterPower("Jack")),
-        (52, CharacterName("Lucy")),
-        (53, CharacterStory("Lucy")),
-        (54, CharacterPower("Lucy")),
-        (55, CharacterName("Chan")),
-        (56, CharacterStory("Chan")),
-        (57, CharacterPower("Chan")),
-        (58, CharacterName("Johny")),
-        (59, CharacterStory("Johny")),
-        (60, CharacterPower("Johny")),
+        (43, GameCatalog.Tobin.NameKey),
+        (44, GameCatalog.Tobin.StoryKey),
+        (45, GameCatalog.Tobin.PowerKey),
+        (46, GameCatalog.Krystal.NameKey),
+        (47, GameCatalog.Krystal.StoryKey),
+        (48, GameCatalog.Krystal.PowerKey),
+        (49, GameCatalog.Jack.NameKey),
+        (50, GameCatalog.Jack.StoryKey),
+        (51, GameCatalog.Jack.PowerKey),
+        (52, GameCatalog.Lucy.NameKey),
+        (53, GameCatalog.Lucy.StoryKey),
+        (54, GameCatalog.Lucy.PowerKey),
+        (55, GameCatalog.Chan.NameKey),
+        (56, GameCatalog.Chan.StoryKey),
+        (57, GameCatalog.Chan.PowerKey),
+        (58, GameCatalog.Johny.NameKey),
+        (59, GameCatalog.Johny.StoryKey),
+        (60, GameCatalog.Johny.PowerKey),
         (61, DailyAward),
         (62, GetFree),
         (63, AlreadyReceived),

@@ -9,70 +9,57 @@ namespace Chalkline.Game.Economy;
 /// </summary>
 public class Skin : Behaviour
 {
-    public const int TobinIndex = 0;
-    public const int KrystalIndex = 1;
-    public const int JackIndex = 2;
-    public const int LucyIndex = 3;
-    public const int ChanIndex = 4;
-    public const int JohnyIndex = 5;
+    /// <summary>The characters and boosters the record is kept for.</summary>
+    public GameCatalog Catalog { get; set; } = GameCatalog.Shipped;
 
-    /// <summary>The six characters in "Skin" order: card names, owned-flag keys and "ListSkin" entries.</summary>
-    public static readonly string[] Names = [.. PrefKeys.CharacterNames];
-
-    private static readonly string[] ResetOrder = ["Magnet", "Acceleration", "Invisibility", "Stun", "Hack"];
-
-    /// <summary>A "Skin" value outside 0-5 reads as Tobin.</summary>
-    public static int Index(int skin) => skin >= 0 && skin < Names.Length ? skin : TobinIndex;
-
-    /// <summary>The chosen character, a stray value read as Tobin.</summary>
-    public static int Current => Index(PrefKeys.Skin.Get());
-
-    /// <summary>Every duration key back to its booster's upgrade level.</summary>
+    /// <summary>Every duration key back to its booster's upgrade level, in the record's order.</summary>
     public void Reset()
     {
-        foreach (var booster in ResetOrder)
+        foreach (var booster in Catalog.InOrder(GameCatalog.Magnet, GameCatalog.Acceleration, GameCatalog.Invisibility, GameCatalog.Stun, GameCatalog.Hack))
         {
-            PrefKeys.CharacterDuration(booster).Set(BoosterDurations.Level(booster));
+            booster.CharacterDuration.Set(booster.Level());
         }
     }
 
-    public void Tobin() => Choose(TobinIndex, ("Magnet", 1));
+    public void Tobin() => Choose(GameCatalog.Tobin);
 
-    public void Krystal() => Choose(KrystalIndex, ("Hack", 2));
+    public void Krystal() => Choose(GameCatalog.Krystal);
 
-    public void Jack() => Choose(JackIndex, ("Stun", 2));
+    public void Jack() => Choose(GameCatalog.Jack);
 
-    public void Lucy() => Choose(LucyIndex, ("Invisibility", 1));
+    public void Lucy() => Choose(GameCatalog.Lucy);
 
-    public void Chan() => Choose(ChanIndex, ("Acceleration", 1), ("Invisibility", 1));
+    public void Chan() => Choose(GameCatalog.Chan);
 
-    public void Johny() => Choose(JohnyIndex, ("Acceleration", 1));
+    public void Johny() => Choose(GameCatalog.Johny);
 
-    /// <summary>Runs the operation named after a character; false for a name that is none of the six.</summary>
+    /// <summary>Runs the operation of the character of that name; false for a name the catalog does not have.</summary>
     public bool Run(string name)
     {
-        switch (name)
+        if (Catalog.CharacterNamed(name) is not { } character)
         {
-            case "Tobin": Tobin(); return true;
-            case "Krystal": Krystal(); return true;
-            case "Jack": Jack(); return true;
-            case "Lucy": Lucy(); return true;
-            case "Chan": Chan(); return true;
-            case "Johny": Johny(); return true;
-            default: return false;
+            return false;
         }
+
+        Choose(character);
+        return true;
     }
 
-    private void Choose(int skin, params (string Booster, int Bonus)[] bonuses)
+    /// <summary>Records the choice: every duration key at its upgrade level, then the character's powers on top.</summary>
+    public void Choose(Character character)
     {
+        ArgumentNullException.ThrowIfNull(character);
         Reset();
-        PrefKeys.Skin.Set(skin);
-        foreach (var (booster, bonus) in bonuses)
+        PrefKeys.Skin.Set(character.Index);
+        foreach (var power in character.Powers)
         {
-            PrefKeys.CharacterDuration(booster).Set(BoosterDurations.Level(booster) + bonus);
+            if (Catalog.BoosterNamed(power.Booster) is { } booster)
+            {
+                booster.CharacterDuration.Set(booster.Level() + power.Seconds);
+            }
         }
 
-        BoosterDurations.Recompute();
+        BoosterDurations.Recompute(Catalog);
     }
 }
 
@@ -105,4 +92,18 @@ public sealed class Chan : Skin
 public sealed class Johny : Skin
 {
     protected override void Start() => Johny();
+}
+
+/// <summary>The model of a character that has no component of its own: it confirms that character's record.</summary>
+public sealed class CharacterModel : Skin
+{
+    public Character? Character;
+
+    protected override void Start()
+    {
+        if (Character is not null)
+        {
+            Choose(Character);
+        }
+    }
 }

@@ -22,6 +22,9 @@ public sealed class GameManager : Behaviour
     public GameObject? RedAlert;
     public List<Prefab?> Levels = new();
 
+    /// <summary>Set in the scene when a level of the player's own is played: its only template is the first.</summary>
+    public PlayerLevelEntry? Own;
+
     public int money;
     public int Level;
     public int totalLevel;
@@ -30,10 +33,6 @@ public sealed class GameManager : Behaviour
     public bool isGameEnd;
     // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
-
-    /// <summary>The coins the last win added to the balance, for the reward screen; null until a win.</summary>
-    [ThreadStatic]
-    public static int? lastMoney;
 
     // What lost each world's last level, for the game-over screen of that world.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> lastLoss = [];
@@ -87,8 +86,18 @@ public sealed class GameManager : Behaviour
         isGameEnd = false;
         GameOverUI?.SetActive(false);
         GameWinUI?.SetActive(false);
-        Level = PlayableLevel(PrefKeys.Level.Get());
-        if (LevelText is not null)
+        Level = Own is null ? PlayableLevel(PrefKeys.Level.Get()) : 0;
+        if (LevelText is not null && Own is not null)
+        {
+            // A level of one's own is named by its title, not by a number of the map.
+            if (LevelText.GameObject.GetComponent<TextKey>() is { } numbered)
+            {
+                Destroy(numbered);
+            }
+
+            LevelText.Value = Own.Title;
+        }
+        else if (LevelText is not null)
         {
             TextKey.ShowNumber(LevelText, Level + 1);
         }
@@ -103,7 +112,7 @@ public sealed class GameManager : Behaviour
         }
 
         Instantiate(template, template.Position, template.Rotation);
-        if (Level == 0 && Tutorial is not null)
+        if (Level == 0 && Own is null && Tutorial is not null)
         {
             Tutorial.SetActive(true);
             StartCoroutine(EndTutorial());
@@ -133,16 +142,24 @@ public sealed class GameManager : Behaviour
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
         var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
+        if (Own is not null)
+        {
+            // The player's own level: its stars by file, the coins as for any win; the map's progress stays.
+            OwnLevel.RecordWin(Own, played);
+            Wallet.PayWin(World, money);
+            SceneManager.LoadScene("GameWin");
+            isGameEnd = true;
+            return;
+        }
+
         AddIdComplexity?.Invoke(played.ToString(System.Globalization.CultureInfo.InvariantCulture), Level);
-        PrefKeys.ThriftBox.Set(MathUtil.AddSaturating(PrefKeys.ThriftBox.Get(), money * 0.25f));
+        Wallet.PayWin(World, money);
         PrefKeys.Level.Set(Level);
-        PrefKeys.Money.Set(MathUtil.AddSaturating(PrefKeys.Money.Get(), money));
         if (Level >= totalLevel)
         {
             PrefKeys.LastLevel.Set(Level);
         }
 
-        lastMoney = money;
         SceneManager.LoadScene("GameWin");
         isGameEnd = true;
     }

@@ -13,14 +13,22 @@ namespace Chalkline.Game.Menus;
 /// </summary>
 public sealed class MenuController : Behaviour
 {
-    /// <summary>What the progress reset deletes, in this order; every other key stays.</summary>
-    public static readonly IReadOnlyList<string> ProgressKeys =
-    [
-        PrefKeys.ListComplexity.Name, PrefKeys.Complexity.Name, PrefKeys.LastLevel.Name, PrefKeys.Level.Name,
-        PrefKeys.MagnetUp.Name, PrefKeys.AccelerationUp.Name, PrefKeys.HackUp.Name, PrefKeys.StunUp.Name, PrefKeys.InvisibilityUp.Name,
-        PrefKeys.Magnet.Name, PrefKeys.Acceleration.Name, PrefKeys.Hack.Name, PrefKeys.Stun.Name, PrefKeys.Invisibility.Name,
-        PrefKeys.ListSkin.Name, PrefKeys.Skin.Name, PrefKeys.Bonus.Name, PrefKeys.BonusTimeMoney.Name, PrefKeys.BonusTimeBooster.Name,
-    ];
+    /// <summary>What the progress reset of the shipped game deletes, in this order; every other key stays.</summary>
+    public static readonly IReadOnlyList<string> ProgressKeys = ProgressKeysOf(GameCatalog.Shipped);
+
+    /// <summary>The progress, then every booster's upgrade level and count, then the characters chosen and the free bonuses.</summary>
+    public static IReadOnlyList<string> ProgressKeysOf(GameCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        var boosters = catalog.InOrder(GameCatalog.Magnet, GameCatalog.Acceleration, GameCatalog.Hack, GameCatalog.Stun, GameCatalog.Invisibility);
+        return
+        [
+            PrefKeys.ListComplexity.Name, PrefKeys.Complexity.Name, PrefKeys.LastLevel.Name, PrefKeys.Level.Name,
+            .. boosters.Select(static b => b.UpgradeLevel.Name),
+            .. boosters.Select(static b => b.Count.Name),
+            PrefKeys.ListSkin.Name, PrefKeys.Skin.Name, PrefKeys.Bonus.Name, PrefKeys.BonusTimeMoney.Name, PrefKeys.BonusTimeBooster.Name,
+        ];
+    }
 
     /// <summary>The most levels there can be: as many as the catalog reads.</summary>
     public const int MaxLevels = LevelCatalog.MaxLevels;
@@ -31,6 +39,9 @@ public sealed class MenuController : Behaviour
     public string MoreURL = "";
     private GameObject? Complex;
     public GameObject? end;
+
+    /// <summary>The boosters whose counts and upgrades the progress reset forgets.</summary>
+    public GameCatalog Catalog = GameCatalog.Shipped;
 
     /// <summary>How many level slots the game has: from here on the end panel shows instead of a level.</summary>
     public int LevelLimit = MaxLevels;
@@ -143,7 +154,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Forgets the progress, boosters and characters; coins, the piggy bank, settings and best results stay.</summary>
     public void ResetSettings()
     {
-        foreach (var key in ProgressKeys)
+        foreach (var key in ProgressKeysOf(Catalog))
         {
             PlayerPrefs.DeleteKey(key);
         }

@@ -31,6 +31,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private readonly Lock memoryGate = new();
     private readonly Task writer;
     private bool collecting = true;
+
+    // Why the event file was refused (a folder, a FIFO, a link...): then nothing more is kept this run.
+    private string? refusal;
     private string? user;
     private long timeoutTicks = TimeSpan.FromMinutes(30).Ticks;
     private long lastEventTicks = long.MinValue;
@@ -108,14 +111,19 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             return AnalyticsStatus.Available;
         }
 
+        if (Volatile.Read(ref refusal) is not null)
+        {
+            return AnalyticsStatus.NotWritable;
+        }
+
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var probe = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var probe = OpenFile(Path);
             return AnalyticsStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TurnOff(Why(e));
             return AnalyticsStatus.NotWritable;
         }
     });
@@ -132,7 +140,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!Enabled || !collecting)
+        if (!Enabled || !collecting || Volatile.Read(ref refusal) is not null)
         {
             return;
         }
@@ -254,6 +262,11 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             return;
         }
 
+        if (Volatile.Read(ref refusal) is not null)
+        {
+            return;
+        }
+
         var bytes = Utf8.GetBytes(line + "\n");
         try
         {
@@ -265,6 +278,11 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             file ??= OpenAppending();
             file.Write(bytes);
             fileBytes += bytes.Length;
+        }
+        catch (RefusedFileException e)
+        {
+            Interlocked.Increment(ref lost);
+            TurnOff(e.Reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
@@ -315,14 +333,31 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         if (!warned)
         {
             warned = true;
-            log.Write(LogLevel.Warning, "analytics: events are being lost: " + e.Message);
+            log.Write(LogLevel.Warning, $"analytics: events are being lost ({Path}): {e.Message}");
         }
     }
 
+    /// <summary>The event file cannot be used at all: one line says which and why, and nothing more is kept this run.</summary>
+    private void TurnOff(string why)
+    {
+        if (Interlocked.CompareExchange(ref refusal, why, null) is null)
+        {
+            log.Write(LogLevel.Warning, $"analytics: '{Path}' {why}; analytics is off for this run");
+        }
+    }
+
+    private static string Why(Exception e) => e switch
+    {
+        RefusedFileException refused => refused.Reason,
+        UnauthorizedAccessException => "cannot be written (access denied)",
+        _ => $"cannot be written ({e.Message})",
+    };
+
+    // Only a regular file at the name, never a link, and never a blocking open: a FIFO there would hang the writer.
     private static Stream OpenFile(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        return RegularFiles.OpenOrCreateForUpdate(path);
     }
 
     // The visit goes on across runs: the last whole line tells its number and time.
@@ -330,12 +365,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     {
         try
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // Not a plain open: a FIFO at the name would block start-up until something wrote to it.
+            using var stream = RegularFiles.OpenRead(path);
             var length = Math.Min(stream.Length, 16 * 1024);
             stream.Seek(-length, SeekOrigin.End);
             var tail = new byte[length];
@@ -351,9 +382,17 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 }
             }
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // The first run: the next event starts visit 1.
+        }
+        catch (RefusedFileException e)
+        {
+            TurnOff(e.Reason);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable: the next event starts visit 1.
+            // Unreadable now: the next event starts visit 1, and the writer's own open tells whether it can be written.
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Services;
@@ -26,6 +25,9 @@ public static class SettingsFile
     private static readonly string[] LinkFields = ["store", "social", "channel", "chat"];
     private static readonly string[] UnitFields = ["pods", "rew", "inss"];
 
+    /// <summary>The largest settings file read at all; a real one is well under a kilobyte.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>The longest unit id taken; it is shown in small print on the advertisement.</summary>
     public const int UnitMaxLength = 100;
 
@@ -47,10 +49,7 @@ public static class SettingsFile
 
         var path = Path.Combine(dataDirectory, FileName);
         var reader = new Reader(path, log);
-        if (File.Exists(path))
-        {
-            reader.ReadFile();
-        }
+        reader.ReadFile();
 
         var links = reader.Links();
         var mail = reader.Mail(environment, whyNotPrivate);
@@ -134,11 +133,24 @@ public static class SettingsFile
             string text;
             try
             {
-                text = File.ReadAllText(path, Encoding.UTF8);
+                // Only a regular file of bounded size: a FIFO would hang start-up, a device never ends.
+                text = RegularFiles.ReadAllText(path, MaxFileBytes);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // No settings: the defaults.
+                return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Bad("(file)", $"could not be read ({e.GetType().Name})");
+                var why = e switch
+                {
+                    RefusedFileException refused => refused.Reason,
+                    UnauthorizedAccessException => "could not be read (access denied)",
+                    _ => $"could not be read ({e.Message})",
+                };
+                broken = true;
+                log.Write(LogLevel.Warning, $"{path}: {why}; the game starts with the default settings (no feedback mail, no links)");
                 return;
             }
 

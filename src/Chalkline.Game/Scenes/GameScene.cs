@@ -37,7 +37,14 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(levels);
-        var index = GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs));
+        var own = OwnLevel.Playing is { Definition: not null } chosen ? chosen : null;
+        if (own is not null)
+        {
+            // A level of the player's own is the only template of this screen.
+            levels = [own.Definition];
+        }
+
+        var index = own is null ? GameManager.PlayableLevel(PrefKeys.Level.Get(world.Prefs)) : 0;
         var level = index >= 0 && index < levels.Count ? levels[index] : null;
         if (level is null)
         {
@@ -49,7 +56,8 @@ public static class GameScene
         }
 
         // Every level's template by its index, so the controller can move on to the next one.
-        var templates = levels.Select(static (l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i)).ToList();
+        var catalog = services?.Catalog ?? GameCatalog.Shipped;
+        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, catalog)).ToList();
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
         fit.FloorWidth = level.FloorWidth;
         fit.FloorDepth = level.FloorDepth;
@@ -63,18 +71,19 @@ public static class GameScene
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
         manager.GameObject.AddComponent<CoinPickupLog>();
         manager.Levels = templates;
+        manager.Own = own;
 
         // The map keeps the unlocked-difficulty record of every win.
         manager.AddIdComplexity = new MapController().RefreshListComplexity;
         manager.LevelText = LevelPanels.TopBar(world, texts, canvas.Transform, manager);
-        var shopButton = BoosterBar.Build(world, texts, canvas.Transform);
+        var shopButton = BoosterBar.Build(world, texts, canvas.Transform, catalog);
         manager.Tutorial = LevelPanels.Tutorial(world, texts, canvas.Transform, level.Hint);
         manager.RedAlert = LevelPanels.RedAlert(world);
         LevelPanels.DeadEnd(world, texts, canvas.Transform, manager.Tutorial);
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {

@@ -36,7 +36,17 @@ public static class GameWinScene
         menu.LevelLimit = levels.Count;
         replay.RemoveAllListeners();
         replay.AddListener(menu.RetryInGame);
-        UiKit.Button(world, texts, buttons.Transform, "Continue", TextKeys.WinContinue, 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
+        var next = UiKit.Button(world, texts, buttons.Transform, "Continue", TextKeys.WinContinue, 190, 1250, Width - 380, 180, Palette.ButtonGo, menu.StartGame, 72f);
+        if (OwnLevel.Playing is not null)
+        {
+            // After a level of one's own: Continue goes back to the list of them, Replay plays it again
+            // on the same difficulty; the map's difficulty panel and its progress are not involved.
+            next.RemoveAllListeners();
+            next.AddListener(menu.GoToMenu);
+            replay.RemoveAllListeners();
+            replay.AddListener(static () => Engine.SceneManager.LoadScene(SceneNames.Game));
+        }
+
         UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 54f);
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 52f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
@@ -44,7 +54,7 @@ public static class GameWinScene
         // The shop over everything else, as in the menu.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
-        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services)).ShopEnable);
+        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog).ShopEnable);
         AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);

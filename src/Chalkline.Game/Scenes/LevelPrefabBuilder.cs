@@ -40,11 +40,13 @@ public static class LevelPrefabBuilder
     // Prisoners' capsule floats a little above the floor so the floor slabs never touch it.
     private const float PrisonerLift = 0.05f;
 
-    public static Prefab Build(LevelDefinition level, int index)
+    /// <summary>A level's template; its prisoners play the catalog's boosters and characters (the shipped ones unless given).</summary>
+    public static Prefab Build(LevelDefinition level, int index, GameCatalog? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         var name = "Level" + (index + 1).ToString("00", CultureInfo.InvariantCulture);
-        return new Prefab(name, root => new Layout(root, level).Build());
+        var rows = catalog ?? GameCatalog.Shipped;
+        return new Prefab(name, root => new Layout(root, level, rows).Build());
     }
 
     /// <summary>Heights of a laser's stacked beams: all within a prisoner's body.</summary>
@@ -84,11 +86,13 @@ public static class LevelPrefabBuilder
         private readonly GameObject root;
         private readonly LevelDefinition level;
         private readonly World world;
+        private readonly GameCatalog catalog;
 
-        public Layout(GameObject root, LevelDefinition level)
+        public Layout(GameObject root, LevelDefinition level, GameCatalog catalog)
         {
             this.root = root;
             this.level = level;
+            this.catalog = catalog;
             world = root.World;
         }
 
@@ -652,7 +656,7 @@ public static class LevelPrefabBuilder
                 var sensor = prisoner.AddComponent<parked>();
                 sensor.necessaryTime = level.Prisoners.NecessaryTime;
                 sensor.blast = blast;
-                prisoner.AddComponent<Boosters>();
+                prisoner.AddComponent<Boosters>().Catalog = catalog;
 
                 var body = prisoner.AddComponent<CapsuleCollider>();
                 body.Radius = PrisonerRadius;
@@ -672,7 +676,7 @@ public static class LevelPrefabBuilder
             }
 
             group.AddComponent<PrisonerControl>();
-            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(PrisonerHeight);
+            group.AddComponent<ConnectSkin>().skins = CharacterLooks.Models(catalog, PrisonerHeight);
         }
     }
 }

@@ -20,11 +20,16 @@ public static class MenuScene
         var texts = services.Texts;
         var levels = services.Levels;
         var links = services.Links;
+        // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
+        var fromOwnLevel = OwnLevel.Playing is not null;
+        OwnLevel.Playing = null;
+
         // The backdrop is the diorama's camera's: the live scene shows behind the menu.
         MenuDiorama.Build(world, Palette.MenuBackdrop);
         var canvas = UiKit.Screen(world, Palette.MenuBackdrop.WithAlpha(0f));
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
+        face.Menu.Catalog = services.Catalog;
 
         var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
@@ -33,6 +38,11 @@ public static class MenuScene
         opener.Content = map.Content;
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
+
+        var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
+        UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
+            ScreenLayout.Width - ScreenLayout.TopBarMargin - 150, ScreenLayout.TopBarTop, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
+        ownPage.SetActive(fromOwnLevel);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
@@ -47,11 +57,12 @@ public static class MenuScene
             .Then(panel)
             .Then(piggy.GameObject)
             .Then(end)
+            .Then(ownPage)
             .Then(map.Map, map.Back.CloseMap);
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services)).ShopEnable);
+        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog).ShopEnable);
         face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 

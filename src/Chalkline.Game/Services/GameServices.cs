@@ -15,6 +15,9 @@ public sealed record GameConfig
     /// <summary>Highest level number read from the folder.</summary>
     public int MaxLevels { get; init; } = LevelCatalog.MaxLevels;
 
+    /// <summary>The folder of the player's own levels (the data folder's "levels"); null reads none.</summary>
+    public string? PlayerLevelsFolder { get; init; }
+
     /// <summary>The folder of the text tables (en.json, …); by default "lang" beside the program.</summary>
     public string TextsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "lang");
 
@@ -44,6 +47,15 @@ public sealed class GameServices
     }
 
     public LevelCatalog Levels { get; }
+
+    /// <summary>The player's own levels, listed on the map's "My levels" page.</summary>
+    public IReadOnlyList<PlayerLevelEntry> PlayerLevels { get; init; } = [];
+
+    /// <summary>Where the player's own levels are read from, shown on that page; null when none are read.</summary>
+    public string? PlayerLevelsFolder { get; init; }
+
+    /// <summary>The boosters and characters the game sells and plays.</summary>
+    public GameCatalog Catalog { get; init; } = GameCatalog.Shipped;
 
     /// <summary>The texts a scene's builders write: the scene's language (see <see cref="InLanguage"/>).</summary>
     public Texts Texts { get; }
@@ -110,6 +122,9 @@ public sealed class GameServices
             Links = links,
             Mail = mail,
             Pages = pages,
+            PlayerLevels = PlayerLevels,
+            PlayerLevelsFolder = PlayerLevelsFolder,
+            Catalog = Catalog,
         };
 
     /// <summary>Reads the levels and both tables from the configured folders (problems are logged).</summary>
@@ -123,7 +138,14 @@ public sealed class GameServices
         var levels = levelsRead ?? LevelCatalog.Load(config.LevelsFolder, log, config.MaxLevels);
         var english = LoadTexts(config, log);
         var russian = LoadTexts(config with { Language = "ru" }, log, english);
-        return new GameServices(levels, english) { English = english, Russian = russian, Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl) };
+        return new GameServices(levels, english)
+        {
+            English = english,
+            Russian = russian,
+            Links = new MenuLinks(config.RateUrl, config.MoreGamesUrl),
+            PlayerLevels = Content.PlayerLevels.Load(config.PlayerLevelsFolder, log),
+            PlayerLevelsFolder = config.PlayerLevelsFolder,
+        };
     }
 
     /// <summary>The configured language's table, falling back to another key by key.</summary>

@@ -53,7 +53,12 @@ public sealed class ManAnalit : Behaviour
         dependencyStatus = status;
         if (dependencyStatus != AnalyticsStatus.Available)
         {
-            Debug.LogError("Could not resolve all analytics dependencies: " + dependencyStatus);
+            // An event file that cannot be written has been named, with the reason, by the service itself.
+            if (dependencyStatus != AnalyticsStatus.NotWritable)
+            {
+                Debug.LogError("Could not resolve all analytics dependencies: " + dependencyStatus);
+            }
+
             return;
         }
 

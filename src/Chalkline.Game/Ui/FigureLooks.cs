@@ -1,3 +1,4 @@
+using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 
 namespace Chalkline.Game.Ui;
@@ -26,17 +27,21 @@ public static class FigureLooks
         Badge = true,
     };
 
-    private static readonly FigureFeature[] CharacterFeatures =
-        [FigureFeature.Beanie, FigureFeature.Glasses, FigureFeature.Beard, FigureFeature.Ponytail, FigureFeature.Headband, FigureFeature.Cap];
-
-    /// <summary>The six characters in "Skin" order: the prisoner's striped suit in each one's colours, and one feature each.</summary>
-    public static readonly FigureLook[] Characters = Enumerable.Range(0, CharacterFeatures.Length).Select(static i => Prisoner with
+    /// <summary>A character: the prisoner's striped suit in their own colours, and one feature that sets them apart.</summary>
+    public static FigureLook Character(CharacterColours colours, FigureFeature feature)
     {
-        Body = Palette.CharacterSuits[i],
-        Detail = Palette.CharacterStripes[i],
-        Skin = Palette.CharacterSkins[i],
-        Hair = Palette.CharacterHairs[i],
-        Feature = CharacterFeatures[i],
-        FeatureColor = Palette.CharacterFeatures[i],
-    }).ToArray();
+        ArgumentNullException.ThrowIfNull(colours);
+        return Prisoner with
+        {
+            Body = colours.Suit,
+            Detail = colours.Stripes,
+            Skin = colours.Skin,
+            Hair = colours.Hair,
+            Feature = feature,
+            FeatureColor = colours.Feature,
+        };
+    }
 }
+
+/// <summary>A character's colours: suit, stripes, skin, hair and the colour of their feature.</summary>
+public sealed record CharacterColours(Color Suit, Color Stripes, Color Skin, Color Hair, Color Feature);

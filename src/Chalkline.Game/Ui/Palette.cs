@@ -34,12 +34,13 @@ public static class Palette
     public static readonly Color Spark = Color.FromHex(0xFFD45A);
     public static readonly Color SparkEnd = Color.FromHex(0xFF4A2A, 0f);
 
-    // The six characters, in "Skin" order: suit, stripes, skin, hair and the colour of their feature.
-    public static readonly Color[] CharacterSuits = [PrisonerSuit, Color.FromHex(0x8E5BD9), Color.FromHex(0x3E8E5A), Color.FromHex(0xE0457B), Color.FromHex(0x2FA7B8), Color.FromHex(0xF2C230)];
-    public static readonly Color[] CharacterStripes = [PrisonerStripes, Color.FromHex(0xE9DDFB), Color.FromHex(0xD7EBDD), Color.FromHex(0xFCE1EA), Color.FromHex(0xD9F3F6), Color.FromHex(0x5A4A12)];
-    public static readonly Color[] CharacterSkins = [Skin, Color.FromHex(0xF6D5B8), Color.FromHex(0xD9A77C), Color.FromHex(0xF8D9C4), Color.FromHex(0xEBC79E), Color.FromHex(0x8D5A3B)];
-    public static readonly Color[] CharacterHairs = [Hair, Color.FromHex(0xF2D16B), Color.FromHex(0x2B2B2B), Color.FromHex(0xC2461D), Color.FromHex(0x151515), Color.FromHex(0x1A1A1A)];
-    public static readonly Color[] CharacterFeatures = [Color.FromHex(0x5D6B7A), Color.FromHex(0x1E2630), Color.FromHex(0x2B2B2B), Color.FromHex(0xC2461D), Color.FromHex(0xE53935), Color.FromHex(0x2F5FC4)];
+    // The characters' colours: suit, stripes, skin, hair and the colour of their feature.
+    public static readonly CharacterColours Tobin = new(PrisonerSuit, PrisonerStripes, Skin, Hair, Color.FromHex(0x5D6B7A));
+    public static readonly CharacterColours Krystal = new(Color.FromHex(0x8E5BD9), Color.FromHex(0xE9DDFB), Color.FromHex(0xF6D5B8), Color.FromHex(0xF2D16B), Color.FromHex(0x1E2630));
+    public static readonly CharacterColours Jack = new(Color.FromHex(0x3E8E5A), Color.FromHex(0xD7EBDD), Color.FromHex(0xD9A77C), Color.FromHex(0x2B2B2B), Color.FromHex(0x2B2B2B));
+    public static readonly CharacterColours Lucy = new(Color.FromHex(0xE0457B), Color.FromHex(0xFCE1EA), Color.FromHex(0xF8D9C4), Color.FromHex(0xC2461D), Color.FromHex(0xC2461D));
+    public static readonly CharacterColours Chan = new(Color.FromHex(0x2FA7B8), Color.FromHex(0xD9F3F6), Color.FromHex(0xEBC79E), Color.FromHex(0x151515), Color.FromHex(0xE53935));
+    public static readonly CharacterColours Johny = new(Color.FromHex(0xF2C230), Color.FromHex(0x5A4A12), Color.FromHex(0x8D5A3B), Color.FromHex(0x1A1A1A), Color.FromHex(0x2F5FC4));
 
     // Scenery.
     public static readonly Color[] CrateWoods = [Color.FromHex(0xB7834F), Color.FromHex(0xA06B3B), Color.FromHex(0xC99A62)];
@@ -149,4 +150,7 @@ public static class Palette
     public static readonly Color Confetti2 = Color.FromHex(0x5CC8FF);
     public static readonly Color Confetti3 = Color.FromHex(0xFFD23F);
     public static readonly Color Confetti4 = Color.FromHex(0x7DFF9A);
+    // The level editor: the selection and the pieces with problems.
+    public static readonly Color EditorSelection = Color.FromHex(0x4FC3FF, 0.95f);
+    public static readonly Color EditorProblem = Color.FromHex(0xFF3B3B, 0.95f);
 }

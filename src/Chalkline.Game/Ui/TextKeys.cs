@@ -144,4 +144,71 @@ public static class TextKeys
 
     // Presentation settings.
     public const string SettingsReduceMotion = "settings.reduceMotion";
+    // The level editor.
+    public const string EditorUndo = "editor.undo";
+    public const string EditorRedo = "editor.redo";
+    public const string EditorCopy = "editor.copy";
+    public const string EditorPaste = "editor.paste";
+    public const string EditorDelete = "editor.delete";
+    public const string EditorSnap = "editor.snap";
+    public const string EditorSnapOnShort = "editor.snapOnShort";
+    public const string EditorSave = "editor.save";
+    public const string EditorSaveAs = "editor.saveAs";
+    public const string EditorPlay = "editor.play";
+    public const string EditorDifficulty = "editor.difficulty";
+    public const string EditorRecord = "editor.record";
+    public const string EditorMargins = "editor.margins";
+    public const string EditorLevel = "editor.level";
+    public const string EditorPaletteHint = "editor.paletteHint";
+    public const string EditorPieceLevel = "editor.piece.level";
+    public const string EditorPieceStart = "editor.piece.start";
+    public const string EditorPiecePrisoner = "editor.piece.prisoner";
+    public const string EditorPieceExit = "editor.piece.exit";
+    public const string EditorPieceWall = "editor.piece.wall";
+    public const string EditorPieceGuard = "editor.piece.guard";
+    public const string EditorPieceEye = "editor.piece.eye";
+    public const string EditorPieceScanner = "editor.piece.scanner";
+    public const string EditorPieceLaser = "editor.piece.laser";
+    public const string EditorPieceCoin = "editor.piece.coin";
+    public const string EditorPieceProp = "editor.piece.prop";
+    public const string EditorPieceHint = "editor.piece.hint";
+    public const string EditorPieceRoute = "editor.piece.route";
+    public const string EditorAddPoint = "editor.addPoint";
+    public const string EditorRemovePoint = "editor.removePoint";
+    public const string EditorClose = "editor.close";
+    public const string EditorBack = "editor.back";
+    public const string EditorSelected = "editor.selected";
+    public const string EditorArmed = "editor.armed";
+    public const string EditorPlaced = "editor.placed";
+    public const string EditorNothingToUndo = "editor.nothingToUndo";
+    public const string EditorNothingToRedo = "editor.nothingToRedo";
+    public const string EditorSnapOn = "editor.snapOn";
+    public const string EditorSnapOff = "editor.snapOff";
+    public const string EditorSaved = "editor.saved";
+    public const string EditorSavedWithProblems = "editor.savedWithProblems";
+    public const string EditorNotSaved = "editor.notSaved";
+    public const string EditorSaveFailed = "editor.saveFailed";
+    public const string EditorSaveAsTitle = "editor.saveAsTitle";
+    public const string EditorBadName = "editor.badName";
+    public const string EditorCannotPlay = "editor.cannotPlay";
+    public const string EditorWon = "editor.won";
+    public const string EditorLost = "editor.lost";
+    public const string EditorRecorded = "editor.recorded";
+    public const string EditorNothingToRecord = "editor.nothingToRecord";
+    public const string EditorTarget = "editor.target";
+    public const string EditorNoProblems = "editor.noProblems";
+    public const string EditorMoreProblems = "editor.moreProblems";
+    public const string EditorMarginsTitle = "editor.marginsTitle";
+    public const string EditorMarginsLine = "editor.marginsLine";
+    public const string EditorMarginsLost = "editor.marginsLost";
+    public const string EditorMarginsBar = "editor.marginsBar";
+    public const string EditorMeasuring = "editor.measuring";
+    public const string EditorUnderBar = "editor.underBar";
+    public const string EditorTaps = "editor.taps";
+    public const string EditorRoute = "editor.route";
+
+    // The map's page of the player's own levels.
+    public const string MapOwn = "map.own";
+    public const string OwnEmpty = "own.empty";
+    public const string OwnFolder = "own.folder";
 }

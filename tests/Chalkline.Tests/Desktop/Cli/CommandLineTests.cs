@@ -121,6 +121,9 @@ public class CommandLineTests
     [InlineData("--autoplay --level 3 --jobs 2", "--jobs only applies with --autoplay --headless or --autoplay --margins")]
     [InlineData("--headless --script s.script --jobs 2", "--jobs only applies with --autoplay --headless or --autoplay --margins")]
     [InlineData("--scene Menu --level 4", "--scene and --level")]
+    [InlineData("--edit 3 --level 4", "--edit opens the level editor")]
+    [InlineData("--edit new --autoplay", "--edit opens the level editor")]
+    [InlineData("--edit 3 --scene Menu", "--edit opens the level editor")]
     public void Bad_arguments_stop_with_exit_code_2_a_reason_and_the_usage(string args, string fragment)
     {
         var (options, code, output, error) = Run(args);

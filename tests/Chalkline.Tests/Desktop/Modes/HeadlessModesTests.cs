@@ -219,13 +219,15 @@ public sealed partial class HeadlessModesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--scene", "Demo")]
-    [InlineData("--script", "SCRIPT", "--scene", "Demo")]
-    [InlineData("--record", "RECORD")]
-    [InlineData("--benchmark", "--frames", "5")]
-    [InlineData("--autoplay", "--level", "1")]
-    [InlineData("--level", "1", "--screenshot", "SHOT")]
-    public void Every_windowed_mode_without_a_display_says_so_in_one_line_suggests_headless_and_exits_1(params string[] args)
+    [InlineData(null, "--scene", "Demo")]
+    [InlineData(null, "--script", "SCRIPT", "--scene", "Demo")]
+    [InlineData("--record", "--record", "RECORD")]
+    [InlineData("--benchmark", "--benchmark", "--frames", "5")]
+    [InlineData(null, "--autoplay", "--level", "1")]
+    [InlineData("--screenshot", "--level", "1", "--screenshot", "SHOT")]
+    [InlineData("--screenshot", "--script", "SCRIPT", "--screenshot", "SHOT")]
+    [InlineData("--check-fit", "--check-fit")]
+    public void Every_windowed_mode_without_a_display_says_so_in_one_line_and_what_would_help_and_exits_1(string? windowOnly, params string[] args)
     {
         // Only where a window lives on a display server can there be none; elsewhere a window would open.
         if (!OperatingSystem.IsLinux())
@@ -260,7 +262,17 @@ public sealed partial class HeadlessModesTests : IDisposable
         Assert.True(run.Code == 1, run.Describe());
         var line = Assert.Single(Lines(run.Error));
         Assert.Contains("no display found", line, StringComparison.Ordinal);
-        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        if (windowOnly is null)
+        {
+            Assert.Contains("run with --headless together with --script or --autoplay", line, StringComparison.Ordinal);
+        }
+        else
+        {
+            // --headless cannot stand in for a window here, so it is not offered.
+            Assert.Contains($"{windowOnly} needs a display", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("--headless", line, StringComparison.Ordinal);
+        }
+
         Assert.Equal("", run.Output);
         Assert.False(File.Exists(Path.Combine(dir.FullName, "rec.script")));
     }

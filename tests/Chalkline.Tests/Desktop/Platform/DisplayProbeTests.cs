@@ -45,6 +45,20 @@ public class DisplayProbeTests
         }
     }
 
+    [Theory]
+    [InlineData(null, ":0")]
+    [InlineData(":7", null)]
+    [InlineData("garbage", null)]
+    public void An_option_that_only_works_in_a_window_is_named_instead_of_suggesting_headless(string? display, string? existingSocket)
+    {
+        var ok = DisplayProbe.CanOpenWindow(needsDisplayServer: true, n => n == "DISPLAY" ? display : null, path => path == existingSocket, out var reason, "--check-fit");
+
+        Assert.False(ok);
+        Assert.Contains("no display found", reason, StringComparison.Ordinal);
+        Assert.EndsWith("; --check-fit needs a display: run it in a desktop session or under a virtual one (xvfb-run -a)", reason, StringComparison.Ordinal);
+        Assert.DoesNotContain("--headless", reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Where_the_system_draws_windows_itself_no_display_is_needed()
     {

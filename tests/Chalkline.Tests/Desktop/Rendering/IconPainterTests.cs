@@ -1,4 +1,5 @@
 using Chalkline.Desktop.Rendering;
+using Chalkline.Game.Content;
 using Raylib_cs;
 
 namespace Chalkline.Tests.Desktop.Rendering;
@@ -18,6 +19,12 @@ public class IconPainterTests
         ];
 
         Assert.Equal(wanted.Order(StringComparer.Ordinal), IconPainter.Names.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_booster_of_the_catalog_has_its_icon_painted()
+    {
+        Assert.All(GameCatalog.Shipped.Boosters, static b => Assert.Contains(b.Icon, IconPainter.Names));
     }
 
     [Theory]

@@ -98,6 +98,11 @@ public class InputScriptTests
     [InlineData("wheel 10 10 up", "'up' is not one")]
     [InlineData("wheel 10 2000 1", "outside")]
     [InlineData("wheel 10 10 NaN", "finite")]
+    [InlineData("expect-text Coins", "'expect-text' needs a label name, a pattern")]
+    [InlineData("expect-text Coins a b c", "'expect-text' needs a label name, a pattern")]
+    [InlineData("expect-text Coins (unclosed", "pattern is not a regular expression")]
+    [InlineData("expect-text Coins \\d+ -1", "timeout of zero or more")]
+    [InlineData("expect-text Coins \\d+ soon", "'soon' is not one")]
     public void A_bad_line_is_reported_with_the_source_and_its_line_number(string badLine, string fragment)
     {
         var text = $"# header\nwait 1\n\n{badLine}\nwait 2\n";
@@ -131,6 +136,8 @@ public class InputScriptTests
             wheel 540 700 -2.5
             expect-scene Level_3 0
             expect-scene Menu
+            expect-text Shop/Coins ^\d+\scoins\s\#1$ 2.5
+            expect-text LevelText Level
             """;
         var first = InputScript.Parse(text, "a.script");
 
@@ -141,6 +148,8 @@ public class InputScriptTests
         Assert.Equal(" ", first.Commands[10].Text);
         Assert.Equal(" leading and trailing ", first.Commands[11].Text);
         Assert.Equal(first.Serialize(), again.Serialize());
+        Assert.Equal(new ScriptCommand(ScriptCommandKind.ExpectText, 18, 0, 0, 2.5f, "Shop/Coins", "^\\d+ coins #1$"), first.Commands[16]);
+        Assert.Equal(InputScript.DefaultSceneTimeout, first.Commands[17].Seconds);
     }
 
     [Fact]
@@ -154,12 +163,13 @@ public class InputScriptTests
             new(ScriptCommandKind.Type, 0, 0, 0, 0, "#1 \\ "),
             new(ScriptCommandKind.Key, 0, 0, 0, 0, "Enter"),
             new(ScriptCommandKind.Wheel, 0, 100.25f, 1700f, -1f / 3f, ""),
+            new(ScriptCommandKind.ExpectText, 0, 0, 0, 3f, "Coins", " \\d+ of #\\s "),
         ];
 
         var parsed = InputScript.Parse(new InputScript(recorded, "rec").Serialize(), "rec");
 
         Assert.Equal(recorded, parsed.Commands.Select(c => c with { Line = 0 }));
-        Assert.Equal(6, parsed.Commands[^1].Line);
+        Assert.Equal(7, parsed.Commands[^1].Line);
     }
 
     [Theory]
@@ -174,6 +184,8 @@ public class InputScriptTests
     [InlineData(ScriptCommandKind.ExpectScene, 0f, 0f, 5f, "")]
     [InlineData(ScriptCommandKind.Wheel, -1f, 0f, 1f, "")]
     [InlineData(ScriptCommandKind.Wheel, 10f, 10f, float.PositiveInfinity, "")]
+    [InlineData(ScriptCommandKind.ExpectText, 0f, 0f, 5f, "")]
+    [InlineData(ScriptCommandKind.ExpectText, 0f, 0f, -1f, "Coins")]
     public void A_command_that_cannot_be_written_as_a_line_is_refused(ScriptCommandKind kind, float x, float y, float seconds, string text)
     {
         var command = new ScriptCommand(kind, 1, x, y, seconds, text);

@@ -136,7 +136,30 @@ public class LevelReaderTests
         { "a release after an hour", "solution.releases[2]", "at most 600 (found 3600)" },
         { "a wall 50 high", "walls[0].height", "at most 20 (found 50)" },
         { "a vision of 500", "guards[0].vision.radius", "at most 100 (found 500)" },
+        { "a title of 900000 characters", "title", "at most 60 characters (found 900000)" },
+        { "a title of 61 characters", "title", "at most 60 characters (found 61)" },
+        { "a title of 61 letters outside the basic plane", "title", "at most 60 characters (found 61)" },
+        { "a start name of 41 characters", "start.name", "at most 40 characters (found 41)" },
+        { "a wall id of 41 characters", "walls[0].id", "at most 40 characters (found 41)" },
+        { "a laser id of 41 characters", "lasers[1].id", "at most 40 characters (found 41)" },
+        { "a link of 41 characters", "lasers[0].links[0]", "at most 40 characters (found 41)" },
     };
+
+    [Fact]
+    public void Texts_at_their_limits_read()
+    {
+        var json = JsonNode.Parse(ValidLevel)!.AsObject();
+        json["title"] = new string('T', LevelLimits.MaxTitleLength);
+        json["start"]!["name"] = new string('N', LevelLimits.MaxIdLength);
+        json["lasers"]![1]!["id"] = new string('L', LevelLimits.MaxIdLength);
+        json["lasers"]![0]!["links"] = new JsonArray(new string('L', LevelLimits.MaxIdLength));
+        var level = LevelReader.Parse("level03.json", json.ToJsonString());
+        Assert.Equal(LevelLimits.MaxTitleLength, level.Title.Length);
+
+        // Sixty letters of two UTF-16 units each are still sixty characters.
+        json["title"] = string.Concat(Enumerable.Repeat("\U0001D49C", LevelLimits.MaxTitleLength));
+        Assert.Equal(2 * LevelLimits.MaxTitleLength, LevelReader.Parse("level03.json", json.ToJsonString()).Title.Length);
+    }
 
     [Fact]
     public void A_busy_level_well_inside_the_limits_reads()
@@ -173,7 +196,7 @@ public class LevelReaderTests
 
         var error = Fifo.Within(() => Assert.Throws<LevelFormatException>(() => LevelReader.ReadFile(path)));
 
-        Assert.Equal($"level05.json: (file): {problem}", error.Message);
+        Assert.Equal($"level05.json: (file): {problem} ('{path}')", error.Message);
     }
 
     private static string Link(int laser) => laser == 0 ? "" : $"\"L{laser - 1}\"";
@@ -294,6 +317,13 @@ public class LevelReaderTests
             case "a release after an hour": At("solution")["releases"] = JsonNode.Parse("[0, 1, 3600]"); break;
             case "a wall 50 high": At("walls.0")["height"] = 50; break;
             case "a vision of 500": At("guards.0.vision")["radius"] = 500; break;
+            case "a title of 900000 characters": level["title"] = new string('x', 900_000); break;
+            case "a title of 61 characters": level["title"] = new string('x', 61); break;
+            case "a title of 61 letters outside the basic plane": level["title"] = string.Concat(Enumerable.Repeat("\U0001D49C", 61)); break;
+            case "a start name of 41 characters": At("start")["name"] = new string('n', 41); break;
+            case "a wall id of 41 characters": At("walls.0")["id"] = new string('w', 41); break;
+            case "a laser id of 41 characters": At("lasers.1")["id"] = new string('L', 41); break;
+            case "a link of 41 characters": At("lasers.0")["links"] = new JsonArray(new string('L', 41)); break;
             default: throw new ArgumentException($"no breakage named '{breakage}'", nameof(breakage));
         }
     }

@@ -26,18 +26,29 @@ public class PrefKeysTests
         Assert.Contains("HackDurations", names);
 
         // The families named after a booster or a character: none repeats a key declared above.
-        var family = PrefKeys.BoosterNames.SelectMany(static b => new[]
-            {
-                PrefKeys.UpgradePrice(b).Name, PrefKeys.CharacterDuration(b).Name,
-            })
-            .Concat(PrefKeys.CharacterNames.Select(static c => PrefKeys.Owned(c).Name))
+        var catalog = GameCatalog.Shipped;
+        var family = catalog.Boosters.SelectMany(static b => new[] { b.UpgradePrice.Name, b.CharacterDuration.Name })
+            .Concat(catalog.Characters.Select(static c => c.Owned.Name))
             .ToList();
         Assert.Equal(16, family.Distinct(StringComparer.Ordinal).Count());
-        Assert.All(PrefKeys.BoosterNames, b => Assert.Contains(b + "Up", names));
-        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b + "Up", PrefKeys.UpgradeLevel(b).Name));
         Assert.Empty(family.Intersect(names, StringComparer.Ordinal));
-        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b + "Durations", PrefKeys.Durations(b).Name));
-        Assert.All(PrefKeys.BoosterNames, static b => Assert.Equal(b, PrefKeys.Count(b)!.Name));
+        Assert.All(catalog.Boosters, b => Assert.Contains(b.UpgradeLevel.Name, names));
+        Assert.All(catalog.Boosters, b => Assert.Contains(b.Durations.Name, names));
+        Assert.All(catalog.Boosters, b => Assert.Contains(b.Count.Name, names));
+    }
+
+    [Fact]
+    public void A_booster_row_keeps_the_names_saved_games_use()
+    {
+        var hack = GameCatalog.Hack;
+
+        Assert.Equal(
+            ["Hack", "HackDurations", "HackUp", "HackUpU", "HackDuration"],
+            [hack.Count.Name, hack.Durations.Name, hack.UpgradeLevel.Name, hack.UpgradePrice.Name, hack.CharacterDuration.Name]);
+        Assert.Equal([0, 1, 1, 0, 1], [hack.Count.Default, hack.Durations.Default, hack.UpgradeLevel.Default, hack.UpgradePrice.Default, hack.CharacterDuration.Default]);
+        Assert.Equal("Krystal", GameCatalog.Krystal.Owned.Name);
+        Assert.Same(hack.Count, PrefKeys.Hack);
+        Assert.Same(hack.UpgradeLevel, PrefKeys.HackUp);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 
 namespace Chalkline.Tests.Game.Economy;
@@ -24,13 +25,13 @@ public class DurationTests
         world.Prefs.SetInt("Skin", skin);
         for (var i = 0; i < levels.Length; i++)
         {
-            world.Prefs.SetInt(BoosterDurations.Boosters[i] + "Up", levels[i]);
+            world.Prefs.SetInt(GameCatalog.Shipped.Boosters[i].Name + "Up", levels[i]);
         }
 
         return world;
     }
 
-    private static int[] Durations(World world) => BoosterDurations.Boosters.Select(b => world.Prefs.GetInt(b + "Durations")).ToArray();
+    private static int[] Durations(World world) => GameCatalog.Shipped.Boosters.Select(b => world.Prefs.GetInt(b.Name + "Durations")).ToArray();
 
     [Theory]
     [MemberData(nameof(Table))]
@@ -42,15 +43,15 @@ public class DurationTests
         Assert.Equal(expected, Durations(world));
 
         // Inside the character operation.
-        world = Fresh(Skin.TobinIndex, levels);
-        new Skin().Run(Skin.Names[Skin.Index(skin)]);
+        world = Fresh(GameCatalog.Tobin.Index, levels);
+        new Skin().Run(GameCatalog.Shipped.CharacterAt(skin).Name);
         Assert.Equal(expected, Durations(world));
     }
 
     [Fact]
     public void An_upgrade_purchase_brings_the_duration_up_at_once()
     {
-        var world = Fresh(Skin.ChanIndex, [1, 1, 1, 1, 1]);
+        var world = Fresh(GameCatalog.Chan.Index, [1, 1, 1, 1, 1]);
         world.Prefs.SetInt("Money", 150);
         var item = world.CreateObject("UpgradeAcceleration").AddComponent<Buy>();
         item.NameAbilit = "AccelerationUp";
@@ -62,7 +63,7 @@ public class DurationTests
     [Fact]
     public void Choosing_Johny_then_Chan_then_Krystal_rewrites_the_character_durations()
     {
-        var world = Fresh(Skin.TobinIndex, [1, 3, 1, 2, 1]);
+        var world = Fresh(GameCatalog.Tobin.Index, [1, 3, 1, 2, 1]);
         var skin = new Skin();
         skin.Johny();
         Assert.Equal(5, world.Prefs.GetInt("Skin"));
@@ -92,7 +93,7 @@ public class CharacterCardTests
     public void On_a_fresh_game_only_Tobin_is_owned(string name, bool owned)
     {
         new World().MakeCurrent();
-        Assert.Equal(owned, ShopController.Owned(name));
+        Assert.Equal(owned, ShopController.Owned(GameCatalog.Shipped, name));
     }
 
     [Theory]
@@ -104,7 +105,7 @@ public class CharacterCardTests
     {
         var world = new World().MakeCurrent();
         world.Prefs.SetString("ListSkin", list);
-        Assert.Equal(owned, ShopController.Owned(name));
+        Assert.Equal(owned, ShopController.Owned(GameCatalog.Shipped, name));
     }
 
     [Theory]
@@ -114,7 +115,7 @@ public class CharacterCardTests
     {
         var world = new World().MakeCurrent();
         world.Prefs.SetInt("Skin", stored);
-        Assert.Equal(Skin.TobinIndex, Skin.Current);
+        Assert.Same(GameCatalog.Tobin, GameCatalog.Shipped.Chosen());
         BoosterDurations.Recompute();
         Assert.Equal(2, world.Prefs.GetInt("MagnetDurations"));
     }
@@ -140,11 +141,11 @@ public class ShopTextTests
             Assert.NotEqual(english[key], russian[key]);
         }
 
-        foreach (var name in Skin.Names)
+        foreach (var character in GameCatalog.Shipped.Characters)
         {
             foreach (var table in new[] { english, russian })
             {
-                Assert.InRange(table[ShopTexts.CharacterStory(name)].Length, 280, 380);
+                Assert.InRange(table[character.StoryKey].Length, 280, 380);
             }
         }
     }
@@ -154,5 +155,5 @@ public class ShopTextTests
     [InlineData("Lucy", "1 second longer")]
     [InlineData("Krystal", "2 seconds longer")]
     public void The_superpower_lines_say_what_the_character_really_does(string name, string says) =>
-        Assert.Contains(says, Table("en")[ShopTexts.CharacterPower(name)], StringComparison.Ordinal);
+        Assert.Contains(says, Table("en")[GameCatalog.Shipped.CharacterNamed(name)!.PowerKey], StringComparison.Ordinal);
 }

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Platform;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Boosting;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Tests.Game.Economy;
 
@@ -88,16 +89,21 @@ public class FreeBonusTests
     }
 
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(-40, 100)]
-    [InlineData(int.MaxValue - 30, int.MaxValue)]
-    [InlineData(int.MaxValue, int.MaxValue)]
-    public void Free_coins_stop_at_the_largest_balance(int before, int after)
+    [InlineData(0, 100, true)]
+    [InlineData(-40, 100, true)]
+    [InlineData(int.MaxValue - 30, int.MaxValue, true)]
+    [InlineData(int.MaxValue, int.MaxValue, false)]
+    public void Free_coins_stop_at_the_largest_balance(int before, int after, bool granted)
     {
         var (world, _) = Fresh();
         world.Prefs.SetInt("Money", before);
-        Assert.True(new GetBonus().GetMoney());
+        var refused = false;
+        Assert.Equal(granted, new GetBonus { Refused = () => refused = true }.GetMoney());
         Assert.Equal(after, world.Prefs.GetInt("Money"));
+
+        // A full balance can take nothing: the claim is refused and the bonus stays for later.
+        Assert.Equal(!granted, refused);
+        Assert.Equal(granted, world.Prefs.HasKey("BonusTimeMoney"));
     }
 
     [Fact]
@@ -164,7 +170,7 @@ public class FreeBonusTests
         draw.Draw();
         var name = world.Prefs.GetString("Bonus");
         var index = world.Prefs.GetInt("random");
-        Assert.Equal(GenerateRandomBonus.Names[index], name);
+        Assert.Equal(GameCatalog.Shipped.Boosters[index].Name, name);
         Assert.Equal(draw.SpriteBoosters[index], image.Sprite);
 
         // Taken for today: nothing new is drawn once the choice was claimed.
@@ -193,7 +199,7 @@ public class FreeBonusTests
     [Fact]
     public void The_enumeration_indexes_the_booster_names()
     {
-        Assert.Equal(Enum.GetNames<GenerateRandomBonus.Boosters>(), GenerateRandomBonus.Names);
+        Assert.Equal(Enum.GetNames<GenerateRandomBonus.Boosters>(), GameCatalog.Shipped.Boosters.Select(static b => b.Name));
         Assert.Equal(3, (int)Enum.Parse<GenerateRandomBonus.Boosters>("Hack"));
     }
 }

@@ -17,7 +17,6 @@ public class GameWinTests
         Action<World>? prefs = null)
     {
         GameWin? win = null;
-        GameManager.lastMoney = lastMoney;
         var host = MenuFixture.Start(w =>
         {
             var root = w.CreateObject("Canvas");
@@ -50,6 +49,11 @@ public class GameWinTests
             w.Prefs.SetString("Complexity", complexity);
             w.Prefs.SetInt("Money", money);
             w.Prefs.SetFloat("ThriftBox", thrift);
+            if (lastMoney is { } paid)
+            {
+                Wallet.RememberWin(w, paid);
+            }
+
             prefs?.Invoke(w);
         });
         host.Frame();
@@ -80,7 +84,7 @@ public class GameWinTests
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown(host, "Level"));
         // The figures stay in the store untouched.
         Assert.Equal(balance, host.World.Prefs.GetInt("Money"));
-        Assert.Null(GameManager.lastMoney);
+        Assert.Null(Wallet.TakeLastWin(host.World));
     }
 
     [Fact]
@@ -188,8 +192,10 @@ public class GameWinTests
     [InlineData(1e12f, int.MaxValue)]
     public void The_piggy_bank_pays_and_shows_its_content_rounded_up(float content, int coins)
     {
-        Assert.Equal(coins, GameWin.Coins(content));
-        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), GameWin.Ceiling(content));
+        new World().MakeCurrent().Prefs.SetFloat("ThriftBox", content);
+        Assert.Equal(coins, Wallet.Rounded(content));
+        Assert.Equal(coins, Wallet.PiggyCoins);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Wallet.PiggyText);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Hosting;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 
 namespace Chalkline.Tests.Game.Economy;
@@ -160,7 +161,7 @@ public class PurchaseTests
             w.Prefs.SetInt("MagnetUp", stored);
         }, w => item = Items.Item(w, Items.Window(w), "UpgradeMagnet", b => b.NameAbilit = "MagnetUp"));
 
-        Assert.Equal(level, BoosterDurations.Level("MagnetUp"[..^2]));
+        Assert.Equal(level, GameCatalog.Magnet.Level());
         item!.GetUpgrade();
         Assert.Equal(1000 - price, host.World.Prefs.GetInt("Money"));
         Assert.Equal(Math.Min(level + 1, 4), Math.Clamp(host.World.Prefs.GetInt("MagnetUp"), 1, 4));
@@ -186,7 +187,7 @@ public class PurchaseTests
 
         prefs.SetInt("Hack", -5);
         prefs.SetInt("Stun", int.MaxValue - 1);
-        Buy.BAY(2);
+        item.BAY(2);
         Assert.Equal(2, prefs.GetInt("Magnet"));
         Assert.Equal(2, prefs.GetInt("Hack"));
         Assert.Equal(int.MaxValue, prefs.GetInt("Stun"));

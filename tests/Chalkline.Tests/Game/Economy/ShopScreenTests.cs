@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
 using Chalkline.Game.Economy;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Tests.Game.Boosting;
@@ -173,7 +174,7 @@ public class ShopScreenTests
             Press(game, name + "/Select");
             Assert.Equal(skin, game.World.Prefs.GetInt("Skin"));
             Assert.Equal(acceleration, game.World.Prefs.GetInt("AccelerationDurations"));
-            Assert.Equal([name], Skin.Names.Where(n => Shown(game, n + "/Selected")));
+            Assert.Equal([name], GameCatalog.Shipped.Characters.Select(static c => c.Name).Where(n => Shown(game, n + "/Selected")));
         }
 
         Assert.Equal("JohnyChanKrystalTobin", game.World.Prefs.GetString("ListSkin"));
@@ -279,10 +280,10 @@ public class ShopScreenTests
         Press(game, "Back");
 
         SkinnedMeshRenderer Figure() => game.World.FindActive("PrisonerControl")!.Transform.GetChild(0).GameObject.GetComponentInChildren<SkinnedMeshRenderer>()!;
-        Assert.Same(CharacterLooks.Looks[Skin.TobinIndex], Figure().Look);
+        Assert.Same(GameCatalog.Tobin.Look, Figure().Look);
         game.StartLevel(1, 1);
         game.Host.Frame();
-        Assert.Same(CharacterLooks.Looks[Skin.LucyIndex], Figure().Look);
+        Assert.Same(GameCatalog.Lucy.Look, Figure().Look);
         Assert.Equal(2, game.World.Prefs.GetInt("InvisibilityDurations"));
     }
 
@@ -302,7 +303,7 @@ public class ShopScreenTests
         {
             var bodies = prisoner.Children.Where(c => c.GameObject.Name == ConnectSkin.ModelName).ToList();
             var body = Assert.Single(bodies);
-            Assert.Same(CharacterLooks.Looks[skin], body.GameObject.GetComponent<SkinnedMeshRenderer>()!.Look);
+            Assert.Same(GameCatalog.Shipped.Characters[skin].Look, body.GameObject.GetComponent<SkinnedMeshRenderer>()!.Look);
         }
 
         Assert.Equal(skin, game.World.Prefs.GetInt("Skin"));

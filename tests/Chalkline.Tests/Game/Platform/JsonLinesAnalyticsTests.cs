@@ -85,6 +85,25 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_rotated_file_is_named_once_and_the_file_is_kept()
+    {
+        var previous = Path.Combine(folder, JsonLinesAnalytics.PreviousFileName);
+        Directory.CreateDirectory(previous);
+        using (var sink = new JsonLinesAnalytics(folder, enabled: true, clock, log, maxFileBytes: 300))
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                sink.LogEvent("e" + i, "i", i);
+            }
+        }
+
+        var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning).Message;
+        Assert.StartsWith($"analytics: events are being lost ({FilePath}):", line, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(previous));
+        Assert.Contains("\"e0\"", FileLines()[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_partial_last_line_is_closed_before_the_next()
     {
         File.WriteAllText(FilePath, "{\"time\":\"2026-03-01T11:00:00.000Z\",\"visit\":3,\"event\":\"whole\",\"params\":{}}\n{\"time\":\"2026-03-01T11:5");

@@ -56,7 +56,7 @@ public class LevelLayoutTests
             Assert.True(prisoner.GetComponent<SphereCollider>()!.IsTrigger);
             var figure = prisoner.GetComponentInChildren<SkinnedMeshRenderer>()!;
             // A fresh game plays Tobin: the group has dressed each prisoner in his model.
-            Assert.Same(CharacterLooks.Looks[Skin.TobinIndex], figure.Look);
+            Assert.Same(GameCatalog.Tobin.Look, figure.Look);
             Assert.Equal(ConnectSkin.ModelName, figure.GameObject.Name);
             Assert.True(figure.GameObject.GetComponent<Animator>()!.HasParameter("MoveSpeed"));
             Assert.NotNull(figure.GameObject.GetComponent<SimpleCharacterController>());
