@@ -20,7 +20,7 @@ namespace Chalkline.Desktop.Rendering;
 /// goes on unseen until the game-over screen. It only reads the world; "Reduce motion" leaves out the
 /// shake, the flashes and the flicker and shortens the fade.
 /// </summary>
-public sealed class LevelEffects : ISceneEffects
+public sealed unsafe class LevelEffects : ISceneEffects
 {
     public const float SceneFadeSeconds = 0.25f;
     public const float ReducedFadeSeconds = 0.08f;
@@ -39,8 +39,9 @@ public sealed class LevelEffects : ISceneEffects
     private Matrix4x4 coinView;
     private long coinViewFrame = -1;
 
-    // Counter labels made once, so counting coins makes nothing while a level runs.
-    private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    // The counter's numbers as code points, made once, so drawing the counter makes nothing while a level runs.
+    private static readonly int[][] Numbers = Enumerable.Range(0, 100)
+        .Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(static c => (int)c).ToArray()).ToArray();
 
     /// <summary>Seconds a picked coin takes to fly to the counter.</summary>
     public const float CoinFlightSeconds = 0.55f;
@@ -379,9 +380,12 @@ public sealed class LevelEffects : ISceneEffects
         DrawCoin(new Vector2(pill.X + (pillH / 2f), counter.Y), pillH * 0.34f, 0f);
         if (Font is { } font)
         {
-            var text = Numbers[Math.Min(arrived, Numbers.Length - 1)];
+            var digits = Numbers[Math.Min(arrived, Numbers.Length - 1)];
             var fontSize = 52f * ui.Scale * bump;
-            Raylib.DrawTextEx(font, text, new Vector2(pill.X + pillH, counter.Y - (fontSize / 2f)), fontSize, 0f, RenderMath.ToRaylib(Palette.TextLight));
+            fixed (int* codepoints = digits)
+            {
+                Raylib.DrawTextCodepoints(font, codepoints, digits.Length, new Vector2(pill.X + pillH, counter.Y - (fontSize / 2f)), fontSize, 0f, RenderMath.ToRaylib(Palette.TextLight));
+            }
         }
     }
 

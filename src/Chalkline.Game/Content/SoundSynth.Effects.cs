@@ -29,14 +29,19 @@ public static partial class SoundSynth
     };
 
     /// <summary>The start sound of a booster ("Magnet" → "magnet-on"; Hack and Stun have their own).</summary>
-    public static string BoosterStart(string booster) => booster.ToLowerInvariant() switch
-    {
-        "hack" => "hack",
-        "stun" => "stun",
-        var b => b + "-on",
-    };
+    public static string BoosterStart(string booster) => BoosterSounds.TryGetValue(booster, out var s) ? s.Start : booster.ToLowerInvariant() + "-on";
 
-    public static string BoosterEnd(string booster) => booster.ToLowerInvariant() + "-off";
+    public static string BoosterEnd(string booster) => BoosterSounds.TryGetValue(booster, out var s) ? s.End : booster.ToLowerInvariant() + "-off";
+
+    // Looked up rather than built, so spending a booster makes no string.
+    private static readonly Dictionary<string, (string Start, string End)> BoosterSounds = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Acceleration"] = ("acceleration-on", "acceleration-off"),
+        ["Magnet"] = ("magnet-on", "magnet-off"),
+        ["Invisibility"] = ("invisibility-on", "invisibility-off"),
+        ["Hack"] = ("hack", "hack-off"),
+        ["Stun"] = ("stun", "stun-off"),
+    };
 
     private static float[]? RenderEffect(string name) => name switch
     {

@@ -29,6 +29,17 @@ public class SoundSynthTests
         Assert.True(Math.Abs((int)pcm[^1]) < 100, $"{clip} ends at {pcm[^1]}");
     }
 
+    [Fact]
+    public void Every_booster_of_the_catalog_has_a_start_and_an_end_sound()
+    {
+        foreach (var booster in GameCatalog.Shipped.Boosters.Select(static b => b.Name))
+        {
+            Assert.Contains(SoundSynth.BoosterStart(booster), SoundSynth.ClipNames);
+            Assert.Contains(SoundSynth.BoosterEnd(booster), SoundSynth.ClipNames);
+            Assert.NotEqual(SoundSynth.BoosterStart(booster), SoundSynth.BoosterEnd(booster));
+        }
+    }
+
     [Theory]
     [InlineData("laser-hum")]
     [InlineData("scan")]
