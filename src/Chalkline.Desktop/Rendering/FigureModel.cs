@@ -234,6 +234,17 @@ public static class FigureModel
 
         public void Add(UnitMesh mesh, Matrix4x4 local, FigureSlot slot)
         {
+            // A simple figure is made of coarser meshes: fewer vertices for the renderer to shade.
+            if (Simple)
+            {
+                mesh = mesh switch
+                {
+                    UnitMesh.Sphere => UnitMesh.CoarseSphere,
+                    UnitMesh.Cylinder => UnitMesh.CoarseCylinder,
+                    _ => mesh,
+                };
+            }
+
             if (Count < parts.Length)
             {
                 parts[Count++] = new FigurePart(mesh, local, slot);

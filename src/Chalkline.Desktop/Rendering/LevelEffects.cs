@@ -39,8 +39,9 @@ public sealed unsafe class LevelEffects : ISceneEffects
     private Matrix4x4 coinView;
     private long coinViewFrame = -1;
 
-    // The counter's numbers as code points, made once, so drawing the counter makes nothing while a level runs.
-    private static readonly int[][] Numbers = Enumerable.Range(0, 100)
+    // The counter's numbers as code points, made with the effects (not at the first coin, as a
+    // static would be), so drawing the counter makes nothing while a level runs.
+    private readonly int[][] numbers = Enumerable.Range(0, 100)
         .Select(static i => i.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(static c => (int)c).ToArray()).ToArray();
 
     /// <summary>Seconds a picked coin takes to fly to the counter.</summary>
@@ -121,7 +122,9 @@ public sealed unsafe class LevelEffects : ISceneEffects
             LaserGlow(renderer, lasers[i], i, t);
         }
 
-        for (var i = 0; i < cones.Count; i++)
+        // The cones shimmer in a level; the menu's scene is spared the draws.
+        var inLevel = GameManager.instance.Exists() && GameManager.instance!.World == world;
+        for (var i = 0; inLevel && i < cones.Count; i++)
         {
             ConeShimmer(renderer, cones[i], i, t);
         }
@@ -380,7 +383,7 @@ public sealed unsafe class LevelEffects : ISceneEffects
         DrawCoin(new Vector2(pill.X + (pillH / 2f), counter.Y), pillH * 0.34f, 0f);
         if (Font is { } font)
         {
-            var digits = Numbers[Math.Min(arrived, Numbers.Length - 1)];
+            var digits = numbers[Math.Min(arrived, numbers.Length - 1)];
             var fontSize = 52f * ui.Scale * bump;
             fixed (int* codepoints = digits)
             {

@@ -50,7 +50,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LineRenderer> lineRenderers = new(8);
     private readonly List<ParticleBurst> bursts = new(8);
     private readonly List<SparkBurst> effectSparks = new(16);
-    private readonly ImmediateFigures simpleFigures = new();
 
     // While the picture slows or holds (after a catch): where each drawn part was last shown, and in which frame.
     private readonly Dictionary<(Component Owner, int Part), (Matrix4x4 World, int Frame)> held = new();
@@ -121,10 +120,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraRight = camera.Transform.Right;
         cameraUp = camera.Transform.Up;
         var lightColor = light is null ? EngineColor.White : light.Color;
-        var lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B);
-        var ambient = light?.Ambient ?? 0.45f;
-        shaders.SetFrame(lightDirection, lightRgb, ambient, eye);
+        shaders.SetFrame(
+            light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)),
+            new Vector3(lightColor.R, lightColor.G, lightColor.B),
+            light?.Ambient ?? 0.45f,
+            eye);
 
         Begin3D(view, projection);
         frameNumber++;
@@ -158,10 +158,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         drawer.End();
-
-        // Simple figures go in one batch, lit as the shader lights, still writing depth.
-        simpleFigures.Draw(Vector3.Normalize(lightDirection), lightRgb, ambient, eye, textures.White.Id);
-        Rlgl.DrawRenderBatchActive();
 
         // Everything after the opaque pass blends, leaves the depth buffer as it is and sits a hair nearer.
         var biased = RenderMath.WithDepthBias(projection, OverlayDepthBias);
@@ -265,7 +261,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         lineRenderers.Clear();
         bursts.Clear();
         effectSparks.Clear();
-        simpleFigures.Clear();
         opaque.Clear();
         transparent.Clear();
     }
@@ -588,8 +583,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var body = materials.Length > 0 ? materials[0] : null;
         var bodyShader = body?.Shader ?? EngineShader.Lit;
 
-        var simple = figure.Simple && !bodyShader.IsTransparent;
-
         // The drawn heading trails the object's a moment, so turns swivel; a see-through figure shimmers.
         var shimmer = bodyShader.IsTransparent ? FigureShimmer.At(presentationTime, groupCounter) : FigureShimmer.None;
         var root = Matrix4x4.CreateScale(height * shimmer.ScaleX, height, height * shimmer.ScaleX) *
@@ -599,11 +592,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var part = ref figureScratch[i];
             var world = part.Local * root;
             var slot = (int)part.Slot;
-            if (simple && simpleFigures.Add(part.Mesh, world, slot <= (int)FigureSlot.Skin && slot < materials.Length ? materials[slot].Color : FixedColor(figure.Look, part.Slot)))
-            {
-                continue;
-            }
-
             if (slot <= (int)FigureSlot.Skin && slot < materials.Length)
             {
                 var material = materials[slot];
@@ -626,7 +614,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var scale = t.LossyScale;
         var footprint = 0.62f * height * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         var feet = Held(figure, 0, t.WorldMatrix).Translation + new Vector3(0f, ShadowLift, 0f);
-        SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
+        if (!figure.Simple)
+        {
+            // A simple figure stands in a background scene, which spares the draw.
+            SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
+        }
     }
 
     /// <summary>Colours for the parts a figure's materials do not cover.</summary>

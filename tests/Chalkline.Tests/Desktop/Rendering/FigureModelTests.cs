@@ -130,6 +130,24 @@ public class FigureModelTests
         Assert.Equal(Chalkline.Engine.Color.FromHex(0x123456), SceneRenderer.FixedColor(look, FigureSlot.Feature));
     }
 
+    [Theory]
+    [InlineData("Prisoner")]
+    [InlineData("Guard")]
+    public void A_simple_figure_has_under_half_the_parts_all_coarse_and_still_walks(string who)
+    {
+        var look = LookOf(who);
+        var pose = new FigurePose(MathF.PI / 2f, 1f, false, 0f);
+        var full = Parts(look, pose);
+        var buffer = new FigurePart[FigureModel.MaxParts];
+        var simple = buffer.AsSpan(0, FigureModel.Build(look, pose, buffer, simple: true)).ToArray();
+
+        Assert.True(simple.Length * 2 < full.Length, $"{simple.Length} parts against {full.Length}");
+        Assert.DoesNotContain(simple, p => p.Mesh is UnitMesh.Sphere or UnitMesh.Cylinder);
+        var legs = simple.Where(p => p.Mesh == UnitMesh.CoarseCylinder && p.Local.Translation.Y < 0.3f).ToArray();
+        Assert.Equal(2, legs.Length);
+        Assert.True(legs[0].Local.Translation.Z * legs[1].Local.Translation.Z < 0f, "the legs do not swing apart");
+    }
+
     private static FigurePart[] Parts(FigureLook kind, FigurePose pose)
     {
         var parts = new FigurePart[FigureModel.MaxParts];
