@@ -228,12 +228,12 @@ public sealed unsafe class LevelEffects : ISceneEffects
 
     private static void ConeShimmer(SceneRenderer renderer, MeshRenderer cone, int index, float t)
     {
-        var shimmer = 0.5f + (0.5f * MathF.Sin((t * 2.6f) + (index * 1.3f)));
+        // One band sweeping through the cone, its brightness breathing: the cone shimmers for one draw.
+        var shimmer = 0.6f + (0.4f * MathF.Sin((t * 2.6f) + (index * 1.3f)));
         var sweep = Palette.VisionSweep;
-        renderer.SubmitGlow(cone, sweep.WithAlpha(sweep.A * 0.35f * shimmer), new Vector3(1.002f, 1.002f, 1.002f));
         const float band = 3f;
         var reach = MathF.Max(0f, cone.WedgeHalfAngle - band);
-        renderer.SubmitWedgeBand(cone, band, reach * MathF.Sin((t * 1.7f) + index), sweep);
+        renderer.SubmitWedgeBand(cone, band, reach * MathF.Sin((t * 1.7f) + index), sweep.WithAlpha(sweep.A * shimmer));
     }
 
     private void ExitPulse(SceneRenderer renderer, float t)
