@@ -104,6 +104,24 @@ public static class Program
             return ListControlsMode.Run(listedScene, options.Language, output, error, editorScenes);
         }
 
+        // A level file given on the command line takes the place of the level it is opened as.
+        Task<LevelCatalog> levels = earlyLevels;
+        if (options.LevelFile is { } levelFile)
+        {
+            try
+            {
+                var definition = LevelReader.ReadFile(levelFile);
+                var slot = (options.Level ?? 1) - 1;
+                levels = earlyLevels.ContinueWith(read => read.GetAwaiter().GetResult().With(slot, definition), TaskScheduler.Default);
+                options = options with { Level = slot + 1 };
+            }
+            catch (LevelFormatException e)
+            {
+                error.WriteLine($"{GameInfo.Title}: --level-file {levelFile}: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
         var mode = ModeOf(options);
         if (Conflict(options) is { } conflict)
         {
@@ -169,8 +187,10 @@ public static class Program
             }
         }
 
-        using var fileLog = dataDir is null ? null : new FileLog(dataDir);
-        ILog log = fileLog is null ? new StandardErrorLog(error) : fileLog;
+        // The terminal gets warnings and errors (everything with --verbose); the file gets every line.
+        var terminalLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        using var fileLog = dataDir is null ? null : new FileLog(dataDir, error) { TerminalLevel = terminalLevel };
+        ILog log = fileLog is null ? new StandardErrorLog(error, options.Verbose) : fileLog;
         var previousFallback = Debug.Fallback;
         Debug.Fallback = log;
         try
@@ -186,7 +206,7 @@ public static class Program
             // meanwhile, and the first scene built waits for them.
             var game = Task.Run(() =>
             {
-                var levelsRead = earlyLevels.GetAwaiter().GetResult();
+                var levelsRead = levels.GetAwaiter().GetResult();
                 foreach (var (level, message) in earlyLog.Entries)
                 {
                     log.Write(level, message);
@@ -195,7 +215,8 @@ public static class Program
                 // Playing reads the player's own levels from the data folder, for the map's second page.
                 var gameConfig = dataDir is null ? config : config with { PlayerLevelsFolder = Path.Combine(dataDir, PlayerLevels.FolderName) };
                 return GameServices.Load(gameConfig, log, levelsRead).With(settings)
-                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units));
+                    .WithAds(new SimulatedAdProvider(switches.Ads), analytics, repeatable, AdUnits.From(settings.Units))
+                    .WithColours(options.Colours);
             });
             var worlds = new WorldFactory(log, game, dataDir, options.Language, repeatable, switches.Ads);
             if (editDocument is not null)
@@ -209,7 +230,7 @@ public static class Program
                 return mode switch
                 {
                     Mode.Autoplay => AutoplayMode.Start(launch),
-                    Mode.Benchmark => BenchmarkMode.Start(launch),
+                    Mode.Benchmark => BenchmarkMode.Start(launch, script),
                     Mode.Script => ScriptMode.Start(launch, script!),
                     Mode.Record => RecordMode.Start(launch),
                     Mode.Edit => Editor.EditMode.Start(launch, editDocument!, editFolders!),
@@ -244,9 +265,9 @@ public static class Program
             return "--benchmark measures the window: it cannot run with --headless";
         }
 
-        if ((o.Benchmark || o.Autoplay) && (o.ScriptPath is not null || o.RecordPath is not null))
+        if ((o.Benchmark || o.Autoplay) && (o.RecordPath is not null || (o.Autoplay && o.ScriptPath is not null)))
         {
-            return $"{(o.Benchmark ? "--benchmark" : "--autoplay")} drives the game itself: give no --script or --record with it";
+            return $"{(o.Autoplay ? "--autoplay" : "--benchmark")} drives the game itself: give no {(o.RecordPath is not null ? "--record" : "--script")} with it";
         }
 
         if (o.ScriptPath is not null && o.RecordPath is not null)

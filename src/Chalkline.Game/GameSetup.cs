@@ -48,15 +48,8 @@ public static class GameSetup
     {
         var russian = locomanager.Decide(world);
         var language = world.CreateObject("Localisation").AddComponent<locomanager>();
-        language.English = services.English;
-        language.Russian = services.Russian;
-        language.rus = russian;
-        language.decided = true;
-        language.maimenu = scene == SceneNames.Menu;
-        language.game = scene == SceneNames.Game;
-        language.win = scene == SceneNames.GameWin;
-        language.lose = scene == SceneNames.GameOver;
-        var sound = SettingsPanel.BuildSound(world, menu: language.maimenu, music: language.maimenu || language.game);
+        language.Bind(services.English, services.Russian, russian, scene);
+        var sound = SettingsPanel.BuildSound(world, menu: scene == SceneNames.Menu, music: scene is SceneNames.Menu or SceneNames.Game);
         build(world, services.InLanguage(russian));
 
         // The screen's one-shot sounds are made with it, so a first coin or booster makes nothing mid-play.

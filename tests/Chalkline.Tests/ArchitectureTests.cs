@@ -7,7 +7,7 @@ namespace Chalkline.Tests;
 
 /// <summary>
 /// The assemblies and the game's folders point one way. A folder may use the engine and any folder
-/// of a lower tier, never one of its own tier's other folders (unless the tier says so) or a higher one.
+/// of a lower tier, never one of its own tier's other folders nor a higher one.
 /// </summary>
 public class ArchitectureTests
 {
@@ -16,29 +16,38 @@ public class ArchitectureTests
     private static readonly Assembly GameAssembly = typeof(GameSetup).Assembly;
     private static readonly Assembly EngineAssembly = typeof(World).Assembly;
 
-    /// <summary>The tiers of the game, lowest first; folders of one tier that may use each other say so.</summary>
-    private static readonly (string[] Folders, bool Siblings)[] Tiers =
+    /// <summary>The tiers of the game, lowest first.</summary>
+    private static readonly string[][] Tiers =
     [
-        (["Ui"], false),
-        (["Content"], false),
-        (["LevelPlay"], false),
-        (["Boosting"], false),
-        (["Economy", "Menus", "Localisation", "Services", "Platform"], true),
-        (["Scenes"], false),
-        ([""], false), // GameSetup and the game's services at the root
-        (["Autoplay"], false),
-        (["Editing"], false), // the level editor, over the whole game and its autoplay
+        ["Ui"],
+        ["Content"],
+        ["LevelPlay"],
+        ["Boosting"],
+        // The subsystems over level play, in one order: the language, then the adapters of the
+        // outside services (an advertisement's overlay speaks the scene's language), then the coins
+        // and the shop (the shop's rewarded offer uses an adapter), then the services the scenes are
+        // handed (the double reward credits the reward screen), then the menus (which open the links
+        // and send the mail).
+        ["Localisation"],
+        ["Platform"],
+        ["Economy"],
+        ["Services"],
+        ["Menus"],
+        ["Scenes"],
+        [""], // GameSetup and the game's services at the root
+        ["Autoplay"],
+        ["Editing"], // the level editor, over the whole game and its autoplay
     ];
 
-    public static TheoryData<string> Folders() => new(Tiers.SelectMany(static t => t.Folders));
+    public static TheoryData<string> Folders() => new(Tiers.SelectMany(static t => t));
 
     [Theory]
     [MemberData(nameof(Folders))]
     public void A_folder_uses_no_folder_above_it_nor_a_sibling_of_its_tier(string folder)
     {
-        var tier = Array.FindIndex(Tiers, t => t.Folders.Contains(folder));
-        var forbidden = Tiers.Skip(tier + 1).SelectMany(static t => t.Folders)
-            .Concat(Tiers[tier].Siblings ? [] : Tiers[tier].Folders.Where(f => f != folder))
+        var tier = Array.FindIndex(Tiers, t => t.Contains(folder));
+        var forbidden = Tiers.Skip(tier + 1).SelectMany(static t => t)
+            .Concat(Tiers[tier].Where(f => f != folder))
             .SelectMany(DependencyNames)
             .ToArray();
 
@@ -47,20 +56,26 @@ public class ArchitectureTests
         Assert.True(result.IsSuccessful, $"{Label(folder)} uses a folder it must not: {string.Join(", ", result.FailingTypeNames ?? [])}");
     }
 
-    [Fact]
-    public void The_rule_sees_a_use_across_folders()
+    [Theory]
+    // The scenes use the boosters' bar, and in the fourth tier each step of the order is a real use:
+    // checked the wrong way round the rule must fail, or it checks nothing.
+    [InlineData("Scenes", "Boosting", "Scenes.GameScene")]
+    [InlineData("Platform", "Localisation", "Platform.AdOverlay")]
+    [InlineData("Economy", "Platform", "Economy.ShopPanel")]
+    [InlineData("Services", "Economy", "Services.AdsManager")]
+    [InlineData("Menus", "Services", "Menus.SettingsPanel")]
+    public void The_rule_sees_a_use_across_folders(string user, string used, string type)
     {
-        // The scenes do use the boosters' bar: checked the wrong way round the rule must fail, or it checks nothing.
-        var result = InFolder("Scenes").ShouldNot().HaveDependencyOnAny(DependencyNames("Boosting").ToArray()).GetResult();
+        var result = InFolder(user).ShouldNot().HaveDependencyOnAny(DependencyNames(used).ToArray()).GetResult();
 
         Assert.False(result.IsSuccessful);
-        Assert.Contains($"{Game}.Scenes.GameScene", result.FailingTypeNames);
+        Assert.Contains($"{Game}.{type}", result.FailingTypeNames);
     }
 
     [Fact]
     public void Every_folder_of_the_game_belongs_to_a_tier()
     {
-        var known = Tiers.SelectMany(static t => t.Folders).ToHashSet();
+        var known = Tiers.SelectMany(static t => t).ToHashSet();
         var folders = GameAssembly.GetTypes()
             .Select(static t => t.Namespace ?? "")
             .Where(static n => n.StartsWith(Game, StringComparison.Ordinal))

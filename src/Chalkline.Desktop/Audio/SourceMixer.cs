@@ -1,6 +1,5 @@
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
-using Chalkline.Game.Content;
 
 namespace Chalkline.Desktop.Audio;
 
@@ -61,6 +60,11 @@ public sealed class SourceMixer
 
     public bool SoundMuted { get; set; }
 
+    /// <summary>The settings' volumes, 0 to 1, over each source's own.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    public float SoundVolume { get; set; } = 1f;
+
     public long PlaysStarted { get; private set; }
 
     /// <summary>The step of one source, from what it asks and what its voice is doing.</summary>
@@ -113,7 +117,7 @@ public sealed class SourceMixer
         var muted = source.IsMusic ? MusicMuted : SoundMuted;
         var newPlay = source.PlayCount != state.PlayCount;
         state.PlayCount = source.PlayCount;
-        var volume = Math.Clamp(source.Volume, 0f, 1f) * (clip is null ? 1f : SoundSynth.MixLevel(clip));
+        var volume = Math.Clamp(source.Volume, 0f, 1f) * Math.Clamp(source.IsMusic ? MusicVolume : SoundVolume, 0f, 1f);
         var step = Decide(
             newPlay,
             source.IsPlaying,

@@ -84,7 +84,7 @@ public static class CommandLine
             yield return "--screenshot cannot be used with --headless: there is no window to capture";
         }
 
-        if (o.Difficulty is not null && o.Level is null && !o.Autoplay && o.Edit is null)
+        if (o.Difficulty is not null && o.Level is null && o.LevelFile is null && !o.Autoplay && o.Edit is null)
         {
             yield return "--difficulty only applies with --level or --autoplay, or with --edit";
         }
@@ -102,6 +102,11 @@ public static class CommandLine
         if (o.SceneName is not null && o.Level is not null)
         {
             yield return "--scene and --level both choose what opens first: give only one";
+        }
+
+        if (o.LevelFile is not null && (o.SceneName is not null || o.Edit is not null))
+        {
+            yield return "--level-file opens its level first: give no --scene or --edit with it";
         }
 
         // The level editor opens a level of its own: nothing else may choose what opens first.
@@ -182,24 +187,31 @@ public static class CommandLine
         private readonly Option<bool> checkFit = new("--check-fit") { Description = "Check that every text fits its box on every screen, in both languages, and exit" };
         private readonly Option<string?> scene = new("--scene") { Description = "Open a scene by name (for test scenes)", HelpName = "NAME" };
         private readonly Option<int?> jobs = new("--jobs") { Description = $"With --autoplay --headless or --margins: levels played at once on threads of their own (1..{MaxJobs}; default one for each core but one, at most {LaunchOptions.DefaultMaxJobs})", HelpName = "N", CustomParser = WholeNumber("--jobs", 1, MaxJobs) };
+        private readonly Option<string?> levelFile = new("--level-file") { Description = "Play this level file in the place of --level N (default 1), opened first (a level made for testing or measuring, docs/levels.md)", HelpName = "FILE" };
+        private readonly Option<string?> colours = new("--colours") { Description = "The level's colours: normal, or safe for red-green colour blindness (default: the saved setting, else normal)", HelpName = "normal|safe" };
         private readonly Option<string?> edit = new("--edit") { Description = $"Open the level editor on level N ({MinLevel}..{MaxLevel}), a level FILE, or 'new' for an empty floor", HelpName = "N|FILE|new" };
         private readonly Option<string?> listControls = new("--list-controls") { Description = "Print every named control and label of a scene and its panels, with its text, and exit (no window needed)", HelpName = "SCENE" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
+
+        // Terminal detail.
+        private readonly Option<bool> verbose = new("--verbose") { Description = "Show every log line on the terminal, not only warnings and errors (the log file always has them all)" };
 
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
             msaa.AcceptOnlyFromAmong("auto", "on", "off");
+            colours.AcceptOnlyFromAmong("normal", "safe");
             RejectBlank(dataDir, "a folder");
             RejectBlank(screenshot, "a file name");
             RejectBlank(script, "a file name");
             RejectBlank(record, "a file name");
             RejectBlank(scene, "a scene name");
+            RejectBlank(levelFile, "a file name");
             RejectBlank(edit, "a level number, a file or 'new'");
             RejectBlank(listControls, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, edit })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, verbose, edit, levelFile, colours })
             {
                 root.Options.Add(option);
             }
@@ -238,12 +250,16 @@ public static class CommandLine
                 Benchmark = r.GetValue(benchmark),
                 Width = givenSize?.Width ?? LaunchOptions.DefaultWidth,
                 Height = givenSize?.Height ?? LaunchOptions.DefaultHeight,
+                SizeGiven = givenSize is not null,
                 Autoplay = r.GetValue(autoplay),
                 Margins = r.GetValue(margins),
                 Jobs = r.GetValue(jobs),
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                Verbose = r.GetValue(verbose),
+                LevelFile = r.GetValue(levelFile),
+                Colours = Game.Ui.HazardColours.Parse(r.GetValue(colours)),
                 Edit = r.GetValue(edit),
                 ListControls = r.GetValue(listControls),
             };

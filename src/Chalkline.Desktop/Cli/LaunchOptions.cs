@@ -40,6 +40,9 @@ public sealed record LaunchOptions
 
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>True when --size was on the command line: it wins over the remembered window.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Height { get; init; } = DefaultHeight;
 
     public bool Autoplay { get; init; }
@@ -64,6 +67,15 @@ public sealed record LaunchOptions
 
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
+
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>A level file played in the place of level <see cref="Level"/> (1 when not given), opened first.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>The level's colours as asked on the command line; null leaves them to the saved setting.</summary>
+    public Game.Ui.ColourScheme? Colours { get; init; }
 
     /// <summary>A scene whose named controls and labels are printed, for writing scripts; no window opens.</summary>
     public string? ListControls { get; init; }

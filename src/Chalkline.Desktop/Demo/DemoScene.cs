@@ -72,7 +72,7 @@ public static class DemoScene
     private static void AddCameraAndLight(World world)
     {
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = GameObject.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 14.2f, -5.6f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 0.35f));
         var cam = camera.AddComponent<Camera>();

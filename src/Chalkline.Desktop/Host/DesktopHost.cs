@@ -15,7 +15,7 @@ namespace Chalkline.Desktop.Host;
 /// the world asking to quit, ends the loop; the world's quit hooks then run and everything loaded is
 /// unloaded.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private readonly InputBridge input = new();
     private readonly List<string> pendingScreenshots = new(2);
@@ -128,7 +128,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer { Effects = effects };
+        scene = new SceneRenderer(Options.MergeStill) { Effects = effects };
         drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {
@@ -141,9 +141,10 @@ public sealed class DesktopHost : IDisposable
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);
-            audio.Open();
+            audio.OpenInBackground();
         }
 
+        PlaceRememberedWindow();
         UpdateScreenSize();
         reason = $"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} on {reason}";
         openedOn = reason;
@@ -160,7 +161,8 @@ public sealed class DesktopHost : IDisposable
         {
             var probing = mode == MsaaMode.Auto;
             Raylib.SetConfigFlags(WindowFlags(mode == MsaaMode.On, hidden: Options.Hidden || probing));
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            var (width, height) = StartSize();
+            Raylib.InitWindow(width, height, Options.Title);
             if (!Raylib.IsWindowReady())
             {
                 return false;
@@ -185,7 +187,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(WindowFlags(multisample: true, hidden: Options.Hidden));
-            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            Raylib.InitWindow(width, height, Options.Title);
             Multisampled = true;
             return Raylib.IsWindowReady();
         }
@@ -269,16 +271,17 @@ public sealed class DesktopHost : IDisposable
         FrameCount++;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            // Borderless full screen: no mode switch, and switching away stays quick.
-            Raylib.ToggleBorderlessWindowed();
+            // F11 flips the setting; the settings panel shows it, and the next line applies it.
+            Game.Content.PrefKeys.FullScreen.Set(World.Prefs, fullScreen ? 0 : 1);
         }
 
+        ApplyDisplaySettings();
         UpdateScreenSize();
         if (FeedWindowInput)
         {
             if (Raylib.IsWindowFocused())
             {
-                input.Feed(World.Input);
+                input.Feed(World.Input, Raylib.GetFrameTime());
             }
             else
             {
@@ -294,6 +297,7 @@ public sealed class DesktopHost : IDisposable
             // The toggles write the store; the next frame's sound follows it.
             audio.SoundMuted = Game.Content.PrefKeys.Audio.Get(World.Prefs) == 1;
             audio.MusicMuted = Game.Content.PrefKeys.Audio2.Get(World.Prefs) == 1;
+            ApplyVolumes(audio);
             audio.Update(World);
         }
         var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -445,6 +449,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         closed = true;
+        if (windowOpen)
+        {
+            RememberWindow(now: true);
+        }
+
         World.Quit();
         if (!windowOpen)
         {

@@ -45,6 +45,15 @@ public sealed record HostOptions
     /// <summary>Keep the UI as a picture between frames, redrawn when it changes; off draws it in place every frame.</summary>
     public bool UiLayer { get; init; } = true;
 
+    /// <summary>Merge the still meshes into one per material; off draws each alone (to compare the two).</summary>
+    public bool MergeStill { get; init; } = true;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>Open at the window size and place the player last left, and keep them when they change (play in the window).</summary>
+    public bool RememberWindow { get; init; }
+
+    /// <summary>The size was asked for (<c>--size</c>): it wins over a remembered one.</summary>
+    public bool SizeGiven { get; init; }
 }

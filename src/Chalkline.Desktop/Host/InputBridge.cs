@@ -8,7 +8,8 @@ namespace Chalkline.Desktop.Host;
 /// <summary>
 /// Feeds the window's input to the engine each frame: the left mouse button or the first touch as
 /// the pointer, in render pixels; typed characters (any script) as text; and the editing and
-/// navigation keys, Backspace, Delete and the arrows with key repeat.
+/// navigation keys, Backspace, Delete, Tab (Shift+Tab) and the arrows with key repeat; the level's
+/// digits, H and R; and the first gamepad (see <see cref="GamepadBridge"/>).
 /// </summary>
 public sealed class InputBridge
 {
@@ -18,10 +19,23 @@ public sealed class InputBridge
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Home, Key.Home),
         (KeyboardKey.End, Key.End),
         (KeyboardKey.Space, Key.Space),
+
+        // The level's shortcuts: the five boosters, the hint, retry.
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4),
+        (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.H, Key.H),
+        (KeyboardKey.R, Key.R),
     ];
 
     // Keys that repeat while held, as in any text box.
@@ -36,16 +50,29 @@ public sealed class InputBridge
     ];
 
     private readonly PointerTracker pointer = new();
+    private readonly GamepadBridge gamepad = new();
 
     public bool PointerDown => pointer.IsDown;
 
-    public void Feed(InputState input)
+    public void Feed(InputState input, float seconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(input);
         FeedPointer(input);
         input.FeedWheel(Raylib.GetMouseWheelMove());
         FeedText(input);
         FeedKeys(input);
+        FeedTab(input);
+        gamepad.Feed(input, seconds);
+    }
+
+    // Tab repeats while held; with Shift it walks backwards.
+    private static void FeedTab(InputState input)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            input.FeedKey(shift ? Key.BackTab : Key.Tab);
+        }
     }
 
     /// <summary>Lets go of a held pointer, so a press never outlives the window's focus.</summary>

@@ -17,6 +17,7 @@ public static class ProbeScenes
     public const string SteadyFrames = "Probe.SteadyFrames";
     public const string Ui = "Probe.Ui";
     public const string Figures = "Probe.Figures";
+    public const string Still = "Probe.Still";
 
     public const float MarkerSize = 0.12f;
 
@@ -35,6 +36,46 @@ public static class ProbeScenes
         scenes.Register(SteadyFrames, BuildSteadyFrames);
         scenes.Register(Ui, BuildUi);
         scenes.Register(Figures, BuildFigures);
+        scenes.Register(Still, BuildStill);
+    }
+
+    /// <summary>Where the still probe's boxes stand, and where the red one goes after <see cref="StillChanges.After"/> seconds.</summary>
+    public static readonly Vector3 StillRedFrom = new(-2f, 0f, 1.5f);
+    public static readonly Vector3 StillRedTo = new(-2f, 0f, -1.5f);
+    public static readonly Vector3 StillGreenAt = new(0f, 0f, 1.5f);
+    public static readonly Vector3 StillBlueAt = new(2f, 0f, 1.5f);
+    public static readonly Vector3 StillYellowAt = new(2f, 0f, -1.5f);
+
+    /// <summary>
+    /// Four still boxes seen from above, merged by the renderer; after a moment the red one moves,
+    /// the green one hides and the blue one turns white, while the yellow one stays as it was.
+    /// </summary>
+    public static void BuildStill(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.Transform.Position = new Vector3(0f, 10f, 0f);
+        camera.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.BackgroundColor = Color.Black;
+        MeshRenderer Box(string name, Vector3 at, Color color)
+        {
+            var box = world.CreateObject(name);
+            box.Transform.Position = at;
+            var renderer = box.AddComponent<MeshRenderer>();
+            renderer.Size = new Vector3(1f, 0.2f, 1f);
+            renderer.Material = new Material(Shader.Unlit, color);
+            renderer.Static = true;
+            return renderer;
+        }
+
+        var changes = world.CreateObject("Changes").AddComponent<StillChanges>();
+        changes.Moves = Box("Red", StillRedFrom, new Color(1f, 0f, 0f)).Transform;
+        changes.Hides = Box("Green", StillGreenAt, new Color(0f, 1f, 0f)).GameObject;
+        changes.Recolours = Box("Blue", StillBlueAt, new Color(0f, 0f, 1f));
+        Box("Yellow", StillYellowAt, new Color(1f, 1f, 0f));
     }
 
     /// <summary>
@@ -45,7 +86,7 @@ public static class ProbeScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = GameObject.MainCameraTag;
         camera.Transform.Position = new Vector3(3f, 7f, -6f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 1f), Vector3.Normalize(new Vector3(0.25f, 1f, 0f)));
         var cam = camera.AddComponent<Camera>();
@@ -169,7 +210,7 @@ public static class ProbeScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         var camera = world.CreateObject("Main Camera");
-        camera.Tag = "MainCamera";
+        camera.Tag = GameObject.MainCameraTag;
         camera.Transform.Position = new Vector3(0f, 4.2f, -4.4f);
         camera.Transform.LookAt(new Vector3(0f, 0.5f, 0.3f));
         var cam = camera.AddComponent<Camera>();
@@ -273,5 +314,31 @@ public sealed class AllocationProbe : Behaviour
             var allocated = GC.GetAllocatedBytesForCurrentThread() - startBytes;
             Debug.Log($"{LogPrefix}{allocated} bytes allocated in {MeasuredFrames} frames");
         }
+    }
+}
+
+/// <summary>Changes three of the still probe's boxes once, after <see cref="After"/> seconds.</summary>
+public sealed class StillChanges : Behaviour
+{
+    public const float After = 0.2f;
+
+    private float elapsed;
+
+    public Transform? Moves { get; set; }
+    public GameObject? Hides { get; set; }
+    public MeshRenderer? Recolours { get; set; }
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (elapsed < After || Moves is null)
+        {
+            return;
+        }
+
+        Moves.Position = ProbeScenes.StillRedTo;
+        Hides?.SetActive(false);
+        Recolours?.Material = new Material(Shader.Unlit, Color.White);
+        Moves = null;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Chalkline.Desktop.Host;
 using Chalkline.Engine;
+using Chalkline.Engine.Hosting;
 using Chalkline.Game;
 using Chalkline.Game.Autoplay;
 using Chalkline.Game.Content;
@@ -24,6 +25,7 @@ public sealed record BenchmarkReport(
     double DrawMs,
     double PresentMs,
     int MeshDraws,
+    long Triangles,
     int BaselineMeshes,
     FrameStatistics Floor,
     bool Multisampled,
@@ -45,7 +47,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
 }
 
 /// <summary>
@@ -59,7 +61,7 @@ public sealed record BenchmarkReport(
 public static class BenchmarkMode
 {
     /// <summary>Measures the frames of the first scene the command line names, the level autoplayed when one is given.</summary>
-    public static int Start(LaunchContext launch)
+    public static int Start(LaunchContext launch, InputScript? script = null)
     {
         ArgumentNullException.ThrowIfNull(launch);
         var (options, worlds) = (launch.Options, launch.Worlds);
@@ -92,7 +94,13 @@ public static class BenchmarkMode
         }
 
         var frames = options.FramesGiven ? options.Frames : DefaultFrames;
-        return Run(world, launch.WindowOptions, frames, LevelAndScene, difficulty, launch.MainEntryTimestamp, launch.Output, launch.Error);
+        var report = Run(world, launch.WindowOptions, frames, LevelAndScene, difficulty, launch.MainEntryTimestamp, launch.Output, launch.Error, script);
+        if (report == ExitOk && BareWindowRun.Measure(options.Width, options.Height, launch.Error) is { } bare)
+        {
+            launch.Output.WriteLine(bare.Line());
+        }
+
+        return report;
     }
 
     /// <summary>What is measured, found once the window is open: the level to autoplay (null for none); false when it cannot be played.</summary>
@@ -115,7 +123,9 @@ public static class BenchmarkMode
     /// <see cref="Stopwatch"/> time the program's entry point was reached (for the first frame's time
     /// since the process started, when the process's own start time cannot be read).
     /// </summary>
-    public static int Run(World world, HostOptions options, int frames, OpenScene openScene, int difficulty, long mainEntryTimestamp, TextWriter output, TextWriter error)
+    /// With <paramref name="script"/> the script plays first (in place of the level's solution), and
+    /// the frames after its end are measured: a panel it opened stays open.
+    public static int Run(World world, HostOptions options, int frames, OpenScene openScene, int difficulty, long mainEntryTimestamp, TextWriter output, TextWriter error, InputScript? script = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(openScene);
@@ -138,7 +148,17 @@ public static class BenchmarkMode
             return ExitFailed;
         }
 
-        var driver = level is null ? null : AutoplayDriver.ForSolution(level, difficulty);
+        var firstFrameMs = double.NaN;
+        if (script is not null)
+        {
+            var played = PlayScript(host, script, mainEntryTimestamp, error, out firstFrameMs);
+            if (played != ExitOk)
+            {
+                return played;
+            }
+        }
+
+        var driver = level is null || script is not null ? null : AutoplayDriver.ForSolution(level, difficulty);
         long driverBytes = 0;
         if (driver is not null)
         {
@@ -151,7 +171,6 @@ public static class BenchmarkMode
             };
         }
 
-        var firstFrameMs = double.NaN;
         for (var i = 0; i < WarmupFrames; i++)
         {
             if (!host.RunFrame())
@@ -160,7 +179,7 @@ public static class BenchmarkMode
                 return ExitFailed;
             }
 
-            if (i == 0)
+            if (i == 0 && script is null)
             {
                 firstFrameMs = SinceProcessStartMs(mainEntryTimestamp, Stopwatch.GetTimestamp());
             }
@@ -239,6 +258,7 @@ public static class BenchmarkMode
             engine.DrawMs / n,
             engine.PresentMs / n,
             host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
+            host.SceneRenderer?.TrianglesLastFrame ?? 0,
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
             host.Multisampled,
@@ -252,6 +272,46 @@ public static class BenchmarkMode
         if (driverBytes > 0)
         {
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {engine.LeftOutBytes / n:0.#} bytes per measured frame, left out above)"));
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// Plays the script in the window, a frame at a time, to its end; 0, or 1 with the reason on
+    /// <paramref name="error"/> when it failed, ran out of game time or the window closed.
+    /// </summary>
+    private static int PlayScript(DesktopHost host, InputScript script, long mainEntryTimestamp, TextWriter error, out double firstFrameMs)
+    {
+        firstFrameMs = double.NaN;
+        var player = new ScriptPlayer(script);
+        host.BeforeStep = h => player.BeforeFrame(h.World);
+        var limit = ScriptMode.GameTimeLimit(script) / ScriptMode.FrameTime;
+        try
+        {
+            for (var frame = 0; !player.Finished; frame++)
+            {
+                if (frame > limit || !host.RunFrame())
+                {
+                    error.WriteLine($"{Game.GameInfo.Title}: {script.SourceName}: the script did not end before the measured frames (scene '{host.World.Scenes.ActiveName}')");
+                    return ExitFailed;
+                }
+
+                if (frame == 0)
+                {
+                    firstFrameMs = SinceProcessStartMs(mainEntryTimestamp, Stopwatch.GetTimestamp());
+                }
+            }
+        }
+        finally
+        {
+            host.BeforeStep = null;
+        }
+
+        if (player.Failed)
+        {
+            error.WriteLine(player.FailureMessage);
+            return ExitFailed;
         }
 
         return ExitOk;

@@ -11,14 +11,19 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
     /// <summary>Set to "off", the UI is drawn in place every frame instead of kept as a picture (to compare the two).</summary>
     public const string UiLayerVariable = "CHALKLINE_UI_LAYER";
 
+    /// <summary>Set to "off", every still mesh is drawn alone instead of merged with its material's others (to compare the two).</summary>
+    public const string MergeStillVariable = "CHALKLINE_MERGE_STILL";
+
     /// <summary>The window the command line asks for; its problems go to the program's error writer.</summary>
     public HostOptions WindowOptions => new()
     {
         Width = Options.Width,
         Height = Options.Height,
         Msaa = Options.Msaa,
+        SizeGiven = Options.SizeGiven,
         Error = Error,
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
+        MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),
     };
 
     /// <summary>Opens the scene <see cref="FirstScene"/> names; null (said on the error writer) when there is no such scene.</summary>

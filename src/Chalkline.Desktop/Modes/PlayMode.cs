@@ -23,7 +23,12 @@ public static class PlayMode
             return Program.ExitUsage;
         }
 
-        var hostOptions = launch.WindowOptions with { FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime };
+        // Only a run the player plays keeps the window where it was left.
+        var hostOptions = launch.WindowOptions with
+        {
+            FixedFrameTime = options.ScreenshotPath is null ? null : ScreenshotFrameTime,
+            RememberWindow = options.ScreenshotPath is null,
+        };
         using var host = new DesktopHost(world, hostOptions) { BeforeStep = beforeStep };
 
         // The window opens while the game's services are still being read; the scene waits for them.

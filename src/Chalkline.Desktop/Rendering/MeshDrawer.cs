@@ -34,6 +34,9 @@ public sealed unsafe class MeshDrawer
     /// <summary>Draw calls since the drawer was made (callers take differences).</summary>
     public long Draws { get; private set; }
 
+    /// <summary>Triangles drawn since the drawer was made.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Starts a run of draws seen through <paramref name="viewProjectionMatrix"/> (engine, row-vector order).</summary>
     public void Begin(in Matrix4x4 viewProjectionMatrix)
     {
@@ -115,9 +118,15 @@ public sealed unsafe class MeshDrawer
             Rlgl.SetUniformMatrix(loc.Model, RenderMath.ToRlgl(world));
         }
 
+        if (loc.Normal >= 0)
+        {
+            Rlgl.SetUniformMatrix(loc.Normal, RenderMath.ToRlgl(NormalMatrix(world)));
+        }
+
         Rlgl.SetUniformMatrix(loc.Mvp, RenderMath.ToRlgl(world * viewProjection));
         Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
         Draws++;
+        Triangles += mesh.IndexCount / 3;
     }
 
     /// <summary>Unbinds everything, leaving rlgl free to draw its batch, and culling off.</summary>
@@ -150,6 +159,13 @@ public sealed unsafe class MeshDrawer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(mode == CullFront ? 0 : 1);
     }
+
+    /// <summary>
+    /// What turns a mesh's normals into the world's (row-vector order, as the world matrix): the
+    /// inverse transpose, so unevenly scaled boxes keep their faces' normals square to the faces.
+    /// </summary>
+    public static Matrix4x4 NormalMatrix(in Matrix4x4 world) =>
+        Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
 
     /// <summary>True when the matrix turns a mesh into its mirror image (an odd number of negative scales).</summary>
     public static bool Mirrors(in Matrix4x4 m) =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Chalkline.Desktop.Rendering;
@@ -58,32 +59,21 @@ public sealed unsafe class MeshLibrary : IDisposable
         shapes[(int)which] = new GpuMesh(mesh.VaoId, data.IndexCount);
     }
 
-    private static Mesh Upload(MeshData data)
+    private static Mesh Upload(MeshData data) =>
+        Upload([.. data.Positions], [.. data.Normals], [.. data.TexCoords], [.. data.Indices]);
+
+    /// <summary>Uploads an indexed mesh (positions, normals and texture coordinates per vertex) and keeps no copy on the CPU side.</summary>
+    internal static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<ushort> indices)
     {
-        var mesh = new Mesh(data.VertexCount, data.IndexCount / 3);
+        var mesh = new Mesh(positions.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        var positions = new Span<float>(mesh.Vertices, data.VertexCount * 3);
-        var normals = new Span<float>(mesh.Normals, data.VertexCount * 3);
-        var texCoords = new Span<float>(mesh.TexCoords, data.VertexCount * 2);
-        for (var i = 0; i < data.VertexCount; i++)
-        {
-            var p = data.Positions[i];
-            var n = data.Normals[i];
-            var uv = data.TexCoords[i];
-            (positions[i * 3], positions[(i * 3) + 1], positions[(i * 3) + 2]) = (p.X, p.Y, p.Z);
-            (normals[i * 3], normals[(i * 3) + 1], normals[(i * 3) + 2]) = (n.X, n.Y, n.Z);
-            (texCoords[i * 2], texCoords[(i * 2) + 1]) = (uv.X, uv.Y);
-        }
-
-        var indices = new Span<ushort>(mesh.Indices, data.IndexCount);
-        for (var i = 0; i < data.IndexCount; i++)
-        {
-            indices[i] = data.Indices[i];
-        }
-
+        positions.CopyTo(new Span<Vector3>(mesh.Vertices, positions.Length));
+        normals.CopyTo(new Span<Vector3>(mesh.Normals, normals.Length));
+        texCoords.CopyTo(new Span<Vector2>(mesh.TexCoords, texCoords.Length));
+        indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

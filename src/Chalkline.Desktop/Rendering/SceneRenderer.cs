@@ -41,6 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneShaders shaders;
     private readonly ProceduralTextures textures;
     private readonly MeshDrawer drawer;
+    private readonly StaticBatches statics = new();
+    private readonly bool mergeStill;
     private readonly ShapePart[] shapeScratch = new ShapePart[ShapeParts.MaxParts];
     private readonly FigurePart[] figureScratch = new FigurePart[FigureModel.MaxParts];
     private readonly List<DrawCommand> opaque = new(256);
@@ -66,8 +68,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float presentationTime;
     private bool disposed;
 
-    public SceneRenderer()
+    /// <param name="mergeStill">Merge the still meshes of a material into one draw (off: each drawn alone).</param>
+    public SceneRenderer(bool mergeStill = true)
     {
+        this.mergeStill = mergeStill;
         meshes = new MeshLibrary();
         shaders = new SceneShaders();
         textures = new ProceduralTextures();
@@ -90,7 +94,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int FootfallsLastFrame { get; private set; }
 
     public int MeshDrawsLastFrame { get; private set; }
+
+    /// <summary>Triangles of those draws.</summary>
+    public long TrianglesLastFrame { get; private set; }
     public int TransparentDrawsLastFrame { get; private set; }
+
+    /// <summary>Still renderers drawn merged, and the merged meshes they make.</summary>
+    public (int Renderers, int Meshes) Merged => (statics.MergedCount, statics.BatchCount);
 
     /// <summary>Draws the scene into the current framebuffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, int width, int height)
@@ -136,10 +146,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var dt = world.Time.FrameDeltaTime * motion;
         presentationTime = (float)world.Time.UnscaledTime;
+        statics.BeginFrame();
         for (var i = 0; i < meshRenderers.Count; i++)
         {
             SubmitMesh(meshRenderers[i]);
         }
+
+        statics.EndFrame();
 
         for (var i = 0; i < figureRenderers.Count; i++)
         {
@@ -149,6 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Effects?.Submit(world, this);
 
         var drawsBefore = drawer.Draws;
+        var trianglesBefore = drawer.Triangles;
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
         SortByState(opaqueDraws);
         drawer.Begin(view * projection);
@@ -157,6 +171,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawNow(opaqueDraws[i]);
         }
 
+        statics.Draw(drawer, OpaqueAlphaCutoff);
         drawer.End();
 
         // Everything after the opaque pass blends, leaves the depth buffer as it is and sits a hair nearer.
@@ -185,6 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         drawer.End();
         TransparentDrawsLastFrame = transparent.Count;
         MeshDrawsLastFrame = (int)(drawer.Draws - drawsBefore);
+        TrianglesLastFrame = drawer.Triangles - trianglesBefore;
         for (var i = 0; i < bursts.Count; i++)
         {
             DrawBurst(bursts[i]);
@@ -241,7 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                         break;
                     case Camera cam when cam.Enabled:
                         camera ??= cam;
-                        if (tagged is null && obj.CompareTag("MainCamera"))
+                        if (tagged is null && obj.CompareTag(GameObject.MainCameraTag))
                         {
                             tagged = cam;
                         }
@@ -271,7 +287,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var count = ShapeParts.Build(renderer, shapeScratch);
         var material = renderer.Material;
-        for (var i = 0; i < count; i++)
+        var drawn = TakeStill(renderer, count) ? 0 : count;
+        for (var i = 0; i < drawn; i++)
         {
             ref readonly var part = ref shapeScratch[i];
             Submit(part.Mesh, part.WedgeHalfAngle, Held(renderer, i, part.World), material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
@@ -281,6 +298,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             SubmitBlobShadow(renderer);
         }
+    }
+
+    // A still renderer's parts go into the merged meshes of its material instead of the frame's draws.
+    private bool TakeStill(MeshRenderer renderer, int count)
+    {
+        if (!mergeStill || !renderer.Static || count == 0)
+        {
+            return false;
+        }
+
+        var material = renderer.Material;
+        var shader = material.Shader;
+        var still = StillMaterial.Of(
+            !string.Equals(shader.Name, EngineShader.UnlitName, StringComparison.Ordinal),
+            textures.ForName(material.Texture).Id,
+            material.MainTextureOffset,
+            material.MainTextureScale,
+            RenderMath.ToRaylib(material.Color.WithAlpha(1f)));
+        return statics.Take(renderer, shapeScratch.AsSpan(0, count), still, shader.IsTransparent);
     }
 
     private void Submit(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineShader shader, EngineColor color, Texture2D texture, Vector2 uvOffset, Vector2 uvScale, int group = 0, float groupDepth = 0f)
@@ -787,6 +823,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         disposed = true;
 
+        statics.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

@@ -17,6 +17,7 @@ public sealed unsafe class SceneShaders : IDisposable
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
         out vec3 fragWorld;
@@ -27,8 +28,9 @@ public sealed unsafe class SceneShaders : IDisposable
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragUv = vertexTexCoord * uvScale + uvOffset;
 
-            // Boxes are scaled unevenly: normals go through the inverse transpose.
-            fragNormal = transpose(inverse(mat3(matModel))) * vertexNormal;
+            // Boxes are scaled unevenly: normals go through the inverse transpose, made once a
+            // draw on the CPU rather than once a vertex here.
+            fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -153,6 +155,7 @@ public sealed unsafe class SceneShaders : IDisposable
             AlphaCutoff = Raylib.GetShaderLocation(shader, "alphaCutoff");
             Mvp = Raylib.GetShaderLocation(shader, "mvp");
             Model = Raylib.GetShaderLocation(shader, "matModel");
+            Normal = Raylib.GetShaderLocation(shader, "matNormal");
             Color = Raylib.GetShaderLocation(shader, "colDiffuse");
         }
 
@@ -165,6 +168,7 @@ public sealed unsafe class SceneShaders : IDisposable
         public int AlphaCutoff { get; }
         public int Mvp { get; }
         public int Model { get; }
+        public int Normal { get; }
         public int Color { get; }
     }
 }

@@ -51,6 +51,7 @@ public sealed unsafe class UiLayer : IDisposable
     private int madeHeight;
     private bool targetHoldsLast;
     private int changedStreak;
+    private bool prepared;
     private bool disposed;
 
     /// <param name="keepPicture">False: every frame is drawn in place.</param>
@@ -77,7 +78,11 @@ public sealed unsafe class UiLayer : IDisposable
         ArgumentNullException.ThrowIfNull(last);
         var same = current.SameAs(last);
         changedStreak = same ? 0 : changedStreak + 1;
-        var fits = keepPicture && EnsureTarget(width, height);
+        // The first frame draws in place: making the texture and its copy (a framebuffer, two
+        // window-sized textures, a read back) waits until the window shows something.
+        var first = !prepared;
+        prepared = true;
+        var fits = keepPicture && !first && EnsureTarget(width, height);
         LastMode = current.Count == 0 ? UiLayerMode.Direct
             : !fits ? UiLayerMode.Direct
             : Decide(same, targetHoldsLast, changedStreak);

@@ -168,7 +168,7 @@ public sealed class UiMotion
 
     private (float Scale, Vector2 Offset, float Alpha) StarPop(Image star, RectTransform box, float scale, Vector2 offset)
     {
-        var index = star.Transform.GetSiblingIndex();
+        var index = SiblingIndex(star.Transform);
         var due = FirstStarSeconds + (index * StarGapSeconds);
         var since = now - sceneStart - due;
         if (since >= 0 && index >= starsPopped)
@@ -193,6 +193,20 @@ public sealed class UiMotion
     {
         var wave = 0.5f + (0.5f * MathF.Sin((float)(seconds * 4.2)));
         return (1f + (0.045f * wave), 0.7f + (0.3f * wave));
+    }
+
+    private static int SiblingIndex(Transform t)
+    {
+        var parent = t.Parent;
+        for (var i = 0; parent is not null && i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i) == t)
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>A panel's slide (reference pixels down from its place) and opacity, <paramref name="seconds"/> after it appeared.</summary>

@@ -17,7 +17,7 @@ namespace Chalkline.Desktop.Rendering;
 /// label's codepoints and lines are kept until its text, box width or size changes, so steady frames
 /// allocate nothing.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     public const float PressedShade = 0.82f;
     public const float OutlineWidth = 4f;
@@ -96,6 +96,7 @@ public sealed class UiRenderer : IDisposable
         var scale = ui.Scale;
         var offset = ui.Offset;
         var time = world.Time.TotalTime;
+        textScale = ui.TextScale;
         var list = ui.DrawList;
         motion.Begin(world);
         for (var i = 0; i < list.Count; i++)
@@ -131,8 +132,10 @@ public sealed class UiRenderer : IDisposable
         }
 
         clips.Clear();
+        RecordFocusRing(ui);
         motion.End();
         PruneCaches();
+        PruneShownSizes();
     }
 
     // ----- images -----
@@ -146,7 +149,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         (scale, offset, var alpha) = motion.Place(image, scale, offset);
-        var rect = ToScreen(rt.Rect, scale, offset);
+        var rect = ToScreen(rt.CoverRect, scale, offset);
         var color = Fade(Tint(image, RenderMath.ToRaylib(image.Color)), alpha);
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
@@ -232,7 +235,8 @@ public sealed class UiRenderer : IDisposable
 
         (scale, offset, var alpha) = motion.Place(text, scale, offset);
         var box = rt.Rect;
-        var layout = LabelLayout(text, box.Width);
+        var size = ShownSize(text, box);
+        var layout = LabelLayout(text, box.Width, size);
         var color = Fade(Tint(text, RenderMath.ToRaylib(text.Color)), alpha);
         if (color.A <= 0)
         {
@@ -258,7 +262,7 @@ public sealed class UiRenderer : IDisposable
             return;
         }
 
-        DrawLayout(layout, box, text.FontSize, text.Alignment, color, scale, offset);
+        DrawLayout(layout, box, size, text.Alignment, color, scale, offset);
     }
 
     private static InputField? MultilineOwner(UiText text)
@@ -337,7 +341,7 @@ public sealed class UiRenderer : IDisposable
         return Math.Clamp(first, 0, Math.Max(0, lineCount - visibleLines));
     }
 
-    private TextLayout LabelLayout(UiText text, float width)
+    private TextLayout LabelLayout(UiText text, float width, float fontSize)
     {
         if (!labels.TryGetValue(text, out var layout))
         {
@@ -345,9 +349,9 @@ public sealed class UiRenderer : IDisposable
             labels[text] = layout;
         }
 
-        if (layout.Version != text.Version || layout.Width != width || layout.FontSize != text.FontSize || layout.Wrap != text.Wrap || layout.FontGeneration != Font.Generation)
+        if (layout.Version != text.Version || layout.Width != width || layout.FontSize != fontSize || layout.Wrap != text.Wrap || layout.FontGeneration != Font.Generation)
         {
-            Rebuild(layout, text.Value, width, text.FontSize, text.Wrap);
+            Rebuild(layout, text.Value, width, fontSize, text.Wrap);
             layout.Version = text.Version;
         }
 
@@ -431,7 +435,7 @@ public sealed class UiRenderer : IDisposable
         float y;
         if (label is not null && !empty)
         {
-            var layout = LabelLayout(label, box.Width);
+            var layout = LabelLayout(label, box.Width, label.FontSize);
             var (line, dx) = layout.CaretPosition(field.Caret);
             var lines = layout.Lines;
             var lineWidth = line < lines.Length ? lines[line].Width : 0f;

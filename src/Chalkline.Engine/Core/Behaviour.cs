@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Chalkline.Engine.Physics;
 
@@ -11,15 +12,29 @@ namespace Chalkline.Engine;
 /// every frame and <see cref="FixedUpdate"/> every physics step while the object is shown and the
 /// behaviour enabled.
 /// </summary>
+/// <remarks>
+/// The annotation keeps every subclass's methods in a trimmed or natively compiled build, so the
+/// hook lookup below still sees which of them a type declares.
+/// </remarks>
+[DynamicallyAccessedMembers(HookMembers)]
 public abstract class Behaviour : Component
 {
+    private const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, (bool Update, bool FixedUpdate)> FrameHooks = new();
 
     private bool enabled = true;
 
     protected Behaviour()
     {
-        (HasUpdate, HasFixedUpdate) = FrameHooks.GetOrAdd(GetType(), static type => (Overrides(type, nameof(Update)), Overrides(type, nameof(FixedUpdate))));
+        var type = GetType();
+        if (!FrameHooks.TryGetValue(type, out var hooks))
+        {
+            hooks = (HookLookup.Overrides(type, nameof(Update)), HookLookup.Overrides(type, nameof(FixedUpdate)));
+            FrameHooks.TryAdd(type, hooks);
+        }
+
+        (HasUpdate, HasFixedUpdate) = hooks;
     }
 
     /// <summary>
@@ -109,8 +124,6 @@ public abstract class Behaviour : Component
 
     internal void RunStart() => Start();
 
-    private static bool Overrides(Type type, string hook) =>
-        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     internal void RunUpdate() => Update();
 
@@ -151,4 +164,29 @@ public abstract class Behaviour : Component
 
     protected static GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         World.RequireCurrent().Instantiate(template, position, rotation, parent);
+
+    /// <summary>
+    /// The single-instance rule of a controller, called from its creation: it takes
+    /// <paramref name="instance"/> when that holds no live component (the first, or the one after
+    /// a scene load); a second one destroys its own object.
+    /// </summary>
+    protected void ClaimSingleInstance<T>(ref T? instance)
+        where T : Behaviour
+    {
+        if (!instance.Exists())
+        {
+            instance = (T)this;
+        }
+        else if (instance != this)
+        {
+            Destroy(GameObject);
+        }
+    }
+
+    // Outside the annotated members, so a trimmed build never has to keep it callable by reflection.
+    private static class HookLookup
+    {
+        internal static bool Overrides([DynamicallyAccessedMembers(HookMembers)] Type type, string hook) =>
+            type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    }
 }

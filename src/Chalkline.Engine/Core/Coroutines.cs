@@ -78,17 +78,6 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void StopAllOf(GameObject obj)
-    {
-        foreach (var r in running)
-        {
-            if (r.Owner.GameObject == obj)
-            {
-                r.IsRunning = false;
-            }
-        }
-    }
-
     internal void Clear()
     {
         foreach (var r in running)

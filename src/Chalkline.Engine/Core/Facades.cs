@@ -6,6 +6,7 @@ namespace Chalkline.Engine;
 /// <summary>Time of the current world, in the style the game's components read it.</summary>
 public static class Time
 {
+#pragma warning disable IDE1006 // kept names: the facades read as the game's components are written (docs/kept-names.md)
     public static float deltaTime => World.RequireCurrent().Time.DeltaTime;
     public static float fixedDeltaTime
     {
@@ -27,6 +28,7 @@ public static class Time
     public static double unscaledTime => World.RequireCurrent().Time.UnscaledTime;
     public static float timeSinceLevelLoad => World.RequireCurrent().Time.TimeSinceLevelLoad;
     public static long frameCount => World.RequireCurrent().Time.FrameCount;
+#pragma warning restore IDE1006
 }
 
 /// <summary>The preference store of the current world.</summary>

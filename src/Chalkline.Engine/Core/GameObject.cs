@@ -5,6 +5,9 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
+    /// <summary>The tag of the camera the scene is seen through, when several are enabled.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
     private int layer;

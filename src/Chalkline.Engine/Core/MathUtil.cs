@@ -94,10 +94,4 @@ public static class MathUtil
     }
 
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
-
-    public static float LerpAngle(float a, float b, float t)
-    {
-        var delta = ((b - a) % 360f + 540f) % 360f - 180f;
-        return a + (delta * Math.Clamp(t, 0f, 1f));
-    }
 }

@@ -144,13 +144,6 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
 
     /// <summary>Turns so that forward points at <paramref name="target"/>, keeping <paramref name="up"/> as up.</summary>
     public void LookAt(Vector3 target, Vector3 up)
@@ -172,8 +165,6 @@ public sealed class Transform
         var delta = MathUtil.FromEuler(eulerDegrees);
         Rotation = relativeTo == Space.Self ? Rotation * delta : delta * Rotation;
     }
-
-    public void Translate(Vector3 delta) => Position += delta;
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -232,8 +223,6 @@ public sealed class Transform
 
         return false;
     }
-
-    public int GetSiblingIndex() => Parent is null ? 0 : Parent.children.IndexOf(this);
 
     internal void RemoveChild(Transform child) => children.Remove(child);
 

@@ -148,7 +148,7 @@ public sealed class World
                     continue;
                 }
 
-                if (cam.GameObject.CompareTag("MainCamera"))
+                if (cam.GameObject.CompareTag(GameObject.MainCameraTag))
                 {
                     return cam;
                 }

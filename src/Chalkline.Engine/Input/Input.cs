@@ -13,7 +13,9 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerEnded;
 
     /// <summary>Screen pixels, origin top-left.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static Vector2 mousePosition => State.PointerPosition;
+#pragma warning restore IDE1006
 
     public static bool GetKeyDown(Key key) => State.WasKeyPressed(key);
 

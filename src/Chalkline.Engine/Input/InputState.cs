@@ -19,6 +19,16 @@ public enum Key
     End,
     Space,
     F11,
+
+    // Keyboard and gamepad play: Shift+Tab, the level's shortcuts.
+    BackTab,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    H,
+    R,
 }
 
 /// <summary>

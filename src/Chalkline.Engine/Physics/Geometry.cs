@@ -142,7 +142,7 @@ public static class Geometry
     /// <summary>Squared distance between segments p1-q1 and p2-q2 (closest points, parallel and point cases included).</summary>
     private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
     {
-        const float Degenerate = 1e-12f;
+        const float degenerate = 1e-12f;
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
@@ -151,12 +151,12 @@ public static class Geometry
         float f = Vector3.Dot(d2, r);
         float s;
         float t;
-        if (a <= Degenerate && e <= Degenerate)
+        if (a <= degenerate && e <= degenerate)
         {
             return r.LengthSquared();
         }
 
-        if (a <= Degenerate)
+        if (a <= degenerate)
         {
             s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -164,7 +164,7 @@ public static class Geometry
         else
         {
             float c = Vector3.Dot(d1, r);
-            if (e <= Degenerate)
+            if (e <= degenerate)
             {
                 t = 0f;
                 s = Math.Clamp(-c / a, 0f, 1f);
@@ -215,43 +215,43 @@ public static class Geometry
 
         // The padding keeps the cross axes of (nearly) parallel edges, which shrink to nothing, from
         // reporting a gap that is only rounding.
-        const float Pad = 1e-6f;
-        float q00 = MathF.Abs(r00) + Pad, q01 = MathF.Abs(r01) + Pad, q02 = MathF.Abs(r02) + Pad;
-        float q10 = MathF.Abs(r10) + Pad, q11 = MathF.Abs(r11) + Pad, q12 = MathF.Abs(r12) + Pad;
-        float q20 = MathF.Abs(r20) + Pad, q21 = MathF.Abs(r21) + Pad, q22 = MathF.Abs(r22) + Pad;
+        const float pad = 1e-6f;
+        float q00 = MathF.Abs(r00) + pad, q01 = MathF.Abs(r01) + pad, q02 = MathF.Abs(r02) + pad;
+        float q10 = MathF.Abs(r10) + pad, q11 = MathF.Abs(r11) + pad, q12 = MathF.Abs(r12) + pad;
+        float q20 = MathF.Abs(r20) + pad, q21 = MathF.Abs(r21) + pad, q22 = MathF.Abs(r22) + pad;
 
         float t0 = Vector3.Dot(offset, a0), t1 = Vector3.Dot(offset, a1), t2 = Vector3.Dot(offset, a2);
         float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
         float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
-        const float Slack = Tolerance;
+        const float slack = Tolerance;
 
         // A's faces.
-        if (MathF.Abs(t0) > ea0 + (eb0 * q00) + (eb1 * q01) + (eb2 * q02) + Slack ||
-            MathF.Abs(t1) > ea1 + (eb0 * q10) + (eb1 * q11) + (eb2 * q12) + Slack ||
-            MathF.Abs(t2) > ea2 + (eb0 * q20) + (eb1 * q21) + (eb2 * q22) + Slack)
+        if (MathF.Abs(t0) > ea0 + (eb0 * q00) + (eb1 * q01) + (eb2 * q02) + slack ||
+            MathF.Abs(t1) > ea1 + (eb0 * q10) + (eb1 * q11) + (eb2 * q12) + slack ||
+            MathF.Abs(t2) > ea2 + (eb0 * q20) + (eb1 * q21) + (eb2 * q22) + slack)
         {
             return false;
         }
 
         // B's faces.
-        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) > (ea0 * q00) + (ea1 * q10) + (ea2 * q20) + eb0 + Slack ||
-            MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) > (ea0 * q01) + (ea1 * q11) + (ea2 * q21) + eb1 + Slack ||
-            MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) > (ea0 * q02) + (ea1 * q12) + (ea2 * q22) + eb2 + Slack)
+        if (MathF.Abs((t0 * r00) + (t1 * r10) + (t2 * r20)) > (ea0 * q00) + (ea1 * q10) + (ea2 * q20) + eb0 + slack ||
+            MathF.Abs((t0 * r01) + (t1 * r11) + (t2 * r21)) > (ea0 * q01) + (ea1 * q11) + (ea2 * q21) + eb1 + slack ||
+            MathF.Abs((t0 * r02) + (t1 * r12) + (t2 * r22)) > (ea0 * q02) + (ea1 * q12) + (ea2 * q22) + eb2 + slack)
         {
             return false;
         }
 
         // Edge pairs A_i x B_j.
         return !(
-            MathF.Abs((t2 * r10) - (t1 * r20)) > (ea1 * q20) + (ea2 * q10) + (eb1 * q02) + (eb2 * q01) + Slack ||
-            MathF.Abs((t2 * r11) - (t1 * r21)) > (ea1 * q21) + (ea2 * q11) + (eb0 * q02) + (eb2 * q00) + Slack ||
-            MathF.Abs((t2 * r12) - (t1 * r22)) > (ea1 * q22) + (ea2 * q12) + (eb0 * q01) + (eb1 * q00) + Slack ||
-            MathF.Abs((t0 * r20) - (t2 * r00)) > (ea0 * q20) + (ea2 * q00) + (eb1 * q12) + (eb2 * q11) + Slack ||
-            MathF.Abs((t0 * r21) - (t2 * r01)) > (ea0 * q21) + (ea2 * q01) + (eb0 * q12) + (eb2 * q10) + Slack ||
-            MathF.Abs((t0 * r22) - (t2 * r02)) > (ea0 * q22) + (ea2 * q02) + (eb0 * q11) + (eb1 * q10) + Slack ||
-            MathF.Abs((t1 * r00) - (t0 * r10)) > (ea0 * q10) + (ea1 * q00) + (eb1 * q22) + (eb2 * q21) + Slack ||
-            MathF.Abs((t1 * r01) - (t0 * r11)) > (ea0 * q11) + (ea1 * q01) + (eb0 * q22) + (eb2 * q20) + Slack ||
-            MathF.Abs((t1 * r02) - (t0 * r12)) > (ea0 * q12) + (ea1 * q02) + (eb0 * q21) + (eb1 * q20) + Slack);
+            MathF.Abs((t2 * r10) - (t1 * r20)) > (ea1 * q20) + (ea2 * q10) + (eb1 * q02) + (eb2 * q01) + slack ||
+            MathF.Abs((t2 * r11) - (t1 * r21)) > (ea1 * q21) + (ea2 * q11) + (eb0 * q02) + (eb2 * q00) + slack ||
+            MathF.Abs((t2 * r12) - (t1 * r22)) > (ea1 * q22) + (ea2 * q12) + (eb0 * q01) + (eb1 * q00) + slack ||
+            MathF.Abs((t0 * r20) - (t2 * r00)) > (ea0 * q20) + (ea2 * q00) + (eb1 * q12) + (eb2 * q11) + slack ||
+            MathF.Abs((t0 * r21) - (t2 * r01)) > (ea0 * q21) + (ea2 * q01) + (eb0 * q12) + (eb2 * q10) + slack ||
+            MathF.Abs((t0 * r22) - (t2 * r02)) > (ea0 * q22) + (ea2 * q02) + (eb0 * q11) + (eb1 * q10) + slack ||
+            MathF.Abs((t1 * r00) - (t0 * r10)) > (ea0 * q10) + (ea1 * q00) + (eb1 * q22) + (eb2 * q21) + slack ||
+            MathF.Abs((t1 * r01) - (t0 * r11)) > (ea0 * q11) + (ea1 * q01) + (eb0 * q22) + (eb2 * q20) + slack ||
+            MathF.Abs((t1 * r02) - (t0 * r12)) > (ea0 * q12) + (ea1 * q02) + (eb0 * q21) + (eb1 * q20) + slack);
     }
 
     private static bool BoxSphere(in WorldShape box, in WorldShape sphere) =>
@@ -389,8 +389,8 @@ public static class Geometry
 
         // Within this drift (rotation rounding on a long segment) a capsule still counts as upright or level;
         // the answer then errs by at most the drift, like the touching tolerance.
-        const float Drift = 1e-5f;
-        if ((d.X * d.X) + (d.Z * d.Z) <= Drift * Drift)
+        const float drift = 1e-5f;
+        if ((d.X * d.X) + (d.Z * d.Z) <= drift * drift)
         {
             // Upright in the wedge's frame (every prisoner): the nearest point pair is exact.
             var middle = (p0 + p1) * 0.5f;
@@ -410,7 +410,7 @@ public static class Geometry
             return false;
         }
 
-        if (MathF.Abs(d.Y) <= Drift)
+        if (MathF.Abs(d.Y) <= drift)
         {
             // Level in the wedge's frame (every laser beam): exact, the height gap is the same all along.
             float planar = SegmentSectorDistance(new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z), wedge.Radius, wedge.CosHalfAngle, wedge.SinHalfAngle);

@@ -102,20 +102,6 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>True when any live volume on the masked layers overlaps the shape.</summary>
-    public bool CheckOverlap(in WorldShape shape, int layerMask = ~0)
-    {
-        foreach (var c in colliders)
-        {
-            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && Geometry.Overlaps(shape, c.WorldShape))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     internal void Step()
     {
         var n = GatherLive();

@@ -204,9 +204,9 @@ public static class RegularFiles
         try
         {
             var kind = KindOf(fd);
-            if (kind != Native.S_IFREG)
+            if (kind != Native.RegularFileType)
             {
-                throw new RefusedFileException(path, kind == Native.S_IFDIR ? "is a folder" : "is not a regular file");
+                throw new RefusedFileException(path, kind == Native.DirectoryType ? "is a folder" : "is not a regular file");
             }
             return new FileStream(handle, access);
         }
@@ -227,7 +227,7 @@ public static class RegularFiles
             throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
         }
         var mode = BitConverter.ToUInt16(buffer, Native.StatxModeOffset);
-        return mode & Native.S_IFMT;
+        return mode & Native.FileTypeMask;
     }
 
     private static class Native
@@ -245,9 +245,9 @@ public static class RegularFiles
         public const int AT_EMPTY_PATH = 0x1000;
         public const uint STATX_TYPE = 0x1;
         public const int StatxModeOffset = 28;
-        public const int S_IFMT = 0xF000;
-        public const int S_IFDIR = 0x4000;
-        public const int S_IFREG = 0x8000;
+        public const int FileTypeMask = 0xF000;
+        public const int DirectoryType = 0x4000;
+        public const int RegularFileType = 0x8000;
         public const int EPERM = 1;
         public const int ENOENT = 2;
         public const int EACCES = 13;

@@ -17,7 +17,9 @@ public sealed class Camera : Behaviour
 
     internal override void OnAttached() => World.AddCamera(this);
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static Camera? main => World.Current?.MainCamera;
+#pragma warning restore IDE1006
 
     /// <summary>World to eye space, eye looking down its negative z (the usual GL convention).</summary>
     public Matrix4x4 ViewMatrix

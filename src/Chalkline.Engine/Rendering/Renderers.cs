@@ -29,6 +29,12 @@ public class MeshRenderer : Component
     public bool Enabled { get; set; } = true;
     public bool CastsShadow { get; set; }
 
+    /// <summary>
+    /// Never moves and keeps its material (a floor, a wall, a prop): the host may merge it with the
+    /// other still meshes of its material into one draw. One that changes after all is drawn alone again.
+    /// </summary>
+    public bool Static { get; set; }
+
     public bool IsVisible => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 }
 

@@ -60,6 +60,15 @@ public sealed class RectTransform : Component
         set => Set(ref sizeDelta, value);
     }
 
+    /// <summary>
+    /// A backdrop or a modal shade: drawn and hit over the whole window, beyond the reference space
+    /// where the window is wider or taller than it. Its children still lay out in its own rectangle.
+    /// </summary>
+    public bool FillsWindow { get; set; }
+
+    /// <summary>Where the element is drawn and hit: the whole window for one that fills it, else its rectangle.</summary>
+    public UiRect CoverRect => FillsWindow ? World.UI.VisibleReference : Rect;
+
     /// <summary>Extra offset for scrolled content; set by a scroll area.</summary>
     internal Vector2 ScrollOffset
     {
@@ -142,10 +151,6 @@ public sealed class RectTransform : Component
         SizeDelta = new Vector2(width, height);
         return this;
     }
-
-    /// <summary>Places the element centred on a point of its parent, measured from the parent's top-left.</summary>
-    public RectTransform SetCentered(float centerX, float centerY, float width, float height) =>
-        SetRect(centerX - (width * 0.5f), centerY - (height * 0.5f), width, height);
 
     /// <summary>Fills the parent, less a margin on every side.</summary>
     public RectTransform Stretch(float margin = 0f)

@@ -67,6 +67,7 @@ public sealed partial class UiSystem
         pressed = null;
         dragging = null;
         Focused = null;
+        ClearKeyboardFocus();
         drawListDirty = true;
     }
 
@@ -74,7 +75,7 @@ public sealed partial class UiSystem
     public void Invalidate() => drawListDirty = true;
 
     /// <summary>The parts the drawing order is made of.</summary>
-    internal static bool IsUiPart(Component c) => c is Canvas or Graphic or Button or InputField or ScrollRect;
+    internal static bool IsUiPart(Component c) => c is Canvas or Graphic or Button or InputField or ScrollRect or Slider;
 
     /// <summary>UI components in drawing order: canvases by sort order, each tree depth first.</summary>
     public IReadOnlyList<Component> DrawList
@@ -109,7 +110,7 @@ public sealed partial class UiSystem
     {
         foreach (var c in t.GameObject.ComponentList)
         {
-            if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect)
+            if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect or Slider)
             {
                 drawList.Add(c);
             }
@@ -138,6 +139,7 @@ public sealed partial class UiSystem
                 Button b => b.Interactable,
                 InputField f => f.Interactable,
                 ScrollRect => true,
+                Slider s => s.Interactable,
                 Graphic g => g.BlocksPointer && g.Enabled,
                 _ => false,
             };
@@ -147,7 +149,7 @@ public sealed partial class UiSystem
             }
 
             var rt = c.GetComponent<RectTransform>();
-            if (rt is not null && rt.Rect.Contains(reference))
+            if (rt is not null && rt.CoverRect.Contains(reference))
             {
                 return c;
             }
@@ -199,6 +201,7 @@ public sealed partial class UiSystem
             lastPointer = reference;
             dragging = hit is null ? null : EnclosingScroll(hit);
             input.CapturedByUi = hit is not null;
+            PointerTookFocus(hit, reference);
             if (hit is Button button)
             {
                 button.IsPressed = true;
@@ -215,6 +218,7 @@ public sealed partial class UiSystem
         }
         else if (input.RawPointerHeld && input.CapturedByUi)
         {
+            DragSlider(pressed, reference);
             if (dragging.Exists())
             {
                 if (Vector2.Distance(reference, pressStart) > DragThreshold)
@@ -260,6 +264,7 @@ public sealed partial class UiSystem
             }
         }
 
+        ProcessNavigation(input);
         TypeIntoFocused(input);
     }
 

@@ -100,8 +100,6 @@ public sealed class AutoplayDriver
     /// <summary>Coins picked up so far in the level.</summary>
     public int CoinsPicked => coinsAtStart < 0 ? 0 : coinsAtStart - coinsLeft;
 
-    private const string CoinTag = "Money";
-
     // As the world counts tagged objects: shown ones only, and a destroyed one is gone.
     private int CountShownCoins()
     {
@@ -109,7 +107,7 @@ public sealed class AutoplayDriver
         for (var i = 0; i < coinObjects.Count; i++)
         {
             var coin = coinObjects[i];
-            if (!coin.IsDestroyed && coin.ActiveInHierarchy && coin.CompareTag(CoinTag))
+            if (!coin.IsDestroyed && coin.ActiveInHierarchy && coin.CompareTag(GameTags.Coin))
             {
                 count++;
             }
@@ -155,7 +153,7 @@ public sealed class AutoplayDriver
             var objects = world.Objects;
             for (var i = 0; i < objects.Count; i++)
             {
-                if (objects[i].CompareTag(CoinTag))
+                if (objects[i].CompareTag(GameTags.Coin))
                 {
                     coinObjects.Add(objects[i]);
                 }
@@ -166,7 +164,7 @@ public sealed class AutoplayDriver
         }
         else
         {
-            coins = coinsAtStart < 0 ? world.CountWithTag(CoinTag) : CountShownCoins();
+            coins = coinsAtStart < 0 ? world.CountWithTag(GameTags.Coin) : CountShownCoins();
         }
 
         coinsLeft = coins;

@@ -4,6 +4,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
 
@@ -27,7 +28,7 @@ public sealed partial class Boosters
         isAcceleration = true;
         follower.ChangeSpeed(follower.Speed * AccelerationFactor);
         var a = PrefKeys.AccelerationDurations.Get();
-        Spend(PrefKeys.Acceleration, ref CountAcceleration, Acceleration, dim: true, run => SpeedOff(run, a), a,
+        Spend(PrefKeys.Acceleration, ref CountAcceleration, Acceleration, dim: true, run => SpeedOff(run, BoosterSeconds.InLevel(GameCatalog.Acceleration, Chosen, a)), a,
             static () => PrefKeys.AccelerationDurations.Get(0));
     }
 
@@ -40,7 +41,7 @@ public sealed partial class Boosters
             follower.ChangeSpeed(speed);
         }
 
-        ChangeColor(IconIdle, IconOf(Acceleration));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(Acceleration));
         StopCoroutine(run.Fill);
         ClearFill(Acceleration);
     }
@@ -60,7 +61,7 @@ public sealed partial class Boosters
 
         magnet = World.Instantiate(Magnet ?? MagnetTemplate.Default, Transform.Position, Quaternion.Identity);
         var m = PrefKeys.MagnetDurations.Get();
-        magnetRun = Spend(PrefKeys.Magnet, ref CountMagnet, _Magnet, dim: true, run => MagnetOff(run, m), m, static () => PrefKeys.MagnetDurations.Get(0));
+        magnetRun = Spend(PrefKeys.Magnet, ref CountMagnet, _Magnet, dim: true, run => MagnetOff(run, BoosterSeconds.InLevel(GameCatalog.Magnet, Chosen, m)), m, static () => PrefKeys.MagnetDurations.Get(0));
     }
 
     public void WorkMagnet()
@@ -93,7 +94,7 @@ public sealed partial class Boosters
         magnet = null;
         StopCoroutine(run.Fill);
         ClearFill(_Magnet);
-        ChangeColor(IconIdle, IconOf(_Magnet));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(_Magnet));
     }
 
     public void SetInvisibility()
@@ -110,7 +111,7 @@ public sealed partial class Boosters
 
         ChangeTransparent(Shader.TransparentDiffuseName, InvisibleAlpha);
         var lasts = PrefKeys.InvisibilityDurations.Get();
-        Spend(PrefKeys.Invisibility, ref CountInvisibility, Invisibility, dim: true, run => InvisibilityOff(run, lasts),
+        Spend(PrefKeys.Invisibility, ref CountInvisibility, Invisibility, dim: true, run => InvisibilityOff(run, BoosterSeconds.InLevel(GameCatalog.Invisibility, Chosen, lasts)),
             PrefKeys.InvisibilityDurations.Get(0), static () => PrefKeys.InvisibilityDurations.Get(0));
     }
 
@@ -151,12 +152,7 @@ public sealed partial class Boosters
 
                     if (material.HasProperty(Material.ColorProperty))
                     {
-                        material.SetColor(Material.ColorProperty, new Color(1, 1, 1, a) with
-                        {
-                            R = material.Color.R,
-                            G = material.Color.G,
-                            B = material.Color.B,
-                        });
+                        material.SetColor(Material.ColorProperty, material.Color.WithAlpha(a));
                     }
                 }
             }
@@ -173,7 +169,7 @@ public sealed partial class Boosters
     {
         yield return new WaitForSeconds(time);
         ChangeTransparent(shader?.Name ?? Shader.LitName, 1f);
-        ChangeColor(IconIdle, IconOf(Invisibility));
+        ChangeColor(Palette.BoosterIconIdle, IconOf(Invisibility));
         StopCoroutine(run.Fill);
         ClearFill(Invisibility);
     }

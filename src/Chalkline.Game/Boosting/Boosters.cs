@@ -24,19 +24,22 @@ public sealed partial class Boosters : Behaviour
     public const float InvisibleAlpha = 0.15f;
     public const float MagnetPull = 1f;
 
-    private static readonly Color IconIdle = Color.FromBytes(255, 255, 255, 255);
-    private static readonly Color IconDimmed = Color.FromBytes(255, 255, 255, 150);
 
     /// <summary>Hack and Stun wait for their target touch; they survive scene loads (one set per thread, like the current world).</summary>
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static bool waitTarget;
+#pragma warning restore IDE1006
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static bool waitTargetAlive;
+#pragma warning restore IDE1006
 
     // Set in the scene.
     public Prefab? Magnet;
 
     public GameObject[] Obstacles = [];
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? magnet;
     public SkinnedMeshRenderer? renderer;
     public Shader? shader;
@@ -45,13 +48,16 @@ public sealed partial class Boosters : Behaviour
     public GameObject? target;
     public int baseLayer;
     public float speed;
+#pragma warning restore IDE1006
     public int CountAcceleration;
     public int CountInvisibility;
     public int CountMagnet;
     public int CountHack;
     public int CountStun;
     public GameObject? Acceleration;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? _Magnet;
+#pragma warning restore IDE1006
     public GameObject? Invisibility;
     public GameObject? Hack;
     public GameObject? Stun;
@@ -60,10 +66,12 @@ public sealed partial class Boosters : Behaviour
     public List<GameObject> Detector = new();
     public List<GameObject> Detector2 = new();
     public List<GameObject> Policeman = new();
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool isVisible = true;
     public bool isAcceleration;
     public GameObject? prisoner;
     public Transform[] boys = [];
+#pragma warning restore IDE1006
 
     /// <summary>The boosters of the bar and the characters whose powers apply.</summary>
     public GameCatalog Catalog = GameCatalog.Shipped;
@@ -114,9 +122,9 @@ public sealed partial class Boosters : Behaviour
 
         backButton.AddListener(RefreshTextBoosters);
 
-        moneys = GameObject.FindGameObjectsWithTag("Money");
+        moneys = GameObject.FindGameObjectsWithTag(GameTags.Coin);
         baseLayer = Layers.IgnoreRaycast;
-        Obstacles = GameObject.FindGameObjectsWithTag("Obstacle");
+        Obstacles = GameObject.FindGameObjectsWithTag(GameTags.Obstacle);
 
         renderer = GetComponentInChildren<SkinnedMeshRenderer>(true);
         if (renderer is null)
@@ -351,7 +359,7 @@ public sealed partial class Boosters : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Money") || other.GameObject.IsDestroyed)
+        if (!other.CompareTag(GameTags.Coin) || other.GameObject.IsDestroyed)
         {
             return;
         }
@@ -395,7 +403,7 @@ public sealed partial class Boosters : Behaviour
         ShowCountNow(control, count);
         if (dim)
         {
-            ChangeColor(IconDimmed, IconOf(control));
+            ChangeColor(Palette.BoosterIconDimmed, IconOf(control));
         }
 
         var run = new Run();

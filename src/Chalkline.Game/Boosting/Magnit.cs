@@ -2,6 +2,8 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Boosting;
 
@@ -12,7 +14,7 @@ public sealed class Magnit : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Money") && other.GameObject.Exists())
+        if (other.CompareTag(GameTags.Coin) && other.GameObject.Exists())
         {
             var t = other.GameObject.Transform;
             t.Position = MathUtil.MoveTowards(t.Position, Transform.Position, Time.deltaTime * Pull);
@@ -37,6 +39,6 @@ public static class MagnetTemplate
         ring.Shape = MeshShape.Cylinder;
         ring.Size = new Vector3(Radius * 2, 0.04f, Radius * 2);
         ring.Offset = new Vector3(0, 0.05f, 0);
-        ring.Material = new Material(Shader.TransparentDiffuse, new Color(0.35f, 0.6f, 1f, 0.22f), "magnet field");
+        ring.Material = new Material(Shader.TransparentDiffuse, Palette.MagnetField, "magnet field");
     });
 }

@@ -22,22 +22,6 @@ public sealed class WaitBonus : Behaviour
 
     public void GetBooster() => StartWait(BoosterKey);
 
-    public void WaitMoney()
-    {
-        if (CheckMoney())
-        {
-            GetMoney();
-        }
-    }
-
-    public void WaitBooster()
-    {
-        if (CheckBooster())
-        {
-            GetBooster();
-        }
-    }
-
     private static long Now => World.RequireCurrent().Services.Clock.UtcNowTicks;
 
     /// <summary>

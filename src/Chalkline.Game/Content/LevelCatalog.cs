@@ -106,6 +106,22 @@ public sealed partial class LevelCatalog
         return new LevelCatalog(levels.Select(static (level, index) => Accept(index, level)).ToArray());
     }
 
+    /// <summary>This catalog with <paramref name="level"/> in the slot <paramref name="index"/> (slots between the last and it stay empty).</summary>
+    public LevelCatalog With(int index, LevelDefinition level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentNullException.ThrowIfNull(level);
+        var slots = new LevelEntry[Math.Max(entries.Length, index + 1)];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = i == index ? Accept(i, level)
+                : i < entries.Length ? entries[i]
+                : new LevelEntry(i, FileNameOf(i), null, $"{FileNameOf(i)}: (file): missing");
+        }
+
+        return new LevelCatalog(slots);
+    }
+
     private static LevelEntry Accept(int index, LevelDefinition level) => new(index, level.FileName, level, null);
 
     [GeneratedRegex("^level([0-9]{2})\\.json$", RegexOptions.CultureInvariant)]

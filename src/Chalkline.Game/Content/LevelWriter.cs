@@ -15,7 +15,7 @@ namespace Chalkline.Game.Content;
 /// </summary>
 public static class LevelWriter
 {
-    private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+    private static readonly JsonWriterOptions TextOptions = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
     public static string Write(LevelDefinition level)
     {
@@ -146,5 +146,15 @@ public static class LevelWriter
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    private static string Text(string text) => JsonSerializer.Serialize(text, TextOptions);
+    // Through the writer, not the serializer: a natively compiled build has no reflection to serialise with.
+    private static string Text(string text)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, TextOptions))
+        {
+            writer.WriteStringValue(text);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

@@ -120,5 +120,22 @@ public static class PrefKeys
     public static readonly TextPref TimeAd = new("TimeAd", "");
     public static readonly IntPref InterstitialCount = new("int", 0);
 
+    // The shop's coins for a video: a daily allowance on the hints' clock-safe rule.
+    public static readonly IntPref AdCoinsUsed = new("AdCoins", 0);
+    public static readonly TextPref TimeAdCoins = new("TimeAdCoins", "");
+
+    // The desktop's settings: the window, the two volumes, the frame pacing, the text size and the
+    // colours (DisplaySettings reads them within their ranges).
+    public static readonly IntPref FullScreen = new("FullScreen", 0);
+    public static readonly IntPref WindowX = new("WindowX", 0);
+    public static readonly IntPref WindowY = new("WindowY", 0);
+    public static readonly IntPref WindowWidth = new("WindowWidth", 0);
+    public static readonly IntPref WindowHeight = new("WindowHeight", 0);
+    public static readonly FloatPref MusicVolume = new("MusicVolume", 1f);
+    public static readonly FloatPref SoundVolume = new("SoundVolume", 1f);
+    public static readonly IntPref FrameCap = new("FrameCap", 0);
+    public static readonly IntPref UiScale = new("UiScale", 100);
+    public static readonly TextPref Colours = new("Colours", "normal");
+
     // Each booster's and character's own keys (count, durations, upgrade, owned flag) are on its row of the catalog.
 }

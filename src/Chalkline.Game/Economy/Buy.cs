@@ -27,7 +27,31 @@ public sealed class Buy : ShopController
 
     public Text? CountAbility;
     public Transform? ScaleUpgrade;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool ads;
+#pragma warning restore IDE1006
+
+    /// <summary>A booster item: the count key it sells ("Magnet", …) and the label that shows the count.</summary>
+    public void BindBooster(string countKey, Text count)
+    {
+        NameAbility = countKey;
+        CountAbility = count;
+    }
+
+    /// <summary>An upgrade item: the key its level is stored under and the strip of level marks it lights.</summary>
+    public void BindUpgrade(string levelKey, Transform marks)
+    {
+        NameAbilit = levelKey;
+        ScaleUpgrade = marks;
+    }
+
+    /// <summary>The hint counter item: it shows the hints in stock ("AdInt") on its count label.</summary>
+    public void BindHintCounter(Text count)
+    {
+        ads = true;
+        NameAbility = PrefKeys.AdInt.Name;
+        CountAbility = count;
+    }
 
     /// <summary>Character cards: the character this control buys or chooses.</summary>
     public string SkinName = "";

@@ -31,7 +31,7 @@ public static class CoinBar
         var bank = UiKit.Panel(world, canvas, "PiggyBank", x, top, PillWidth, height, Palette.Panel, height / 2f);
         bank.Outline = Palette.Outline;
         var button = piggyButton ? bank.GameObject.AddComponent<Button>() : null;
-        UiKit.Icon(world, bank.Transform, "PiggyIcon", "piggy", 14, 10, height - 20, PiggyBankDialog.Pink);
+        UiKit.Icon(world, bank.Transform, "PiggyIcon", "piggy", 14, 10, height - 20, Palette.PiggyBank);
         var piggy = UiKit.Value(world, bank.Transform, "ThriftBox", Wallet.Rounded(PrefKeys.ThriftBox.Get(world.Prefs)).ToString(CultureInfo.InvariantCulture), height, 0, PillWidth - height - 20,
             height, 72f, Palette.TextLight, TextAlignment.Left);
         // A large balance shrinks rather than breaks over two lines.

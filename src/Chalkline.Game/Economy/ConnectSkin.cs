@@ -13,7 +13,9 @@ public sealed class ConnectSkin : Behaviour
     public const string ModelName = "Body";
 
     // Set in the scene: one model template per character, in "Skin" order.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Prefab[] skins = [];
+#pragma warning restore IDE1006
 
     protected override void Awake()
     {

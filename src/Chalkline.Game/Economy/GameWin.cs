@@ -5,7 +5,6 @@ using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
-using Chalkline.Game.Menus;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
@@ -23,7 +22,12 @@ public sealed class GameWin : Behaviour
     public const float TickGap = 0.06f;
 
     // Set in the scene.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? prisonerControl;
+#pragma warning restore IDE1006
+
+    /// <summary>The row of prisoner figures, of which the screen shows as many as the level's difficulty sent.</summary>
+    public void Bind(GameObject prisoners) => prisonerControl = prisoners;
     public GameObject? Stars;
     public Text? Level;
     public Text? Money;
@@ -51,7 +55,7 @@ public sealed class GameWin : Behaviour
 
     protected override void Start()
     {
-        var c = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var c = Difficulty.Played();
 
         if (prisonerControl is not null)
         {
@@ -103,7 +107,7 @@ public sealed class GameWin : Behaviour
         CountTo(0, earned, Math.Clamp(balance - earned, 0, balance), balance);
 
         // A level of one's own keeps its stars by file (recorded by the level controller), not under a map number.
-        if (own is null && won >= 1 && won <= MenuController.MaxLevels)
+        if (own is null && won >= 1 && won <= LevelCatalog.MaxLevels)
         {
             var best = PrefKeys.Best(won);
             if (best.Get() < c)

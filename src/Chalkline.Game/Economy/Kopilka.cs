@@ -15,15 +15,35 @@ namespace Chalkline.Game.Economy;
 public sealed class Kopilka : Behaviour
 {
     // Set in the scene.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Image? img;
+#pragma warning restore IDE1006
 
     /// <summary>The pictures, emptiest first; the first is the dialog's own.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string[] spr = [];
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Text? txt;
     public Text? yes;
     public Text? moneu;
     public Text? kop;
+#pragma warning restore IDE1006
+
+    /// <summary>
+    /// The dialog's picture and its pictures (emptiest first), the question, the balance and piggy
+    /// bank labels it writes after a break, and the confirmation's label.
+    /// </summary>
+    public void Bind(Image picture, string[] pictures, Text question, Text balance, Text piggyBank, Text? confirmation)
+    {
+        img = picture;
+        spr = pictures;
+        txt = question;
+        moneu = balance;
+        kop = piggyBank;
+        yes = confirmation;
+    }
 
     /// <summary>The two languages' tables; left unset, the scene's language manager's.</summary>
     public Texts? English { get; set; }

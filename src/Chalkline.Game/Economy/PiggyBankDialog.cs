@@ -12,7 +12,6 @@ public static class PiggyBankDialog
     /// <summary>The three pictures, emptiest first.</summary>
     public static readonly string[] Pictures = ["piggy-1", "piggy-2", "piggy-3"];
 
-    public static readonly Color Pink = Color.FromHex(0xF59BB4);
 
     /// <summary>Builds the dialog over <paramref name="canvas"/>; <paramref name="money"/> and <paramref name="piggy"/> are the top bar's labels.</summary>
     public static Kopilka Build(World world, Transform canvas, Texts texts, Text money, Text piggy)
@@ -25,20 +24,15 @@ public static class PiggyBankDialog
         var card = UiKit.Panel(world, shade.Transform, "KopilkaCard", (Width - cardWidth) / 2f, 420, cardWidth, 1040, Palette.Panel, 56f);
         card.BlocksPointer = true;
         card.Outline = Palette.Outline;
-        var picture = UiKit.Icon(world, card.Transform, "PiggyPicture", Pictures[0], (cardWidth - 440) / 2f, 50, 440, Pink);
+        var picture = UiKit.Icon(world, card.Transform, "PiggyPicture", Pictures[0], (cardWidth - 440) / 2f, 50, 440, Palette.PiggyBank);
         var question = UiKit.Value(world, card.Transform, "PiggyQuestion", "", 60, 520, cardWidth - 120, 220, 60f, Palette.TextLight);
 
         var dialog = shade.GameObject.AddComponent<Kopilka>();
-        dialog.img = picture;
-        dialog.spr = Pictures;
-        dialog.txt = question;
-        dialog.moneu = money;
-        dialog.kop = piggy;
 
         var yes = UiKit.Button(world, texts, card.Transform, "PiggyYes", TextKeys.Yes, 60, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonGo, dialog.Get, 64f);
         var yesLabel = yes.Transform.Find("Text")!.GameObject;
         yesLabel.Name = "yes";
-        dialog.yes = yesLabel.GetComponent<Text>();
+        dialog.Bind(picture, Pictures, question, money, piggy, yesLabel.GetComponent<Text>());
         // Broken, the dialog has nothing more to offer.
         yes.AddListener(() => shade.GameObject.SetActive(false));
         UiKit.Button(world, texts, card.Transform, "PiggyNo", TextKeys.No, (cardWidth / 2f) + 30, 800, (cardWidth / 2f) - 90, 160, Palette.ButtonQuiet,

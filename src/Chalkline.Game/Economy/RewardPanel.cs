@@ -6,7 +6,7 @@ using Chalkline.Game.Ui;
 namespace Chalkline.Game.Economy;
 
 /// <summary>
-/// The reward screen's result: "ESCAPED!!", the level, three stars on gold backings, the prisoner
+/// The reward screen's result: "ESCAPED!", the level, three stars on gold backings, the prisoner
 /// figures, and the coins the win added, all driven by the <see cref="GameWin"/> component.
 /// </summary>
 public static class RewardPanel
@@ -15,9 +15,6 @@ public static class RewardPanel
     public const float StarSize = 190f;
     public const float StarGap = 44f;
 
-    /// <summary>An unlit star: a dark cut-out on its backing.</summary>
-    public static readonly Color StarUnlit = Color.FromHex(0x10261C, 0.6f);
-    public static readonly Color StarBacking = Color.FromHex(0xE0A526);
 
     public static GameWin Build(World world, Transform canvas, Texts texts, CoinBar.Handle bar)
     {
@@ -42,8 +39,8 @@ public static class RewardPanel
         {
             var x = left + (i * (StarSize + StarGap));
             var y = i == 1 ? 580f : 610f;
-            UiKit.Panel(world, backs.Transform, "StarBack" + (i + 1), x, y, StarSize, StarSize, StarBacking, StarSize / 2f).Outline = Palette.Outline;
-            UiKit.Icon(world, stars.Transform, "Star" + (i + 1), "star", x + 20, y + 16, StarSize - 40, StarUnlit);
+            UiKit.Panel(world, backs.Transform, "StarBack" + (i + 1), x, y, StarSize, StarSize, Palette.RewardStarBacking, StarSize / 2f).Outline = Palette.Outline;
+            UiKit.Icon(world, stars.Transform, "Star" + (i + 1), "star", x + 20, y + 16, StarSize - 40, Palette.RewardStarUnlit);
         }
 
         win.Stars = stars;
@@ -56,7 +53,7 @@ public static class RewardPanel
         }
 
         prisoners.AddComponent<FigureRow>().Pitch = figure + 40;
-        win.prisonerControl = prisoners;
+        win.Bind(prisoners);
 
         const float pillWidth = 520f;
         var pill = UiKit.Panel(world, canvas, "EarnedBar", (Width - pillWidth) / 2f, 1050, pillWidth, 140, Palette.Panel, 70f);

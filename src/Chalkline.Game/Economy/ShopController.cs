@@ -15,8 +15,6 @@ namespace Chalkline.Game.Economy;
 /// </summary>
 public class ShopController : Behaviour
 {
-    public static readonly Color ActiveTab = Color.FromBytes(255, 255, 255, 255);
-    public static readonly Color InactiveTab = Color.FromBytes(188, 164, 164, 255);
 
     // Set in the scene.
     public GameObject? Shop;
@@ -49,7 +47,9 @@ public class ShopController : Behaviour
     public Func<bool>? CheckBooster;
 
     /// <summary>The coin balance seen last frame.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int money;
+#pragma warning restore IDE1006
 
     private int shownMoney = int.MinValue;
     private int shownPiggy = int.MinValue;
@@ -277,12 +277,12 @@ public class ShopController : Behaviour
     {
         if (active is not null)
         {
-            active.Color = ActiveTab;
+            active.Color = Palette.ShopTabActive;
         }
 
         if (inactive is not null)
         {
-            inactive.Color = InactiveTab;
+            inactive.Color = Palette.ShopTabInactive;
         }
     }
 

@@ -23,12 +23,13 @@ public static class ShopTexts
     public const string Selected = TextKeys.ShopSelected;
     public const string Back = TextKeys.ShopBack;
     public const string Buy = TextKeys.ShopBuy;
-    public const string NotEnoughCoins = "shop.not_enough_coins";
-    public const string Hints = "shop.hints";
-    public const string AdCoins = "shop.ad_coins";
+    public const string NotEnoughCoins = TextKeys.ShopNotEnoughCoins;
+    public const string Hints = TextKeys.ShopHints;
+    public const string AdCoins = TextKeys.ShopAdCoins;
+    public const string AdCoinsNone = TextKeys.ShopAdCoinsNone;
 
     /// <summary>By a purchase or a claim refused because its count cannot go higher.</summary>
-    public const string CountFull = "shop.count_full";
+    public const string CountFull = TextKeys.ShopCountFull;
 
     /// <summary>An upgrade mark's caption, "1s" to "4s".</summary>
     public static string Seconds(int level) => "seconds." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -16,8 +16,8 @@ namespace Chalkline.Game.Editing;
 /// </summary>
 public static class EditorScene
 {
-    public const string Name = "Editor";
-    public const string PlayName = "EditorPlay";
+    public const string Name = SceneNames.Editor;
+    public const string PlayName = SceneNames.EditorPlay;
 
     /// <summary>Names of the toolbar's controls, in their order on the two rows.</summary>
     public static readonly (string Name, string Key)[] TopRow =
@@ -70,7 +70,7 @@ public static class EditorScene
         var level = session.Document.Level;
 
         var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = GameObject.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Backdrop;
         var fit = cameraObject.AddComponent<FloorCameraFit>();

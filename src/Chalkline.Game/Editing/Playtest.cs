@@ -51,7 +51,7 @@ public static class Playtest
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(session);
         var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = GameObject.MainCameraTag;
         cameraObject.AddComponent<Camera>().BackgroundColor = Palette.Backdrop;
         if (session.LastPlay is { } play)
         {

@@ -9,10 +9,14 @@ namespace Chalkline.Game.LevelPlay;
 /// <summary>Runs one level: spawns its layout, counts arrivals and coins, and ends it once, won or lost.</summary>
 public sealed class GameManager : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public delegate void del(string id, int level);
+#pragma warning restore IDE1006
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static GameManager? instance;
+#pragma warning restore IDE1006
 
     // Set in the scene.
     public Text? LevelText;
@@ -25,28 +29,34 @@ public sealed class GameManager : Behaviour
     /// <summary>Set in the scene when a level of the player's own is played: its only template is the first.</summary>
     public PlayerLevelEntry? Own;
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int money;
+#pragma warning restore IDE1006
     public int Level;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int totalLevel;
+#pragma warning restore IDE1006
     public int TotalPrisoner;
     public int PCount;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool isGameEnd;
+#pragma warning restore IDE1006
     // Set in the scene: the map that keeps the unlocked-difficulty record.
     public del? AddIdComplexity;
 
     // What lost each world's last level, for the game-over screen of that world.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> lastLoss = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<LossCause>> LastLoss = [];
 
     /// <summary>What lost the world's last level (a catch unless told otherwise), forgotten once read.</summary>
     public static LossCause TakeLoss(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!lastLoss.TryGetValue(world, out var box))
+        if (!LastLoss.TryGetValue(world, out var box))
         {
             return LossCause.Caught;
         }
 
-        lastLoss.Remove(world);
+        LastLoss.Remove(world);
         return box.Value;
     }
 
@@ -66,17 +76,7 @@ public sealed class GameManager : Behaviour
     /// <summary>What lost the level, once lost.</summary>
     public LossCause? Loss { get; private set; }
 
-    protected override void Awake()
-    {
-        if (!instance.Exists())
-        {
-            instance = this;
-        }
-        else if (instance != this)
-        {
-            Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => ClaimSingleInstance(ref instance);
 
     protected override void Start()
     {
@@ -107,7 +107,7 @@ public sealed class GameManager : Behaviour
         {
             // A level without a (valid) layout cannot be played: say so and go back to the menu.
             Debug.LogError($"level index {Level} has no layout; returning to the menu");
-            SceneManager.LoadScene("Menu");
+            SceneManager.LoadScene(SceneNames.Menu);
             return;
         }
 
@@ -141,13 +141,13 @@ public sealed class GameManager : Behaviour
         var award = EarnedMoney.Earn(Level, 1);
         Level += 1;
         money = MathUtil.AddSaturating(money, award);
-        var played = PrisonerControl.PlayedDifficulty(PrefKeys.Complexity.Get());
+        var played = Difficulty.Played();
         if (Own is not null)
         {
             // The player's own level: its stars by file, the coins as for any win; the map's progress stays.
             OwnLevel.RecordWin(Own, played);
             Wallet.PayWin(World, money);
-            SceneManager.LoadScene("GameWin");
+            SceneManager.LoadScene(SceneNames.GameWin);
             isGameEnd = true;
             return;
         }
@@ -160,7 +160,7 @@ public sealed class GameManager : Behaviour
             PrefKeys.LastLevel.Set(Level);
         }
 
-        SceneManager.LoadScene("GameWin");
+        SceneManager.LoadScene(SceneNames.GameWin);
         isGameEnd = true;
     }
 
@@ -176,7 +176,7 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public void GameOver(LossCause cause, GameObject? catcher, System.Numerics.Vector3 where)
     {
-        lastLoss.AddOrUpdate(World, new(cause));
+        LastLoss.AddOrUpdate(World, new(cause));
         isGameEnd = true;
         Loss = cause;
         CaughtBy = catcher;
@@ -196,9 +196,9 @@ public sealed class GameManager : Behaviour
         Debug.Log(count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "........................");
     }
 
-    public void LoadMenu() => SceneManager.LoadScene("Menu");
+    public void LoadMenu() => SceneManager.LoadScene(SceneNames.Menu);
 
-    public void RetryLevel() => SceneManager.LoadScene("Game");
+    public void RetryLevel() => SceneManager.LoadScene(SceneNames.Game);
 
     public IEnumerator EndTutorial()
     {
@@ -209,7 +209,7 @@ public sealed class GameManager : Behaviour
     public IEnumerator GameOverSceen()
     {
         yield return new WaitForSeconds(GameOverDelay);
-        SceneManager.LoadScene("GameOver");
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 }
 

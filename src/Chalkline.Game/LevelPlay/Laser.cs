@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Audio;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
@@ -15,11 +16,28 @@ public sealed class Laser : Behaviour
 {
     public const float Phase = 1.5f;
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? l;
     public GameObject? l2;
     public GameObject? l3;
     public GameObject? l4;
     public GameObject? l5;
+#pragma warning restore IDE1006
+
+    /// <summary>The laser's beams, up to three, that it switches on and off together.</summary>
+    public void Bind(GameObject beam, GameObject? second, GameObject? third)
+    {
+        l = beam;
+        l2 = second;
+        l3 = third;
+    }
+
+    /// <summary>The lasers whose rhythm a hack of this one stops as well.</summary>
+    public void Link(GameObject? first, GameObject? second)
+    {
+        l4 = first;
+        l5 = second;
+    }
 
     /// <summary>True while the beams are switched on.</summary>
     public bool BeamsOn { get; private set; }
@@ -56,7 +74,9 @@ public sealed class Laser : Behaviour
         StartCoroutine(StartOF());
     }
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public void lasershok(int duration)
+#pragma warning restore IDE1006
     {
         StopAllCoroutines();
         Hacked = true;
@@ -85,14 +105,6 @@ public sealed class Laser : Behaviour
             yield return PhaseWait;
             SwitchBeams(true);
         }
-    }
-
-    /// <summary>From an "off" moment: 1.5 s later on, then the rhythm goes on.</summary>
-    public IEnumerator StartON()
-    {
-        yield return PhaseWait;
-        SwitchBeams(true);
-        yield return StartOF();
     }
 
     /// <summary>The end of a hack: after <paramref name="dur"/> seconds on, then the rhythm goes on.</summary>
@@ -135,7 +147,7 @@ public sealed class Laser : Behaviour
 
     internal void OnBeamStay(Collider other)
     {
-        if (!other.CompareTag("Player"))
+        if (!other.CompareTag(GameTags.Prisoner))
         {
             return;
         }

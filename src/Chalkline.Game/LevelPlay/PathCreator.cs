@@ -3,6 +3,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
+using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
@@ -24,11 +25,15 @@ public sealed class PathCreator : Behaviour
     public const int ReservedWaypoints = 96;
 
     [ThreadStatic]
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static PathCreator? instance;
+#pragma warning restore IDE1006
 
     public GameObject? Paint;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public readonly List<Vector3> points = new(ReservedWaypoints);
     public bool candraw;
+#pragma warning restore IDE1006
 
     // The chalk scratches while the finger draws, and a moment after it stops moving.
     private const float ScratchHold = 0.12f;
@@ -37,29 +42,21 @@ public sealed class PathCreator : Behaviour
     /// <summary>The chalk's scratch, set in the scene.</summary>
     public AudioSource? Scratch;
     public bool Ready;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string getName = "";
+#pragma warning restore IDE1006
 
     private readonly Dictionary<string, ReservedRoute> reserved = new(StringComparer.Ordinal);
     private string pathName = "";
 
-    protected override void Awake()
-    {
-        if (!instance.Exists())
-        {
-            instance = this;
-        }
-        else if (instance != this)
-        {
-            Destroy(GameObject);
-        }
-    }
+    protected override void Awake() => ClaimSingleInstance(ref instance);
 
     protected override void Start()
     {
         candraw = false;
         Ready = false;
         Paint?.GetComponent<RoutePainter>()?.PrepareStroke();
-        foreach (var start in GameObject.FindGameObjectsWithTag("Stay"))
+        foreach (var start in GameObject.FindGameObjectsWithTag(GameTags.RouteStart))
         {
             if (!reserved.ContainsKey(start.Name))
             {
@@ -107,7 +104,7 @@ public sealed class PathCreator : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             points.Clear();
-            if (World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit) && hit.GameObject.CompareTag("Stay"))
+            if (World.Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit) && hit.GameObject.CompareTag(GameTags.RouteStart))
             {
                 getName = hit.GameObject.Name;
                 Paint?.SetActive(true);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
 
@@ -8,21 +7,16 @@ namespace Chalkline.Game.LevelPlay;
 public sealed class PrisonerControl : Behaviour
 {
     public int TotalPrisoner;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public int count;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {
         count = 0;
-        ControlComplexity(PlayedDifficulty(PrefKeys.Complexity.Get()));
+        ControlComplexity(Difficulty.Played());
         GameManager.instance?.TotalPrisonerCount(TotalPrisoner);
     }
-
-    /// <summary>
-    /// The difficulty a stored "Complexity" plays: unreadable text is 1, a number outside 1..3 the
-    /// nearest of them (a damaged or hand-edited store must not unlock a difficulty that is not there).
-    /// </summary>
-    public static int PlayedDifficulty(string stored) =>
-        int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? Math.Clamp(c, 1, 3) : 1;
 
     public void ControlComplexity(int c)
     {
@@ -49,15 +43,26 @@ public sealed class PrisonerControl : Behaviour
             return;
         }
 
-        var route = PathCreator.instance;
-        if (route.Exists() && route.Ready && Input.GetMouseButtonDown(0))
+        if (Input.GetMouseButtonDown(0))
         {
-            if (count < Transform.ChildCount)
-            {
-                route.Escape(Transform.GetChild(count).GameObject);
-            }
-
-            count++;
+            ReleaseNext();
         }
+    }
+
+    /// <summary>Sends the next prisoner along the drawn route, as a tap does (the keyboard's Space); nothing before the route is drawn.</summary>
+    public void ReleaseNext()
+    {
+        var route = PathCreator.instance;
+        if (!route.Exists() || !route.Ready)
+        {
+            return;
+        }
+
+        if (count < Transform.ChildCount)
+        {
+            route.Escape(Transform.GetChild(count).GameObject);
+        }
+
+        count++;
     }
 }

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
+using Chalkline.Game.Content;
 
 namespace Chalkline.Game.LevelPlay;
 
 /// <summary>Keeps its object turned towards the route start object.</summary>
 public sealed class LookAtOther : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Transform? target;
+#pragma warning restore IDE1006
 
-    protected override void Start() => target = GameObject.FindWithTag("Stay")?.Transform;
+    protected override void Start() => target = GameObject.FindWithTag(GameTags.RouteStart)?.Transform;
 
     protected override void Update()
     {
@@ -31,7 +34,12 @@ public sealed class CoinRotate : Behaviour
 /// <summary>Gives its object's mesh one material picked at random from a list, once.</summary>
 public sealed class ChangeMaterial : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public List<Material> materials = new();
+#pragma warning restore IDE1006
+
+    /// <summary>The materials one of which the object wears, drawn when it is created.</summary>
+    public void Bind(IEnumerable<Material> choices) => materials = [.. choices];
 
     protected override void Start()
     {
@@ -52,8 +60,13 @@ public sealed class ChangeMaterial : Behaviour
 /// <summary>Scrolls the texture of its line display along the line.</summary>
 public sealed class LineMaker : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Vector2 newPosition = new(1, 0);
     public LineRenderer? line;
+#pragma warning restore IDE1006
+
+    /// <summary>The painted line's run on the floor (x, z), whose length the dashes' tiling follows.</summary>
+    public void Bind(Vector2 run) => newPosition = run;
 
     protected override void Awake() => line = GetComponent<LineRenderer>();
 
@@ -75,8 +88,10 @@ public sealed class LineMaker : Behaviour
 /// </summary>
 public sealed class SimpleCharacterController : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public float posFirst;
     public float posLast;
+#pragma warning restore IDE1006
 
     protected override void Update()
     {

@@ -16,7 +16,7 @@ public static class Wallet
     public const float PiggyShare = 0.25f;
 
     // What each world's last win paid, for its reward screen; worlds on other threads never meet.
-    private static readonly ConditionalWeakTable<World, StrongBox<int>> lastWin = [];
+    private static readonly ConditionalWeakTable<World, StrongBox<int>> LastWin = [];
 
     /// <summary>The balance, a negative one (a damaged store) read as 0.</summary>
     public static int Balance => Math.Max(0, PrefKeys.Money.Get());
@@ -79,19 +79,19 @@ public static class Wallet
     public static void RememberWin(World world, int coins)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lastWin.AddOrUpdate(world, new StrongBox<int>(coins));
+        LastWin.AddOrUpdate(world, new StrongBox<int>(coins));
     }
 
     /// <summary>What the world's last win paid, forgotten once read; null when there was none.</summary>
     public static int? TakeLastWin(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!lastWin.TryGetValue(world, out var box))
+        if (!LastWin.TryGetValue(world, out var box))
         {
             return null;
         }
 
-        lastWin.Remove(world);
+        LastWin.Remove(world);
         return box.Value;
     }
 }

@@ -11,18 +11,30 @@ namespace Chalkline.Game.LevelPlay;
 /// The prisoner's sensor: counts its arrival once it has stayed long enough in finish zones, and
 /// ends the level when a hazard's volume, a wall or an active laser beam catches it.
 /// </summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
 public sealed class parked : Behaviour
+#pragma warning restore IDE1006
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public float necessaryTime = 1.0f;
     public float elapsed;
     public bool isParked;
     public Prefab? blast;
     public AudioSource? audioManager;
     public AudioSource? audioManager2;
+#pragma warning restore IDE1006
 
+    /// <summary>How long the prisoner must stay in finish zones to count as arrived, and what bursts where it is caught.</summary>
+    public void Bind(float secondsToArrive, Prefab? catchBurst)
+    {
+        necessaryTime = secondsToArrive;
+        blast = catchBurst;
+    }
 
     /// <summary>False while the prisoner is made invisible: hazards then let it pass.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool isVisible = true;
+#pragma warning restore IDE1006
 
     /// <summary>
     /// The drawn figure's solid volume. Only it is caught: the prisoner's wider coin sphere must
@@ -85,12 +97,12 @@ public sealed class parked : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Obstacle") && isVisible && TouchesBody(other))
+        if (other.CompareTag(GameTags.Obstacle) && isVisible && TouchesBody(other))
         {
             GameOver(LossCause.Caught, other.GameObject);
         }
 
-        if (!isParked && other.CompareTag("park"))
+        if (!isParked && other.CompareTag(GameTags.FinishZone))
         {
             elapsed += Time.deltaTime;
             if (elapsed > necessaryTime)
@@ -111,7 +123,7 @@ public sealed class parked : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.GameObject.CompareTag("Wall"))
+        if (!collision.GameObject.CompareTag(GameTags.Wall))
         {
             return;
         }

@@ -10,20 +10,48 @@ namespace Chalkline.Game.Localisation;
 /// the player chooses with the toggle) and writes every label bound to a text key in that
 /// language, on shown and hidden panels alike. <see cref="Lang"/> is the toggle.
 /// </summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
 public sealed class locomanager : Behaviour
+#pragma warning restore IDE1006
 {
     /// <summary>The scene's bound labels and placeholders, found again at every re-label.</summary>
     public List<TextKey> TextUI = [];
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool rus;
+#pragma warning restore IDE1006
 
     /// <summary>Set when the scene's set-up already made the start decision, so Start does not read and write it again.</summary>
-    public bool decided;
+    public bool Decided;
+
+    // Which scene this one serves, and the language toggle's two globes: set through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool maimenu;
     public bool win;
     public bool lose;
     public bool game;
     public GameObject? eng;
     public GameObject? ruso;
+#pragma warning restore IDE1006
+
+    /// <summary>A scene's language: both tables, the language decided for it, and which of the four scenes it is.</summary>
+    public void Bind(Texts english, Texts russian, bool inRussian, string scene)
+    {
+        English = english;
+        Russian = russian;
+        rus = inRussian;
+        Decided = true;
+        maimenu = scene == SceneNames.Menu;
+        game = scene == SceneNames.Game;
+        win = scene == SceneNames.GameWin;
+        lose = scene == SceneNames.GameOver;
+    }
+
+    /// <summary>The settings panel's language toggle: its English and Russian globes, one shown at a time.</summary>
+    public void Bind(GameObject englishGlobe, GameObject russianGlobe)
+    {
+        eng = englishGlobe;
+        ruso = russianGlobe;
+    }
 
     public Texts English { get; set; } = Texts.KeysOnly;
     public Texts Russian { get; set; } = Texts.KeysOnly;
@@ -45,7 +73,7 @@ public sealed class locomanager : Behaviour
 
     protected override void Start()
     {
-        if (!decided)
+        if (!Decided)
         {
             rus = Decide(World);
         }

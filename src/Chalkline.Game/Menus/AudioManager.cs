@@ -12,11 +12,30 @@ namespace Chalkline.Game.Menus;
 public sealed class AudioManager : Behaviour
 {
     public AudioSource? Audios;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? gm1;
     public GameObject? gm2;
     public GameObject? gm22;
     public GameObject? gm21;
     public bool menu;
+#pragma warning restore IDE1006
+
+    /// <summary>The scene's click, and whether this scene is the menu (where the toggles' indicators are shown).</summary>
+    public void Bind(AudioSource click, bool inMenu)
+    {
+        Audios = click;
+        menu = inMenu;
+    }
+
+    /// <summary>The settings panel's indicators: the lit face and bright icon of the music and of the sound toggle.</summary>
+    public void Bind(GameObject musicLit, GameObject musicBright, GameObject soundLit, GameObject soundBright)
+    {
+        menu = true;
+        gm21 = musicLit;
+        gm22 = musicBright;
+        gm1 = soundLit;
+        gm2 = soundBright;
+    }
 
     public static bool SoundOn => PrefKeys.Audio.Get() != 1;
 

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Menus;
 
@@ -24,47 +25,65 @@ public sealed class MapController : Behaviour
     /// <summary>Separator around every entry of the record, so a lookup only ever matches a whole entry.</summary>
     public const char EntryMark = '\u0008';
 
-    public static readonly Color LockedTint = Color.FromBytes(142, 142, 142);
 
     // Set in the scene.
     public GameObject? Map;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Button? toMap;
+#pragma warning restore IDE1006
     private GameObject? complexityMap;
     public GameObject? Content;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject?[] star = [];
+#pragma warning restore IDE1006
 
     // Cells numbered so far (per thread, like the current world), so the next number starts at 1.
     [ThreadStatic]
     private static int numbered;
 
     /// <summary>The next number to hand out while numbering cells.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static int level
+#pragma warning restore IDE1006
     {
         get => numbered + 1;
         set => numbered = value - 1;
     }
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public Text? levelt;
+#pragma warning restore IDE1006
     private int staro;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public bool chekstar;
     public bool win;
+#pragma warning restore IDE1006
     private string id = "";
 
-    /// <summary>The difficulty panel this instance found, if any.</summary>
-    public GameObject? ComplexityMap => complexityMap;
+    /// <summary>The map's opener: the map panel, its back button and the cells' container.</summary>
+    public void Bind(GameObject map, Button? back, GameObject cells)
+    {
+        Map = map;
+        toMap = back;
+        Content = cells;
+    }
+
+    /// <summary>A level cell: its number label and its three stars, which it lights by the level's best difficulty.</summary>
+    public void Bind(Text number, GameObject?[] stars)
+    {
+        chekstar = true;
+        levelt = number;
+        star = stars;
+    }
+
+    /// <summary>A difficulty choice, on the reward screen's panel or the menu's.</summary>
+    public void Bind(bool onRewardScreen) => win = onRewardScreen;
 
     /// <summary>The difficulty last chosen through this instance, as stored.</summary>
     public string Id => id;
 
     /// <summary>Stars shown on this cell so far.</summary>
     public int StarsShown => staro;
-
-    /// <summary>
-    /// A stored difficulty as a number: text that is no number reads as Easy, a number outside
-    /// 1–3 as the nearest, as the prisoner group reads it.
-    /// </summary>
-    public static int ReadComplexity(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? Math.Clamp(c, 1, 3) : 1;
 
     protected override void Awake()
     {
@@ -162,20 +181,20 @@ public sealed class MapController : Behaviour
             }
         }
 
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
         level = 1;
     }
 
-    /// <summary>Adds the entry that a win on difficulty <paramref name="id"/> unlocks on level number <paramref name="Level"/>.</summary>
-    public void RefreshListComplexity(string id, int Level)
+    /// <summary>Adds the entry that a win on difficulty <paramref name="id"/> unlocks on level number <paramref name="levelNumber"/>.</summary>
+    public void RefreshListComplexity(string id, int levelNumber)
     {
-        var d = ReadComplexity(id);
-        if (d == (int)Complexity.Hard || Level < 1)
+        var d = Difficulty.Read(id);
+        if (d == (int)Complexity.Hard || levelNumber < 1)
         {
             return;
         }
 
-        var entry = Level.ToString(CultureInfo.InvariantCulture) + (d + 1).ToString(CultureInfo.InvariantCulture);
+        var entry = levelNumber.ToString(CultureInfo.InvariantCulture) + (d + 1).ToString(CultureInfo.InvariantCulture);
         var record = PrefKeys.ListComplexity.Get();
         if (!isRepeat(record, entry))
         {
@@ -184,7 +203,9 @@ public sealed class MapController : Behaviour
     }
 
     /// <summary>True when the record holds the whole entry <paramref name="checkWord"/> (level number then digit).</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public static bool isRepeat(string text, string checkWord)
+#pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(checkWord);
@@ -246,7 +267,7 @@ public sealed class MapController : Behaviour
                 var image = child.GetComponent<Image>();
                 if (image is not null)
                 {
-                    image.Color = open ? Color.White : LockedTint;
+                    image.Color = open ? Color.White : Palette.MapLocked;
                 }
 
                 button.Interactable = open;

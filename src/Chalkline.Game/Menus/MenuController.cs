@@ -37,8 +37,13 @@ public sealed class MenuController : Behaviour
     public Text? LevelText;
     public string RateURL = "";
     public string MoreURL = "";
-    private GameObject? Complex;
+    private GameObject? complex;
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public GameObject? end;
+#pragma warning restore IDE1006
+
+    /// <summary>The end panel, shown in place of a level past the last one.</summary>
+    public void Bind(GameObject endPanel) => end = endPanel;
 
     /// <summary>The boosters whose counts and upgrades the progress reset forgets.</summary>
     public GameCatalog Catalog = GameCatalog.Shipped;
@@ -47,7 +52,7 @@ public sealed class MenuController : Behaviour
     public int LevelLimit = MaxLevels;
 
     /// <summary>The difficulty panel <see cref="RetryInGame"/> found.</summary>
-    public GameObject? ComplexPanel => Complex;
+    public GameObject? ComplexPanel => complex;
 
     private int Limit => Math.Clamp(LevelLimit, 0, MaxLevels);
 
@@ -69,7 +74,7 @@ public sealed class MenuController : Behaviour
     /// <summary>Starts the next level on the stored difficulty if that level has it unlocked, else the next easier one.</summary>
     public void StartGame()
     {
-        var a = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var a = Difficulty.Played();
         var next = Next;
         if (next >= Limit)
         {
@@ -91,7 +96,7 @@ public sealed class MenuController : Behaviour
             PrefKeys.Complexity.Set("1");
         }
 
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     /// <summary>Starts the next level on Easy.</summary>
@@ -100,7 +105,7 @@ public sealed class MenuController : Behaviour
         PrefKeys.Complexity.Set("1");
         if (Next < Limit)
         {
-            SceneManager.LoadScene("Game");
+            SceneManager.LoadScene(SceneNames.Game);
         }
         else
         {
@@ -112,26 +117,26 @@ public sealed class MenuController : Behaviour
     public void Retry()
     {
         PrefKeys.Level.Set(Math.Max(0, PrefKeys.Level.Get(1) - 1));
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     /// <summary>Opens the reward screen's difficulty panel with the difficulty just played and the next one enabled.</summary>
     public void RetryInGame()
     {
-        Complex = Transform.Parent?.Parent?.Find("Complex")?.GameObject;
-        if (Complex is null)
+        complex = Transform.Parent?.Parent?.Find("Complex")?.GameObject;
+        if (complex is null)
         {
             return;
         }
 
-        Complex.SetActive(true);
-        if (Complex.Transform.ChildCount == 0)
+        complex.SetActive(true);
+        if (complex.Transform.ChildCount == 0)
         {
             return;
         }
 
-        var buttons = Complex.Transform.GetChild(0);
-        var played = MapController.ReadComplexity(PrefKeys.Complexity.Get());
+        var buttons = complex.Transform.GetChild(0);
+        var played = Difficulty.Played();
         for (var i = 0; i <= played && i < buttons.ChildCount; i++)
         {
             var choice = buttons.GetChild(i).GameObject;
@@ -149,7 +154,7 @@ public sealed class MenuController : Behaviour
         }
     }
 
-    public void GoToMenu() => SceneManager.LoadScene("Menu");
+    public void GoToMenu() => SceneManager.LoadScene(SceneNames.Menu);
 
     /// <summary>Forgets the progress, boosters and characters; coins, the piggy bank, settings and best results stay.</summary>
     public void ResetSettings()
@@ -159,7 +164,7 @@ public sealed class MenuController : Behaviour
             PlayerPrefs.DeleteKey(key);
         }
 
-        SceneManager.LoadScene("Menu");
+        SceneManager.LoadScene(SceneNames.Menu);
     }
 
     private void Open(string url)

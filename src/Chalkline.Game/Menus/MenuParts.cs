@@ -10,7 +10,6 @@ public static class MenuParts
 {
     private const float Width = ScreenLayout.Width;
 
-    public static readonly Color StarGold = Color.FromHex(0xFFC928);
     public static readonly Color ChoiceCaption = Palette.TextDark;
 
     /// <summary>A hidden modal: a dark shade over the screen that takes every touch, and a card on it.</summary>
@@ -42,15 +41,16 @@ public static class MenuParts
         var cardWidth = card.RectTransform!.Rect.Width;
         UiKit.Label(world, texts, card.Transform, "EndText", TextKeys.EndText, 60, 60, cardWidth - 120, 500, 54f, Palette.TextLight);
         const float icon = 200f;
-        var rateX = showMore ? (cardWidth / 2f) - icon - 40f : (cardWidth - icon) / 2f;
-        var moreX = showRate ? (cardWidth / 2f) + 40f : (cardWidth - icon) / 2f;
-        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, rateX, 590, icon, Palette.ButtonWarm, menu.RateUS);
+        const float wide = 340f;
+        var rateX = showMore ? (cardWidth / 2f) - wide - 30f : (cardWidth - wide) / 2f;
+        var moreX = showRate ? (cardWidth / 2f) + 30f : (cardWidth - wide) / 2f;
+        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, rateX, 590, wide, icon, Palette.ButtonWarm, menu.RateUS);
         rate.GameObject.SetActive(showRate);
-        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, moreX, 590, icon, Palette.ButtonCalm, menu.MoreGames);
+        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, moreX, 590, wide, icon, Palette.ButtonCalm, menu.MoreGames);
         more.GameObject.SetActive(showMore);
         UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, links ? 840 : 600, 460, 120, Palette.ButtonQuiet,
             () => shade.SetActive(false), 56f);
-        menu.end = shade;
+        menu.Bind(shade);
         return shade;
     }
 
@@ -91,7 +91,7 @@ public static class MenuParts
             }
 
             var map = choice.GameObject.AddComponent<MapController>();
-            map.win = win;
+            map.Bind(onRewardScreen: win);
             choice.AddListener(i switch
             {
                 0 => map.SelectEasy,
@@ -102,11 +102,11 @@ public static class MenuParts
             {
                 // The reward screen's choices wait for the replay button to open them.
                 choice.Interactable = false;
-                choice.GetComponent<Image>()!.Color = MapController.LockedTint;
+                choice.GetComponent<Image>()!.Color = Palette.MapLocked;
             }
         }
 
-        var badge = UiKit.Panel(world, shade.Transform, "ComplexBadge", (Width - 200) / 2f, cardY - 100, 200, 200, StarGold, 100f);
+        var badge = UiKit.Panel(world, shade.Transform, "ComplexBadge", (Width - 200) / 2f, cardY - 100, 200, 200, Palette.MenuStar, 100f);
         badge.Outline = Palette.Outline;
         var number = UiKit.Value(world, badge.Transform, "ComplexLevel", "", 0, 0, 200, 200, 92f, Palette.TextDark);
         var shows = shade.GameObject.AddComponent<LevelBadge>();

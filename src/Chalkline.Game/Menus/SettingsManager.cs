@@ -23,21 +23,34 @@ public enum SendState
 /// </summary>
 public sealed class SettingsManager : Behaviour
 {
-    public static readonly Color Green = new(0f, 1f, 0f, 1f);
-    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
-
+    // Set in the scene, through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public InputField? inpbody;
     public InputField? from;
     public Text? body;
     public Image? bodys;
+#pragma warning restore IDE1006
 
     /// <summary>The send button, its caption and the status line under it.</summary>
-    public Button? send;
-    public Text? sendCaption;
-    public Text? status;
+    public Button? SendButton;
+    public Text? SendCaption;
+    public Text? SendStatus;
 
     /// <summary>Flips the toggles' indicators at the moment of a press.</summary>
-    public AudioManager? audio;
+    public AudioManager? AudioToggles;
+
+    /// <summary>The form: subject and message fields, the send button's face, the button, its caption and the status line.</summary>
+    public void Bind(InputField subject, InputField message, Image sendFace, Button sendButton, Text sendCaption, Text sendStatus)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        from = subject;
+        inpbody = message;
+        body = message.TextComponent;
+        bodys = sendFace;
+        SendButton = sendButton;
+        SendCaption = sendCaption;
+        SendStatus = sendStatus;
+    }
 
     public IFeedbackSender? Sender { get; set; }
     public LinkSettings Links { get; set; } = LinkSettings.None;
@@ -82,7 +95,7 @@ public sealed class SettingsManager : Behaviour
             // Sent: grey even though the fields still hold the text.
             if (bodys is not null)
             {
-                bodys.Color = Grey;
+                bodys.Color = Palette.MailSendIdle;
             }
         }
         else
@@ -159,7 +172,7 @@ public sealed class SettingsManager : Behaviour
             AudioON();
         }
 
-        audio?.ShowIndicators();
+        AudioToggles?.ShowIndicators();
     }
 
     /// <summary>The music toggle: off when on, on when off.</summary>
@@ -174,21 +187,25 @@ public sealed class SettingsManager : Behaviour
             Audio2ON();
         }
 
-        audio?.ShowIndicators();
+        AudioToggles?.ShowIndicators();
     }
 
     /// <summary>Bound to changes of the message: green while there is something to send.</summary>
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public void date()
+#pragma warning restore IDE1006
     {
         if (bodys is null || State != SendState.Ready)
         {
             return;
         }
 
-        bodys.Color = body is not null && body.Value.Length > 0 ? Green : Grey;
+        bodys.Color = body is not null && body.Value.Length > 0 ? Palette.MailSendReady : Palette.MailSendIdle;
     }
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public void sendEmail()
+#pragma warning restore IDE1006
     {
         if (State != SendState.Ready || Sender is not { } sender)
         {
@@ -226,17 +243,17 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Re-labels the button and the status line.</summary>
     public void Refresh()
     {
-        Show(sendCaption, State == SendState.Sending ? MailTexts.Sending : MailTexts.Send);
-        Show(status, StatusKey ?? MailTexts.None);
+        Show(SendCaption, State == SendState.Sending ? MailTexts.Sending : MailTexts.Send);
+        Show(SendStatus, StatusKey ?? MailTexts.None);
 
-        if (send is not null)
+        if (SendButton is not null)
         {
-            send.Interactable = State == SendState.Ready;
+            SendButton.Interactable = State == SendState.Ready;
         }
 
         if (bodys is not null && State != SendState.Ready)
         {
-            bodys.Color = Grey;
+            bodys.Color = Palette.MailSendIdle;
         }
         else
         {

@@ -26,15 +26,14 @@ public static class SettingsPanel
     public const float RowHeight = 130f;
     public const float ParagraphHeight = 240f;
 
+    /// <summary>Where the desktop settings' rows start in the scroll content, under the links.</summary>
+    public const float DesktopRowsTop = 1130f;
+
     /// <summary>Where the feedback block starts in the scroll content.</summary>
-    public const float FeedbackTop = 1130f;
+    public const float FeedbackTop = DesktopRowsTop + DesktopSettings.Height;
     public const float FoldHeight = 120f;
     public const float ContentHeight = FeedbackTop + FoldHeight + 10f + ParagraphHeight + TextHide.koef;
 
-    public static readonly Color RowColor = Color.FromHex(0x2E4360);
-    public static readonly Color ToggleOff = Color.FromHex(0x3A4656);
-    public static readonly Color Dim = Color.FromHex(0xA9B7C6, 0.45f);
-    public static readonly Color FieldColor = Color.FromHex(0xF4F1EA);
 
     /// <summary>What the panel needs from outside: the mail sender (null: not set up), the links and the text lookup.</summary>
     public sealed record Needs(IFeedbackSender? Sender, LinkSettings Links, Texts Texts);
@@ -76,7 +75,6 @@ public static class SettingsPanel
         var t = needs.Texts;
 
         var audio = world.FindComponent<AudioManager>() ?? BuildSound(world, menu: true);
-        audio.menu = true;
         var language = world.FindComponent<locomanager>();
         // Its own canvas above the screen's, so it covers whatever the screen builds after it.
         var layer = UiKit.Canvas(world, "SettingsCanvas", (canvas.GameObject.GetComponent<Canvas>()?.SortOrder ?? 0) + 10);
@@ -91,7 +89,7 @@ public static class SettingsPanel
         var settings = world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         settings.Sender = needs.Sender;
         settings.Links = needs.Links;
-        settings.audio = audio;
+        settings.AudioToggles = audio;
 
         var view = world.CreateObject("SettingsScroll", card.Transform);
         view.AddComponent<RectTransform>().SetRect((CardWidth - ViewWidth) / 2f, 150, ViewWidth, ViewHeight);
@@ -101,22 +99,15 @@ public static class SettingsPanel
 
         // Sound rows: the lit face and the bright icon are the indicators; off shows the dim, crossed icon beneath.
         var music = ToggleRow(world, t, content.Transform, "Music", TextKeys.SettingsMusic, "MusicToggle", "music", 0f, settings.ToggleMusic);
-        audio.gm21 = music.Lit;
-        audio.gm22 = music.Bright;
         var sound = ToggleRow(world, t, content.Transform, "Sound", TextKeys.SettingsSound, "SoundToggle", "speaker", RowHeight + 20f, settings.ToggleSound);
-        audio.gm1 = sound.Lit;
-        audio.gm2 = sound.Bright;
+        audio.Bind(music.Lit, music.Bright, sound.Lit, sound.Bright);
 
         var lang = UiKit.Button(world, t, content.Transform, "LangToggle", TextKeys.SettingsLanguage, 0, 2 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonQuiet,
             () => language?.Lang(), 56f);
-        var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Color.FromHex(0x7FC4FF)).GameObject;
-        var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Color.FromHex(0xFF8A7A)).GameObject;
+        var eng = UiKit.Icon(world, lang.Transform, "eng", "globe", 24, 25, 80, Palette.EnglishGlobe).GameObject;
+        var ruso = UiKit.Icon(world, lang.Transform, "ruso", "globe", 24, 25, 80, Palette.RussianGlobe).GameObject;
         ruso.SetActive(false);
-        if (language is not null)
-        {
-            language.eng = eng;
-            language.ruso = ruso;
-        }
+        language?.Bind(eng, ruso);
 
 
         // Fewer shakes, flashes and confetti, and shorter fades, for players who need it.
@@ -133,8 +124,9 @@ public static class SettingsPanel
         LinkFace(about, needs.Links.Social);
 
         const float icon = 170f;
+        const float gap = 24f;
+        const float wide = (ViewWidth - (4 * gap)) / 3f;
         var iconsTop = (6 * (RowHeight + 20f)) + 10f;
-        var gap = (ViewWidth - (3 * icon)) / 4f;
         (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
         [
             ("Fb", "people", TextKeys.SettingsSocial, settings.OpenUrlFb, needs.Links.Social),
@@ -144,11 +136,12 @@ public static class SettingsPanel
         for (var i = 0; i < pages.Length; i++)
         {
             var page = pages[i];
-            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
+            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (wide + gap)), iconsTop, wide, icon, Palette.ButtonQuiet,
                 page.Press);
             LinkFace(b, page.Link);
         }
 
+        DesktopSettings.Build(world, t, content.Transform, DesktopRowsTop);
         var fold = BuildFeedback(world, content.Transform, settings, t);
 
         // Unfolded, the form lies below the view: bring it up; folded, the content shrinks back into it.
@@ -166,11 +159,10 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(world);
         var obj = world.CreateObject("Sound");
         var manager = obj.AddComponent<AudioManager>();
-        manager.menu = menu;
         var click = obj.AddComponent<AudioSource>();
         click.Clip = new AudioClip("click");
         click.Volume = 0.6f;
-        manager.Audios = click;
+        manager.Bind(click, menu);
         if (music)
         {
             var loop = world.CreateObject("Music").AddComponent<AudioSource>();
@@ -188,14 +180,14 @@ public static class SettingsPanel
 
     private static Toggle ToggleRow(World world, Texts texts, Transform content, string rowName, string key, string toggleName, string sprite, float y, Action press)
     {
-        var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, RowColor, 40f);
+        var row = UiKit.Panel(world, content, rowName, 0, y, ViewWidth, RowHeight, Palette.SettingsRow, 40f);
         UiKit.Label(world, texts, row.Transform, rowName + "Label", key, 36, 0, 560, RowHeight, 56f, Palette.TextLight, TextAlignment.Left);
-        var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, ToggleOff, 50f);
+        var face = UiKit.Panel(world, row.Transform, toggleName, ViewWidth - 250, 15, 220, RowHeight - 30, Palette.SettingsToggleOff, 50f);
         face.Outline = Palette.Outline;
         var button = face.GameObject.AddComponent<Button>();
         button.AddListener(press);
-        UiKit.Icon(world, face.Transform, "OffIcon", sprite, 70, 10, 80, Dim);
-        UiKit.Icon(world, face.Transform, "OffSlash", "slash", 70, 10, 80, Dim);
+        UiKit.Icon(world, face.Transform, "OffIcon", sprite, 70, 10, 80, Palette.SettingsDim);
+        UiKit.Icon(world, face.Transform, "OffSlash", "slash", 70, 10, 80, Palette.SettingsDim);
         var lit = UiKit.Panel(world, face.Transform, toggleName + "Lit", 0, 0, 220, RowHeight - 30, Palette.ButtonGo, 50f).GameObject;
         var bright = UiKit.Icon(world, face.Transform, toggleName + "Icon", sprite, 70, 10, 80, Palette.TextLight).GameObject;
         return new Toggle(button, lit, bright);
@@ -244,28 +236,23 @@ public static class SettingsPanel
 
         // The paragraph is the fold's first child; the caption comes after it.
         var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", TextKeys.SettingsFeedbackText, 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
-            40f, Palette.TextLight, TextAlignment.TopLeft);
+            44f, Palette.TextLight, TextAlignment.TopLeft);
         UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", TextKeys.SettingsFeedback, 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
         var p = paragraph.Transform;
 
         // The form: 500 units under the paragraph.
         var top = ParagraphHeight + 20f;
-        var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
-        var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
+        var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 44f, multiline: false, limit: 120);
+        var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 44f, multiline: true, limit: 2000);
 
-        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, SettingsManager.Grey, 44f);
+        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 300, 104, Palette.MailSendIdle, 44f);
         sendFace.Outline = Palette.Outline;
         var send = sendFace.GameObject.AddComponent<Button>();
-        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
-        var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
+        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 284, 88, 48f, Palette.TextDark);
+        var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 320, top + 352, ViewWidth - 340, 104, 44f, Palette.TextMuted, TextAlignment.Left);
+        status.Wrap = true;
 
-        settings.from = subject;
-        settings.inpbody = message;
-        settings.body = message.TextComponent;
-        settings.bodys = sendFace;
-        settings.send = send;
-        settings.sendCaption = caption;
-        settings.status = status;
+        settings.Bind(subject, message, sendFace, send, caption, status);
         message.AddChangeListener(_ => settings.date());
         send.AddListener(settings.sendEmail);
         return fold;
@@ -274,7 +261,7 @@ public static class SettingsPanel
     private static InputField Field(World world, Texts texts, Transform parent, string name, string placeholderKey, float x, float y, float width, float height, float fontSize,
         bool multiline, int limit)
     {
-        var box = UiKit.Panel(world, parent, name, x, y, width, height, FieldColor, 24f);
+        var box = UiKit.Panel(world, parent, name, x, y, width, height, Palette.SettingsField, 24f);
         box.Outline = Palette.Outline;
         var field = box.GameObject.AddComponent<InputField>();
         field.Multiline = multiline;

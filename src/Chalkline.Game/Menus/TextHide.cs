@@ -10,11 +10,15 @@ namespace Chalkline.Game.Menus;
 /// </summary>
 public sealed class TextHide : Behaviour
 {
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public const float koef = 500f;
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public RectTransform? parent;
     public GameObject? child;
     public float height;
+#pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -42,6 +42,9 @@ public abstract class Advertisement
 
     public void RaiseFailedToLoad(string message) => PostEach(FailedToLoad, message);
 
+    /// <summary>A component's own handler, or one of a handler set that belongs to a component.</summary>
+    private static EngineObject? OwnerOf(Delegate handler) => handler.Target as EngineObject ?? (handler.Target as IOwnedHandlers)?.Owner;
+
     protected void PostEach(Action? handlers)
     {
         if (handlers is null)
@@ -52,7 +55,7 @@ public abstract class Advertisement
         // Each handler is owned by its component: gone components are skipped by the queue.
         foreach (var action in Delegate.EnumerateInvocationList(handlers))
         {
-            World.Post(action.Target as EngineObject, action);
+            World.Post(OwnerOf(action), action);
         }
     }
 
@@ -65,7 +68,7 @@ public abstract class Advertisement
 
         foreach (var action in Delegate.EnumerateInvocationList(handlers))
         {
-            World.Post(action.Target as EngineObject, () => action(value));
+            World.Post(OwnerOf(action), () => action(value));
         }
     }
 }
@@ -101,6 +104,15 @@ public abstract class InterstitialAd : Advertisement
         : base(unitId, world)
     {
     }
+}
+
+/// <summary>
+/// A set of event handlers that belongs to a component, not being one: its events are dropped once
+/// the component is gone, as the component's own handlers are.
+/// </summary>
+public interface IOwnedHandlers
+{
+    EngineObject Owner { get; }
 }
 
 /// <summary>What a watched rewarded advertisement grants.</summary>

@@ -84,9 +84,6 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     /// <summary>Lines a failing disk lost.</summary>
     public long Lost => Interlocked.Read(ref lost);
 
-    /// <summary>The visit the next event belongs to (after the inactivity rule).</summary>
-    public int Visit => visit;
-
     /// <summary>The lines kept in memory (only without a folder).</summary>
     public IReadOnlyList<string> MemoryLines
     {

@@ -66,12 +66,7 @@ public static class CameraFit
     {
         var rotation = Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var scale = MathF.Min(screenSize.X / UiSystem.ReferenceWidth, screenSize.Y / UiSystem.ReferenceHeight);
-        var offset = new Vector2((screenSize.X - (UiSystem.ReferenceWidth * scale)) * 0.5f, (screenSize.Y - (UiSystem.ReferenceHeight * scale)) * 0.5f);
-        var top = offset.Y + (ScreenLayout.BandTop * scale);
-        var bottom = offset.Y + (ScreenLayout.BandBottom * scale);
-        var left = offset.X + (ScreenLayout.BandSide * scale);
-        var right = screenSize.X - left;
+        var (top, bottom, left, right) = ScreenLayout.Band(screenSize);
 
         var corners = new Vector3[8];
         var i = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Audio;
+using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.Motion;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
@@ -57,7 +58,8 @@ public static class GameScene
 
         // Every level's template by its index, so the controller can move on to the next one.
         var catalog = services?.Catalog ?? GameCatalog.Shipped;
-        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, catalog)).ToList();
+        var colours = HazardColours.For(services?.Colours ?? HazardColours.Parse(PrefKeys.Colours.Get(world.Prefs)) ?? ColourScheme.Normal);
+        var templates = levels.Select((l, i) => l is null ? null : LevelPrefabBuilder.Build(l, i, catalog, colours)).ToList();
         var fit = MakeCamera(world).GameObject.AddComponent<FloorCameraFit>();
         fit.FloorWidth = level.FloorWidth;
         fit.FloorDepth = level.FloorDepth;
@@ -83,7 +85,8 @@ public static class GameScene
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog,
+            services?.AdCoinsPerDay ?? AdCoinsAllowance.DefaultPerDay);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {
@@ -102,14 +105,47 @@ public static class GameScene
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
         // As on every other screen, Escape closes the panel that is open over the level.
-        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
+        var escape = world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
+        BindKeys(world, escape, catalog);
+        LevelLandscape.Build(world, catalog);
+    }
+
+    /// <summary>
+    /// The level's keys: Space sends the next prisoner (so it presses no control here), 1 to 5 the
+    /// first five boosters in the bar's order, H the hint, R retry, and Escape, with no panel open, the menu.
+    /// </summary>
+    private static void BindKeys(World world, EscapeCloser escape, GameCatalog catalog)
+    {
+        world.UI.SpacePresses = false;
+        var bar = world.FindIncludingInactive("TopBar")?.Transform;
+        var menu = bar?.Find("Menu")?.GameObject.GetComponent<Button>();
+        var keys = world.CreateObject("LevelKeys").AddComponent<KeyShortcuts>()
+            .Run(Key.Space, ReleaseNext, menu)
+            .Press(Key.H, bar?.Find("Hint")?.GameObject.GetComponent<Button>())
+            .Press(Key.R, bar?.Find("Retry")?.GameObject.GetComponent<Button>());
+        Key[] digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
+        for (var i = 0; i < catalog.Bar.Count && i < digits.Length; i++)
+        {
+            keys.Press(digits[i], world.FindIncludingInactive(catalog.Bar[i].Name + "Slot")?.GetComponentInChildren<Button>(includeInactive: true));
+        }
+
+        escape.OtherwisePress(menu);
+    }
+
+    // A claimed press (Hack or Stun waiting for its target) sends nobody; Space does not either.
+    private static void ReleaseNext()
+    {
+        if (!Engine.Input.IsPointerClaimed)
+        {
+            World.RequireCurrent().FindComponent<PrisonerControl>()?.ReleaseNext();
+        }
     }
 
     private static Camera MakeCamera(World world)
     {
         var cameraObject = world.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = GameObject.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Backdrop;
         camera.FieldOfView = CameraFit.FieldOfView;

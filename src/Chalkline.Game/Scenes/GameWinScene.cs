@@ -47,19 +47,24 @@ public static class GameWinScene
             replay.AddListener(static () => Engine.SceneManager.LoadScene(SceneNames.Game));
         }
 
-        UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 54f);
+        var toMenu = UiKit.Button(world, texts, buttons.Transform, "Menu", TextKeys.WinMenu, 230 + half, 1460, half, 160, Palette.ButtonQuiet, menu.GoToMenu, 54f);
         var shop = UiKit.Button(world, texts, buttons.Transform, "Shop", TextKeys.WinShop, 190, 1660, half, 140, Palette.ButtonCalm, static () => { }, 52f);
         var twice = UiKit.Button(world, texts, buttons.Transform, "DoubleReward", TextKeys.WinDouble, 230 + half, 1660, half, 140, Palette.ButtonWarm,
             static () => { }, 52f);
         // The shop over everything else, as in the menu.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
-        shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog).ShopEnable);
+        var shopPanel = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog, adCoinsPerDay: services.AdCoinsPerDay);
+        shop.AddListener(shopPanel.ShopEnable);
         AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas, texts, menu);
-        world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(panel).Then(end);
+        world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(world.FindIncludingInactive(ShopPanel.WindowName), shopPanel.ShopDisable)
+            .Then(panel)
+            .Then(end)
+            .OtherwisePress(toMenu);
         world.CreateObject("OnExit").AddComponent<OnExit>();
     }
 }

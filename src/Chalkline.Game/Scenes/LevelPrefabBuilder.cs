@@ -40,13 +40,14 @@ public static class LevelPrefabBuilder
     // Prisoners' capsule floats a little above the floor so the floor slabs never touch it.
     private const float PrisonerLift = 0.05f;
 
-    /// <summary>A level's template; its prisoners play the catalog's boosters and characters (the shipped ones unless given).</summary>
-    public static Prefab Build(LevelDefinition level, int index, GameCatalog? catalog = null)
+    /// <summary>A level's template; its prisoners play the catalog's boosters and characters (the shipped ones unless given), its laser, exit and cell in the given colours (the normal ones unless given).</summary>
+    public static Prefab Build(LevelDefinition level, int index, GameCatalog? catalog = null, HazardColours? colours = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         var name = "Level" + (index + 1).ToString("00", CultureInfo.InvariantCulture);
         var rows = catalog ?? GameCatalog.Shipped;
-        return new Prefab(name, root => new Layout(root, level, rows).Build());
+        var scheme = colours ?? HazardColours.Normal;
+        return new Prefab(name, root => new Layout(root, level, rows, scheme).Build());
     }
 
     /// <summary>Heights of a laser's stacked beams: all within a prisoner's body.</summary>
@@ -87,12 +88,14 @@ public static class LevelPrefabBuilder
         private readonly LevelDefinition level;
         private readonly World world;
         private readonly GameCatalog catalog;
+        private readonly HazardColours colours;
 
-        public Layout(GameObject root, LevelDefinition level, GameCatalog catalog)
+        public Layout(GameObject root, LevelDefinition level, GameCatalog catalog, HazardColours colours)
         {
             this.root = root;
             this.level = level;
             this.catalog = catalog;
+            this.colours = colours;
             world = root.World;
         }
 
@@ -183,6 +186,7 @@ public static class LevelPrefabBuilder
             var offset = new Vector3(0, -FloorThickness / 2, 0);
             var (tint, _, texture) = RoomOf(level.Theme);
             var mesh = Mesh(floor, MeshShape.Box, size, Lit(tint, texture), offset);
+            mesh.Static = true;
             mesh.Material.MainTextureScale = new Vector2(level.FloorWidth / 2f, level.FloorDepth / 2f);
             Box(floor, size, offset);
         }
@@ -192,9 +196,9 @@ public static class LevelPrefabBuilder
         {
             var area = level.Start.Area;
             var cell = Make(level.Start.Name, position: area.Center.At());
-            cell.Tag = "Stay";
+            cell.Tag = GameTags.RouteStart;
             var size = new Vector3(area.Width, CellThickness, area.Depth);
-            Mesh(cell, MeshShape.Box, size, Lit(Palette.CellFloor));
+            Mesh(cell, MeshShape.Box, size, Lit(colours.CellFloor)).Static = true;
             Box(cell, size, Vector3.Zero);
         }
 
@@ -202,12 +206,12 @@ public static class LevelPrefabBuilder
         {
             var area = zone.Area;
             var exit = Make(Numbered("Exit", i), position: area.Center.At());
-            exit.Tag = "park";
+            exit.Tag = GameTags.FinishZone;
 
             // Route rays pass through to the floor; contacts still count.
             exit.Layer = Layers.IgnoreRaycast;
             Box(exit, new Vector3(area.Width, FinishHeight, area.Depth), new Vector3(0, FinishHeight / 2, 0), trigger: true);
-            Mesh(exit, MeshShape.Box, new Vector3(area.Width, 0.02f, area.Depth), SeeThrough(Palette.FinishZone), new Vector3(0, 0.03f, 0));
+            Mesh(exit, MeshShape.Box, new Vector3(area.Width, 0.02f, area.Depth), SeeThrough(colours.FinishZone), new Vector3(0, 0.03f, 0));
 
             const float edge = 0.08f;
             var halfW = (area.Width - edge) / 2;
@@ -222,7 +226,31 @@ public static class LevelPrefabBuilder
             })
             {
                 var side = Make("Side", frame.Transform, area.Center.At() + offset);
-                Mesh(side, MeshShape.Box, size, SeeThrough(Palette.FinishEdge));
+                Mesh(side, MeshShape.Box, size, SeeThrough(colours.FinishEdge));
+            }
+
+            ExitArrows(exit, area);
+        }
+
+        // Two chevrons on the exit, pointing away from the cell: the exit reads by its shape, not by its colour alone.
+        private void ExitArrows(GameObject exit, FloorRect area)
+        {
+            var heading = Heading(HeadingOf(level.Start.Area.Center, area.Center));
+            var arm = MathF.Min(area.Width, area.Depth) * 0.32f;
+            const float thickness = 0.12f;
+            var diagonal = MathF.Sqrt(0.5f);
+            var marks = Make("Arrows", exit.Transform, area.Center.At(), heading);
+            for (var c = 0; c < 2; c++)
+            {
+                // High enough over the zone that its see-through face, drawn a hair nearer, stays under them.
+                var tip = new Vector3(0, 0.16f, (c - 0.25f) * arm * 0.9f);
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var local = tip + new Vector3(side * diagonal * arm / 2, 0, -diagonal * arm / 2);
+                    var armObject = Make("Arrow", marks.Transform, area.Center.At() + Vector3.Transform(local, heading),
+                        heading * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI / 4));
+                    Mesh(armObject, MeshShape.Box, new Vector3(thickness, 0.01f, arm), Unlit(colours.ExitMark));
+                }
             }
         }
 
@@ -231,12 +259,12 @@ public static class LevelPrefabBuilder
             var length = FloorPoint.Distance(wall.From, wall.To) + wall.Thickness;
             var center = FloorPoint.Lerp(wall.From, wall.To, 0.5f);
             var obj = Make(Numbered("Wall", i), position: center.At(), rotation: Heading(HeadingOf(wall.From, wall.To)));
-            obj.Tag = "Wall";
+            obj.Tag = GameTags.Wall;
             obj.Layer = GameLayers.Wall;
             var size = new Vector3(wall.Thickness, wall.Height, length);
             var lift = new Vector3(0, wall.Height / 2, 0);
             Box(obj, size, lift);
-            Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift);
+            Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift).Static = true;
         }
 
         // A scanner hums softly as its cone sweeps; several of them still sit under the effects.
@@ -277,7 +305,7 @@ public static class LevelPrefabBuilder
             var points = guard.Patrol.Points;
             var path = PathThrough(Numbered("Patrol", i), points);
             var obj = Make(Numbered("Guard", i), position: points[0].At(), rotation: Heading(HeadingOf(points[0], points[1])));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Policeman;
 
             var follower = obj.AddComponent<WaypointFollower>();
@@ -318,7 +346,7 @@ public static class LevelPrefabBuilder
         private void RotatingDetector(RotatingDetectorDefinition detector, int i)
         {
             var obj = Make(Numbered("Detector", i), position: detector.Position.At(), rotation: Heading(detector.FromAngle));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Detector;
             var turn = obj.AddComponent<RotationTransition>();
             turn.FromAngle = detector.FromAngle;
@@ -334,10 +362,10 @@ public static class LevelPrefabBuilder
             var length = FloorPoint.Distance(detector.From, detector.To);
             var rail = Make(Numbered("Rail", i), position: FloorPoint.Lerp(detector.From, detector.To, 0.5f).At(),
                 rotation: Heading(HeadingOf(detector.From, detector.To)));
-            Mesh(rail, MeshShape.Box, new Vector3(0.16f, 0.03f, length + 0.3f), Lit(Palette.Rail), new Vector3(0, 0.015f, 0));
+            Mesh(rail, MeshShape.Box, new Vector3(0.16f, 0.03f, length + 0.3f), Lit(Palette.Rail), new Vector3(0, 0.015f, 0)).Static = true;
 
             var obj = Make(Numbered("Scanner", i), position: detector.From.At(), rotation: Heading(detector.Facing));
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Detector2;
             var slide = obj.AddComponent<MovementTransition>();
             slide.From = detector.From.At();
@@ -359,16 +387,7 @@ public static class LevelPrefabBuilder
 
             foreach (var def in level.Lasers)
             {
-                var laser = made[def.Id].Laser;
-                if (def.Links.Count > 0)
-                {
-                    laser.l4 = made[def.Links[0]].Root;
-                }
-
-                if (def.Links.Count > 1)
-                {
-                    laser.l5 = made[def.Links[1]].Root;
-                }
+                made[def.Id].Laser.Link(def.Links.Count > 0 ? made[def.Links[0]].Root : null, def.Links.Count > 1 ? made[def.Links[1]].Root : null);
             }
 
             // A hack freezes linked lasers as they are: a cable on the floor shows which go together,
@@ -398,7 +417,7 @@ public static class LevelPrefabBuilder
             var obj = Make($"Cable {a.Id} {b.Id}");
             var line = obj.AddComponent<LineRenderer>();
             line.Width = CableWidth;
-            line.Material = Unlit(Palette.LaserCable);
+            line.Material = Unlit(colours.LaserCable);
             line.SetPositions([ends.p.At(0.01f), ends.q.At(0.01f)]);
         }
 
@@ -407,21 +426,22 @@ public static class LevelPrefabBuilder
             var span = FloorPoint.Distance(def.From, def.To);
             var rotation = Heading(HeadingOf(def.From, def.To));
             var obj = Make("Laser " + def.Id, position: FloorPoint.Lerp(def.From, def.To, 0.5f).At(), rotation: rotation);
-            obj.Tag = "Obstacle";
+            obj.Tag = GameTags.Obstacle;
             obj.Layer = GameLayers.Laser;
 
             // A thin solid plate under posts and span; a Hack tap also finds the laser by its posts and live beams.
             const float post = 0.3f;
             Box(obj, new Vector3(0.5f, 0.04f, span + post), new Vector3(0, 0.02f, 0));
-            Mesh(obj, MeshShape.Box, new Vector3(0.5f, 0.01f, span), SeeThrough(Palette.LaserPlate), new Vector3(0, 0.006f, 0));
+            Mesh(obj, MeshShape.Box, new Vector3(0.5f, 0.01f, span), SeeThrough(colours.LaserPlate), new Vector3(0, 0.006f, 0));
 
             foreach (var (end, name) in new[] { (-span / 2, "Post A"), (span / 2, "Post B") })
             {
                 var p = Make(name, obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, end)), rotation);
-                Mesh(p, MeshShape.Box, new Vector3(post, 1.2f, post), Lit(Palette.LaserPost), new Vector3(0, 0.6f, 0));
+                // Hazard stripes on the emitters, whatever the colours.
+                Mesh(p, MeshShape.Box, new Vector3(post, 1.2f, post), Lit(Palette.HazardStripes, "stripes"), new Vector3(0, 0.6f, 0)).Static = true;
                 TapTarget(p, new Vector3(post, 1.2f, post), new Vector3(0, 0.6f, 0));
                 var cap = Make("Cap", p.Transform, p.Transform.Position, rotation);
-                Mesh(cap, MeshShape.Box, new Vector3(post + 0.04f, 0.08f, post + 0.04f), Unlit(Palette.LaserBeam), new Vector3(0, 1.22f, 0));
+                Mesh(cap, MeshShape.Box, new Vector3(post + 0.04f, 0.08f, post + 0.04f), Unlit(colours.LaserBeam, "stripes"), new Vector3(0, 1.22f, 0));
             }
 
             var laser = obj.AddComponent<Laser>();
@@ -436,7 +456,7 @@ public static class LevelPrefabBuilder
                     obj.Transform.TransformPoint(new Vector3(0, heights[b], 0)),
                     rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
                 beam.Layer = Layers.IgnoreRaycast;
-                Mesh(beam, MeshShape.Capsule, new Vector3(2 * BeamRadius, beamLength, 2 * BeamRadius), Unlit(Palette.LaserBeam));
+                Mesh(beam, MeshShape.Capsule, new Vector3(2 * BeamRadius, beamLength, 2 * BeamRadius), Unlit(colours.LaserBeam));
                 var volume = beam.AddComponent<CapsuleCollider>();
                 volume.IsTrigger = true;
                 volume.Radius = BeamRadius;
@@ -445,16 +465,14 @@ public static class LevelPrefabBuilder
                 beams[b] = beam;
             }
 
-            laser.l = beams[0];
-            laser.l2 = beams.Length > 1 ? beams[1] : null;
-            laser.l3 = beams.Length > 2 ? beams[2] : null;
+            laser.Bind(beams[0], beams.Length > 1 ? beams[1] : null, beams.Length > 2 ? beams[2] : null);
             return (obj, laser);
         }
 
         private void Coin(CoinDefinition coin, int i)
         {
             var obj = Make(Numbered("Coin", i), position: coin.At.At());
-            obj.Tag = "Money";
+            obj.Tag = GameTags.Coin;
             obj.Layer = Layers.IgnoreRaycast;
             var pickup = obj.AddComponent<SphereCollider>();
             pickup.IsTrigger = true;
@@ -481,6 +499,7 @@ public static class LevelPrefabBuilder
                         Solid(obj, new Vector3(0.9f, 0.9f, 0.9f));
                         Mesh(obj, MeshShape.Box, new Vector3(0.9f, 0.9f, 0.9f), Lit(Palette.CrateWoods[0], "stripes"), new Vector3(0, 0.45f, 0));
                         Choices(obj, Palette.CrateWoods, "stripes");
+                        Still(obj);
                         break;
                     }
 
@@ -496,6 +515,7 @@ public static class LevelPrefabBuilder
                             Mesh(leg, MeshShape.Box, new Vector3(0.1f, 0.36f, 0.42f), Lit(Palette.DetectorBody), new Vector3(0, 0.18f, 0));
                         }
 
+                        Still(obj);
                         break;
                     }
 
@@ -506,13 +526,15 @@ public static class LevelPrefabBuilder
                         var leaves = Make("Leaves", obj.Transform, prop.At.At(), rotation);
                         Mesh(leaves, MeshShape.Sphere, new Vector3(0.8f, 0.75f, 0.8f), Lit(Palette.Leaves[0]), new Vector3(0, 0.72f, 0));
                         Choices(leaves, Palette.Leaves, "");
+                        Still(obj);
                         break;
                     }
 
                 case PropKind.Camera:
                     {
                         var obj = Make(Numbered("Security Camera", i), position: prop.At.At(), rotation: rotation);
-                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0));
+                        // The head follows the cell; only the pole stands still.
+                        Mesh(obj, MeshShape.Cylinder, new Vector3(0.12f, 1.7f, 0.12f), Lit(Palette.DetectorBody), new Vector3(0, 0.85f, 0)).Static = true;
                         var head = Make("Head", obj.Transform, prop.At.At(1.75f), rotation);
                         Mesh(head, MeshShape.Box, new Vector3(0.26f, 0.22f, 0.5f), Lit(Palette.CameraBody));
                         var lens = Make("Lens", head.Transform, head.Transform.TransformPoint(new Vector3(0, 0, 0.27f)), rotation);
@@ -533,6 +555,7 @@ public static class LevelPrefabBuilder
                             Mesh(leg, MeshShape.Box, new Vector3(0.08f, 0.67f, 0.7f), Lit(Palette.Steel), new Vector3(0, 0.335f, 0));
                         }
 
+                        Still(obj);
                         break;
                     }
 
@@ -546,6 +569,7 @@ public static class LevelPrefabBuilder
                         Mesh(board, MeshShape.Box, new Vector3(0.9f, 0.6f, 0.06f), Lit(Palette.HoopBoard), new Vector3(0, 1.75f, 0));
                         var ring = Make("Ring", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0, 0.42f)), rotation);
                         Mesh(ring, MeshShape.Cylinder, new Vector3(0.46f, 0.04f, 0.46f), Lit(Palette.HoopRing), new Vector3(0, 1.55f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -558,6 +582,7 @@ public static class LevelPrefabBuilder
                         Choices(obj, Palette.BasketPlastics, "stripes");
                         var wash = Make("Wash", obj.Transform, prop.At.At(), rotation);
                         Mesh(wash, MeshShape.Sphere, new Vector3(0.7f, 0.3f, 0.5f), Lit(Palette.Laundry), new Vector3(0, 0.52f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -570,6 +595,7 @@ public static class LevelPrefabBuilder
                         var door = Make("Door", obj.Transform, obj.Transform.TransformPoint(new Vector3(0, 0.45f, 0.4f)),
                             rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
                         Mesh(door, MeshShape.Cylinder, new Vector3(0.5f, 0.04f, 0.5f), Lit(Palette.WasherDoor));
+                        Still(obj);
                         break;
                     }
 
@@ -583,6 +609,7 @@ public static class LevelPrefabBuilder
                         Mesh(papers, MeshShape.Box, new Vector3(0.5f, 0.03f, 0.36f), Lit(Palette.Paper), new Vector3(0, 0.765f, 0));
                         var lamp = Make("Lamp", obj.Transform, obj.Transform.TransformPoint(new Vector3(0.6f, 0, 0.15f)), rotation);
                         Mesh(lamp, MeshShape.Cone, new Vector3(0.3f, 0.3f, 0.3f), Lit(Palette.ButtonGo), new Vector3(0, 0.9f, 0));
+                        Still(obj);
                         break;
                     }
 
@@ -595,9 +622,20 @@ public static class LevelPrefabBuilder
                         line.Material = Unlit(Palette.PaintedLine, "dashes");
                         line.SetPositions([prop.At.At(0.012f), to.At(0.012f)]);
                         var maker = obj.AddComponent<LineMaker>();
-                        maker.newPosition = new Vector2(to.X - prop.At.X, to.Z - prop.At.Z);
+                        maker.Bind(new Vector2(to.X - prop.At.X, to.Z - prop.At.Z));
                         break;
                     }
+            }
+        }
+
+        // Every mesh of a prop that neither moves nor changes: merged with its material's others.
+        private static void Still(GameObject obj)
+        {
+            var meshes = new List<MeshRenderer>();
+            obj.GetComponentsInChildren(meshes, includeInactive: true);
+            foreach (var mesh in meshes)
+            {
+                mesh.Static = true;
             }
         }
 
@@ -610,7 +648,7 @@ public static class LevelPrefabBuilder
 
         private static void Solid(GameObject obj, Vector3 size)
         {
-            obj.Tag = "Wall";
+            obj.Tag = GameTags.Wall;
             obj.Layer = GameLayers.Wall;
             Box(obj, size, new Vector3(0, size.Y / 2, 0));
         }
@@ -618,7 +656,7 @@ public static class LevelPrefabBuilder
         private static void Choices(GameObject obj, Color[] colors, string texture)
         {
             var change = obj.AddComponent<ChangeMaterial>();
-            change.materials = colors.Select(c => Lit(c, texture)).ToList();
+            change.Bind(colors.Select(c => Lit(c, texture)));
         }
 
         private void Prisoners()
@@ -640,7 +678,7 @@ public static class LevelPrefabBuilder
             {
                 var at = level.Prisoners.Positions[i].At();
                 var prisoner = Make(Numbered("Prisoner", i), group.Transform, at, facing);
-                prisoner.Tag = "Player";
+                prisoner.Tag = GameTags.Prisoner;
 
                 // A touch on the cell must reach the cell floor, not the people standing on it.
                 prisoner.Layer = Layers.IgnoreRaycast;
@@ -654,8 +692,7 @@ public static class LevelPrefabBuilder
                 follower.PlayOnStart = false;
 
                 var sensor = prisoner.AddComponent<parked>();
-                sensor.necessaryTime = level.Prisoners.NecessaryTime;
-                sensor.blast = blast;
+                sensor.Bind(level.Prisoners.NecessaryTime, blast);
                 prisoner.AddComponent<Boosters>().Catalog = catalog;
 
                 var body = prisoner.AddComponent<CapsuleCollider>();

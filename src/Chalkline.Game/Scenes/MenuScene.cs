@@ -33,15 +33,14 @@ public static class MenuScene
 
         var map = LevelMapPanel.Build(world, canvas, texts, levels, face.Menu);
         var opener = face.LevelMenu.GameObject.AddComponent<MapController>();
-        opener.Map = map.Map;
-        opener.toMap = map.Back.GetComponent<Engine.UI.Button>();
-        opener.Content = map.Content;
+        opener.Bind(map.Map, map.Back.GetComponent<Engine.UI.Button>(), map.Content);
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
+        MapLandscape.Build(world, map, levels.Count);
 
         var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
         UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
-            ScreenLayout.Width - ScreenLayout.TopBarMargin - 150, ScreenLayout.TopBarTop, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
+            ScreenLayout.Width - ScreenLayout.TopBarMargin - 270, ScreenLayout.TopBarTop, 270, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
         ownPage.SetActive(fromOwnLevel);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
@@ -51,7 +50,15 @@ public static class MenuScene
         SettingsPanel.Bind(face.Settings, settings);
         bar.PiggyBank!.AddListener(() => piggy.GameObject.SetActive(true));
 
+        // The shop over everything else, opened by the menu's "Shop".
+        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog,
+            adCoinsPerDay: services.AdCoinsPerDay);
+        face.Shop.AddListener(shop.ShopEnable);
+        face.Shop.GameObject.SetActive(true);
+
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
+            .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)
             .Then(settings.Panel)
             .Then(map.ResetConfirm)
             .Then(panel)
@@ -59,11 +66,6 @@ public static class MenuScene
             .Then(end)
             .Then(ownPage)
             .Then(map.Map, map.Back.CloseMap);
-
-        // The shop over everything else, opened by the menu's "Shop".
-        var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        face.Shop.AddListener(ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog).ShopEnable);
-        face.Shop.GameObject.SetActive(true);
         world.CreateObject("OnExit").AddComponent<OnExit>();
 
         var analytics = world.CreateObject("ManAnalit").AddComponent<ManAnalit>();

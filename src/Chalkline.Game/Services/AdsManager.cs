@@ -7,6 +7,9 @@ using Chalkline.Game.Platform;
 
 namespace Chalkline.Game.Services;
 
+/// <summary>The shop's hint item and what the level's advertisements show on it.</summary>
+public sealed record HintOffer(Buy? Item, GameObject Watch, GameObject Unavailable, GameObject Limit);
+
 /// <summary>
 /// Talks to the advertisement service in the level scene and on the reward screen: three rewarded
 /// slots (1 and 3 grant a hint, 2 doubles the win's coins) and the interstitial, requested at scene
@@ -15,11 +18,12 @@ namespace Chalkline.Game.Services;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    public const long Day = 864_000_000_000L;
+    public const long Day = DayDeadline.Day;
     public const int HintStock = 3;
     public const float GrantDelay = 0.1f;
 
-    // Set in the scene.
+    // Set in the scene, through Bind.
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string[] pods = [];
     public string[] rew = [];
     public string[] inss = [];
@@ -33,6 +37,7 @@ public sealed class AdsManager : Behaviour
     public Buy? bay;
     public bool win;
     public bool raw;
+#pragma warning restore IDE1006
 
     /// <summary>The reward screen's "DoubleReward": hidden once a doubled reward was paid.</summary>
     public GameObject? DoubleReward;
@@ -43,9 +48,12 @@ public sealed class AdsManager : Behaviour
     /// <summary>The advertisement service; without one nothing is requested.</summary>
     public IAdProvider? Ads;
 
-    private RewardedAd? rewardedAd;
-    private RewardedAd? rewardedAd2;
-    private RewardedAd? rewardedAd3;
+    // Slots 1 and 3 grant a hint and share their handlers; slot 2 doubles the win's coins.
+    private readonly RewardedHandlers hintHandlers;
+    private readonly RewardedHandlers doubleHandlers;
+    private readonly RewardedSlot rewardedAd;
+    private readonly RewardedSlot rewardedAd2;
+    private readonly RewardedSlot rewardedAd3;
     private InterstitialAd? interstitial;
     private int lvl;
     private bool rewardScreen;
@@ -54,13 +62,63 @@ public sealed class AdsManager : Behaviour
     private bool warnedIndex;
     private int watchShown = -1;
 
-    /// <summary>The value of "int" after this screen's increment; 0 once an interstitial was shown.</summary>
-    public int Lvl => lvl;
-
-    public RewardedAd? Slot1 => rewardedAd;
-    public RewardedAd? Slot2 => rewardedAd2;
-    public RewardedAd? Slot3 => rewardedAd3;
+    public RewardedAd? Slot1 => rewardedAd.Ad;
+    public RewardedAd? Slot2 => rewardedAd2.Ad;
+    public RewardedAd? Slot3 => rewardedAd3.Ad;
     public InterstitialAd? Interstitial => interstitial;
+
+    /// <summary>The level screen's slots: the hint control's marker and limit card, and the shop's hint offer when the level has a shop.</summary>
+    public void Bind(IAdProvider? provider, AdUnits units, GameObject unavailableMarker, GameObject limitCard, HintOffer? shopOffer)
+    {
+        Bind(provider, units);
+        raw = true;
+        close = unavailableMarker;
+        end = limitCard;
+        if (shopOffer is not null)
+        {
+            bay = shopOffer.Item;
+            HintWatch = shopOffer.Watch;
+            close2 = shopOffer.Unavailable;
+            ins = shopOffer.Limit;
+        }
+    }
+
+    /// <summary>
+    /// The reward screen's slots: the screen whose coins the double reward credits, its button and
+    /// the cover over it, the "AdComing" shade with its Close, and the shop's hint counter if any.
+    /// </summary>
+    public void Bind(IAdProvider? provider, AdUnits units, GameWin? rewardScreen, GameObject? doubleReward, GameObject? doubleRewardCover,
+        GameObject adComing, GameObject adComingClose, Buy? hints)
+    {
+        Bind(provider, units);
+        win = true;
+        GameWin = rewardScreen;
+        DoubleReward = doubleReward;
+        close = doubleRewardCover;
+        can = adComing;
+        can2 = adComingClose;
+        bay = hints;
+    }
+
+    private void Bind(IAdProvider? provider, AdUnits units)
+    {
+        ArgumentNullException.ThrowIfNull(units);
+        Ads = provider;
+        pods = [.. units.Pods];
+        rew = [.. units.Rew];
+        inss = [.. units.Inss];
+    }
+
+    public AdsManager()
+    {
+        hintHandlers = new(this, loaded: HideMarkers, failedToLoad: ShowMarkers, failedToShow: ShowMarkers,
+            earned: _ => StartCoroutine(SpeedAnim()), closed: ShowMarkers);
+        doubleHandlers = new(this, loaded: () => close?.SetActive(false), failedToLoad: RetryDoubleReward, failedToShow: ShowMarkers,
+            earned: _ => PayDoubleReward(), closed: () => close?.SetActive(true));
+        rewardedAd = new(hintHandlers);
+        rewardedAd2 = new(doubleHandlers);
+        rewardedAd3 = new(hintHandlers);
+    }
 
     protected override void Start()
     {
@@ -107,26 +165,31 @@ public sealed class AdsManager : Behaviour
 
     // ----- set-up -----
 
+    /// <summary>Starts the service and sets up slot 1 (a hint).</summary>
     public void St()
     {
         Ads?.Initialize(Started);
-        rewardedAd = Rewarded(pods, first: true);
+        rewardedAd.Hold(Rewarded(pods));
     }
 
+    /// <summary>Starts the service and sets up slot 3 (the hint control's).</summary>
+#pragma warning disable IDE1006 // the design's name (docs/kept-names.md)
     public void posk()
+#pragma warning restore IDE1006
     {
         Ads?.Initialize(Started);
-        rewardedAd3 = Rewarded(pods, first: true);
+        rewardedAd3.Hold(Rewarded(pods));
     }
 
+    /// <summary>Starts the service and sets up slot 2 (the double reward).</summary>
     public void Awake2()
     {
         Ads?.Initialize(Started);
-        rewardedAd2 = Rewarded(rew, first: false);
+        rewardedAd2.Hold(Rewarded(rew));
     }
 
     /// <summary>Slot 1 again after a hint reward, with all six handlers so a failed reload shows the markers.</summary>
-    public void CreateAndLoadRewardedAd() => rewardedAd = Rewarded(pods, first: true);
+    public void CreateAndLoadRewardedAd() => rewardedAd.Hold(Rewarded(pods));
 
     public void RequestInterstitial()
     {
@@ -145,36 +208,7 @@ public sealed class AdsManager : Behaviour
         // Nothing waits for the service's start.
     }
 
-    private RewardedAd? Rewarded(string[] units, bool first)
-    {
-        if (Ads is null)
-        {
-            return null;
-        }
-
-        var ad = Ads.CreateRewarded(UnitId(units));
-        if (first)
-        {
-            ad.Loaded += HandleRewardedAdLoaded;
-            ad.FailedToLoad += HandleRewardedAdFailedToLoad;
-            ad.Opening += HandleRewardedAdOpening;
-            ad.FailedToShow += HandleRewardedAdFailedToShow;
-            ad.EarnedReward += HandleUserEarnedReward;
-            ad.Closed += HandleRewardedAdClosed;
-        }
-        else
-        {
-            ad.Loaded += HandleRewardedAdLoaded2;
-            ad.FailedToLoad += HandleRewardedAdFailedToLoad2;
-            ad.Opening += HandleRewardedAdOpening2;
-            ad.FailedToShow += HandleRewardedAdFailedToShow2;
-            ad.EarnedReward += HandleUserEarnedReward2;
-            ad.Closed += HandleRewardedAdClosed2;
-        }
-
-        ad.Load();
-        return ad;
-    }
+    private RewardedAd? Rewarded(string[] units) => Ads?.CreateRewarded(UnitId(units));
 
     /// <summary>The unit at index "Level"; past either end the nearest entry, with one warning.</summary>
     private string UnitId(string[] units)
@@ -206,13 +240,13 @@ public sealed class AdsManager : Behaviour
 
     // ----- showing -----
 
-    public void UserChoseToWatchAd() => ShowIfLoaded(rewardedAd);
+    public void UserChoseToWatchAd() => rewardedAd.ShowIfLoaded();
 
-    public void UserChoseToWatchAd2() => ShowIfLoaded(rewardedAd2);
+    public void UserChoseToWatchAd2() => rewardedAd2.ShowIfLoaded();
 
     public void UserChoseToWatchAd3()
     {
-        if (ShowIfLoaded(rewardedAd2))
+        if (rewardedAd2.ShowIfLoaded())
         {
             Awake2();
         }
@@ -221,7 +255,7 @@ public sealed class AdsManager : Behaviour
     public void UserChoseToWatchAd4()
     {
         // Slot 3 is requested anew after a show, so the hint control offers more than one per level.
-        if (ShowIfLoaded(rewardedAd3))
+        if (rewardedAd3.ShowIfLoaded())
         {
             posk();
         }
@@ -242,25 +276,16 @@ public sealed class AdsManager : Behaviour
         }
     }
 
-    private static bool ShowIfLoaded(RewardedAd? ad)
-    {
-        if (ad is not { IsLoaded: true })
-        {
-            return false;
-        }
-
-        ad.Show();
-        return true;
-    }
-
     // ----- pacing -----
 
+    /// <summary>Pacing: hides the "AdComing" shade a moment after an interstitial was shown.</summary>
     public IEnumerator CanS()
     {
         yield return new WaitForSeconds(0.1f);
         can?.SetActive(false);
     }
 
+    /// <summary>Pacing: after 7 s the screen stops trying to show an interstitial and hides the shade.</summary>
     public IEnumerator CanS2()
     {
         yield return new WaitForSeconds(7f);
@@ -268,71 +293,46 @@ public sealed class AdsManager : Behaviour
         can?.SetActive(false);
     }
 
+    /// <summary>Pacing: after 6 s the shade offers its Close.</summary>
     public IEnumerator CanS3()
     {
         yield return new WaitForSeconds(6f);
         can2?.SetActive(true);
     }
 
-    // ----- slots 1 and 3 -----
+    // ----- the handlers, by the names the design gives them: slots 1 and 3, then slot 2 -----
 
-    public void HandleRewardedAdLoaded()
+    public void HandleRewardedAdLoaded() => hintHandlers.Loaded();
+
+    public void HandleRewardedAdFailedToLoad(string message) => hintHandlers.FailedToLoad(message);
+
+    public void HandleRewardedAdOpening() => hintHandlers.Opening();
+
+    public void HandleRewardedAdFailedToShow(string message) => hintHandlers.FailedToShow(message);
+
+    public void HandleUserEarnedReward(AdReward reward) => hintHandlers.EarnedReward(reward);
+
+    public void HandleRewardedAdClosed() => hintHandlers.Closed();
+
+    public void HandleRewardedAdLoaded2() => doubleHandlers.Loaded();
+
+    public void HandleRewardedAdFailedToLoad2(string message) => doubleHandlers.FailedToLoad(message);
+
+    public void HandleRewardedAdOpening2() => doubleHandlers.Opening();
+
+    public void HandleRewardedAdFailedToShow2(string message) => doubleHandlers.FailedToShow(message);
+
+    public void HandleUserEarnedReward2(AdReward reward) => doubleHandlers.EarnedReward(reward);
+
+    public void HandleRewardedAdClosed2() => doubleHandlers.Closed();
+
+    private void RetryDoubleReward()
     {
-        Debug.Log("HandleRewardedAdLoaded event received");
-        close?.SetActive(false);
-        close2?.SetActive(false);
-    }
-
-    public void HandleRewardedAdFailedToLoad(string message)
-    {
-        Debug.Log("HandleRewardedAdFailedToLoad event received with message: " + message);
-        ShowMarkers();
-    }
-
-    public void HandleRewardedAdOpening() => Debug.Log("HandleRewardedAdOpening event received");
-
-    public void HandleRewardedAdFailedToShow(string message)
-    {
-        Debug.Log("HandleRewardedAdFailedToShow event received with message: " + message);
-        ShowMarkers();
-    }
-
-    public void HandleUserEarnedReward(AdReward reward)
-    {
-        Debug.Log("HandleRewardedAdRewarded event received for " + Amount(reward) + " " + reward.Type);
-        StartCoroutine(SpeedAnim());
-    }
-
-    public void HandleRewardedAdClosed()
-    {
-        Debug.Log("HandleRewardedAdClosed event received");
-        ShowMarkers();
-    }
-
-    // ----- slot 2 -----
-
-    public void HandleRewardedAdLoaded2()
-    {
-        Debug.Log("HandleRewardedAdLoaded event received");
-        close?.SetActive(false);
-    }
-
-    public void HandleRewardedAdFailedToLoad2(string message)
-    {
-        Debug.Log("HandleRewardedAdFailedToLoad event received with message: " + message);
         close?.SetActive(true);
         UserChoseToWatchAd2();
     }
 
-    public void HandleRewardedAdOpening2() => Debug.Log("HandleRewardedAdOpening event received");
-
-    public void HandleRewardedAdFailedToShow2(string message)
-    {
-        Debug.Log("HandleRewardedAdFailedToShow event received with message: " + message);
-        ShowMarkers();
-    }
-
-    public void HandleUserEarnedReward2(AdReward reward)
+    private void PayDoubleReward()
     {
         // A reward watched to the end on the reward screen is paid once, even after the pacing
         // cleared `win`; the offer goes for the rest of the screen.
@@ -343,14 +343,6 @@ public sealed class AdsManager : Behaviour
             DoubleReward?.SetActive(false);
             close?.SetActive(true);
         }
-
-        Debug.Log("HandleRewardedAdRewarded event received for " + Amount(reward) + " " + reward.Type);
-    }
-
-    public void HandleRewardedAdClosed2()
-    {
-        Debug.Log("HandleRewardedAdClosed event received");
-        close?.SetActive(true);
     }
 
     public void HandleOnAdFailedToLoad4(string message)
@@ -359,16 +351,17 @@ public sealed class AdsManager : Behaviour
         can?.SetActive(false);
     }
 
-    /// <summary>True once this screen paid a doubled reward.</summary>
-    public bool Doubled => doubled;
-
     private void ShowMarkers()
     {
         close?.SetActive(true);
         close2?.SetActive(true);
     }
 
-    private static string Amount(AdReward reward) => reward.Amount.ToString(CultureInfo.InvariantCulture);
+    private void HideMarkers()
+    {
+        close?.SetActive(false);
+        close2?.SetActive(false);
+    }
 
     // ----- the hint allowance -----
 
@@ -431,20 +424,8 @@ public sealed class AdsManager : Behaviour
         bay?.GetZeroAbility();
     }
 
-    /// <summary>
-    /// The stored deadline: text that is no decimal number counts as now; one more than a day ahead
-    /// (the clock went back) becomes a day from now and is stored again.
-    /// </summary>
-    public static (long Ticks, bool Rewrite) Deadline(string stored, long now)
-    {
-        if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var deadline))
-        {
-            return (now, false);
-        }
-
-        var latest = now > long.MaxValue - Day ? long.MaxValue : now + Day;
-        return deadline > latest ? (latest, true) : (deadline, false);
-    }
+    /// <summary>The stored deadline, read by the shared daily rule (<see cref="DayDeadline"/>).</summary>
+    public static (long Ticks, bool Rewrite) Deadline(string stored, long now) => DayDeadline.Read(stored, now);
 
     /// <summary>Whether a watched advertisement can grant a hint now.</summary>
     public static bool CanGrantHint() => PrefKeys.AdIntB.Get() == 0 && PrefKeys.AdInt.Get() < HintStock;

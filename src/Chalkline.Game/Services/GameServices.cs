@@ -1,6 +1,5 @@
 using Chalkline.Engine.Platform;
 using Chalkline.Game.Content;
-using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
 using Chalkline.Game.Ui;
 
@@ -83,8 +82,32 @@ public sealed class GameServices
     /// <summary>The analytics service, or null: the menu sends nothing.</summary>
     public IAnalytics? Analytics { get; init; }
 
+    /// <summary>How many videos a day the shop pays coins for (settings.json's services.adCoinsPerDay).</summary>
+    public int AdCoinsPerDay { get; init; } = Content.AdCoinsAllowance.DefaultPerDay;
+
     /// <summary>Scripted and measured runs: the analytics check is waited for, so runs repeat.</summary>
     public bool Repeatable { get; init; }
+
+    /// <summary>The level's colours as the command line chose them (<c>--colours</c>), over the player's setting; null leaves it to the setting.</summary>
+    public ColourScheme? Colours { get; init; }
+
+    /// <summary>The same services with the colours the command line chose.</summary>
+    public GameServices WithColours(ColourScheme? colours) => new(this, colours);
+
+    private GameServices(GameServices from, ColourScheme? colours)
+        : this(from.Levels, from.Texts)
+    {
+        Ads = from.Ads;
+        Analytics = from.Analytics;
+        Repeatable = from.Repeatable;
+        AdUnits = from.AdUnits;
+        English = from.English;
+        Russian = from.Russian;
+        Links = from.Links;
+        Mail = from.Mail;
+        Pages = from.Pages;
+        Colours = colours;
+    }
 
     /// <summary>The same services with advertisements and analytics.</summary>
     public GameServices WithAds(IAdProvider? ads, IAnalytics? analytics, bool repeatable = false, AdUnits? units = null) =>
@@ -98,21 +121,24 @@ public sealed class GameServices
 
     /// <summary>
     /// The same services with the mail and pages of a settings file; its store page is also the
-    /// end panel's rating link.
+    /// end panel's rating link, and its other-games page the end panel's "More games".
     /// </summary>
     public GameServices With(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var links = settings.Links.Store is { } store ? Links with { Rate = store } : Links;
-        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
+        links = settings.Links.MoreGames is { } more ? links with { MoreGames = more } : links;
+        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links, Ads, Analytics, Repeatable, AdUnits,
+            settings.AdCoinsPerDay);
     }
 
     private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) =>
         Copy(texts, mail, pages, links, Ads, Analytics, Repeatable, AdUnits);
 
     private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links, IAdProvider? ads, IAnalytics? analytics,
-        bool repeatable, AdUnits units) => new(Levels, texts)
+        bool repeatable, AdUnits units, int? adCoinsPerDay = null) => new(Levels, texts)
         {
+            AdCoinsPerDay = adCoinsPerDay ?? AdCoinsPerDay,
             Ads = ads,
             Analytics = analytics,
             Repeatable = repeatable,
@@ -122,6 +148,7 @@ public sealed class GameServices
             Links = links,
             Mail = mail,
             Pages = pages,
+            Colours = Colours,
             PlayerLevels = PlayerLevels,
             PlayerLevelsFolder = PlayerLevelsFolder,
             Catalog = Catalog,

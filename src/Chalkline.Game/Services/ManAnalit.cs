@@ -17,7 +17,9 @@ public sealed class ManAnalit : Behaviour
     /// <summary>How long a repeatable run waits for the check, so its answer lands in the next frame.</summary>
     public static readonly TimeSpan RepeatableWait = TimeSpan.FromSeconds(2);
 
+#pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public AnalyticsStatus dependencyStatus = AnalyticsStatus.UnavailableOther;
+#pragma warning restore IDE1006
 
     /// <summary>The analytics service; without one nothing happens.</summary>
     public IAnalytics? Analytics;

@@ -150,6 +150,56 @@ public static class Palette
     public static readonly Color Confetti2 = Color.FromHex(0x5CC8FF);
     public static readonly Color Confetti3 = Color.FromHex(0xFFD23F);
     public static readonly Color Confetti4 = Color.FromHex(0x7DFF9A);
+    // Keyboard and gamepad: the focus ring, bright over a dark band so it reads on any face.
+    // Cyan, so it never reads as the map's gold ring round the next level.
+    public static readonly Color FocusRing = Color.FromHex(0x52E5FF);
+    public static readonly Color FocusRingShadow = Color.FromHex(0x0B0F14, 0.85f);
+
+    // The exit's arrows and the laser posts' hazard stripes, in both schemes; and the red–green-safe
+    // scheme's laser, exit and cell (HazardColours).
+    public static readonly Color ExitMark = Color.FromHex(0xF4F8FF);
+    public static readonly Color HazardStripes = Color.FromHex(0xFFC400);
+    public static readonly Color SafeLaserBeam = Color.FromHex(0xB0004A);
+    public static readonly Color SafeLaserPlate = Color.FromHex(0xB0004A, 0.22f);
+    public static readonly Color SafeLaserCable = Color.FromHex(0x6E0030);
+    public static readonly Color SafeFinishZone = Color.FromHex(0x005CFF, 0.9f);
+    public static readonly Color SafeFinishEdge = Color.FromHex(0x00308A, 0.9f);
+    public static readonly Color SafeCellFloor = Color.FromHex(0xE69F00);
+
+    // The menu, the level map, the settings panel, the reward screen and the piggy bank.
+    public static readonly Color MenuStar = Color.FromHex(0xFFC928);
+    public static readonly Color MapCell = Color.FromHex(0x3C7DD9);
+
+    /// <summary>Opaque: a locked cell shows its lock alone, not its number through the cover.</summary>
+    public static readonly Color MapCover = Color.FromHex(0x1A2330);
+    public static readonly Color MapStarPlace = Color.FromHex(0xFFFFFF, 0.55f);
+
+    /// <summary>A difficulty not yet open, on the map's panel and the menu's choice.</summary>
+    public static readonly Color MapLocked = Color.FromBytes(142, 142, 142);
+    public static readonly Color SettingsRow = Color.FromHex(0x2E4360);
+    public static readonly Color SettingsToggleOff = Color.FromHex(0x3A4656);
+    public static readonly Color SettingsDim = Color.FromHex(0xA9B7C6, 0.45f);
+    public static readonly Color SettingsField = Color.FromHex(0xF4F1EA);
+    /// <summary>The feedback form's send button: green once the message has text, grey before and while sending.</summary>
+    public static readonly Color MailSendReady = new(0f, 1f, 0f, 1f);
+    public static readonly Color MailSendIdle = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color EnglishGlobe = Color.FromHex(0x7FC4FF);
+    public static readonly Color RussianGlobe = Color.FromHex(0xFF8A7A);
+
+    /// <summary>An unlit star: a dark cut-out on its backing.</summary>
+    public static readonly Color RewardStarUnlit = Color.FromHex(0x10261C, 0.6f);
+    public static readonly Color RewardStarBacking = Color.FromHex(0xE0A526);
+    public static readonly Color PiggyBank = Color.FromHex(0xF59BB4);
+
+    // The shop's tabs and the booster icons: white when open or ready, dimmed while a booster runs.
+    public static readonly Color ShopTabActive = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color ShopTabInactive = Color.FromBytes(188, 164, 164, 255);
+    public static readonly Color BoosterIconIdle = Color.FromBytes(255, 255, 255, 255);
+    public static readonly Color BoosterIconDimmed = Color.FromBytes(255, 255, 255, 150);
+
+    /// <summary>The magnet's reach on the floor, faint so the coins under it show.</summary>
+    public static readonly Color MagnetField = new(0.35f, 0.6f, 1f, 0.22f);
+
     // The level editor: the selection and the pieces with problems.
     public static readonly Color EditorSelection = Color.FromHex(0x4FC3FF, 0.95f);
     public static readonly Color EditorProblem = Color.FromHex(0xFF3B3B, 0.95f);

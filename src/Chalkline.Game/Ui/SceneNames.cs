@@ -7,4 +7,8 @@ public static class SceneNames
     public const string Game = "Game";
     public const string GameWin = "GameWin";
     public const string GameOver = "GameOver";
+
+    // The level editor's screen and its test play.
+    public const string Editor = "Editor";
+    public const string EditorPlay = "EditorPlay";
 }

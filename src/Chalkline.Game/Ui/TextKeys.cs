@@ -144,6 +144,33 @@ public static class TextKeys
 
     // Presentation settings.
     public const string SettingsReduceMotion = "settings.reduceMotion";
+    // Answers to presses: a locked map cell, the hint control's question.
+    public const string MapLocked = "map.locked";
+    public const string HintAsk = "hints.ask";
+
+    // The desktop settings' rows and their values.
+    public const string SettingsMusicVolume = "settings.desktop.musicVolume";
+    public const string SettingsSoundVolume = "settings.desktop.soundVolume";
+    public const string SettingsDisplay = "settings.desktop.display";
+    public const string SettingsWindowed = "settings.desktop.windowed";
+    public const string SettingsFullScreen = "settings.desktop.fullScreen";
+    public const string SettingsFrames = "settings.desktop.frames";
+    public const string SettingsFramesVSync = "settings.desktop.framesVSync";
+    public const string SettingsFramesCap = "settings.desktop.framesCap";
+    public const string SettingsFramesUnlimited = "settings.desktop.framesUnlimited";
+    public const string SettingsUiScale = "settings.desktop.uiScale";
+    public const string SettingsPercent = "settings.desktop.percent";
+    public const string SettingsColours = "settings.desktop.colours";
+    public const string SettingsColoursNormal = "settings.desktop.coloursNormal";
+    public const string SettingsColoursSafe = "settings.desktop.coloursSafe";
+
+    // The shop's notices and its hint row.
+    public const string ShopNotEnoughCoins = "shop.not_enough_coins";
+    public const string ShopHints = "shop.hints";
+    public const string ShopAdCoins = "shop.ad_coins";
+    public const string ShopCountFull = "shop.count_full";
+    public const string ShopAdCoinsNone = "shop.ad_coins_none";
+
     // The level editor.
     public const string EditorUndo = "editor.undo";
     public const string EditorRedo = "editor.redo";

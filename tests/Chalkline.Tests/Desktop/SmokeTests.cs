@@ -49,9 +49,9 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         Assert.True(run.Code == 0, run.Describe());
         var image = Png.Read(menu);
         Assert.True(image.DistinctColors(64) >= 16, $"the menu has only {image.DistinctColors(64)} colours\n{run.Describe()}");
-        // The PLAY GAME button is green, the backdrop beside it dark.
+        // The Play button is green, the backdrop beside it dark.
         var play = image.Pixel(110, 577);
-        Assert.True(play.G > 150 && play.R < 120, $"PLAY GAME pixel {play}");
+        Assert.True(play.G > 150 && play.R < 120, $"Play pixel {play}");
         Assert.True(image.Luma(20, 577) < 60, $"backdrop luma {image.Luma(20, 577)}");
 
         var script = Path.Combine(dir.FullName, "map.script");
@@ -133,6 +133,65 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         }
 
         Assert.True(off == 0, $"{what}: {off} pixels differ, {example}");
+    }
+
+    [Theory]
+    [InlineData("level 10", "10")]
+    [InlineData("level 34, its props", "34")]
+    public void Still_meshes_merged_by_material_give_the_pixels_drawing_each_alone_gives(string what, string level)
+    {
+        // A script makes the run repeatable: the props' colours are drawn from the seeded source.
+        var script = Path.Combine(dir.FullName, "still.script");
+        File.WriteAllText(script, "expect-scene Game\nwait 0.5\n");
+        string[] Args(string name) => ["--level", level, "--script", script, "--screenshot", Path.Combine(dir.FullName, name), "--data-dir", DataDir()];
+
+        var merged = Run(Args("merged.png"));
+        var alone = Run(new Dictionary<string, string> { [Chalkline.Desktop.Modes.LaunchContext.MergeStillVariable] = "off" }, Args("alone.png"));
+
+        Assert.True(merged.Code == 0, merged.Describe());
+        Assert.True(alone.Code == 0, alone.Describe());
+        var a = Png.Read(Path.Combine(dir.FullName, "merged.png"));
+        var b = Png.Read(Path.Combine(dir.FullName, "alone.png"));
+        var off = 0;
+        var far = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                off += Near(a.Pixel(x, y), b.Pixel(x, y), 2) ? 0 : 1;
+                far += Near(a.Pixel(x, y), b.Pixel(x, y), 48) ? 0 : 1;
+            }
+        }
+
+        // Vertices placed on the CPU instead of in the shader round a hair differently: a few edge
+        // pixels may change by a step or swap with their neighbour, never a surface.
+        Assert.True(off <= a.Width * a.Height / 2000, $"{what}: {off} pixels differ by more than two steps");
+        Assert.True(far <= a.Width * a.Height / 10000, $"{what}: {far} pixels differ by more than 48 steps");
+    }
+
+    [Fact]
+    public void A_still_mesh_that_moves_hides_or_changes_colour_after_all_is_drawn_as_it_is_now()
+    {
+        var png = Path.Combine(dir.FullName, "still.png");
+
+        var run = Run("--scene", ProbeScenes.Still, "--screenshot", png, "--frames", "30", "--data-dir", DataDir());
+
+        Assert.True(run.Code == 0, run.Describe());
+        var image = Png.Read(png);
+        var world = new World { ScreenSize = new Vector2(image.Width, image.Height) };
+        ProbeScenes.BuildStill(world);
+        var camera = world.MainCamera!;
+        (byte R, byte G, byte B) At(Vector3 point)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            return image.Pixel((int)p.X, (int)p.Y);
+        }
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), At(ProbeScenes.StillRedTo));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillRedFrom));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillGreenAt));
+        Assert.Equal(((byte)255, (byte)255, (byte)255), At(ProbeScenes.StillBlueAt));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(ProbeScenes.StillYellowAt));
     }
 
     [Fact]

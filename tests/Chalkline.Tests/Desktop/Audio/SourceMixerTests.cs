@@ -25,6 +25,7 @@ public class SourceMixerTests
         public int Start(string clip, float volume)
         {
             Calls.Add("start " + clip);
+            Volumes.Add(volume);
             sounding.Add(next);
             return next++;
         }
@@ -37,9 +38,9 @@ public class SourceMixerTests
 
         public bool IsSounding(int voice) => sounding.Contains(voice);
 
-        public void SetVolume(int voice, float volume)
-        {
-        }
+        public List<float> Volumes { get; } = [];
+
+        public void SetVolume(int voice, float volume) => Volumes.Add(volume);
 
         public void EndAll() => sounding.Clear();
     }
@@ -136,6 +137,51 @@ public class SourceMixerTests
     }
 
     [Fact]
+    public void A_device_opened_in_the_background_plays_nothing_until_it_is_ready_then_the_music()
+    {
+        var (host, music, click) = Scene();
+        using var release = new ManualResetEventSlim();
+        var voices = new SlowVoices(new FakeVoices(), release);
+        using var player = new AudioPlayer(_ => { }, voices);
+
+        player.OpenInBackground();
+        music.Play();
+        click.Play();
+        player.Update(host.World);
+        var whileOpening = voices.Inner.Calls.ToArray();
+        release.Set();
+        SpinWait.SpinUntil(() => player.IsEnabled, TimeSpan.FromSeconds(10));
+        player.Update(host.World);
+
+        Assert.DoesNotContain(whileOpening, static c => c.StartsWith("start", StringComparison.Ordinal));
+        Assert.True(player.IsEnabled);
+        Assert.Contains("start music", voices.Inner.Calls);
+    }
+
+    // Holds the device's opening until the test lets it go, as a slow sound system would.
+    private sealed class SlowVoices(FakeVoices inner, ManualResetEventSlim release) : IVoiceOutput
+    {
+        public FakeVoices Inner => inner;
+
+        public bool Open()
+        {
+            var opened = inner.Open();
+            release.Wait();
+            return opened;
+        }
+
+        public bool HasClip(string clip) => inner.HasClip(clip);
+
+        public int Start(string clip, float volume) => inner.Start(clip, volume);
+
+        public void Stop(int voice) => inner.Stop(voice);
+
+        public bool IsSounding(int voice) => inner.IsSounding(voice);
+
+        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    }
+
+    [Fact]
     public void Without_a_device_the_player_makes_no_calls()
     {
         var (host, music, click) = Scene();
@@ -151,5 +197,26 @@ public class SourceMixerTests
 
         Assert.Equal(["open"], voices.Calls);
         Assert.Contains(lines, l => l.Contains("without sound", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_settings_volumes_scale_each_group_and_follow_a_slider_while_sounding()
+    {
+        var (host, music, click) = Scene();
+        music.Volume = 0.5f;
+        click.Volume = 0.8f;
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices) { MusicVolume = 0.4f, SoundVolume = 0.5f };
+        music.Play();
+        click.Play();
+        mixer.Update(host.World);
+        Assert.Equal([0.2f, 0.4f], voices.Volumes.Select(static v => MathF.Round(v, 4)));
+
+        // The music's slider moves while it plays: the same voice, quieter.
+        voices.Volumes.Clear();
+        mixer.MusicVolume = 0.1f;
+        mixer.Update(host.World);
+        Assert.Contains(0.05f, voices.Volumes.Select(static v => MathF.Round(v, 4)));
+        Assert.Equal(["start music", "start click"], voices.Calls);
     }
 }

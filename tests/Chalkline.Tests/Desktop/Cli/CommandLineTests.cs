@@ -30,7 +30,7 @@ public class CommandLineTests
     {
         var (options, code, _, error) = Run(
             "--data-dir /tmp/saves --level 50 --difficulty 3 --lang ru --screenshot shot.png --frames 7 " +
-            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --jobs 3 --msaa off");
+            "--script demo.script --benchmark --size 1080x1920 --autoplay --margins --jobs 3 --msaa off --colours safe");
 
         Assert.True(code == 0, error);
         Assert.Equal(
@@ -47,10 +47,12 @@ public class CommandLineTests
                 Benchmark = true,
                 Width = 1080,
                 Height = 1920,
+                SizeGiven = true,
                 Autoplay = true,
                 Margins = true,
                 Jobs = 3,
                 Msaa = MsaaMode.Off,
+                Colours = Chalkline.Game.Ui.ColourScheme.Safe,
             },
             options);
     }
@@ -106,6 +108,7 @@ public class CommandLineTests
     [InlineData("--size 540x8193", "--size sides must each be 100..8192")]
     [InlineData("--msaa 8x", "'8x'")]
     [InlineData("--msaa", "--msaa")]
+    [InlineData("--colours grey", "'grey'")]
     [InlineData("--fullscreen", "'--fullscreen'")]
     [InlineData("stray", "'stray'")]
     [InlineData("--version", "'--version'")]
@@ -158,9 +161,30 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--jobs", "--scene", "--msaa", "--help" })
+        foreach (var name in new[] { "--data-dir", "--level", "--difficulty", "--lang", "--screenshot", "--frames", "--script", "--headless", "--record", "--benchmark", "--size", "--autoplay", "--margins", "--jobs", "--scene", "--msaa", "--level-file", "--colours", "--help" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("--level-file stress.json", null)]
+    [InlineData("--level-file stress.json --difficulty 3 --benchmark --script shop.script", null)]
+    [InlineData("--level-file stress.json --level 12", null)]
+    [InlineData("--level-file stress.json --scene Demo", "--level-file opens its level first")]
+    public void A_level_file_is_read_and_stands_alone(string args, string? problem)
+    {
+        var (options, code, _, error) = Run(args);
+
+        if (problem is null)
+        {
+            Assert.True(code == 0, error);
+            Assert.Equal("stress.json", options!.LevelFile);
+        }
+        else
+        {
+            Assert.Equal(2, code);
+            Assert.Contains(problem, error, StringComparison.Ordinal);
         }
     }
 

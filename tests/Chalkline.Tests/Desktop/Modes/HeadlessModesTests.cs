@@ -219,6 +219,30 @@ public sealed partial class HeadlessModesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_warnings_and_errors_only_unless_verbose_while_the_log_file_keeps_every_line(bool verbose)
+    {
+        var data = Path.Combine(dir.FullName, "quiet");
+        string[] args = ["--headless", "--autoplay", "--level", "1", "--data-dir", data];
+
+        var run = Run(verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.Code == 0, run.Describe());
+        var logged = File.ReadAllLines(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName));
+        Assert.Contains(logged, line => line.Contains("[Info] 1........................", StringComparison.Ordinal));
+        var infoOnTerminal = Lines(run.Error).Where(line => line.Contains("[Info]", StringComparison.Ordinal)).ToArray();
+        if (verbose)
+        {
+            Assert.Equal(logged.Count(line => line.Contains("[Info]", StringComparison.Ordinal)), infoOnTerminal.Length);
+        }
+        else
+        {
+            Assert.Empty(infoOnTerminal);
+        }
+    }
+
+    [Theory]
     [InlineData(null, "--scene", "Demo")]
     [InlineData(null, "--script", "SCRIPT", "--scene", "Demo")]
     [InlineData("--record", "--record", "RECORD")]
@@ -279,6 +303,27 @@ public sealed partial class HeadlessModesTests : IDisposable
 
     private const string DemoButton = "Tap Button";
     private const string DemoCounter = "Taps";
+
+    [LevelFileFact(7)]
+    public void A_level_file_is_played_as_the_only_level_and_a_bad_one_is_named_with_exit_2()
+    {
+        // Level 7's file, copied under another name, plays in level 1's place (or another's) and wins as level 7 does.
+        var copy = Path.Combine(dir.FullName, "mine.json");
+        File.Copy(Path.Combine(new GameConfig().LevelsFolder, LevelCatalog.FileNameOf(6)), copy);
+        var bad = Write("bad.json", "{ \"title\": ");
+
+        var played = Run("--autoplay", "--headless", "--difficulty", "2", "--level-file", copy);
+        var placed = Run("--autoplay", "--headless", "--difficulty", "1", "--level", "30", "--level-file", copy);
+        var refused = Run("--autoplay", "--headless", "--level-file", bad);
+
+        Assert.True(played.Code == 0, played.Describe());
+        Assert.StartsWith("level 1 difficulty 2 won ", Assert.Single(Lines(played.Output)), StringComparison.Ordinal);
+        Assert.True(placed.Code == 0, placed.Describe());
+        Assert.StartsWith("level 30 difficulty 1 won ", Assert.Single(Lines(placed.Output)), StringComparison.Ordinal);
+        Assert.True(refused.Code == 2, refused.Describe());
+        Assert.Contains($"--level-file {bad}: bad.json", refused.Error, StringComparison.Ordinal);
+        Assert.Equal("", refused.Output);
+    }
 
     [GeneratedRegex(@"^(?<run>level \d+ difficulty [1-3] )(?<outcome>won|lost) \d+\.\d s$")]
     private static partial Regex ResultLine();

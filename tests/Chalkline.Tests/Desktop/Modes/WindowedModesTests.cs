@@ -43,7 +43,13 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
             Assert.True(run.Code == 0, run.Describe());
             var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            Assert.Equal(5, lines.Length);
+            // A sixth line when the bare window program sits beside the game (a published build).
+            Assert.InRange(lines.Length, 5, 6);
+            if (lines.Length == 6)
+            {
+                Assert.Matches(BareWindowLine(), lines[5]);
+            }
+
             var engine = EngineLine().Match(lines[0]);
             Assert.True(engine.Success, lines[0]);
             Assert.Equal("20", engine.Groups["frames"].Value);
@@ -61,6 +67,22 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
         Assert.Fail($"every benchmark run allocated during its steady frames: {string.Join(", ", allocations)} bytes per frame");
     }
 
+    [Fact]
+    public void The_benchmark_measures_after_its_script_and_fails_with_it()
+    {
+        var script = Path.Combine(dir.FullName, "open.script");
+        File.WriteAllText(script, "press Tap Button\nwait 0.1\n");
+        var measured = RunProgram("--benchmark", "--frames", "10", "--scene", "Demo", "--size", "180x320", "--script", script);
+        File.WriteAllText(script, "press Nowhere\n");
+        var failed = RunProgram("--benchmark", "--frames", "10", "--scene", "Demo", "--size", "180x320", "--script", script);
+
+        Assert.True(measured.Code == 0, measured.Describe());
+        Assert.Matches(EngineLine(), measured.Output.Split('\n')[0]);
+        Assert.True(failed.Code == 1, failed.Describe());
+        Assert.Contains("no shown, pressable control named 'Nowhere'", failed.Error, StringComparison.Ordinal);
+        Assert.Equal("", failed.Output);
+    }
+
     [GeneratedRegex(@"^benchmark frames=(?<frames>\d+) first_frame_ms=\d+ mean_ms=[\d.]+ p50_ms=[\d.]+ p99_ms=[\d.]+ max_ms=[\d.]+ alloc_bytes_per_frame=(?<alloc>[\d.]+) gc0=\d+ gc1=\d+ gc2=\d+ peak_rss_mb=[\d.]+$")]
     private static partial Regex EngineLine();
 
@@ -75,6 +97,9 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
     [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex FloorRatioLine();
+
+    [GeneratedRegex(@"^bare_window first_frame_ms=\d+ peak_rss_mb=[\d.]+$")]
+    private static partial Regex BareWindowLine();
 
     private ProcessRun RunProgram(params string[] args) => ChalklineProcess.Run(dir.FullName, display.Display, args);
 }

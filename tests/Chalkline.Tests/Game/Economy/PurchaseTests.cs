@@ -125,8 +125,8 @@ public class PurchaseTests
         });
 
         var prefs = host.World.Prefs;
-        int[] lit() => item!.ScaleUpgrade!.Children.Select(m => m.GetChild(0).GameObject.ActiveSelf ? 1 : 0).ToArray();
-        Assert.Equal([1, 0, 0, 0], lit());
+        int[] Lit() => item!.ScaleUpgrade!.Children.Select(m => m.GetChild(0).GameObject.ActiveSelf ? 1 : 0).ToArray();
+        Assert.Equal([1, 0, 0, 0], Lit());
         Assert.Equal("150", item!.Price!.Value);
         int[] balances = [950, 650, 50];
         for (var i = 0; i < 3; i++)
@@ -138,7 +138,7 @@ public class PurchaseTests
             Assert.Equal(i + 2, prefs.GetInt("HackDurations"));
         }
 
-        Assert.Equal([1, 1, 1, 1], lit());
+        Assert.Equal([1, 1, 1, 1], Lit());
         Assert.False(item.GetComponent<Button>()!.Interactable);
         item.GetUpgrade();
         Assert.Equal(50, prefs.GetInt("Money"));

@@ -4,6 +4,7 @@ using Chalkline.Engine.Platform;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Menus;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Game.Menus;
 
@@ -147,7 +148,7 @@ public class MenuControllerTests
             foreach (var choice in panel.Transform.GetChild(0).Children)
             {
                 choice.GameObject.GetComponent<Button>()!.Interactable = false;
-                choice.GameObject.GetComponent<Image>()!.Color = MapController.LockedTint;
+                choice.GameObject.GetComponent<Image>()!.Color = Palette.MapLocked;
             }
         }, w => w.Prefs.SetString("Complexity", played));
 
@@ -160,7 +161,7 @@ public class MenuControllerTests
         {
             var choice = host.World.FindIncludingInactive(names[i])!;
             Assert.Equal(enabled[i], choice.GetComponent<Button>()!.Interactable);
-            Assert.Equal(enabled[i] ? Color.White : MapController.LockedTint, choice.GetComponent<Image>()!.Color);
+            Assert.Equal(enabled[i] ? Color.White : Palette.MapLocked, choice.GetComponent<Image>()!.Color);
         }
     }
 

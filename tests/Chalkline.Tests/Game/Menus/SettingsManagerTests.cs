@@ -4,6 +4,7 @@ using Chalkline.Engine.Platform;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Menus;
 using Chalkline.Game.Platform;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Tests.Game.Menus;
 
@@ -57,16 +58,16 @@ public class SettingsManagerTests
             manager.inpbody = message;
             manager.body = message.TextComponent;
             manager.bodys = face;
-            manager.send = button;
-            manager.sendCaption = w.CreateObject("Caption", send.Transform).AddComponent<Text>();
-            manager.status = w.CreateObject("SendStatus", canvas.Transform).AddComponent<Text>();
+            manager.SendButton = button;
+            manager.SendCaption = w.CreateObject("Caption", send.Transform).AddComponent<Text>();
+            manager.SendStatus = w.CreateObject("SendStatus", canvas.Transform).AddComponent<Text>();
             manager.Sender = sender;
             message.AddChangeListener(_ => manager.date());
             button.AddListener(manager.sendEmail);
         });
         host.Frame();
         var m = manager!;
-        return new Form(host, m, m.from!, m.inpbody!, m.bodys!, m.send!, m.status!);
+        return new Form(host, m, m.from!, m.inpbody!, m.bodys!, m.SendButton!, m.SendStatus!);
     }
 
     private static MemoryLog Log(Form form) => (MemoryLog)form.Host.World.Services.Log;
@@ -75,13 +76,13 @@ public class SettingsManagerTests
     public void The_send_button_is_green_only_while_the_message_has_text()
     {
         var form = Build(new FakeSender());
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
 
         form.Message.Text = "x";
-        Assert.Equal(SettingsManager.Green, form.Face.Color);
+        Assert.Equal(Palette.MailSendReady, form.Face.Color);
 
         form.Message.Text = "";
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
     }
 
     [Fact]
@@ -97,9 +98,9 @@ public class SettingsManagerTests
         form.Host.Frame();
 
         Assert.Equal(SendState.Sending, form.Manager.State);
-        Assert.Equal(MailTexts.Sending, form.Manager.sendCaption!.Value);
+        Assert.Equal(MailTexts.Sending, form.Manager.SendCaption!.Value);
         Assert.False(form.Send.Press());
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         SpinWait.SpinUntil(() => sender.Mails.Count > 0, TimeSpan.FromSeconds(5));
         Assert.Equal(new FeedbackMail("Hi", "Two\nlines"), Assert.Single(sender.Mails));
     }
@@ -133,19 +134,19 @@ public class SettingsManagerTests
         Assert.Equal(line, form.Status.Value);
         Assert.Equal(SendState.Ready, form.Manager.State);
         Assert.True(form.Send.Interactable);
-        Assert.Equal(MailTexts.Send, form.Manager.sendCaption!.Value);
+        Assert.Equal(MailTexts.Send, form.Manager.SendCaption!.Value);
         Assert.Equal("hello", form.Message.Text);
         var lines = Log(form).Entries.Select(e => e.Message).ToList();
         if (result == SendResult.Sent)
         {
             Assert.Contains("success", lines);
-            Assert.Equal(SettingsManager.Grey, form.Face.Color);
+            Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         }
         else
         {
             Assert.DoesNotContain("success", lines);
             Assert.Contains(lines, l => l.EndsWith(result.ToString(), StringComparison.Ordinal));
-            Assert.Equal(SettingsManager.Green, form.Face.Color);
+            Assert.Equal(Palette.MailSendReady, form.Face.Color);
         }
 
         // No retry: the sender was asked once.
@@ -162,7 +163,7 @@ public class SettingsManagerTests
 
         Assert.Equal(SendState.NotSetUp, form.Manager.State);
         Assert.Equal(MailTexts.NotSetUp, form.Status.Value);
-        Assert.Equal(SettingsManager.Grey, form.Face.Color);
+        Assert.Equal(Palette.MailSendIdle, form.Face.Color);
         Assert.False(form.Send.Press());
     }
 

@@ -97,7 +97,7 @@ public class SettingsPanelTests
         host.Type("Привет");
         host.Frame();
         Assert.True(panel.Settings.inpbody!.IsFocused);
-        Assert.Equal(SettingsManager.Green, panel.Settings.bodys!.Color);
+        Assert.Equal(Palette.MailSendReady, panel.Settings.bodys!.Color);
 
         // The form hangs inside the unfolded content.
         var form = host.World.FindActive("SendStatus")!.GetComponent<RectTransform>()!.Rect;

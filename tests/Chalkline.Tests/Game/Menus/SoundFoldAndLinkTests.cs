@@ -25,7 +25,7 @@ public class SoundFoldAndLinkTests
             audio.gm21 = w.CreateObject("gm21");
             audio.gm22 = w.CreateObject("gm22");
             settings = w.CreateObject("SettingsManager").AddComponent<SettingsManager>();
-            settings.audio = audio;
+            settings.AudioToggles = audio;
         });
         host.Frame();
         return (host, settings!, audio!);

@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Game.Content;
 using Chalkline.Game.Menus;
 
 namespace Chalkline.Tests.Game.Menus;
@@ -65,5 +66,5 @@ public class UnlockRecordTests
     [InlineData("-4", 1)]
     [InlineData("9", 3)]
     public void A_stored_difficulty_reads_as_one_to_three(string text, int expected) =>
-        Assert.Equal(expected, MapController.ReadComplexity(text));
+        Assert.Equal(expected, Difficulty.Read(text));
 }

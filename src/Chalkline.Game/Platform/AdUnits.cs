@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Chalkline.Game.Services;
+namespace Chalkline.Game.Platform;
 
 /// <summary>
 /// The advertisement unit ids by level index, one list per kind: the hint slots, the double reward
