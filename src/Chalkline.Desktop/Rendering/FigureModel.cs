@@ -57,7 +57,7 @@ public static class FigureModel
 
     private const float Deg = MathF.PI / 180f;
 
-    /// <param name="simple">Fewer parts, for a figure in the background: no eyes, belt, badge or feature, limbs without rounded ends.</param>
+    /// <param name="simple">Fewer parts, for a figure in the background: no eyes, hands, shoes, shoulders, belt, badge or feature, two bands, limbs without rounded ends.</param>
     public static int Build(FigureLook look, in FigurePose pose, Span<FigurePart> parts, bool simple = false)
     {
         ArgumentNullException.ThrowIfNull(look);
@@ -95,8 +95,8 @@ public static class FigureModel
         // Body: four bands, striped or plain, and rounded shoulders.
         const float bodyBottom = 0.4f;
         const float bandHeight = 0.09f;
-        // A simple figure has two bands in place of four and no shoulders.
-        var bands = simple ? 2 : 4;
+        // A simple figure has two bands in place of four (one without stripes) and no shoulders.
+        var bands = simple ? (look.Stripes ? 2 : 1) : 4;
         var band = bandHeight * 4 / bands;
         for (var i = 0; i < bands; i++)
         {
@@ -127,7 +127,10 @@ public static class FigureModel
             var shoulder = Matrix4x4.CreateRotationX(-armSwing * side) * Matrix4x4.CreateRotationZ((7f + raise) * Deg * side) *
                            Matrix4x4.CreateTranslation(0.2f * side, 0.72f, 0f) * upper;
             list.Capsule(FigureSlot.Body, 0.09f, 0.3f, Matrix4x4.CreateTranslation(0f, -0.13f, 0f) * shoulder);
-            list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.095f) * Matrix4x4.CreateTranslation(0f, -0.3f, 0f) * shoulder, FigureSlot.Skin);
+            if (!simple)
+            {
+                list.Add(UnitMesh.Sphere, Matrix4x4.CreateScale(0.095f) * Matrix4x4.CreateTranslation(0f, -0.3f, 0f) * shoulder, FigureSlot.Skin);
+            }
         }
 
         // Head, eyes looking forward, then hair or a cap.

@@ -39,6 +39,7 @@ public sealed class UiMotion
     // Room made ahead, so a screen's panels and presses make nothing while it runs.
     private readonly Dictionary<Button, Spring> springs = new(64);
     private readonly Dictionary<GameObject, Appearance> panels = new(128);
+    private readonly Dictionary<Transform, GameObject?> panelOf = new(512);
     private string scene = "";
     private long frame;
     private long sceneFrame;
@@ -89,6 +90,7 @@ public sealed class UiMotion
             starsPopped = 0;
             springs.Clear();
             panels.Clear();
+            panelOf.Clear();
         }
 
         StarsPoppedLastFrame = 0;
@@ -103,7 +105,7 @@ public sealed class UiMotion
     {
         ArgumentNullException.ThrowIfNull(graphic);
         var alpha = 1f;
-        if (PanelOf(graphic.Transform) is { } panel)
+        if (PanelFor(graphic.Transform) is { } panel)
         {
             var (slide, fade) = PanelAt(panel);
             offset += new Vector2(0f, slide * scale);
@@ -216,6 +218,18 @@ public sealed class UiMotion
         var t = Math.Clamp((float)(seconds / length), 0f, 1f);
         var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
         return (reduced ? 0f : PanelSlide * (1f - eased), eased);
+    }
+
+    // The panel of each graphic, found once a screen: the walk up to the canvas is the same every frame.
+    private GameObject? PanelFor(Transform t)
+    {
+        if (!panelOf.TryGetValue(t, out var panel))
+        {
+            panel = PanelOf(t);
+            panelOf[t] = panel;
+        }
+
+        return panel;
     }
 
     private static GameObject? PanelOf(Transform t)

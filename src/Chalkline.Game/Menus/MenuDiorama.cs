@@ -44,13 +44,7 @@ public static class MenuDiorama
         light.Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
         light.Ambient = 0.55f;
 
-        var floor = world.CreateObject("DioramaFloor");
-        floor.Transform.Position = new Vector3(0f, 0f, 0.2f);
-        var floorMesh = floor.AddComponent<MeshRenderer>();
-        floorMesh.Shape = MeshShape.Plane;
-        floorMesh.Size = new Vector3(8f, 1f, 4.2f);
-        floorMesh.Material = new Material(Shader.Lit, Palette.DioramaFloor) { Texture = "tiles", MainTextureScale = new Vector2(4f, 2.1f) };
-
+        // No floor of its own: the figures walk on the menu's backdrop, along their chalk line.
         var line = world.CreateObject("DioramaChalk").AddComponent<LineRenderer>();
         line.Width = 0.22f;
         line.Material = new Material(Shader.Unlit, Palette.Route);
