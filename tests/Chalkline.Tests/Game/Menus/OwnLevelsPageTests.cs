@@ -146,9 +146,11 @@ public sealed class OwnLevelsPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2")]
-    [InlineData(null)]
-    public void The_maps_levels_go_on_at_their_own_difficulty_after_ones_own_level(string? stored)
+    [InlineData("2", false)]
+    [InlineData(null, false)]
+    [InlineData("2", true)]
+    [InlineData(null, true)]
+    public void The_maps_levels_go_on_at_their_own_difficulty_after_ones_own_level(string? stored, bool quitInTheLevel)
     {
         var game = Menu();
         var prefs = game.World.Prefs;
@@ -160,10 +162,18 @@ public sealed class OwnLevelsPageTests : IDisposable
         Assert.True(game.Host.Press("Own2/Play3"));
         game.Host.Frames(2);
         Assert.Equal("3", PrefKeys.Complexity.Get(prefs));
-        Assert.True(game.Host.Press("TopBar/Menu"));
-        game.Host.Frames(3);
+        if (quitInTheLevel)
+        {
+            // Closing the window mid-level is a way out too.
+            game.World.Quit();
+        }
+        else
+        {
+            Assert.True(game.Host.Press("TopBar/Menu"));
+            game.Host.Frames(3);
+            Assert.Equal("Menu", game.Host.ActiveScene);
+        }
 
-        Assert.Equal("Menu", game.Host.ActiveScene);
         Assert.Equal(stored, prefs.HasKey(PrefKeys.Complexity.Name) ? PrefKeys.Complexity.Get(prefs) : null);
     }
 }
