@@ -46,7 +46,8 @@ public static class Playtest
         GameScene.Build(world, texts, levels);
 
         var canvas = UiKit.Canvas(world, "PlaytestCanvas", 40);
-        UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.TutorialTop, 300, 80,
+        // Just above the booster bar: under the top bar it would cover the tutorial and the dead-end line.
+        UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.BoosterAreaTop - 88, 300, 80,
             Palette.ButtonQuiet, () => Back(world, session), 36f);
         world.CreateObject("PlaytestRecorder").AddComponent<PlaytestRecorder>().Session = session;
     }
