@@ -1,6 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
@@ -47,8 +48,14 @@ public static class Playtest
 
         var canvas = UiKit.Canvas(world, "PlaytestCanvas", 40);
         // Just above the booster bar: under the top bar it would cover the tutorial and the dead-end line.
-        UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.BoosterAreaTop - 88, 300, 80,
+        var back = UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.BoosterAreaTop - 88, 300, 80,
             Palette.ButtonQuiet, () => Back(world, session), 36f);
+        // In a landscape window, under the left column that holds the top bar.
+        world.FindIncludingInactive("LevelLandscape")?.GetComponent<LandscapePlacer>()?.Add(back.GameObject.Transform, visible =>
+        {
+            var column = ScreenLayout.LeftColumn(visible);
+            return new UiRect(column.X + ((column.Width - 300f) / 2f), column.Bottom + 24f, 300f, 80f);
+        });
         world.CreateObject("PlaytestRecorder").AddComponent<PlaytestRecorder>().Session = session;
     }
 
