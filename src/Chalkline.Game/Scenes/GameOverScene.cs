@@ -15,6 +15,7 @@ public static class GameOverScene
         var canvas = UiKit.Screen(world, Palette.LoseBackdrop);
         ResultPanels.BuildGameOver(world, services.Texts, canvas);
         var menu = canvas.Find("Menu")?.GameObject.GetComponent<Engine.UI.Button>();
+        ScreenLandscape.GameOver(world, canvas);
         world.CreateObject("Escape").AddComponent<Menus.EscapeCloser>().OtherwisePress(menu);
     }
 }

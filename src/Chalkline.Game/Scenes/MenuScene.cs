@@ -53,6 +53,8 @@ public static class MenuScene
         face.Shop.AddListener(shop.ShopEnable);
         face.Shop.GameObject.SetActive(true);
 
+        ScreenLandscape.Menu(world, canvas);
+
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
             .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)
             .Then(settings.Panel)

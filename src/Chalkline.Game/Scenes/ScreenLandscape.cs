@@ -1,0 +1,69 @@
+using Chalkline.Engine;
+using Chalkline.Game.Ui;
+
+namespace Chalkline.Game.Scenes;
+
+/// <summary>
+/// The menu, reward and game-over screens, the shop and the settings in a landscape window: their
+/// panels shown larger (<see cref="LandscapePlacer.ReadableZoom"/>) so their text reads at the size
+/// it has in a portrait window, a screen of two parts set side by side to use the width, the coin
+/// bar at the window's top corners. Each part keeps what its builder made; only where it sits and
+/// how large it is shown change, again in the next frame whenever the window changes shape.
+/// </summary>
+public static class ScreenLandscape
+{
+    // Where the menu's face divides: the title and the level's card above, the buttons below.
+    private const float MenuSplit = 1020f;
+
+    // The game-over's texts above, its buttons below.
+    private const float GameOverSplit = 900f;
+
+    /// <summary>The menu: the coin bar at the corners, the title and level card beside the buttons.</summary>
+    public static LandscapePlacer Menu(World world, Transform canvas)
+    {
+        var layout = Start(world, "MenuLandscape", canvas);
+        layout.AddSideBySide(canvas, MenuSplit, CoinBarNames);
+        return layout;
+    }
+
+    /// <summary>The reward screen: the stars, the figures and the coins earned beside the buttons.</summary>
+    public static LandscapePlacer Reward(World world, Transform canvas, Transform buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        var layout = Start(world, "RewardLandscape", canvas);
+        layout.AddSideBySide(canvas, float.MaxValue, [.. CoinBarNames, buttons.GameObject.Name]);
+        layout.AddSideBySide(buttons, float.MinValue);
+        return layout;
+    }
+
+    /// <summary>The game-over screen: the level and what happened beside the buttons.</summary>
+    public static LandscapePlacer GameOver(World world, Transform canvas)
+    {
+        var layout = Start(world, "GameOverLandscape", canvas);
+        layout.AddSideBySide(canvas, GameOverSplit);
+        return layout;
+    }
+
+    private static readonly string[] CoinBarNames = ["MoneyBar", "PiggyBank"];
+
+    // The coin bar's two halves and the scene's large cards, which every one of these screens may hold.
+    private static LandscapePlacer Start(World world, string name, Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(canvas);
+        var layout = LandscapePlacer.Create(world, name);
+        layout.AddTopCorner(canvas.Find(CoinBarNames[0]), right: false);
+        layout.AddTopCorner(canvas.Find(CoinBarNames[1]), right: true);
+        Cards(world, layout);
+        return layout;
+    }
+
+    /// <summary>The shop's and the settings' cards, wherever the scene holds them.</summary>
+    public static void Cards(World world, LandscapePlacer layout)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(layout);
+        layout.AddTallCard(world.FindIncludingInactive("ShopCard")?.Transform);
+        layout.AddTallCard(world.FindIncludingInactive("SettingsCard")?.Transform);
+    }
+}
