@@ -117,6 +117,10 @@ public static class PrefKeys
     public static readonly TextPref TimeAd = new("TimeAd", "");
     public static readonly IntPref InterstitialCount = new("int", 0);
 
+    // The shop's coins for a video: a daily allowance on the hints' clock-safe rule.
+    public static readonly IntPref AdCoinsUsed = new("AdCoins", 0);
+    public static readonly TextPref TimeAdCoins = new("TimeAdCoins", "");
+
     // The desktop's settings: the window, the two volumes, the frame pacing, the text size and the
     // colours (DisplaySettings reads them within their ranges).
     public static readonly IntPref FullScreen = new("FullScreen", 0);

@@ -37,7 +37,7 @@ public static class MapLandscape
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(map);
         var layout = LandscapePlacer.Create(world, "MapLandscape");
-        layout.Add(map.Back.Transform, visible => new UiRect(visible.X + ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 150, 150));
+        layout.Add(map.Back.Transform, visible => new UiRect(visible.X + ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, LevelMapPanel.BackWidth, 150));
         var view = map.Scroll.Transform;
         // The view's parent, the map, lays out from the reference space's origin.
         layout.Add(view, View);

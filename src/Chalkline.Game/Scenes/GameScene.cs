@@ -84,7 +84,8 @@ public static class GameScene
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog,
+            services?.AdCoinsPerDay ?? AdCoinsAllowance.DefaultPerDay);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {

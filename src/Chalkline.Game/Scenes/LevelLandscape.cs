@@ -23,8 +23,9 @@ public static class LevelLandscape
         var layout = LandscapePlacer.Create(world, "LevelLandscape");
         var top = world.FindIncludingInactive("TopBar")?.Transform;
         layout.Add(top, ScreenLayout.LeftColumn);
-        layout.Add(top?.Find("Menu"), _ => new UiRect(30, 20, 130, 130));
-        layout.Add(top?.Find("Retry"), _ => new UiRect(ScreenLayout.LeftColumnWidth - 160, 20, 130, 130));
+        // As wide as in portrait: their captions are laid out for that width.
+        layout.Add(top?.Find("Menu"), _ => new UiRect(20, 20, ScreenLayout.TopBarButtonWidth, 130));
+        layout.Add(top?.Find("Retry"), _ => new UiRect(ScreenLayout.LeftColumnWidth - 20 - ScreenLayout.TopBarButtonWidth, 20, ScreenLayout.TopBarButtonWidth, 130));
         layout.Add(top?.Find("LevelText"), _ => new UiRect(0, 170, ScreenLayout.LeftColumnWidth, 180));
         layout.Add(top?.Find("Hint"), _ => new UiRect((ScreenLayout.LeftColumnWidth - AdPanels.HintSize) / 2f, 380, AdPanels.HintSize, AdPanels.HintSize));
 

@@ -37,7 +37,7 @@ public static class MenuScene
 
         var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
         UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
-            ScreenLayout.Width - ScreenLayout.TopBarMargin - 150, ScreenLayout.TopBarTop, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
+            ScreenLayout.Width - ScreenLayout.TopBarMargin - 270, ScreenLayout.TopBarTop, 270, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
         ownPage.SetActive(fromOwnLevel);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
@@ -49,7 +49,8 @@ public static class MenuScene
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog,
+            adCoinsPerDay: services.AdCoinsPerDay);
         face.Shop.AddListener(shop.ShopEnable);
         face.Shop.GameObject.SetActive(true);
 

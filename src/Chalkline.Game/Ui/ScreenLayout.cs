@@ -20,6 +20,9 @@ public static class ScreenLayout
     public const float TopBarBottom = TopBarTop + TopBarHeight;
     public const float TopBarWidth = Width - (2 * TopBarMargin);
 
+    /// <summary>Width of the top bar's Menu and Retry: room for their captions in either language.</summary>
+    public const float TopBarButtonWidth = 180f;
+
     /// <summary>Top of the tutorial's line, just below the top bar.</summary>
     public const float TutorialTop = TopBarBottom + 8f;
 

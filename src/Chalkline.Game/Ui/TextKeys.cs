@@ -142,6 +142,10 @@ public static class TextKeys
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
 
+    // Answers to presses: a locked map cell, the hint control's question.
+    public const string MapLocked = "map.locked";
+    public const string HintAsk = "hints.ask";
+
     // The desktop settings' rows and their values.
     public const string SettingsMusicVolume = "settings.desktop.musicVolume";
     public const string SettingsSoundVolume = "settings.desktop.soundVolume";
@@ -163,6 +167,7 @@ public static class TextKeys
     public const string ShopHints = "shop.hints";
     public const string ShopAdCoins = "shop.ad_coins";
     public const string ShopCountFull = "shop.count_full";
+    public const string ShopAdCoinsNone = "shop.ad_coins_none";
 
     // The level editor.
     public const string EditorUndo = "editor.undo";
