@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
@@ -23,8 +24,36 @@ public static class ScreenLandscape
     {
         var layout = Start(world, "MenuLandscape", canvas);
         layout.AddSideBySide(canvas, MenuSplit, CoinBarNames);
+        OwnLevels(world, layout);
         return layout;
     }
+
+    // The page of the player's own levels: its back button in the corner, its list and the folder's line under the title, as large as the map's buttons.
+    private static void OwnLevels(World world, LandscapePlacer layout)
+    {
+        if (world.FindIncludingInactive(Menus.OwnLevelsPage.PageName) is not { } page)
+        {
+            return;
+        }
+
+        const float zoom = ScreenLayout.ColumnZoom;
+        const float gap = 24f;
+        var back = Built(page.Transform.Find("MyLevelsBack"));
+        var title = Built(page.Transform.Find("MyLevelsTitle"));
+        var view = Built(page.Transform.Find("MyLevelsScroll"));
+        var folder = Built(page.Transform.Find("MyLevelsFolder"));
+        float ViewHeight(UiRect visible) =>
+            MathF.Min(view.Height, (visible.Bottom - LandscapePlacer.Margin - (folder.Height * zoom) - gap - view.Y) / zoom);
+        float Left(float width) => (ScreenLayout.Width - (width * zoom)) / 2f;
+
+        layout.AddZoomed(page.Transform.Find("MyLevelsBack"), visible => (back with { X = visible.X + ScreenLayout.TopBarMargin }, zoom));
+        layout.AddZoomed(page.Transform.Find("MyLevelsTitle"), _ => (title with { X = Left(title.Width) }, zoom));
+        layout.AddZoomed(page.Transform.Find("MyLevelsScroll"), visible => (view with { X = Left(view.Width), Height = ViewHeight(visible) }, zoom));
+        layout.AddZoomed(page.Transform.Find("MyLevelsFolder"), visible =>
+            (folder with { X = Left(folder.Width), Y = view.Y + (ViewHeight(visible) * zoom) + gap }, zoom));
+    }
+
+    private static UiRect Built(Transform? element) => element?.GameObject.GetComponent<RectTransform>()?.Rect ?? default;
 
     /// <summary>The reward screen: the stars, the figures and the coins earned beside the buttons.</summary>
     public static LandscapePlacer Reward(World world, Transform canvas, Transform buttons)
@@ -65,5 +94,21 @@ public static class ScreenLandscape
         ArgumentNullException.ThrowIfNull(layout);
         layout.AddTallCard(world.FindIncludingInactive("ShopCard")?.Transform);
         layout.AddTallCard(world.FindIncludingInactive("SettingsCard")?.Transform);
+
+        // Every other modal shade holds a dialog: its card and what stands beside it, larger as one.
+        foreach (var shade in world.FindComponents<Image>(includeInactive: true))
+        {
+            if (shade.BlocksPointer && shade.RectTransform is { FillsWindow: true } && !HoldsPage(shade.Transform))
+            {
+                layout.AddDialog(shade.Transform);
+            }
+        }
     }
+
+    // A shade over a whole page or a tall card (the shop, the settings, the map) is laid out by its own rule.
+    private static bool HoldsPage(Transform shade) =>
+        shade.Children.Any(static c => c.GameObject.GetComponent<RectTransform>() is { } rt && rt.Rect.Height > DialogHeight);
+
+    // The tallest dialog card: the end panel with its links.
+    private const float DialogHeight = 1300f;
 }

@@ -162,7 +162,11 @@ public sealed class LandscapePlacer : Behaviour
         AddPart(parentRect, lower, 1);
     }
 
-    private void AddPart(RectTransform? parent, List<(Transform Element, UiRect Rect)> part, int half)
+    private void AddPart(RectTransform? parent, List<(Transform Element, UiRect Rect)> part, int half) =>
+        AddGroup(parent, part, visible => new UiRect(visible.X + (half * visible.Width / 2f) + Margin, visible.Y + Margin, (visible.Width / 2f) - (2 * Margin), visible.Height - (2 * Margin)));
+
+    // Elements that keep their places among themselves, shown together as large as fits the area, in its middle.
+    private void AddGroup(RectTransform? parent, List<(Transform Element, UiRect Rect)> part, Func<UiRect, UiRect> areaOf)
     {
         if (part.Count == 0)
         {
@@ -174,7 +178,7 @@ public sealed class LandscapePlacer : Behaviour
         {
             AddZoomed(element, visible =>
             {
-                var area = new UiRect(visible.X + (half * visible.Width / 2f) + Margin, visible.Y + Margin, (visible.Width / 2f) - (2 * Margin), visible.Height - (2 * Margin));
+                var area = areaOf(visible);
                 var zoom = MathF.Min(ReadableZoom, MathF.Min(area.Width / bounds.Width, area.Height / bounds.Height));
                 var left = area.Center.X - (bounds.Width * zoom / 2f);
                 var top = area.Center.Y - (bounds.Height * zoom / 2f);
@@ -182,6 +186,30 @@ public sealed class LandscapePlacer : Behaviour
                 return (new UiRect(left + ((rect.X - bounds.X) * zoom) - origin.X, top + ((rect.Y - bounds.Y) * zoom) - origin.Y, rect.Width, rect.Height), zoom);
             });
         }
+    }
+
+    /// <summary>
+    /// A dialog over a shade: everything on the shade (its card, and what stands beside it) shown as
+    /// one group in the middle of a landscape window, as large as fits up to <see cref="ReadableZoom"/>.
+    /// </summary>
+    public void AddDialog(Transform? shade)
+    {
+        if (shade is null)
+        {
+            return;
+        }
+
+        var parentRect = shade.GameObject.GetComponent<RectTransform>();
+        var group = new List<(Transform Element, UiRect Rect)>();
+        foreach (var child in shade.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is { } rt && !rt.FillsWindow)
+            {
+                group.Add((child, rt.Rect));
+            }
+        }
+
+        AddGroup(parentRect, group, static visible => new UiRect(visible.X + Margin, visible.Y + Margin, visible.Width - (2 * Margin), visible.Height - (2 * Margin)));
     }
 
     /// <summary>An element kept at the window's top corner (left or right), <see cref="ReadableZoom"/> larger.</summary>

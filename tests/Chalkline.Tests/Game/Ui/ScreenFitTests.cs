@@ -61,9 +61,9 @@ public class ScreenFitTests
         }
     }
 
-    // The game's font draws its letters at about this share of a label's size: "Level 1" at a 30 px
-    // size is 19 px tall from the top of its capitals to the baseline (a portrait screenshot).
-    private const float LetterShare = 0.62f;
+    // The game's font draws its capitals at this share of a label's size (the fit check measures a
+    // size 40 label's capitals at 9.6 px in a 1280x720 window, where a reference unit is 0.375 px).
+    private const float LetterShare = 0.64f;
     private const float LeastLetterPixels = 14f;
     private const float LeastDigitPixels = 12f;
 
@@ -74,6 +74,8 @@ public class ScreenFitTests
         var screens = new (string Scene, string[] Steps)[]
         {
             ("Menu", []), ("Menu", ["Settings"]), ("Menu", ["Shop"]), ("Menu", ["Shop", "SkinHeader"]), ("GameWin", []), ("GameOver", []),
+            ("Menu", ["LevelMenu"]), ("Menu", ["LevelMenu", "Cell1"]), ("Menu", ["LevelMenu", "ResetProgress"]), ("Menu", ["LevelMenu", "MyLevels"]),
+            ("Menu", ["PiggyBank"]), ("GameWin", ["Replay"]), ("Game", []), ("Game", ["Shop"]),
         };
         foreach (var (scene, steps) in screens)
         {
