@@ -73,6 +73,8 @@ public static class ScreenLandscape
         return layout;
     }
 
+    private const float ShopListTop = 320f;
+
     private static readonly string[] CoinBarNames = ["MoneyBar", "PiggyBank"];
 
     // The coin bar's two halves and the scene's large cards, which every one of these screens may hold.
@@ -92,7 +94,8 @@ public static class ScreenLandscape
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(layout);
-        layout.AddTallCard(world.FindIncludingInactive("ShopCard")?.Transform);
+        // The shop's pages begin under its tabs.
+        layout.AddTallCard(world.FindIncludingInactive("ShopCard")?.Transform, listTop: ShopListTop);
         layout.AddTallCard(world.FindIncludingInactive("SettingsCard")?.Transform);
 
         // Every other modal shade holds a dialog: its card and what stands beside it, larger as one.

@@ -65,11 +65,13 @@ public sealed class LandscapePlacer : Behaviour
 
     /// <summary>
     /// A tall card (a panel over the screen, with a scrolled view and its buttons at the bottom) shown
-    /// <see cref="ReadableZoom"/> larger in the middle of a landscape window: it keeps its width in its
-    /// own units and gets shorter to fit the window's height, its scrolled views shorten by as much
-    /// (they scroll further), and what sits at its bottom moves up with its edge.
+    /// <see cref="ReadableZoom"/> larger in the middle of a landscape window: it gets shorter to fit the
+    /// window's height, its scrolled views shorten by as much (they scroll further), and what sits at
+    /// its bottom moves up with its edge. Given where its list begins (<paramref name="listTop"/>), a
+    /// window wide enough shows the list beside the rest (the title, the tabs, the buttons) over the
+    /// card's whole height instead of under it.
     /// </summary>
-    public void AddTallCard(Transform? card, float bottomBand = 220f)
+    public void AddTallCard(Transform? card, float bottomBand = 220f, float? listTop = null)
     {
         if (card?.GameObject.GetComponent<RectTransform>() is not { } cardRect)
         {
@@ -78,31 +80,59 @@ public sealed class LandscapePlacer : Behaviour
 
         var built = cardRect.Rect;
         var parent = ParentOf(cardRect);
+        var list = new List<(Transform Element, UiRect Local)>();
+        foreach (var child in card.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is not { } rt)
+            {
+                continue;
+            }
+
+            var r = rt.Rect;
+            var local = new UiRect(r.X - built.X, r.Y - built.Y, r.Width, r.Height);
+            if (local.Y >= built.Height - bottomBand)
+            {
+                Add(child, visible => local with { Y = local.Y - (built.Height - Height(visible)) });
+            }
+            else if (listTop is { } top && local.Y >= top)
+            {
+                list.Add((child, local));
+            }
+        }
+
+        // The list beside the rest: moved to the card's old right edge and its top, with the same padding.
+        var listBounds = list.Count > 0 ? list.Select(static p => p.Local).Aggregate(Union) : default;
+        var pad = listBounds.X;
+        var wideWidth = built.Width + listBounds.Width + pad;
+        bool Wide(UiRect visible) => list.Count > 0 && (visible.Width - (2 * Margin)) / wideWidth >= ReadableZoom;
         float Height(UiRect visible) => MathF.Min(built.Height, (visible.Height - (2 * Margin)) / ReadableZoom);
+        var shift = new Vector2(built.Width - listBounds.X, pad - listBounds.Y);
+        foreach (var (element, local) in list)
+        {
+            Add(element, visible => Wide(visible) ? local with { X = local.X + shift.X, Y = local.Y + shift.Y } : local);
+        }
+
         AddZoomed(card, visible =>
         {
             var height = Height(visible);
+            var width = Wide(visible) ? wideWidth : built.Width;
             var origin = parent?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
             var centre = visible.Center - new Vector2(origin.X, origin.Y);
-            return (new UiRect(centre.X - (built.Width * ReadableZoom / 2f), centre.Y - (height * ReadableZoom / 2f), built.Width, height), ReadableZoom);
+            return (new UiRect(centre.X - (width * ReadableZoom / 2f), centre.Y - (height * ReadableZoom / 2f), width, height), ReadableZoom);
         });
-
-        foreach (var child in card.Children)
-        {
-            if (child.GameObject.GetComponent<RectTransform>() is { } rt && rt.Rect.Y - built.Y >= built.Height - bottomBand)
-            {
-                var r = rt.Rect;
-                var local = new UiRect(r.X - built.X, r.Y - built.Y, r.Width, r.Height);
-                Add(child, visible => local with { Y = local.Y - (built.Height - Height(visible)) });
-            }
-        }
 
         foreach (var view in ScrolledViews(card))
         {
             var r = view.Rect;
             var origin = ParentOf(view)?.Rect ?? built;
             var local = new UiRect(r.X - origin.X, r.Y - origin.Y, r.Width, r.Height);
-            Add(view.Transform, visible => local with { Height = MathF.Max(0f, local.Height - (built.Height - Height(visible))) });
+            var bottom = r.Bottom - built.Y;
+            Add(view.Transform, visible =>
+            {
+                // Wide, the list reaches down to the card's padding; else it ends where the card got shorter.
+                var cut = Wide(visible) ? bottom + shift.Y - (Height(visible) - pad) : built.Height - Height(visible);
+                return local with { Height = MathF.Max(0f, local.Height - cut) };
+            });
         }
     }
 
