@@ -28,6 +28,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         Load(UnitMesh.Cylinder, MeshData.Cylinder(RoundSlices));
         Load(UnitMesh.Cone, MeshData.Cone(RoundSlices));
         Load(UnitMesh.Plane, MeshData.Plane());
+        Load(UnitMesh.CoarseSphere, MeshData.Sphere(6, 8));
+        Load(UnitMesh.CoarseCylinder, MeshData.Cylinder(8));
     }
 
     public int WedgeCount => wedges.Count;

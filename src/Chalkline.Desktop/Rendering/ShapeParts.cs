@@ -21,6 +21,12 @@ public enum UnitMesh
     /// <summary>1 × 1 in the xz plane at y = 0.</summary>
     Plane,
 
+    /// <summary>As <see cref="Sphere"/> with a third of its facets: a simple figure's parts.</summary>
+    CoarseSphere,
+
+    /// <summary>As <see cref="Cylinder"/> with half its sides: a simple figure's parts.</summary>
+    CoarseCylinder,
+
     /// <summary>Radius 1, height 1 centred on the apex, opening along +z; one mesh per half-angle.</summary>
     Wedge,
 }

@@ -83,6 +83,9 @@ public static class PrefKeys
     public static readonly IntPref Audio = new("Audio", 0);
     public static readonly IntPref Audio2 = new("Audio2", 0);
 
+    // Presentation: 1 turns shakes, flashes and confetti off and shortens transitions.
+    public static readonly IntPref ReduceMotion = new("ReduceMotion", 0);
+
     // The language: 1 English, 0 Russian; LngS 1 once the player chose it with the toggle.
     public static readonly IntPref Lng = new("Lng", 0);
     public static readonly IntPref LngS = new("LngS", 0);

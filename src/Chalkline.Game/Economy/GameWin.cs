@@ -78,6 +78,7 @@ public sealed class GameWin : Behaviour
             }
         }
 
+        Sfx.Play("fanfare");
         var won = PrefKeys.Level.Get();
         var own = OwnLevel.Playing;
         if (Level is not null && own is not null)

@@ -85,6 +85,11 @@ public sealed class Kopilka : Behaviour
     public void Get()
     {
         // Credit what the question offered and every display shows: the content rounded up.
+        if (Wallet.PiggyCoins > 0)
+        {
+            Sfx.Play("piggy");
+        }
+
         var balance = Wallet.BreakPiggy();
         if (moneu is not null)
         {

@@ -27,7 +27,7 @@ public static class SettingsPanel
     public const float ParagraphHeight = 240f;
 
     /// <summary>Where the desktop settings' rows start in the scroll content, under the links.</summary>
-    public const float DesktopRowsTop = 980f;
+    public const float DesktopRowsTop = 1130f;
 
     /// <summary>Where the feedback block starts in the scroll content.</summary>
     public const float FeedbackTop = DesktopRowsTop + DesktopSettings.Height;
@@ -110,17 +110,23 @@ public static class SettingsPanel
         language?.Bind(eng, ruso);
 
 
-        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+        // Fewer shakes, flashes and confetti, and shorter fades, for players who need it.
+        var motion = world.CreateObject("MotionSetting").AddComponent<ReduceMotionToggle>();
+        var calm = ToggleRow(world, t, content.Transform, "Motion", TextKeys.SettingsReduceMotion, "MotionToggle", "eye", 3 * (RowHeight + 20f), motion.Toggle);
+        motion.Lit = calm.Lit;
+        motion.Bright = calm.Bright;
+
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
-        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 5 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
 
         const float icon = 170f;
         const float gap = 24f;
         const float wide = (ViewWidth - (4 * gap)) / 3f;
-        var iconsTop = (5 * (RowHeight + 20f)) + 10f;
+        var iconsTop = (6 * (RowHeight + 20f)) + 10f;
         (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
         [
             ("Fb", "people", TextKeys.SettingsSocial, settings.OpenUrlFb, needs.Links.Social),

@@ -71,6 +71,7 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.GameObject.AddComponent<CoinPickupLog>();
         manager.Levels = templates;
         manager.Own = own;
 
@@ -97,7 +98,9 @@ public static class GameScene
         painter.InkColor = Palette.Route;
         painter.Width = 0.26f;
         paint.SetActive(false);
-        world.CreateObject("PathCreator").AddComponent<PathCreator>().Paint = paint;
+        var route = world.CreateObject("PathCreator").AddComponent<PathCreator>();
+        route.Paint = paint;
+        route.Scratch = Sfx.AddLoop(route.GameObject, "scratch", 0.6f, on: false);
 
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");

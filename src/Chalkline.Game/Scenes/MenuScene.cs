@@ -23,7 +23,10 @@ public static class MenuScene
         // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
         var fromOwnLevel = OwnLevel.Playing is not null;
         OwnLevel.Playing = null;
-        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+
+        // The backdrop is the diorama's camera's: the live scene shows behind the menu.
+        MenuDiorama.Build(world, Palette.MenuBackdrop);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop.WithAlpha(0f));
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
         face.Menu.Catalog = services.Catalog;

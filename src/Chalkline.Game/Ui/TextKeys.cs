@@ -142,6 +142,8 @@ public static class TextKeys
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
 
+    // Presentation settings.
+    public const string SettingsReduceMotion = "settings.reduceMotion";
     // Answers to presses: a locked map cell, the hint control's question.
     public const string MapLocked = "map.locked";
     public const string HintAsk = "hints.ask";
