@@ -36,6 +36,12 @@ public static class Playtest
         world.Time.TimeScale = 1f;
         var levels = new LevelDefinition?[session.LevelNumber];
         levels[^1] = session.Document.Level;
+        if (EditorSession.ShippedNumber(session.Document.Target.Path) is null)
+        {
+            // A level of the player's own plays as My levels plays it: by its title, without the first level's tutorial.
+            OwnLevel.Playing = new PlayerLevelEntry(Path.GetFileName(session.Document.Target.Path), session.Document.Level, null);
+        }
+
         var texts = session.TextsFor(world);
         GameScene.Build(world, texts, levels);
 
@@ -109,6 +115,6 @@ public sealed class PlaytestRecorder : Behaviour
     private void Keep(PathCreator? route, float now)
     {
         var points = route is null ? [] : route.points.Select(static p => new FloorPoint(p.X, p.Z)).ToList();
-        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList());
+        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList(), Session.Document.Level);
     }
 }

@@ -21,8 +21,7 @@ public static class MenuScene
         var levels = services.Levels;
         var links = services.Links;
         // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
-        var fromOwnLevel = OwnLevel.Playing is not null;
-        OwnLevel.Playing = null;
+        var fromOwnLevel = OwnLevel.Leave();
 
         // The backdrop is the diorama's camera's: the live scene shows behind the menu.
         MenuDiorama.Build(world, Palette.MenuBackdrop);
