@@ -187,8 +187,10 @@ public static class Program
             }
         }
 
-        using var fileLog = dataDir is null ? null : new FileLog(dataDir);
-        ILog log = fileLog is null ? new StandardErrorLog(error) : fileLog;
+        // The terminal gets warnings and errors (everything with --verbose); the file gets every line.
+        var terminalLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        using var fileLog = dataDir is null ? null : new FileLog(dataDir, error) { TerminalLevel = terminalLevel };
+        ILog log = fileLog is null ? new StandardErrorLog(error, options.Verbose) : fileLog;
         var previousFallback = Debug.Fallback;
         Debug.Fallback = log;
         try

@@ -52,6 +52,9 @@ public static class GameSetup
         var sound = SettingsPanel.BuildSound(world, menu: scene == SceneNames.Menu, music: scene is SceneNames.Menu or SceneNames.Game);
         build(world, services.InLanguage(russian));
 
+        // The screen's one-shot sounds are made with it, so a first coin or booster makes nothing mid-play.
+        Sfx.Prepare(world, SoundSynth.ClipNames.Except(SoundSynth.LoopClips));
+
         // Every button of the screen clicks, while sound effects are on.
         foreach (var button in world.FindComponents<Engine.UI.Button>(includeInactive: true))
         {

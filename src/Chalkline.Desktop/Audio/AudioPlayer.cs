@@ -81,6 +81,15 @@ public sealed class AudioPlayer : IDisposable
         return true;
     }
 
+    /// <summary>Plays a clip once at once, for sounds the drawing decides (steps); nothing while effects are muted.</summary>
+    public void PlayEffect(string clip, float volume)
+    {
+        if (deviceOpen && !SoundMuted && output.HasClip(clip))
+        {
+            output.Start(clip, Math.Clamp(volume, 0f, 1f) * Math.Clamp(SoundVolume, 0f, 1f));
+        }
+    }
+
     /// <summary>
     /// Opens the device and loads the clips on a worker, so the first frame does not wait for the
     /// sound system: sounds played before it is ready are not heard, music starts once it is.
@@ -122,6 +131,7 @@ public sealed class AudioPlayer : IDisposable
     {
         private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
         private readonly List<Sound> voices = new();
+        private readonly List<float> levels = new();
 
         public IReadOnlyCollection<string> ClipNames => clips.Keys;
 
@@ -139,14 +149,15 @@ public sealed class AudioPlayer : IDisposable
 
             foreach (var name in SoundSynth.ClipNames)
             {
-                clips[name] = Load(SoundSynth.Render(name));
+                clips[name] = Load(SoundSynth.Render(name), SoundSynth.MixLevel(name));
             }
 
             log($"audio ready: {clips.Count} clips");
             return true;
         }
 
-        private Clip Load(short[] samples)
+        // Each voice plays at its clip's mix level times what the mixer asks, so the busiest moments stay under full scale.
+        private Clip Load(short[] samples, float level)
         {
             Sound sound;
             fixed (short* data = samples)
@@ -166,9 +177,11 @@ public sealed class AudioPlayer : IDisposable
 
             var first = voices.Count;
             voices.Add(sound);
+            levels.Add(level);
             for (var i = 1; i < VoicesPerClip; i++)
             {
                 voices.Add(Raylib.LoadSoundAlias(sound));
+                levels.Add(level);
             }
 
             return new Clip(first);
@@ -179,7 +192,7 @@ public sealed class AudioPlayer : IDisposable
         public int Start(string clip, float volume)
         {
             var voice = clips[clip].NextVoice(voices);
-            Raylib.SetSoundVolume(voices[voice], volume);
+            Raylib.SetSoundVolume(voices[voice], volume * levels[voice]);
             Raylib.PlaySound(voices[voice]);
             return voice;
         }
@@ -188,7 +201,7 @@ public sealed class AudioPlayer : IDisposable
 
         public bool IsSounding(int voice) => Raylib.IsSoundPlaying(voices[voice]);
 
-        public void SetVolume(int voice, float volume) => Raylib.SetSoundVolume(voices[voice], volume);
+        public void SetVolume(int voice, float volume) => Raylib.SetSoundVolume(voices[voice], volume * levels[voice]);
 
         public void Dispose()
         {
@@ -204,6 +217,7 @@ public sealed class AudioPlayer : IDisposable
 
             clips.Clear();
             voices.Clear();
+            levels.Clear();
             Raylib.CloseAudioDevice();
         }
 

@@ -193,6 +193,9 @@ public static class CommandLine
         private readonly Option<string?> listControls = new("--list-controls") { Description = "Print every named control and label of a scene and its panels, with its text, and exit (no window needed)", HelpName = "SCENE" };
         private readonly Option<string?> msaa = new("--msaa") { Description = "Anti-aliasing: 4x multisampling on, off, or auto (on a GPU, off on a software renderer; default: the saved setting, else auto)", HelpName = "auto|on|off" };
 
+        // Terminal detail.
+        private readonly Option<bool> verbose = new("--verbose") { Description = "Show every log line on the terminal, not only warnings and errors (the log file always has them all)" };
+
         public RootCommand BuildRoot()
         {
             language.AcceptOnlyFromAmong("en", "ru");
@@ -208,7 +211,7 @@ public static class CommandLine
             RejectBlank(listControls, "a scene name");
 
             var root = new RootCommand($"{Game.GameInfo.Title}: a puzzle game.");
-            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, edit, levelFile, colours })
+            foreach (var option in new Option[] { dataDir, level, difficulty, language, screenshot, frames, script, headless, record, benchmark, size, autoplay, margins, jobs, checkFit, scene, msaa, verbose, edit, levelFile, colours })
             {
                 root.Options.Add(option);
             }
@@ -254,6 +257,7 @@ public static class CommandLine
                 CheckFit = r.GetValue(checkFit),
                 SceneName = r.GetValue(scene),
                 Msaa = Rendering.Antialiasing.Parse(r.GetValue(msaa)),
+                Verbose = r.GetValue(verbose),
                 LevelFile = r.GetValue(levelFile),
                 Colours = Game.Ui.HazardColours.Parse(r.GetValue(colours)),
                 Edit = r.GetValue(edit),

@@ -68,6 +68,9 @@ public sealed record LaunchOptions
     /// <summary>Multisampling as asked on the command line; null leaves it to the saved setting.</summary>
     public Rendering.MsaaMode? Msaa { get; init; }
 
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>A level file played in the place of level <see cref="Level"/> (1 when not given), opened first.</summary>
     public string? LevelFile { get; init; }
 

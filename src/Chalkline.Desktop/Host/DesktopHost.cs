@@ -20,6 +20,9 @@ public sealed partial class DesktopHost : IDisposable
     private readonly InputBridge input = new();
     private readonly List<string> pendingScreenshots = new(2);
     private SceneRenderer? scene;
+    private static readonly string[] StarChimes = ["star1", "star2", "star3"];
+    private readonly LevelEffects effects = new();
+    private Func<GameObject, System.Numerics.Vector3> drawnAt = static o => o.Transform.Position;
     private UiRenderer? ui;
     private UiFont? font;
     private AudioPlayer? audio;
@@ -79,6 +82,9 @@ public sealed partial class DesktopHost : IDisposable
     public bool Multisampled { get; private set; }
 
     public SceneRenderer? SceneRenderer => scene;
+
+    /// <summary>The level's look and the scenes' fade, drawn with the scene and over it.</summary>
+    public LevelEffects Effects => effects;
     public UiRenderer? UiRenderer => ui;
     public AudioPlayer? Audio => audio;
 
@@ -122,7 +128,8 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer(Options.MergeStill);
+        scene = new SceneRenderer(Options.MergeStill) { Effects = effects };
+        drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
@@ -130,6 +137,7 @@ public sealed partial class DesktopHost : IDisposable
 
         font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
         ui = new UiRenderer(font, Options.UiLayer);
+        effects.Font = font.Font;
         if (Options.Audio)
         {
             audio = new AudioPlayer(Debug.Log);
@@ -300,7 +308,42 @@ public sealed partial class DesktopHost : IDisposable
         ui!.Prepare(World, width, height);
         Raylib.BeginDrawing();
         scene!.Draw(World, width, height);
+        if (scene.LastFrameHadCamera)
+        {
+            effects.DrawUnderUi(World, scene.LastViewProjection, drawnAt, width, height);
+        }
+
         ui.DrawPrepared();
+        effects.DrawOverUi(World, width, height);
+        if (scene.FootfallsLastFrame > 0)
+        {
+            audio?.PlayEffect("step", 0.5f);
+        }
+
+        if (effects.ArrivalsLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.8f);
+        }
+
+        // Each reward star chimes a step higher; the third throws the confetti.
+        var stars = ui.Motion;
+        if (stars.PanelsOpenedLastFrame > 0)
+        {
+            audio?.PlayEffect("panel-open", 1f);
+        }
+        else if (stars.PanelsClosedLastFrame > 0)
+        {
+            audio?.PlayEffect("panel-close", 1f);
+        }
+
+        if (stars.StarsPoppedLastFrame > 0)
+        {
+            audio?.PlayEffect(StarChimes[Math.Clamp(stars.StarsPopped, 1, StarChimes.Length) - 1], 1f);
+            if (stars.StarsPopped >= 3 && effects.ThrowConfetti(World))
+            {
+                audio?.PlayEffect("confetti", 1f);
+            }
+        }
         Rlgl.DrawRenderBatchActive();
         drawing = true;
         try

@@ -4,16 +4,19 @@ namespace Chalkline.Desktop.Modes;
 
 /// <summary>
 /// The log of a run that keeps nothing on disk: every entry stays in memory, warnings and errors are
-/// also written to the run's error stream, so a problem is seen without touching the player's log file.
+/// also written to the run's error stream (every entry with <c>--verbose</c>), so a problem is seen
+/// without touching the player's log file.
 /// </summary>
 public sealed class StandardErrorLog : ILog
 {
     private readonly TextWriter error;
+    private readonly LogLevel terminalLevel;
     private readonly Lock gate = new();
 
-    public StandardErrorLog(TextWriter error)
+    public StandardErrorLog(TextWriter error, bool verbose = false)
     {
         this.error = error ?? throw new ArgumentNullException(nameof(error));
+        terminalLevel = verbose ? LogLevel.Info : LogLevel.Warning;
     }
 
     // Room for every entry up front: an info line in the middle of a measured run allocates nothing.
@@ -22,7 +25,7 @@ public sealed class StandardErrorLog : ILog
     public void Write(LogLevel level, string message)
     {
         Memory.Write(level, message);
-        if (level < LogLevel.Warning)
+        if (level < terminalLevel)
         {
             return;
         }

@@ -41,6 +41,8 @@ public sealed unsafe class MeshLibrary : IDisposable
         Load(UnitMesh.SphereCoarse, MeshData.Sphere(CoarseSphereRings, CoarseSphereSlices));
         Load(UnitMesh.CylinderMedium, MeshData.Cylinder(MediumRoundSlices));
         Load(UnitMesh.CylinderCoarse, MeshData.Cylinder(CoarseRoundSlices));
+        Load(UnitMesh.CoarseSphere, MeshData.Sphere(6, 8));
+        Load(UnitMesh.CoarseCylinder, MeshData.Cylinder(8));
     }
 
     public int WedgeCount => wedges.Count;

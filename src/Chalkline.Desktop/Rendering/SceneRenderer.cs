@@ -51,6 +51,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<SkinnedMeshRenderer> figureRenderers = new(32);
     private readonly List<LineRenderer> lineRenderers = new(8);
     private readonly List<ParticleBurst> bursts = new(8);
+    private readonly List<SparkBurst> effectSparks = new(16);
+
+    // While the picture slows or holds (after a catch): where each drawn part was last shown, and in which frame.
+    private readonly Dictionary<(Component Owner, int Part), (Matrix4x4 World, int Frame)> held = new();
+    private float motion = 1f;
+    private int frameNumber;
     private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
     private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
@@ -60,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 cameraUp;
     private int framesSincePrune;
     private int groupCounter;
+    private float presentationTime;
     private bool disposed;
 
     /// <param name="mergeStill">Merge the still meshes of a material into one draw (off: each drawn alone).</param>
@@ -74,6 +81,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
     public bool ShadersValid => shaders.IsValid;
+
+    /// <summary>Presentation drawn with the scene (glows, sparks, the camera's shake); null for none.</summary>
+    public ISceneEffects? Effects { get; set; }
+
+    /// <summary>The view and projection of the last frame drawn, for effects laid over it in screen space.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    /// <summary>False when the last frame had no camera.</summary>
+    public bool LastFrameHadCamera { get; private set; }
+
+    /// <summary>Prisoners' feet that came down in the last frame, for their quiet steps.</summary>
+    public int FootfallsLastFrame { get; private set; }
 
     public int MeshDrawsLastFrame { get; private set; }
 
@@ -90,10 +109,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
         TransparentDrawsLastFrame = 0;
+        FootfallsLastFrame = 0;
         groupCounter = 0;
         DirectionalLight? light = null;
         Camera? camera = null;
         Collect(world, ref camera, ref light);
+        LastFrameHadCamera = camera is not null;
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(NoCameraColor);
@@ -103,8 +124,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(RenderMath.ToRaylib(camera.BackgroundColor));
         var aspect = width / (float)height;
-        view = camera.ViewMatrix;
+        view = camera.ViewMatrix * Matrix4x4.CreateTranslation(Effects?.CameraShake(world) ?? Vector3.Zero);
         var projection = camera.ProjectionMatrix(aspect);
+        LastViewProjection = view * projection;
         detail = new MeshDetail(view, projection, height);
         var eye = camera.Transform.Position;
         cameraRight = camera.Transform.Right;
@@ -117,7 +139,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             eye);
 
         Begin3D(view, projection);
-        var dt = world.Time.FrameDeltaTime;
+        frameNumber++;
+        motion = Math.Clamp(Effects?.MotionScale(world) ?? 1f, 0f, 1f);
+        if (motion >= 1f && held.Count > 0)
+        {
+            held.Clear();
+        }
+
+        var dt = world.Time.FrameDeltaTime * motion;
+        presentationTime = (float)world.Time.UnscaledTime;
         statics.BeginFrame();
         for (var i = 0; i < meshRenderers.Count; i++)
         {
@@ -130,6 +160,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             SubmitFigure(figureRenderers[i], dt);
         }
+
+        Effects?.Submit(world, this);
 
         var drawsBefore = drawer.Draws;
         var trianglesBefore = drawer.Triangles;
@@ -174,6 +206,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < bursts.Count; i++)
         {
             DrawBurst(bursts[i]);
+        }
+
+        for (var i = 0; i < effectSparks.Count; i++)
+        {
+            var spark = effectSparks[i];
+            DrawParticles(spark.Origin, spark.Seed, spark.Count, spark.Speed, spark.Lifetime, spark.Size, spark.Start, spark.End, spark.Age);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -240,6 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         figureRenderers.Clear();
         lineRenderers.Clear();
         bursts.Clear();
+        effectSparks.Clear();
         opaque.Clear();
         transparent.Clear();
     }
@@ -254,7 +293,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < drawn; i++)
         {
             ref readonly var part = ref shapeScratch[i];
-            Submit(part.Mesh, part.WedgeHalfAngle, part.World, material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
+            Submit(part.Mesh, part.WedgeHalfAngle, Held(renderer, i, part.World), material.Shader, material.Color, textures.ForName(material.Texture), material.MainTextureOffset, material.MainTextureScale);
         }
 
         if (renderer.CastsShadow && count > 0)
@@ -375,7 +414,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var size = renderer.Size;
         var footX = MathF.Abs(size.X * scale.X) * 1.35f;
         var footZ = MathF.Abs((renderer.Shape is MeshShape.Plane or MeshShape.Box ? size.Z : size.X) * scale.Z) * 1.35f;
-        var center = t.TransformPoint(renderer.Offset);
+        var center = Held(renderer, ShadowPart, Matrix4x4.CreateTranslation(t.TransformPoint(renderer.Offset))).Translation;
         center.Y -= (MathF.Abs(size.Y * scale.Y) * 0.5f) - ShadowLift;
         SubmitSoftDisc(center, footX, footZ, YawOnly(t.Rotation), ShadowColor);
     }
@@ -437,6 +476,118 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // ----- effects (called by Effects.Submit during a frame) -----
+
+    /// <summary>
+    /// A see-through, unlit copy of a mesh renderer's shape in <paramref name="color"/>, stretched by
+    /// <paramref name="scale"/> along the object's own axes about its origin: a glow or a flash over it.
+    /// </summary>
+    public void SubmitGlow(MeshRenderer renderer, EngineColor color, Vector3 scale)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var objectWorld = renderer.Transform.WorldMatrix;
+        if (!Matrix4x4.Invert(objectWorld, out var toLocal))
+        {
+            return;
+        }
+
+        var stretch = toLocal * Matrix4x4.CreateScale(scale) * objectWorld;
+        var count = ShapeParts.Build(renderer, shapeScratch);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var part = ref shapeScratch[i];
+            SubmitOverlay(part.Mesh, part.WedgeHalfAngle, Held(renderer, i, part.World * stretch, stretch: true), color);
+        }
+    }
+
+    /// <summary>A thin slice of a renderer's wedge turned <paramref name="degrees"/> about its apex: a band sweeping through a cone.</summary>
+    public void SubmitWedgeBand(MeshRenderer cone, float halfAngleDegrees, float degrees, EngineColor color)
+    {
+        ArgumentNullException.ThrowIfNull(cone);
+        if (cone.Shape != MeshShape.Wedge || ShapeParts.Build(cone, shapeScratch) < 1)
+        {
+            return;
+        }
+
+        var world = Matrix4x4.CreateRotationY(degrees * MathF.PI / 180f) * Held(cone, 0, shapeScratch[0].World);
+        SubmitOverlay(UnitMesh.Wedge, halfAngleDegrees, world, color);
+    }
+
+    /// <summary>A burst of sparks drawn from its age alone, with the scene's particles.</summary>
+    public void SubmitSparks(in SparkBurst sparks)
+    {
+        if (sparks.Age >= 0f && sparks.Age <= sparks.Lifetime)
+        {
+            effectSparks.Add(sparks);
+        }
+    }
+
+    private void SubmitOverlay(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineColor color) =>
+        transparent.Add(new DrawCommand
+        {
+            Mesh = mesh,
+            WedgeAngle = wedgeAngle,
+            World = world,
+            Color = RenderMath.ToRaylib(color),
+            Lit = false,
+            Transparent = true,
+            Texture = textures.White,
+            UvOffset = Vector2.Zero,
+            UvScale = Vector2.One,
+            Depth = RenderMath.ViewDepth(view, world.Translation),
+        });
+
+    // ----- holding the picture -----
+
+    private const int ShadowPart = 1000;
+    private const int StretchedPart = 2000;
+
+    /// <summary>
+    /// Where a part is drawn: where it is, or while the picture slows, part of the way from where it
+    /// was last drawn (so everything decelerates together and stops). Asked twice in a frame, the same.
+    /// </summary>
+    private Matrix4x4 Held(Component owner, int part, in Matrix4x4 actual, bool stretch = false)
+    {
+        if (motion >= 1f)
+        {
+            return actual;
+        }
+
+        var key = (owner, stretch ? part + StretchedPart : part);
+        if (!held.TryGetValue(key, out var last))
+        {
+            held[key] = (actual, frameNumber);
+            return actual;
+        }
+
+        if (last.Frame == frameNumber)
+        {
+            return last.World;
+        }
+
+        var shown = Matrix4x4.Lerp(last.World, actual, motion);
+        held[key] = (shown, frameNumber);
+        return shown;
+    }
+
+    /// <summary>Where an object's figure (or, without one, the object) was drawn last frame.</summary>
+    public Vector3 DrawnPosition(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var figure = obj.GetComponentInChildren<SkinnedMeshRenderer>();
+        if (figure is not null && held.TryGetValue((figure, 0), out var last))
+        {
+            return last.World.Translation;
+        }
+
+        return obj.Transform.Position;
+    }
+
     // ----- figures -----
 
     private void SubmitFigure(SkinnedMeshRenderer figure, float dt)
@@ -460,14 +611,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             animator.WalkPhase = phase;
         }
 
-        var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime);
+        if (clock.Footfalls > 0 && figure.Transform.Parent is { } carrier && carrier.GameObject.CompareTag("Player"))
+        {
+            FootfallsLastFrame += clock.Footfalls;
+        }
+
+        var forward = t.Forward;
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        clock.AdvanceLook(dt, playback, animator is not null && animator.GetBool(FigureShimmer.CheerParameter), yaw);
+        var pose = new FigurePose(clock.Phase, clock.Amount, clock.Stunned, clock.StunTime, clock.IdleTime, clock.Cheer, clock.CheerTime);
         var group = ++groupCounter;
         var groupDepth = RenderMath.ViewDepth(view, t.Position);
-        var count = FigureModel.Build(figure.Look, pose, figureScratch);
-        var root = Matrix4x4.CreateScale(height) * t.WorldMatrix;
+        var count = FigureModel.Build(figure.Look, pose, figureScratch, figure.Simple);
         var materials = figure.Materials;
         var body = materials.Length > 0 ? materials[0] : null;
         var bodyShader = body?.Shader ?? EngineShader.Lit;
+
+        // The drawn heading trails the object's a moment, so turns swivel; a see-through figure shimmers.
+        var shimmer = bodyShader.IsTransparent ? FigureShimmer.At(presentationTime, groupCounter) : FigureShimmer.None;
+        var root = Matrix4x4.CreateScale(height * shimmer.ScaleX, height, height * shimmer.ScaleX) *
+                   Held(figure, 0, Matrix4x4.CreateRotationY(FigureAnimation.WrapAngle(clock.Yaw - yaw)) * t.WorldMatrix);
         for (var i = 0; i < count; i++)
         {
             ref readonly var part = ref figureScratch[i];
@@ -476,7 +639,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slot <= (int)FigureSlot.Skin && slot < materials.Length)
             {
                 var material = materials[slot];
-                Submit(part.Mesh, 0f, world, material.Shader, material.Color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
+                var own = material.Shader.IsTransparent ? material.Color.WithAlpha(material.Color.A * shimmer.Alpha) : material.Color;
+                Submit(part.Mesh, 0f, world, material.Shader, own, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
                 continue;
             }
 
@@ -484,7 +648,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var color = FixedColor(figure.Look, part.Slot);
             if (body is not null && bodyShader.IsTransparent)
             {
-                color = color.WithAlpha(color.A * body.Color.A);
+                color = color.WithAlpha(color.A * body.Color.A * shimmer.Alpha);
             }
 
             Submit(part.Mesh, 0f, world, bodyShader.IsTransparent ? bodyShader : EngineShader.Lit, color, textures.White, Vector2.Zero, Vector2.One, group, groupDepth);
@@ -493,8 +657,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadowAlpha = body is not null && bodyShader.IsTransparent ? body.Color.A : 1f;
         var scale = t.LossyScale;
         var footprint = 0.62f * height * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        var feet = t.Position + new Vector3(0f, ShadowLift, 0f);
-        SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
+        var feet = Held(figure, 0, t.WorldMatrix).Translation + new Vector3(0f, ShadowLift, 0f);
+        if (!figure.Simple)
+        {
+            // A simple figure stands in a background scene, which spares the draw.
+            SubmitSoftDisc(feet, footprint, footprint, Quaternion.Identity, ShadowColor.WithAlpha(ShadowColor.A * shadowAlpha));
+        }
     }
 
     /// <summary>Colours for the parts a figure's materials do not cover.</summary>
@@ -589,15 +757,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawBurst(ParticleBurst burst)
+    private void DrawBurst(ParticleBurst burst) =>
+        DrawParticles(burst.Transform.Position, burst.Seed, burst.Count, burst.Speed, burst.Lifetime, burst.Size, burst.StartColor, burst.EndColor, burst.Age);
+
+    private void DrawParticles(Vector3 origin, int seed, int count, float speed, float lifetime, float size, EngineColor start, EngineColor end, float age)
     {
-        var origin = burst.Transform.Position;
-        var age = burst.Age;
         Rlgl.SetTexture(textures.SoftDot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < burst.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var p = ParticleMotion.Sample(burst.Seed, i, burst.Speed, burst.Lifetime, burst.Size, burst.StartColor, burst.EndColor, age);
+            var p = ParticleMotion.Sample(seed, i, speed, lifetime, size, start, end, age);
             var c = RenderMath.ToRaylib(p.Color);
             if (c.A == 0)
             {

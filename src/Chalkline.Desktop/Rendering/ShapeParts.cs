@@ -33,6 +33,12 @@ public enum UnitMesh
     /// <summary>The cylinder with fewest sides, for one a few pixels across.</summary>
     CylinderCoarse,
 
+    /// <summary>As <see cref="Sphere"/> with a third of its facets: a simple figure's parts.</summary>
+    CoarseSphere,
+
+    /// <summary>As <see cref="Cylinder"/> with half its sides: a simple figure's parts.</summary>
+    CoarseCylinder,
+
     /// <summary>Radius 1, height 1 centred on the apex, opening along +z; one mesh per half-angle. Last: the others index arrays.</summary>
     Wedge,
 }

@@ -229,6 +229,14 @@ public sealed unsafe class UiFont : IDisposable
         return (width * scale) + Spacing(fontSize);
     }
 
+    /// <summary>Height of a capital letter at a size: how tall a label's text looks.</summary>
+    public float CapHeight(float fontSize)
+    {
+        var font = Font;
+        var index = Raylib.GetGlyphIndex(font, 'H');
+        return font.Recs[index].Height * fontSize / font.BaseSize;
+    }
+
     public void Dispose()
     {
         if (disposed)

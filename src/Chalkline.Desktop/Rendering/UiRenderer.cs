@@ -29,6 +29,7 @@ public sealed partial class UiRenderer : IDisposable
     private static readonly RlColor PlaceholderColor = new((byte)150, (byte)154, (byte)163, (byte)255);
     private static readonly RlColor DefaultCaretColor = new((byte)40, (byte)44, (byte)52, (byte)255);
 
+    private readonly UiMotion motion = new();
     private readonly Dictionary<UiText, TextLayout> labels = new();
     private readonly Dictionary<InputField, TextLayout> placeholders = new();
     private readonly Dictionary<InputField, int> firstLines = new();
@@ -59,6 +60,9 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     public UiFont Font { get; }
+
+    /// <summary>How the UI moved as it was last recorded (presses, panels, the reward stars).</summary>
+    public UiMotion Motion => motion;
 
     /// <summary>Labels whose layout is kept.</summary>
     public int CachedLabelCount => labels.Count;
@@ -94,6 +98,7 @@ public sealed partial class UiRenderer : IDisposable
         var time = world.Time.TotalTime;
         textScale = ui.TextScale;
         var list = ui.DrawList;
+        motion.Begin(world);
         for (var i = 0; i < list.Count; i++)
         {
             var component = list[i];
@@ -118,7 +123,8 @@ public sealed partial class UiRenderer : IDisposable
                     var rt = scroll.GetComponent<RectTransform>();
                     if (rt is not null)
                     {
-                        clips.Push(scroll.Transform, ToScreen(rt.Rect, scale, offset));
+                        var (clipScale, clipOffset, _) = motion.Place(scroll, scale, offset);
+                        clips.Push(scroll.Transform, ToScreen(rt.Rect, clipScale, clipOffset));
                     }
 
                     break;
@@ -127,6 +133,7 @@ public sealed partial class UiRenderer : IDisposable
 
         clips.Clear();
         RecordFocusRing(ui);
+        motion.End();
         PruneCaches();
         PruneShownSizes();
     }
@@ -141,8 +148,9 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
+        (scale, offset, var alpha) = motion.Place(image, scale, offset);
         var rect = ToScreen(rt.CoverRect, scale, offset);
-        var color = Tint(image, RenderMath.ToRaylib(image.Color));
+        var color = Fade(Tint(image, RenderMath.ToRaylib(image.Color)), alpha);
         var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
         {
@@ -155,7 +163,7 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        var radius = MathF.Max(0f, image.CornerRadius * scale);
+        var radius = MathF.Max(0f, image.CornerRadius * scale * rt.Magnification);
         if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
         {
             if (color.A > 0)
@@ -172,7 +180,7 @@ public sealed partial class UiRenderer : IDisposable
             commands.RoundedRect(filled, Roundness(filled, radius), Segments(radius), color);
         }
 
-        var outline = Tint(image, RenderMath.ToRaylib(image.Outline));
+        var outline = Fade(Tint(image, RenderMath.ToRaylib(image.Outline)), alpha);
         if (outline.A > 0)
         {
             var thick = MathF.Max(1f, OutlineWidth * scale);
@@ -225,10 +233,14 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
+        (scale, offset, var alpha) = motion.Place(text, scale, offset);
         var box = rt.Rect;
-        var size = ShownSize(text, box);
+        var magnification = rt.Magnification;
+        var fontSize = text.FontSize * magnification;
+        var size = magnification == 1f ? ShownSize(text, box)
+            : ShownSize(text, box with { Width = box.Width / magnification, Height = box.Height / magnification }) * magnification;
         var layout = LabelLayout(text, box.Width, size);
-        var color = Tint(text, RenderMath.ToRaylib(text.Color));
+        var color = Fade(Tint(text, RenderMath.ToRaylib(text.Color)), alpha);
         if (color.A <= 0)
         {
             return;
@@ -238,10 +250,10 @@ public sealed partial class UiRenderer : IDisposable
         if (MultilineOwner(text) is { } field)
         {
             var (caretLine, _) = layout.CaretPosition(field.Caret);
-            var first = VisibleFrom(caretLine, layout.LineCount, firstLines.GetValueOrDefault(field), VisibleLines(box.Height, text.FontSize));
+            var first = VisibleFrom(caretLine, layout.LineCount, firstLines.GetValueOrDefault(field), VisibleLines(box.Height, fontSize));
             firstLines[field] = first;
             clips.Push(text.Transform, ToScreen(box, scale, offset));
-            DrawLayout(layout, box with { Y = box.Y - (first * text.FontSize * LineHeight) }, text.FontSize, text.Alignment, color, scale, offset);
+            DrawLayout(layout, box with { Y = box.Y - (first * fontSize * LineHeight) }, fontSize, text.Alignment, color, scale, offset);
             return;
         }
 
@@ -249,7 +261,7 @@ public sealed partial class UiRenderer : IDisposable
         if (SingleLineOwner(text) is { } single && SingleLineScroll(single, layout, box.Width) is { } scroll)
         {
             clips.Push(text.Transform, ToScreen(box, scale, offset));
-            DrawLayout(layout, box with { X = box.X - scroll.X, Width = scroll.Content }, text.FontSize, text.Alignment, color, scale, offset);
+            DrawLayout(layout, box with { X = box.X - scroll.X, Width = scroll.Content }, fontSize, text.Alignment, color, scale, offset);
             return;
         }
 
@@ -405,7 +417,7 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        var fontSize = label?.FontSize ?? PlaceholderSize;
+        var fontSize = label?.DrawnFontSize ?? PlaceholderSize;
         var alignment = label?.Alignment ?? TextAlignment.Left;
 
         // The label holds the field's text; without one the caret tells whether anything was typed.
@@ -426,7 +438,7 @@ public sealed partial class UiRenderer : IDisposable
         float y;
         if (label is not null && !empty)
         {
-            var layout = LabelLayout(label, box.Width, label.FontSize);
+            var layout = LabelLayout(label, box.Width, fontSize);
             var (line, dx) = layout.CaretPosition(field.Caret);
             var lines = layout.Lines;
             var lineWidth = line < lines.Length ? lines[line].Width : 0f;
@@ -472,6 +484,9 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     // ----- shared -----
+
+    private static RlColor Fade(RlColor color, float alpha) =>
+        alpha >= 1f ? color : color with { A = (byte)MathF.Round(color.A * Math.Clamp(alpha, 0f, 1f)) };
 
     /// <summary>A graphic inside a held button is drawn a little darker.</summary>
     private static RlColor Tint(Component graphic, RlColor color)

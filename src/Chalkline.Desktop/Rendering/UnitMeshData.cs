@@ -28,6 +28,8 @@ public static class UnitMeshData
                 UnitMesh.SphereCoarse => MeshData.Sphere(MeshLibrary.CoarseSphereRings, MeshLibrary.CoarseSphereSlices),
                 UnitMesh.CylinderMedium => MeshData.Cylinder(MeshLibrary.MediumRoundSlices),
                 UnitMesh.CylinderCoarse => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
+                UnitMesh.CoarseSphere => MeshData.Sphere(6, 8),
+                UnitMesh.CoarseCylinder => MeshData.Cylinder(8),
                 _ => MeshData.Wedge(key.Item2 / 100f),
             };
             made[key] = data;

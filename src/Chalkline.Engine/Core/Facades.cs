@@ -23,6 +23,9 @@ public static class Time
     }
 
     public static float time => (float)World.RequireCurrent().Time.TotalTime;
+
+    /// <summary>Real seconds since the world started, untouched by the time scale.</summary>
+    public static double unscaledTime => World.RequireCurrent().Time.UnscaledTime;
     public static float timeSinceLevelLoad => World.RequireCurrent().Time.TimeSinceLevelLoad;
     public static long frameCount => World.RequireCurrent().Time.FrameCount;
 #pragma warning restore IDE1006

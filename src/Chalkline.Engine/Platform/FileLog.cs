@@ -39,6 +39,12 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
+    /// <summary>A log in the folder that echoes to <paramref name="terminal"/> (null: to nothing).</summary>
+    public FileLog(string dataDirectory, TextWriter? terminal)
+        : this(dataDirectory, terminal, SystemClock.Instance, DefaultMaxFileBytes)
+    {
+    }
+
     internal FileLog(string dataDirectory, TextWriter? standardError, IClock clock, long maxFileBytes)
         : this((Stream?)null, standardError, clock, maxFileBytes)
     {
@@ -59,13 +65,23 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>The log file of this run; null when the log was given a stream directly.</summary>
     public string? FilePath { get; }
 
+    /// <summary>
+    /// The least level echoed to standard error; every entry reaches the file whatever it is.
+    /// A player's run sets <see cref="LogLevel.Warning"/> so the terminal stays quiet.
+    /// </summary>
+    public LogLevel TerminalLevel { get; init; } = LogLevel.Info;
+
     public void Write(LogLevel level, string message)
     {
         lock (gate)
         {
             // The line is laid out in buffers kept for the purpose: a constant message costs no garbage.
             var line = Format(clock.UtcNowTicks, level, message);
-            WriteToStandardError(line);
+            if (level >= TerminalLevel)
+            {
+                WriteToStandardError(line);
+            }
+
             WriteToFile(line);
         }
     }

@@ -118,6 +118,9 @@ public sealed class SkinnedMeshRenderer : Component
     public float Height { get; set; } = 1f;
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Drawn with fewer, coarser parts (no eyes, hands, shoes, belt, badge or feature; limbs without rounded ends): a figure in the background.</summary>
+    public bool Simple { get; set; }
+
     /// <summary>Body, then detail (clothes stripes, cap), then skin; the figure's own copies.</summary>
     public Material[] Materials
     {

@@ -28,7 +28,7 @@ public sealed partial class Boosters
         isAcceleration = true;
         follower.ChangeSpeed(follower.Speed * AccelerationFactor);
         var a = PrefKeys.AccelerationDurations.Get();
-        Spend(PrefKeys.Acceleration, ref CountAcceleration, Acceleration, dim: true, run => SpeedOff(run, a), a,
+        Spend(PrefKeys.Acceleration, ref CountAcceleration, Acceleration, dim: true, run => SpeedOff(run, BoosterSeconds.InLevel(GameCatalog.Acceleration, Chosen, a)), a,
             static () => PrefKeys.AccelerationDurations.Get(0));
     }
 
@@ -61,7 +61,7 @@ public sealed partial class Boosters
 
         magnet = World.Instantiate(Magnet ?? MagnetTemplate.Default, Transform.Position, Quaternion.Identity);
         var m = PrefKeys.MagnetDurations.Get();
-        magnetRun = Spend(PrefKeys.Magnet, ref CountMagnet, _Magnet, dim: true, run => MagnetOff(run, m), m, static () => PrefKeys.MagnetDurations.Get(0));
+        magnetRun = Spend(PrefKeys.Magnet, ref CountMagnet, _Magnet, dim: true, run => MagnetOff(run, BoosterSeconds.InLevel(GameCatalog.Magnet, Chosen, m)), m, static () => PrefKeys.MagnetDurations.Get(0));
     }
 
     public void WorkMagnet()
@@ -111,7 +111,7 @@ public sealed partial class Boosters
 
         ChangeTransparent(Shader.TransparentDiffuseName, InvisibleAlpha);
         var lasts = PrefKeys.InvisibilityDurations.Get();
-        Spend(PrefKeys.Invisibility, ref CountInvisibility, Invisibility, dim: true, run => InvisibilityOff(run, lasts),
+        Spend(PrefKeys.Invisibility, ref CountInvisibility, Invisibility, dim: true, run => InvisibilityOff(run, BoosterSeconds.InLevel(GameCatalog.Invisibility, Chosen, lasts)),
             PrefKeys.InvisibilityDurations.Get(0), static () => PrefKeys.InvisibilityDurations.Get(0));
     }
 

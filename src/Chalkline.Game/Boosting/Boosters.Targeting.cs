@@ -11,8 +11,9 @@ namespace Chalkline.Game.Boosting;
 /// <summary>Hack and Stun: armed by their control, carried out on the next touch at the hazard it hits.</summary>
 public sealed partial class Boosters
 {
+    // Whole seconds: a hack adds whole seconds only (Krystal's two), so the laser's own timing stays in steps.
     private int HackDuration(int defaultValue) =>
-        PrefKeys.HackDurations.Get(defaultValue) + Chosen.SecondsInLevel(GameCatalog.Hack.Name);
+        (int)BoosterSeconds.InLevel(GameCatalog.Hack, Chosen, PrefKeys.HackDurations.Get(defaultValue));
 
     public void SetHack()
     {
@@ -226,7 +227,7 @@ public sealed partial class Boosters
         guardFollower.Pause();
         SetVision(guard, false);
         var s = PrefKeys.StunDurations.Get();
-        Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, longer is not null ? s * longer.Factor : s, isHack: false),
+        Spend(PrefKeys.Stun, ref CountStun, Stun, dim: false, run => Stop(run, guard, BoosterSeconds.InLevel(GameCatalog.Stun, Chosen, s), isHack: false),
             PrefKeys.StunDurations.Get(0), static () => PrefKeys.StunDurations.Get(0));
         return true;
     }

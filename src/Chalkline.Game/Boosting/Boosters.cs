@@ -370,6 +370,8 @@ public sealed partial class Boosters : Behaviour
             manager.UpdateMoney();
         }
 
+        Sfx.Play("coin");
+        manager?.GetComponent<CoinPickupLog>()?.Record(other.GameObject.Transform.Position, Time.unscaledTime);
         Destroy(other.GameObject);
     }
 
@@ -405,9 +407,17 @@ public sealed partial class Boosters : Behaviour
         }
 
         var run = new Run();
-        run.End = StartCoroutine(end(run));
+        Sfx.Play(SoundSynth.BoosterStart(key.Name));
+        run.End = StartCoroutine(EndWithSound(end(run), key.Name));
         run.Fill = StartCoroutine(FillChain(run, control, fillTime, nextFillTime));
         return run;
+    }
+
+    // The booster's own end, then its end sound, in the same step (a nested routine runs at once).
+    private static IEnumerator EndWithSound(IEnumerator end, string booster)
+    {
+        yield return end;
+        Sfx.Play(SoundSynth.BoosterEnd(booster));
     }
 
     private IEnumerator FillChain(Run run, GameObject? control, float time, Func<float> nextTime)

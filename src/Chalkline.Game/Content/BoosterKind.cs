@@ -47,10 +47,10 @@ public sealed class BoosterKind
     /// <summary>Its place in the level's bar, left to right.</summary>
     public int BarOrder { get; }
 
-    /// <summary>Its name on the shop row ("Magnet", "Hack the barrier", …).</summary>
+    /// <summary>Its name on the shop row ("Magnet", "Barrier hack", …).</summary>
     public string NameKey { get; }
 
-    /// <summary>Its line on the shop row ("Pulls nearby coins for", …).</summary>
+    /// <summary>Its line on the shop row ("Stuns a guard for …", …).</summary>
     public string LineKey { get; }
 
     public int Price { get; }

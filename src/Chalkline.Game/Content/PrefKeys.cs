@@ -83,6 +83,9 @@ public static class PrefKeys
     public static readonly IntPref Audio = new("Audio", 0);
     public static readonly IntPref Audio2 = new("Audio2", 0);
 
+    // Presentation: 1 turns shakes, flashes and confetti off and shortens transitions.
+    public static readonly IntPref ReduceMotion = new("ReduceMotion", 0);
+
     // The language: 1 English, 0 Russian; LngS 1 once the player chose it with the toggle.
     public static readonly IntPref Lng = new("Lng", 0);
     public static readonly IntPref LngS = new("LngS", 0);
@@ -116,6 +119,10 @@ public static class PrefKeys
     public static readonly IntPref AdIntB = new("AdIntB", 0);
     public static readonly TextPref TimeAd = new("TimeAd", "");
     public static readonly IntPref InterstitialCount = new("int", 0);
+
+    // The shop's coins for a video: a daily allowance on the hints' clock-safe rule.
+    public static readonly IntPref AdCoinsUsed = new("AdCoins", 0);
+    public static readonly TextPref TimeAdCoins = new("TimeAdCoins", "");
 
     // The desktop's settings: the window, the two volumes, the frame pacing, the text size and the
     // colours (DisplaySettings reads them within their ranges).

@@ -4,13 +4,13 @@ namespace Chalkline.Game.Content;
 /// Makes the game's sound effects and music loop in code, so no audio files ship with the game.
 /// Output is mono 16-bit at <see cref="SampleRate"/>, and the same on every run.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
     private const float TwoPi = MathF.PI * 2f;
 
-    private static readonly string[] Names = ["alarm", "arrival", "coin", "click", "music"];
+    private static readonly string[] Names = ["alarm", "arrival", "coin", "click", "music", .. EffectNames()];
 
     public static IReadOnlyList<string> ClipNames => Names;
 
@@ -25,7 +25,7 @@ public static class SoundSynth
             "coin" => Coin(),
             "click" => Click(),
             "music" => Music(),
-            _ => throw new ArgumentException($"no sound clip named '{clipName}' (known: {string.Join(", ", Names)})", nameof(clipName)),
+            _ => RenderEffect(clipName) ?? throw new ArgumentException($"no sound clip named '{clipName}' (known: {string.Join(", ", Names)})", nameof(clipName)),
         };
         return ToPcm(mix);
     }

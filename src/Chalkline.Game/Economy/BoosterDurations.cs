@@ -16,7 +16,7 @@ public static class BoosterDurations
         var chosen = catalog.Chosen();
         foreach (var booster in catalog.Boosters)
         {
-            booster.Durations.Set(booster.Level() + chosen.DurationSeconds(booster.Name));
+            booster.Durations.Set(BoosterSeconds.Stored(booster, chosen));
         }
     }
 }

@@ -3,6 +3,7 @@ using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Economy;
 
@@ -230,10 +231,12 @@ public sealed class Buy : ShopController
         if (!Wallet.Spend(CurrentPrice))
         {
             (Window ?? this).ShowRefusal(Refusal);
+            Sfx.Play("refused");
             return false;
         }
 
         ShowBalance(Wallet.Balance);
+        Sfx.Play("purchase");
         return true;
     }
 

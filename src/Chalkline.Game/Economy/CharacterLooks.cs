@@ -39,7 +39,11 @@ public static class CharacterLooks
         figure.Look = look;
         figure.Height = height;
         figure.Materials = [Lit(look.Body), Lit(look.Detail), Lit(look.Skin)];
-        obj.AddComponent<Animator>().DeclareFloat("MoveSpeed");
+        var animator = obj.AddComponent<Animator>();
+        animator.DeclareFloat("MoveSpeed");
+
+        // Declared with the figure, so the cheer at the exit adds nothing to it mid-level.
+        animator.DeclareBool("Cheer");
         obj.AddComponent<SimpleCharacterController>();
     }
 

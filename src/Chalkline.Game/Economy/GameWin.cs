@@ -78,16 +78,12 @@ public sealed class GameWin : Behaviour
             }
         }
 
+        Sfx.Play("fanfare");
         var won = PrefKeys.Level.Get();
         var own = OwnLevel.Playing;
         if (Level is not null && own is not null)
         {
-            if (Level.GameObject.GetComponent<TextKey>() is { } numbered)
-            {
-                Destroy(numbered);
-            }
-
-            Level.Value = own.Title;
+            OwnLevel.ShowTitle(Level, own);
         }
         else if (Level is not null)
         {

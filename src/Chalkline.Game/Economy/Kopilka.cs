@@ -85,6 +85,11 @@ public sealed class Kopilka : Behaviour
     public void Get()
     {
         // Credit what the question offered and every display shows: the content rounded up.
+        if (Wallet.PiggyCoins > 0)
+        {
+            Sfx.Play("piggy");
+        }
+
         var balance = Wallet.BreakPiggy();
         if (moneu is not null)
         {
@@ -93,10 +98,10 @@ public sealed class Kopilka : Behaviour
 
         if (kop is not null)
         {
-            kop.Value = "0";
+            kop.Value = Wallet.PiggyText;
         }
 
-        ShowPicture(0f);
+        ShowPicture(Wallet.PiggyContent);
     }
 
     private void ShowPicture(float content)

@@ -6,7 +6,7 @@ using Chalkline.Game.Ui;
 namespace Chalkline.Game.Economy;
 
 /// <summary>
-/// The reward screen's result: "ESCAPED!!", the level, three stars on gold backings, the prisoner
+/// The reward screen's result: "ESCAPED!", the level, three stars on gold backings, the prisoner
 /// figures, and the coins the win added, all driven by the <see cref="GameWin"/> component.
 /// </summary>
 public static class RewardPanel

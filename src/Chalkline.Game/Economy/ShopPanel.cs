@@ -25,9 +25,9 @@ public static class ShopPanel
     private const float PageY = 330f;
     private const float PageWidth = CardWidth - (2 * PageX);
     private const float PageHeight = 1240f;
-    private const float RowHeight = 350f;
+    private const float RowHeight = 540f;
     private const float CardGap = 20f;
-    private const float SkinCardHeight = 610f;
+    private const float SkinCardHeight = 1150f;
 
     private static readonly Color Shade = Palette.ShopShade;
     private static readonly Color Row = Palette.ShopRow;
@@ -42,7 +42,8 @@ public static class ShopPanel
     /// Builds the shop of a catalog's boosters and characters (the shipped ones unless given);
     /// <paramref name="inLevel"/> for the level's shop, which stops game time while open.
     /// </summary>
-    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false, GameCatalog? catalog = null)
+    public static ShopController Build(World world, Texts texts, Transform canvas, IRewardedAds? ads = null, bool inLevel = false, GameCatalog? catalog = null,
+        int adCoinsPerDay = AdCoinsAllowance.DefaultPerDay)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(texts);
@@ -74,7 +75,7 @@ public static class ShopPanel
         shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);
 
         var main = UiKit.Area(world, c, "Main", PageX, PageY, PageWidth, PageHeight);
-        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads);
+        shop.PageBoosters = BoosterPage(world, texts, main.Transform, shop, ads, inLevel, adCoinsPerDay);
         shop.PageSkins = SkinPage(world, texts, main.Transform, shop);
         shop.PageSkins.SetActive(false);
 
@@ -102,10 +103,12 @@ public static class ShopPanel
 
     // ----- boosters -----
 
-    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads)
+    private static GameObject BoosterPage(World world, Texts texts, Transform main, ShopController shop, IRewardedAds? ads, bool inLevel,
+        int adCoinsPerDay)
     {
         const float dailyHeight = 250f;
-        const float hintsHeight = 150f;
+        // In a level the hint row also holds the offer of a hint for a video, under its caption.
+        var hintsHeight = inLevel ? 280f : 150f;
         var rowsTop = dailyHeight + CardGap;
         var boosters = shop.Catalog.Boosters;
         var hintsTop = rowsTop + (boosters.Count * (RowHeight + CardGap));
@@ -129,7 +132,7 @@ public static class ShopPanel
 
         claim.BonusInShop = shown;
         HintsRow(world, texts, content, shop, hintsTop, hintsHeight);
-        AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap);
+        AdCoins(world, texts, content, shop, ads, hintsTop + hintsHeight + CardGap, adCoinsPerDay);
         return page;
     }
 
@@ -165,7 +168,7 @@ public static class ShopPanel
             shop.ClearRefusal();
             claim();
         }, 46f);
-        var full = UiKit.Label(world, texts, box, "CountFull", ShopTexts.CountFull, 710, y, PageWidth - 730, 100, 32f, Refused, TextAlignment.Left);
+        var full = UiKit.Label(world, texts, box, "CountFull", ShopTexts.CountFull, 710, y, PageWidth - 730, 100, 44f, Refused, TextAlignment.Left);
         full.Wrap = true;
         full.GameObject.SetActive(false);
         return (CoverOver(world, texts, box, coverName, PageWidth, height), () => shop.ShowRefusal(full.GameObject));
@@ -194,16 +197,20 @@ public static class ShopPanel
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
         // A large count shrinks rather than breaks over several lines in the small badge.
         count.GameObject.AddComponent<NumberFit>();
-        UiKit.Label(world, texts, r, "Name", booster.NameKey, 190, 18, 440, 64, 48f, Palette.TextLight, TextAlignment.Left);
-        var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 190, 80, 440, 126, 31f, Palette.TextMuted, TextAlignment.Left);
+        UiKit.Label(world, texts, r, "Name", booster.NameKey, 190, 18, 430, 136, 48f, Palette.TextLight, TextAlignment.Left).Wrap = true;
+        // The line runs the width of the row, under the icon and the price, so it reads at full size in either language.
+        var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 24, 224, PageWidth - 48, 110, 44f, Palette.TextMuted, TextAlignment.TopLeft);
         line.Wrap = true;
+        var says = line.GameObject.AddComponent<BoosterLine>();
+        says.Booster = booster;
+        says.Catalog = shop.Catalog;
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
         buy.BindBooster(name, count);
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
-        UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 212, 190, 90, 36f, Palette.TextMuted, TextAlignment.Left);
-        var strip = UiKit.Area(world, r, "UpgradeStrip", 214, 216, 4 * 104, 80);
+        UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 344, 480, 56, 44f, Palette.TextMuted, TextAlignment.Left);
+        var strip = UiKit.Area(world, r, "UpgradeStrip", 24, 410, 4 * 104, 80);
         for (var level = 1; level <= BoosterKind.HighestLevel; level++)
         {
             var mark = UiKit.Panel(world, strip.Transform, level + "s", (level - 1) * 104, 0, 94, 80, MarkOff, 20f);
@@ -211,7 +218,7 @@ public static class ShopPanel
             UiKit.Label(world, texts, mark.Transform, "Text", ShopTexts.Seconds(level), 0, 0, 94, 80, 38f, Palette.TextDark);
         }
 
-        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 210, Palette.ButtonCalm, 96);
+        var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 370, Palette.ButtonCalm, 104);
         upgrade.BindUpgrade(booster.UpgradeLevel.Name, strip.Transform);
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
@@ -230,14 +237,14 @@ public static class ShopPanel
         var coin = Math.Min(64f, height - 30f);
         UiKit.Icon(world, face.Transform, "Coin", "coin", 34, (height - coin) / 2f, coin, Palette.Coin);
         item.Price = UiKit.Value(world, face.Transform, "Price", "", 40 + coin, 0, width - 60 - coin, height, 50f, Palette.TextLight);
-        item.Refusal = RefusalLine(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x - 120, y + height, width + 120);
-        item.Full = RefusalLine(world, texts, parent, "CountFull", ShopTexts.CountFull, x - 120, y + height, width + 120);
+        item.Refusal = RefusalLine(world, texts, parent, "NotEnoughCoins", ShopTexts.NotEnoughCoins, x - 200, y + height, width + 200);
+        item.Full = RefusalLine(world, texts, parent, "CountFull", ShopTexts.CountFull, x - 200, y + height, width + 200);
         return item;
     }
 
     private static GameObject RefusalLine(World world, Texts texts, Transform parent, string name, string key, float x, float y, float width)
     {
-        var line = UiKit.Label(world, texts, parent, name, key, x, y, width, 40, 32f, Refused, TextAlignment.Right);
+        var line = UiKit.Label(world, texts, parent, name, key, x, y + 4, width, 52, 44f, Refused, TextAlignment.Right);
         line.GameObject.SetActive(false);
         return line.GameObject;
     }
@@ -246,7 +253,7 @@ public static class ShopPanel
     {
         var row = UiKit.Panel(world, content, "Hints", 0, y, PageWidth, height, Row, 40f);
         UiKit.Icon(world, row.Transform, "Icon", "hint", 40, 25, 100, Palette.TextLight);
-        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, height, 50f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Label(world, texts, row.Transform, "Text", ShopTexts.Hints, 170, 0, 500, 150, 50f, Palette.TextLight, TextAlignment.Left);
         var badge = UiKit.Panel(world, row.Transform, "Badge", PageWidth - 180, 35, 140, 80, Badge, 36f);
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
@@ -254,16 +261,19 @@ public static class ShopPanel
         item.BindHintCounter(UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark));
     }
 
-    /// <summary>Free coins for an advertisement: shown only while one is ready.</summary>
-    private static void AdCoins(World world, Texts texts, Transform content, ShopController shop, IRewardedAds? ads, float y)
+    /// <summary>Free coins for an advertisement, a few times a day: shown while one is ready, with the count left.</summary>
+    private static void AdCoins(World world, Texts texts, Transform content, ShopController shop, IRewardedAds? ads, float y, int perDay)
     {
         var rewarded = ads ?? NoRewardedAds.Instance;
-        var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 160, y, PageWidth - 320, 120, Palette.ButtonWarm, static () => { }, 50f);
+        var button = UiKit.Button(world, texts, content, "AdCoins", ShopTexts.AdCoins, 40, y, PageWidth - 80, 120, Palette.ButtonWarm, static () => { }, 46f);
         var item = button.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.Catalog = shop.Catalog;
-        button.AddListener(() => rewarded.Show(AdCoinsShow.Placement, () => item.PlusMoney(AdCoinsShow.Coins)));
-        button.GameObject.AddComponent<AdCoinsShow>().Ads = rewarded;
+        var show = button.GameObject.AddComponent<AdCoinsShow>();
+        show.Ads = rewarded;
+        show.PerDay = perDay;
+        button.AddListener(show.Watch);
+        show.Pay = () => item.PlusMoney(AdCoinsShow.Coins);
     }
 
     // ----- characters -----
@@ -271,7 +281,7 @@ public static class ShopPanel
     private static GameObject SkinPage(World world, Texts texts, Transform main, ShopController shop)
     {
         const float headingHeight = 110f;
-        const float awardHeight = 250f;
+        const float awardHeight = 290f;
         const float spacer = 30f;
         var cardsTop = headingHeight + awardHeight + spacer + CardGap;
         var characters = shop.Catalog.Characters;
@@ -296,15 +306,15 @@ public static class ShopPanel
     {
         var box = UiKit.Panel(world, list, "DailyAward", 0, y, PageWidth, height, Row, 40f);
         var b = box.Transform;
-        UiKit.Panel(world, b, "CoinBack", 30, 40, 170, 170, Palette.PanelDark, 40f);
-        UiKit.Icon(world, b, "CoinIcon", "coin", 55, 65, 120, Palette.Coin);
-        UiKit.Label(world, texts, b, "DailyAwardText", ShopTexts.DailyAward, 230, 14, 420, 70, 48f, Palette.TextLight, TextAlignment.Left);
-        UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 78, 420, 50, 36f, Palette.TextMuted, TextAlignment.Left);
-        UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 680, 14, 220, 110, 64f, Palette.Coin);
+        UiKit.Panel(world, b, "CoinBack", 30, 60, 170, 170, Palette.PanelDark, 40f);
+        UiKit.Icon(world, b, "CoinIcon", "coin", 55, 85, 120, Palette.Coin);
+        UiKit.Label(world, texts, b, "DailyAwardText", ShopTexts.DailyAward, 230, 14, PageWidth - 260, 64, 48f, Palette.TextLight, TextAlignment.Left);
+        UiKit.Label(world, texts, b, "FreeCoinsText", ShopTexts.FreeCoins, 230, 84, 470, 56, 44f, Palette.TextMuted, TextAlignment.Left);
+        UiKit.Value(world, b, "FreeCoinsCount", GetBonus.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), 710, 76, 220, 72, 64f, Palette.Coin);
         var claim = box.GameObject.AddComponent<GetBonus>();
         claim.Catalog = shop.Catalog;
         claim.Money = shop.Money;
-        (shop.AlreadyGetMoney, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 134, height, () => claim.GetMoney());
+        (shop.AlreadyGetMoney, claim.Refused) = ClaimControls(world, texts, b, shop, "GetFreeCoins", "AlreadyGetMoney", 164, height, () => claim.GetMoney());
         claim.AlreadyGet = shop.AlreadyGetMoney;
     }
 
@@ -315,7 +325,7 @@ public static class ShopPanel
         var c = card.Transform;
 
         // The card's first child is its purchase control, holding the choice, holding the mark.
-        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 130, Palette.ButtonGo, 100);
+        var buy = PriceButton(world, texts, c, shop, "Buy", PageWidth - 324, SkinCardHeight - 180, Palette.ButtonGo, 100);
         buy.SkinName = name;
         buy.GetComponent<Button>()!.AddListener(buy.GetSkin);
         var select = UiKit.Button(world, texts, buy.Transform, "Select", ShopTexts.Select, 0, 0, 300, 100, Palette.ButtonCalm, static () => { }, 50f);
@@ -332,39 +342,116 @@ public static class ShopPanel
         select.GameObject.SetActive(false);
 
         CharacterLooks.Portrait(world, c, character.Look, 24, 24, 260, 360);
+        // Name and superpower beside the portrait, the story under it across the card.
         UiKit.Label(world, texts, c, "DisplayName", character.NameKey, 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
-        var story = UiKit.Label(world, texts, c, "Story", character.StoryKey, 310, 96, PageWidth - 340, 296, 28f, Palette.TextMuted, TextAlignment.TopLeft);
-        story.Wrap = true;
-        var power = UiKit.Label(world, texts, c, "Power", character.PowerKey, 24, 396, PageWidth - 48, 76, 30f, Power, TextAlignment.TopLeft);
+        var power = UiKit.Label(world, texts, c, "Power", character.PowerKey, 310, 100, PageWidth - 340, 284, 44f, Power, TextAlignment.TopLeft);
         power.Wrap = true;
+        var says = power.GameObject.AddComponent<PowerLine>();
+        says.Character = character;
+        says.Catalog = shop.Catalog;
+        var story = UiKit.Label(world, texts, c, "Story", character.StoryKey, 24, 404, PageWidth - 48, 550, 44f, Palette.TextMuted, TextAlignment.TopLeft);
+        story.Wrap = true;
     }
 }
 
-/// <summary>Keeps the free-coins-for-an-ad control hidden while no advertisement is ready.</summary>
+/// <summary>
+/// The coins-for-a-video control: hidden while no advertisement is ready, it says how many videos
+/// the day still pays for, and once none is left it stays dimmed until the allowance ends.
+/// </summary>
 public sealed class AdCoinsShow : Behaviour
 {
     public const string Placement = "shop_coins";
     public const int Coins = 100;
 
     public IRewardedAds Ads = NoRewardedAds.Instance;
+    public int PerDay = AdCoinsAllowance.DefaultPerDay;
+
+    /// <summary>Pays the coins of one watched video.</summary>
+    public Action? Pay;
+
     private Image? face;
     private Text? caption;
     private Button? button;
+    private Color bright;
+    private int left = -1;
+
+    /// <summary>Videos still paid today, as the caption shows.</summary>
+    public int Left => left;
 
     protected override void Awake()
     {
         face = GetComponent<Image>();
+        bright = face?.Color ?? Palette.ButtonWarm;
         button = GetComponent<Button>();
         caption = GetComponentInChildren<Text>(true);
+        Refresh();
+    }
+
+    // The day's count is read when the shop opens and after each paid video, not every frame.
+    protected override void OnEnable() => Refresh();
+
+    /// <summary>Shows the video if one is ready and the day still pays for one.</summary>
+    public void Watch()
+    {
+        if (left <= 0)
+        {
+            return;
+        }
+
+        Ads.Show(Placement, () =>
+        {
+            if (AdCoinsAllowance.TryUse(World.Services.Clock.UtcNowTicks, PerDay))
+            {
+                Pay?.Invoke();
+            }
+
+            Refresh();
+        });
+    }
+
+    private void Refresh()
+    {
+        var now = AdCoinsAllowance.Left(World.Services.Clock.UtcNowTicks, PerDay);
+        if (now != left && caption?.GetComponent<TextKey>() is { } key)
+        {
+            key.Key = now > 0 ? ShopTexts.AdCoins : ShopTexts.AdCoinsNone;
+            key.Number = now > 0 ? now : null;
+            key.Apply(key.Texts);
+        }
+
+        left = now;
         Update();
     }
 
     protected override void Update()
     {
+        if (left == 0)
+        {
+            // None left today: a dimmed button that says so, whatever the advertisements do.
+            if (face is not null)
+            {
+                face.Enabled = true;
+                face.Color = face.Color.WithAlpha(0.45f);
+            }
+
+            if (caption is not null)
+            {
+                caption.Enabled = true;
+            }
+
+            if (button is not null)
+            {
+                button.Interactable = false;
+            }
+
+            return;
+        }
+
         var ready = Ads.IsReady(Placement);
         if (face is not null)
         {
             face.Enabled = ready;
+            face.Color = bright;
         }
 
         if (caption is not null)

@@ -26,6 +26,7 @@ public static class ShopTexts
     public const string NotEnoughCoins = TextKeys.ShopNotEnoughCoins;
     public const string Hints = TextKeys.ShopHints;
     public const string AdCoins = TextKeys.ShopAdCoins;
+    public const string AdCoinsNone = TextKeys.ShopAdCoinsNone;
 
     /// <summary>By a purchase or a claim refused because its count cannot go higher.</summary>
     public const string CountFull = TextKeys.ShopCountFull;

@@ -64,6 +64,18 @@ public sealed class GameManager : Behaviour
     public const float TutorialSeconds = 6f;
     public const float GameOverDelay = 2f;
 
+    /// <summary>What caught the prisoner (a guard, a detector, a laser beam, a wall), for the catch's look; null before a loss.</summary>
+    public GameObject? CaughtBy { get; private set; }
+
+    /// <summary>Where the prisoner was caught.</summary>
+    public System.Numerics.Vector3 CaughtAt { get; private set; }
+
+    /// <summary>Real time (the world's unscaled clock) of the catch, for its look; NaN before a loss.</summary>
+    public double CaughtTime { get; private set; } = double.NaN;
+
+    /// <summary>What lost the level, once lost.</summary>
+    public LossCause? Loss { get; private set; }
+
     protected override void Awake() => ClaimSingleInstance(ref instance);
 
     protected override void Start()
@@ -78,12 +90,7 @@ public sealed class GameManager : Behaviour
         if (LevelText is not null && Own is not null)
         {
             // A level of one's own is named by its title, not by a number of the map.
-            if (LevelText.GameObject.GetComponent<TextKey>() is { } numbered)
-            {
-                Destroy(numbered);
-            }
-
-            LevelText.Value = Own.Title;
+            OwnLevel.ShowTitle(LevelText, Own);
         }
         else if (LevelText is not null)
         {
@@ -156,10 +163,20 @@ public sealed class GameManager : Behaviour
     public void GameOver() => GameOver(LossCause.Caught);
 
     /// <summary>Loses the level for a known reason, which the game-over screen names.</summary>
-    public void GameOver(LossCause cause)
+    public void GameOver(LossCause cause) => GameOver(cause, null, System.Numerics.Vector3.Zero);
+
+    /// <summary>
+    /// Loses the level for a known reason, caught by <paramref name="catcher"/> at <paramref name="where"/>.
+    /// The game-over screen follows two seconds later.
+    /// </summary>
+    public void GameOver(LossCause cause, GameObject? catcher, System.Numerics.Vector3 where)
     {
         LastLoss.AddOrUpdate(World, new(cause));
         isGameEnd = true;
+        Loss = cause;
+        CaughtBy = catcher;
+        CaughtAt = where;
+        CaughtTime = Time.unscaledTime;
         RedAlert?.SetActive(true);
         StartCoroutine(GameOverSceen());
     }

@@ -1,8 +1,10 @@
 using System.Collections;
 using Chalkline.Engine;
+using Chalkline.Engine.Audio;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -40,6 +42,12 @@ public sealed class Laser : Behaviour
     /// <summary>True while the beams are switched on.</summary>
     public bool BeamsOn { get; private set; }
 
+    /// <summary>True from a hack until its beams come back on (the emitters spark meanwhile).</summary>
+    public bool Hacked { get; private set; }
+
+    /// <summary>The beams' hum, set in the level's layout; it sounds while they are on.</summary>
+    public AudioSource? Hum;
+
     protected override void Awake()
     {
         // The beams' volumes catch; they report their contacts here, whether or not the laser has a
@@ -71,6 +79,7 @@ public sealed class Laser : Behaviour
 #pragma warning restore IDE1006
     {
         StopAllCoroutines();
+        Hacked = true;
         SwitchBeams(false);
         foreach (var linked in new[] { l, l4, l5 })
         {
@@ -102,6 +111,7 @@ public sealed class Laser : Behaviour
     public IEnumerator StartON2(int dur)
     {
         yield return new WaitForSeconds(dur);
+        Hacked = false;
         SwitchBeams(true);
         yield return StartOF();
     }
@@ -109,6 +119,7 @@ public sealed class Laser : Behaviour
     private void SwitchBeams(bool on)
     {
         BeamsOn = on;
+        Sfx.Keep(Hum, on);
         Switch(l3, on);
         Switch(l, on);
         Switch(l2, on);
@@ -145,7 +156,7 @@ public sealed class Laser : Behaviour
         var sensor = other.GameObject.GetComponent<parked>();
         if (sensor is not null && sensor.IsBody(other))
         {
-            sensor.GameOver();
+            sensor.CaughtBy(GameObject);
         }
     }
 }

@@ -8,6 +8,9 @@ namespace Chalkline.Game.LevelPlay;
 /// <summary>The level screen's own panels: the top bar, the tutorial and the red alert.</summary>
 public static class LevelPanels
 {
+    // Three lines of the tutorial's sentence at a readable size (the Russian one needs them all).
+    private const float TutorialHeight = 160f;
+
     /// <summary>The level label between the menu and retry buttons; returns the label the controller numbers.</summary>
     public static Text TopBar(World world, Texts texts, Transform canvas, GameManager manager)
     {
@@ -15,9 +18,12 @@ public static class LevelPanels
 
         // A touch on the bar belongs to the bar, so it never sends a prisoner off.
         bar.BlocksPointer = true;
-        UiKit.IconButton(world, texts, bar.Transform, "Menu", "back", TextKeys.GameMenu, 16, 10, 130, Palette.ButtonQuiet, manager.LoadMenu);
-        UiKit.IconButton(world, texts, bar.Transform, "Retry", "play", TextKeys.GameRetry, ScreenLayout.TopBarWidth - 146, 10, 130, Palette.ButtonWarm, manager.RetryLevel);
-        return UiKit.Label(world, texts, bar.Transform, "LevelText", TextKeys.GameLevel, 160, 0, ScreenLayout.TopBarWidth - 320, ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
+        const float button = ScreenLayout.TopBarButtonWidth;
+        UiKit.IconButton(world, texts, bar.Transform, "Menu", "back", TextKeys.GameMenu, 16, 10, button, 130, Palette.ButtonQuiet, manager.LoadMenu);
+        UiKit.IconButton(world, texts, bar.Transform, "Retry", "play", TextKeys.GameRetry, ScreenLayout.TopBarWidth - 16 - button, 10, button, 130, Palette.ButtonWarm,
+            manager.RetryLevel);
+        return UiKit.Label(world, texts, bar.Transform, "LevelText", TextKeys.GameLevel, button + 30, 0, ScreenLayout.TopBarWidth - (2 * (button + 30)),
+            ScreenLayout.TopBarHeight, 76f, Palette.TextLight);
     }
 
     /// <summary>The first level's line and the hand that draws the hint route; built hidden.</summary>
@@ -26,9 +32,9 @@ public static class LevelPanels
         var tutorial = world.CreateObject("Tutorial", canvas);
         tutorial.AddComponent<RectTransform>().Stretch();
         // Just under the top bar, in the strip above the floor: the cell and the exit stay in view.
-        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
+        var panel = UiKit.Panel(world, tutorial.Transform, "TutorialPanel", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, TutorialHeight,
             Palette.PanelLight.WithAlpha(0.94f), 34f);
-        var text = UiKit.Label(world, texts, panel.Transform, "TutorialText", TextKeys.GameTutorial, 24, 0, UiSystem.ReferenceWidth - 128, 108, 38f, Palette.TextDark);
+        var text = UiKit.Label(world, texts, panel.Transform, "TutorialText", TextKeys.GameTutorial, 24, 0, UiSystem.ReferenceWidth - 128, TutorialHeight, 44f, Palette.TextDark);
         text.Wrap = true;
 
         var hand = UiKit.Icon(world, tutorial.Transform, "Hand", "hand", 0, 0, 150, Palette.TextLight);
@@ -46,7 +52,7 @@ public static class LevelPanels
     {
         var panel = UiKit.Panel(world, canvas, "DeadEnd", 40, ScreenLayout.TutorialTop, UiSystem.ReferenceWidth - 80, 108,
             Palette.PanelLight.WithAlpha(0.94f), 34f);
-        var text = UiKit.Label(world, texts, panel.Transform, "DeadEndText", TextKeys.GameDeadEnd, 24, 0, UiSystem.ReferenceWidth - 128, 108, 40f, Palette.TextDark);
+        var text = UiKit.Label(world, texts, panel.Transform, "DeadEndText", TextKeys.GameDeadEnd, 24, 0, UiSystem.ReferenceWidth - 128, 108, 44f, Palette.TextDark);
         text.Wrap = true;
         var hint = world.CreateObject("DeadEndHint").AddComponent<DeadEndHint>();
         hint.Line = panel.GameObject;

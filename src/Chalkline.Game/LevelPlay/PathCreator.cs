@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Chalkline.Engine;
+using Chalkline.Engine.Audio;
 using Chalkline.Engine.Motion;
 using Chalkline.Game.Content;
+using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.LevelPlay;
 
@@ -32,6 +34,13 @@ public sealed class PathCreator : Behaviour
     public readonly List<Vector3> points = new(ReservedWaypoints);
     public bool candraw;
 #pragma warning restore IDE1006
+
+    // The chalk scratches while the finger draws, and a moment after it stops moving.
+    private const float ScratchHold = 0.12f;
+    private double lastScratch;
+
+    /// <summary>The chalk's scratch, set in the scene.</summary>
+    public AudioSource? Scratch;
     public bool Ready;
 #pragma warning disable IDE1006 // the design's names (docs/kept-names.md)
     public string getName = "";
@@ -114,6 +123,12 @@ public sealed class PathCreator : Behaviour
                 DistanceToLastPoint(hit.Point) > MinimumSpacing)
             {
                 points.Add(hit.Point);
+                lastScratch = Time.unscaledTime;
+                Sfx.Keep(Scratch, true);
+            }
+            else if (Time.unscaledTime - lastScratch > ScratchHold)
+            {
+                Sfx.Keep(Scratch, false);
             }
         }
         else if (Input.GetMouseButtonUp(0))
@@ -135,6 +150,7 @@ public sealed class PathCreator : Behaviour
 
             candraw = false;
             Paint?.SetActive(false);
+            Sfx.Keep(Scratch, false);
         }
     }
 
@@ -193,6 +209,7 @@ public sealed class PathCreator : Behaviour
         var follower = prisoner.GetComponent<WaypointFollower>();
         if (path is not null && follower is not null)
         {
+            Sfx.Play("release");
             follower.SetPath(path);
         }
     }

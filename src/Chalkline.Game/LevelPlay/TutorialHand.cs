@@ -6,14 +6,25 @@ namespace Chalkline.Game.LevelPlay;
 
 /// <summary>
 /// Moves the tutorial's hand along a route on the floor, from the cell to the exit, again and
-/// again: it shows where a drawing begins and where it goes.
+/// again: it shows where a drawing begins and where it goes. Once a route stands it taps at the
+/// cell instead (the touch that sends a prisoner), and when the first prisoner is on his way the
+/// tutorial has done its work and goes.
 /// </summary>
 public sealed class TutorialHand : Behaviour
 {
+    /// <summary>Seconds of one tap: down onto the floor and up again.</summary>
+    public const float TapSeconds = 0.7f;
+    private const float TapDepth = 26f;
+
     private readonly List<Vector2> route = new();
     private float length;
     private float travelled;
     private float rest;
+    private float tapClock;
+    private PrisonerControl? prisoners;
+
+    /// <summary>The hand shows the tap that sends a prisoner (the route is drawn).</summary>
+    public bool Tapping { get; private set; }
 
     /// <summary>The route on the floor, in world points.</summary>
     public List<Vector3> WorldRoute { get; } = new();
@@ -55,16 +66,31 @@ public sealed class TutorialHand : Behaviour
         travelled = 0f;
         rest = Pause;
         Place(0f);
+        prisoners = World.FindComponent<PrisonerControl>();
     }
 
     protected override void Update()
     {
+        if (prisoners is { count: > 0 })
+        {
+            // The first prisoner is sent: the player has both moves.
+            Transform.Parent?.GameObject.SetActive(false);
+            return;
+        }
+
         if (route.Count < 2)
         {
             return;
         }
 
         var dt = Time.deltaTime;
+        if (PathCreator.instance is { Ready: true })
+        {
+            Tap(dt);
+            return;
+        }
+
+        Tapping = false;
         if (rest > 0f)
         {
             rest -= dt;
@@ -81,6 +107,27 @@ public sealed class TutorialHand : Behaviour
         }
 
         Place(travelled);
+    }
+
+    // At the cell, the fingertip goes down to the floor and comes up again.
+    private void Tap(float dt)
+    {
+        if (!Tapping)
+        {
+            Tapping = true;
+            tapClock = 0f;
+        }
+
+        tapClock = (tapClock + dt) % TapSeconds;
+        var lift = TapDepth * (1f - MathF.Sin(tapClock / TapSeconds * MathF.PI));
+        Place(0f);
+        Tip = route[0];
+        var rect = GetComponent<RectTransform>();
+        if (rect is not null)
+        {
+            var size = rect.SizeDelta;
+            rect.SetRect(route[0].X - (Fingertip.X * size.X), route[0].Y - (Fingertip.Y * size.Y) - lift, size.X, size.Y);
+        }
     }
 
     private void Place(float distance)

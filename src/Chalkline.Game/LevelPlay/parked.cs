@@ -69,9 +69,12 @@ public sealed class parked : Behaviour
 
     private static bool SoundOn => PrefKeys.Audio.Get() == 0;
 
-    public void GameOver() => GameOver(LossCause.Caught);
+    public void GameOver() => GameOver(LossCause.Caught, null);
 
-    private void GameOver(LossCause cause)
+    /// <summary>Caught by <paramref name="catcher"/> (a laser's beams report their laser).</summary>
+    public void CaughtBy(GameObject catcher) => GameOver(LossCause.Caught, catcher);
+
+    private void GameOver(LossCause cause, GameObject? catcher)
     {
         var manager = GameManager.instance;
         if (!manager.Exists() || manager.isGameEnd)
@@ -79,7 +82,8 @@ public sealed class parked : Behaviour
             return;
         }
 
-        manager.GameOver(cause);
+        manager.GameOver(cause, catcher, Transform.Position);
+        CatchSounds.Play(cause, catcher);
         if (blast is not null)
         {
             Instantiate(blast, Transform.Position, System.Numerics.Quaternion.Identity);
@@ -95,7 +99,7 @@ public sealed class parked : Behaviour
     {
         if (other.CompareTag(GameTags.Obstacle) && isVisible && TouchesBody(other))
         {
-            GameOver();
+            GameOver(LossCause.Caught, other.GameObject);
         }
 
         if (!isParked && other.CompareTag(GameTags.FinishZone))
@@ -110,6 +114,9 @@ public sealed class parked : Behaviour
 
                 GameManager.instance?.UpdateScore();
                 isParked = true;
+
+                // Only the drawing reads it: the figure jumps with its arms up.
+                GetComponentInChildren<Animator>()?.SetBool("Cheer", true);
             }
         }
     }
@@ -136,6 +143,6 @@ public sealed class parked : Behaviour
             }
         }
 
-        GameOver(LossCause.Wall);
+        GameOver(LossCause.Wall, collision.GameObject);
     }
 }

@@ -23,6 +23,9 @@ public static class LevelMapPanel
     public const float ViewHeight = 1440f;
     public const float TopPad = 16f;
 
+    /// <summary>Width of the map's Back: room for its caption in either language.</summary>
+    public const float BackWidth = 200f;
+
     // Room at the sides for the ring round the outer columns.
     public const float SidePad = 16f;
 
@@ -54,12 +57,12 @@ public static class LevelMapPanel
         var map = UiKit.Fill(world, canvas, "Map", Palette.MenuBackdrop);
         map.BlocksPointer = true;
 
-        var back = UiKit.IconButton(world, texts, map.Transform, "MapBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 150,
+        var back = UiKit.IconButton(world, texts, map.Transform, "MapBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, BackWidth, 150,
             Palette.ButtonQuiet, static () => { });
         var closer = back.GameObject.AddComponent<MapController>();
         closer.Map = map.GameObject;
         back.AddListener(closer.CloseMap);
-        UiKit.Label(world, texts, map.Transform, "MapTitle", TextKeys.MapTitle, 200, ScreenLayout.TopBarTop, Width - 400, 150, 72f, Palette.TextLight);
+        UiKit.Label(world, texts, map.Transform, "MapTitle", TextKeys.MapTitle, 300, ScreenLayout.TopBarTop, Width - 600, 150, 72f, Palette.TextLight);
 
         var view = world.CreateObject("MapScroll", map.Transform);
         view.AddComponent<RectTransform>().SetRect(ViewX, ViewY, ViewWidth, ViewHeight);
@@ -79,9 +82,10 @@ public static class LevelMapPanel
 
         var vertical = world.CreateObject("ContentVertical", content.Transform);
         vertical.AddComponent<RectTransform>().SetRect(0, 0, ViewWidth, height);
+        var lockedLine = LockedLine(world, texts, map.Transform);
         for (var index = 0; index < levels.Count; index++)
         {
-            Cell(world, vertical.Transform, index, levels.Definition(index) is null);
+            Cell(world, vertical.Transform, index, levels.Definition(index) is null, lockedLine);
         }
 
         var reset = UiKit.Button(world, texts, map.Transform, "ResetProgress", TextKeys.MapReset, 190, ViewY + ViewHeight + 40, Width - 380, 150, Palette.ButtonQuiet,
@@ -110,7 +114,21 @@ public static class LevelMapPanel
     public static (float X, float Y) CellPosition(int index) =>
         (SidePad + ((index % Columns) * ColumnPitch), TopPad + ((index / Columns) * RowPitch));
 
-    private static void Cell(World world, Transform parent, int index, bool refused)
+    /// <summary>The line a locked cell's press brings up, over the foot of the map's view; built hidden.</summary>
+    private static MapLockedLine LockedLine(World world, Texts texts, Transform map)
+    {
+        var panel = UiKit.Panel(world, map, "MapLocked", 90, ViewY + ViewHeight - 150, Width - 180, 120, Palette.PanelLight.WithAlpha(0.96f), 40f);
+        panel.Outline = Palette.Outline;
+        var label = UiKit.Label(world, texts, panel.Transform, "MapLockedText", TextKeys.MapLocked, 24, 0, Width - 228, 120, 50f, Palette.TextDark);
+        label.Wrap = true;
+        var line = world.CreateObject("MapLockedLine", map).AddComponent<MapLockedLine>();
+        line.Panel = panel.GameObject;
+        line.Label = label;
+        panel.GameObject.SetActive(false);
+        return line;
+    }
+
+    private static void Cell(World world, Transform parent, int index, bool refused, MapLockedLine lockedLine)
     {
         var (x, y) = CellPosition(index);
         var number = (index + 1).ToString(CultureInfo.InvariantCulture);
@@ -138,7 +156,13 @@ public static class LevelMapPanel
         }
 
         var cover = UiKit.Panel(world, cell.Transform, "CloseCell", 0, 0, CellWidth, CellHeight, Palette.MapCover, 34f);
-        UiKit.Icon(world, cover.Transform, "Lock", "lock", (CellWidth - 90) / 2f, (CellHeight - 90) / 2f, 90, Palette.TextMuted);
+        var padlock = UiKit.Icon(world, cover.Transform, "Lock", "lock", (CellWidth - 90) / 2f, (CellHeight - 90) / 2f, 90, Palette.TextMuted);
+        // The cover answers a press the disabled cell cannot: the lock shakes and the line says what opens it.
+        var locked = cover.GameObject.AddComponent<LockedCell>();
+        locked.Number = index + 1;
+        locked.Lock = padlock.RectTransform;
+        locked.Line = lockedLine;
+        cover.GameObject.AddComponent<Button>().AddListener(locked.Press);
         // A slot whose file was refused cannot be played, whatever the progress says.
         cover.GameObject.SetActive(refused);
         button.Interactable = !refused;

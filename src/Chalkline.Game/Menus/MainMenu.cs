@@ -6,7 +6,7 @@ using Chalkline.Game.Ui;
 namespace Chalkline.Game.Menus;
 
 /// <summary>
-/// The menu's own face: the title, the next level's card, "PLAY GAME", "level  menu", and the
+/// The menu's own face: the title, the next level's card, "Play", "Levels", and the
 /// shop and settings buttons (built hidden until their panels bind them).
 /// </summary>
 public static class MainMenu

@@ -41,11 +41,12 @@ public static class MenuParts
         var cardWidth = card.RectTransform!.Rect.Width;
         UiKit.Label(world, texts, card.Transform, "EndText", TextKeys.EndText, 60, 60, cardWidth - 120, 500, 54f, Palette.TextLight);
         const float icon = 200f;
-        var rateX = showMore ? (cardWidth / 2f) - icon - 40f : (cardWidth - icon) / 2f;
-        var moreX = showRate ? (cardWidth / 2f) + 40f : (cardWidth - icon) / 2f;
-        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, rateX, 590, icon, Palette.ButtonWarm, menu.RateUS);
+        const float wide = 340f;
+        var rateX = showMore ? (cardWidth / 2f) - wide - 30f : (cardWidth - wide) / 2f;
+        var moreX = showRate ? (cardWidth / 2f) + 30f : (cardWidth - wide) / 2f;
+        var rate = UiKit.IconButton(world, texts, card.Transform, "RateUs", "star", TextKeys.EndRate, rateX, 590, wide, icon, Palette.ButtonWarm, menu.RateUS);
         rate.GameObject.SetActive(showRate);
-        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, moreX, 590, icon, Palette.ButtonCalm, menu.MoreGames);
+        var more = UiKit.IconButton(world, texts, card.Transform, "MoreGames", "play", TextKeys.EndMore, moreX, 590, wide, icon, Palette.ButtonCalm, menu.MoreGames);
         more.GameObject.SetActive(showMore);
         UiKit.Button(world, texts, card.Transform, "EndClose", TextKeys.Close, (cardWidth - 460) / 2f, links ? 840 : 600, 460, 120, Palette.ButtonQuiet,
             () => shade.SetActive(false), 56f);

@@ -14,8 +14,8 @@ namespace Chalkline.Game.Menus;
 public static class OwnLevelsPage
 {
     public const string PageName = "MyLevelsPage";
-    public const float RowHeight = 156f;
-    public const float RowPitch = 172f;
+    public const float RowHeight = 300f;
+    public const float RowPitch = 320f;
 
     private const float Width = ScreenLayout.Width;
     private const float ViewX = LevelMapPanel.ViewX;
@@ -30,9 +30,9 @@ public static class OwnLevelsPage
         ArgumentNullException.ThrowIfNull(levels);
         var page = UiKit.Fill(world, canvas, PageName, Palette.MenuBackdrop);
         page.BlocksPointer = true;
-        UiKit.IconButton(world, texts, page.Transform, "MyLevelsBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 150,
+        UiKit.IconButton(world, texts, page.Transform, "MyLevelsBack", "back", TextKeys.Back, ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, 200, 150,
             Palette.ButtonQuiet, () => page.GameObject.SetActive(false));
-        UiKit.Label(world, texts, page.Transform, "MyLevelsTitle", TextKeys.MapOwn, 200, ScreenLayout.TopBarTop, Width - 400, 150, 72f, Palette.TextLight);
+        UiKit.Label(world, texts, page.Transform, "MyLevelsTitle", TextKeys.MapOwn, 250, ScreenLayout.TopBarTop, Width - 500, 150, 72f, Palette.TextLight);
 
         var view = world.CreateObject("MyLevelsScroll", page.Transform);
         view.AddComponent<RectTransform>().SetRect(ViewX, ViewY, ViewWidth, ViewHeight);
@@ -50,7 +50,7 @@ public static class OwnLevelsPage
         }
 
         var where = UiKit.Value(world, page.Transform, "MyLevelsFolder", folder is null ? "" : texts.Format(TextKeys.OwnFolder, folder),
-            ViewX, ViewY + ViewHeight + 24, ViewWidth, 150, 30f, Palette.TextMuted);
+            ViewX, ViewY + ViewHeight + 24, ViewWidth, 150, 44f, Palette.TextMuted);
         where.Wrap = true;
         page.GameObject.SetActive(false);
         return page.GameObject;
@@ -60,8 +60,7 @@ public static class OwnLevelsPage
     public static void Play(PlayerLevelEntry level, int difficulty)
     {
         ArgumentNullException.ThrowIfNull(level);
-        OwnLevel.Playing = level;
-        PrefKeys.Complexity.Set(difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OwnLevel.Play(level, difficulty);
         SceneManager.LoadScene(SceneNames.Game);
     }
 
@@ -71,11 +70,12 @@ public static class OwnLevelsPage
         var row = UiKit.Panel(world, parent, "Own" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0, index * RowPitch, ViewWidth, RowHeight,
             playable ? Palette.MapCell : Palette.MapCover, 30f);
         row.Outline = Palette.Outline;
-        var textWidth = playable ? 560f : ViewWidth - 48;
-        var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 10, textWidth, 64, 44f, Palette.TextLight, TextAlignment.Left);
-        title.Wrap = false;
+        // The title and stars on top, the file (or its problem) under them, the three difficulties at the foot.
+        var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 12, playable ? 590f : ViewWidth - 48, 64, 44f, Palette.TextLight, TextAlignment.Left);
+        // A long title is drawn smaller rather than under the stars.
+        OwnLevel.FitTitle(title);
         var detail = UiKit.Value(world, row.Transform, "Detail", playable ? level.FileName : level.FileName + ": " + level.Problem,
-            24, 76, textWidth, 72, 28f, playable ? Palette.TextMuted : Palette.Busted, TextAlignment.TopLeft);
+            24, 84, ViewWidth - 48, playable ? 96 : RowHeight - 96, 44f, playable ? Palette.TextMuted : Palette.Busted, TextAlignment.TopLeft);
         detail.Wrap = true;
         if (!playable)
         {
@@ -86,7 +86,7 @@ public static class OwnLevelsPage
         const float starSize = 44f;
         for (var s = 0; s < 3; s++)
         {
-            UiKit.Icon(world, row.Transform, "Star" + (s + 1), s < best ? "star" : "star-outline", 640 + (s * 56), 12, starSize,
+            UiKit.Icon(world, row.Transform, "Star" + (s + 1), s < best ? "star" : "star-outline", ViewWidth - 200 + (s * 56), 22, starSize,
                 s < best ? Palette.MenuStar : Palette.MapStarPlace);
         }
 
@@ -95,7 +95,7 @@ public static class OwnLevelsPage
         {
             var difficulty = d;
             UiKit.Button(world, texts, row.Transform, "Play" + d.ToString(System.Globalization.CultureInfo.InvariantCulture), keys[d - 1],
-                584 + ((d - 1) * 132), 70, 124, 74, Palette.ButtonGo, () => Play(level, difficulty), 28f);
+                24 + ((d - 1) * 318), 190, 300, 90, Palette.ButtonGo, () => Play(level, difficulty), 44f);
         }
     }
 }

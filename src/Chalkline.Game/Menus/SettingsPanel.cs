@@ -27,7 +27,7 @@ public static class SettingsPanel
     public const float ParagraphHeight = 240f;
 
     /// <summary>Where the desktop settings' rows start in the scroll content, under the links.</summary>
-    public const float DesktopRowsTop = 980f;
+    public const float DesktopRowsTop = 1130f;
 
     /// <summary>Where the feedback block starts in the scroll content.</summary>
     public const float FeedbackTop = DesktopRowsTop + DesktopSettings.Height;
@@ -110,16 +110,23 @@ public static class SettingsPanel
         language?.Bind(eng, ruso);
 
 
-        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 3 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
+        // Fewer shakes, flashes and confetti, and shorter fades, for players who need it.
+        var motion = world.CreateObject("MotionSetting").AddComponent<ReduceMotionToggle>();
+        var calm = ToggleRow(world, t, content.Transform, "Motion", TextKeys.SettingsReduceMotion, "MotionToggle", "eye", 3 * (RowHeight + 20f), motion.Toggle);
+        motion.Lit = calm.Lit;
+        motion.Bright = calm.Bright;
+
+        var rate = UiKit.Button(world, t, content.Transform, "Rate", TextKeys.SettingsRate, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonWarm,
             settings.OpenUrlRate, 56f);
         LinkFace(rate, needs.Links.Store);
-        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 4 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
+        var about = UiKit.Button(world, t, content.Transform, "About", TextKeys.SettingsAuthors, 0, 5 * (RowHeight + 20f), ViewWidth, RowHeight, Palette.ButtonCalm,
             settings.OpenUrlAbout, 56f);
         LinkFace(about, needs.Links.Social);
 
         const float icon = 170f;
-        var iconsTop = (5 * (RowHeight + 20f)) + 10f;
-        var gap = (ViewWidth - (3 * icon)) / 4f;
+        const float gap = 24f;
+        const float wide = (ViewWidth - (4 * gap)) / 3f;
+        var iconsTop = (6 * (RowHeight + 20f)) + 10f;
         (string Name, string Sprite, string Key, Action Press, string? Link)[] pages =
         [
             ("Fb", "people", TextKeys.SettingsSocial, settings.OpenUrlFb, needs.Links.Social),
@@ -129,7 +136,7 @@ public static class SettingsPanel
         for (var i = 0; i < pages.Length; i++)
         {
             var page = pages[i];
-            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (icon + gap)), iconsTop, icon, Palette.ButtonQuiet,
+            var b = UiKit.IconButton(world, t, content.Transform, page.Name, page.Sprite, page.Key, gap + (i * (wide + gap)), iconsTop, wide, icon, Palette.ButtonQuiet,
                 page.Press);
             LinkFace(b, page.Link);
         }
@@ -229,20 +236,21 @@ public static class SettingsPanel
 
         // The paragraph is the fold's first child; the caption comes after it.
         var paragraph = UiKit.Label(world, t, foldFace.Transform, "FeedbackText", TextKeys.SettingsFeedbackText, 10, FoldHeight + 10, ViewWidth - 20, ParagraphHeight,
-            40f, Palette.TextLight, TextAlignment.TopLeft);
+            44f, Palette.TextLight, TextAlignment.TopLeft);
         UiKit.Label(world, t, foldFace.Transform, "FeedbackFoldText", TextKeys.SettingsFeedback, 8, 8, ViewWidth - 16, FoldHeight - 16, 56f, Palette.TextLight);
         var p = paragraph.Transform;
 
         // The form: 500 units under the paragraph.
         var top = ParagraphHeight + 20f;
-        var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 40f, multiline: false, limit: 120);
-        var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 38f, multiline: true, limit: 2000);
+        var subject = Field(world, t, p, "Subject", TextKeys.MailSubject, 0, top, ViewWidth - 20, 96, 44f, multiline: false, limit: 120);
+        var message = Field(world, t, p, "Message", TextKeys.MailMessage, 0, top + 112, ViewWidth - 20, 224, 44f, multiline: true, limit: 2000);
 
-        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 400, 104, Palette.MailSendIdle, 44f);
+        var sendFace = UiKit.Panel(world, p, "Send", 0, top + 352, 300, 104, Palette.MailSendIdle, 44f);
         sendFace.Outline = Palette.Outline;
         var send = sendFace.GameObject.AddComponent<Button>();
-        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 384, 88, 48f, Palette.TextDark);
-        var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 420, top + 352, ViewWidth - 440, 104, 34f, Palette.TextMuted, TextAlignment.Left);
+        var caption = UiKit.Label(world, t, sendFace.Transform, "SendText", MailTexts.Send, 8, 8, 284, 88, 48f, Palette.TextDark);
+        var status = UiKit.Label(world, t, p, "SendStatus", MailTexts.None, 320, top + 352, ViewWidth - 340, 104, 44f, Palette.TextMuted, TextAlignment.Left);
+        status.Wrap = true;
 
         settings.Bind(subject, message, sendFace, send, caption, status);
         message.AddChangeListener(_ => settings.date());

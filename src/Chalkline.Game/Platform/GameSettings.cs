@@ -13,6 +13,9 @@ public sealed record MailSettings(string Host, int Port, string User, string Pas
 /// <summary>The maker's pages; a missing link is null.</summary>
 public sealed record LinkSettings(string? Store, string? Social, string? Channel, string? Chat)
 {
+    /// <summary>The end panel's "More games": the maker's other games.</summary>
+    public string? MoreGames { get; init; }
+
     public static readonly LinkSettings None = new(null, null, null, null);
 }
 
@@ -24,6 +27,9 @@ public sealed record GameSettings(MailSettings? Mail, LinkSettings Links)
 
     /// <summary>The file's analytics switch (on, off), or null; CHALKLINE_ANALYTICS wins.</summary>
     public string? Analytics { get; init; }
+
+    /// <summary>The file's daily allowance of the shop's coins for a video, or null for the default.</summary>
+    public int? AdCoinsPerDay { get; init; }
 
     /// <summary>The file's advertisement unit ids by kind ("pods", "rew", "inss"), one per level index; a kind left out keeps its defaults.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<string>> Units { get; init; } = new Dictionary<string, IReadOnlyList<string>>();

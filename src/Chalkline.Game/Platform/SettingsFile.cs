@@ -21,13 +21,13 @@ public static class SettingsFile
     public const string CertificateVariable = "CHALKLINE_SMTP_CERT_SHA256";
 
     private static readonly string[] MailFields = ["host", "port", "user", "password", "to", "certificateSha256", "timeoutSeconds"];
-    private static readonly string[] LinkFields = ["store", "social", "channel", "chat"];
+    private static readonly string[] LinkFields = ["store", "social", "channel", "chat", "moreGames"];
     private static readonly string[] UnitFields = ["pods", "rew", "inss"];
 
     /// <summary>The largest settings file read at all; a real one is well under a kilobyte.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    /// <summary>The longest unit id taken; it is shown in small print on the advertisement.</summary>
+    /// <summary>The longest unit id taken; it is written to the log each time its advertisement shows.</summary>
     public const int UnitMaxLength = 100;
 
     /// <summary>
@@ -52,7 +52,13 @@ public static class SettingsFile
 
         var links = reader.Links();
         var mail = reader.Mail(environment, whyNotPrivate);
-        return new GameSettings(mail, links) { Ads = reader.Service("ads"), Analytics = reader.Service("analytics"), Units = reader.Units };
+        return new GameSettings(mail, links)
+        {
+            Ads = reader.Service("ads"),
+            Analytics = reader.Service("analytics"),
+            Units = reader.Units,
+            AdCoinsPerDay = reader.AdCoinsPerDay,
+        };
     }
 
     /// <summary>Null when only the owner may read the file, else why not (as ssh treats its keys).</summary>
@@ -243,9 +249,25 @@ public static class SettingsFile
                     continue;
                 }
 
+                if (field.Name == "adCoinsPerDay")
+                {
+                    if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var perDay)
+                        && perDay is >= 0 and <= Content.AdCoinsAllowance.MostPerDay)
+                    {
+                        AdCoinsPerDay = perDay;
+                    }
+                    else
+                    {
+                        log.Write(LogLevel.Warning,
+                            $"{path}: services.adCoinsPerDay: must be a whole number from 0 to {Content.AdCoinsAllowance.MostPerDay}; the default {Content.AdCoinsAllowance.DefaultPerDay} is kept");
+                    }
+
+                    continue;
+                }
+
                 if (field.Name is not ("ads" or "analytics") || field.Value.ValueKind != JsonValueKind.String)
                 {
-                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics, pods, rew, inss); ignored");
+                    log.Write(LogLevel.Warning, $"{path}: services.{field.Name}: unknown field or not a string (known: ads, analytics, pods, rew, inss, adCoinsPerDay); ignored");
                     continue;
                 }
 
@@ -312,6 +334,8 @@ public static class SettingsFile
 
         public string? Service(string field) => services.GetValueOrDefault(field);
 
+        public int? AdCoinsPerDay { get; private set; }
+
         public LinkSettings Links()
         {
             string? Link(string field)
@@ -330,7 +354,7 @@ public static class SettingsFile
                 return url;
             }
 
-            return new LinkSettings(Link("store"), Link("social"), Link("channel"), Link("chat"));
+            return new LinkSettings(Link("store"), Link("social"), Link("channel"), Link("chat")) { MoreGames = Link("moreGames") };
         }
 
         public MailSettings? Mail(Func<string, string?> environment, Func<string, string?> whyNotPrivate)

@@ -194,7 +194,7 @@ public sealed class AdRunner : Behaviour
 }
 
 /// <summary>
-/// The full-window "Advertisement": the unit id in small print and a countdown. A rewarded one can
+/// The full-window "Advertisement" with a countdown; its unit id goes to the log, not to the player. A rewarded one can
 /// be closed from the start (early: no reward) and at 0 earns its reward and waits for Close; an
 /// interstitial offers Close only after its countdown.
 /// </summary>
@@ -222,17 +222,19 @@ public sealed class AdOverlay : Behaviour
     {
         ArgumentNullException.ThrowIfNull(world);
         var texts = world.FindComponent<locomanager>()?.Current ?? Texts.KeysOnly;
+        world.Services.Log.Write(LogLevel.Info, $"advertisement shown: {(rewarded ? "rewarded" : "interstitial")} unit {unitId}");
         var canvas = UiKit.Canvas(world, ObjectName, SimulatedAdProvider.OverlaySortOrder);
         var shade = UiKit.Fill(world, canvas.Transform, "AdShade", Palette.AdShade);
         shade.BlocksPointer = true;
         UiKit.Label(world, texts, canvas.Transform, "AdTitle", TextKeys.AdTitle, 90, 700, ScreenLayout.Width - 180, 160, 96f, Palette.TextLight);
-        UiKit.Value(world, canvas.Transform, "AdUnit", unitId, 90, 860, ScreenLayout.Width - 180, 60, 30f, Palette.TextMuted);
         var countdown = UiKit.Value(world, canvas.Transform, "AdCountdown", "", 340, 960, ScreenLayout.Width - 680, 220, 150f, Palette.ButtonWarm);
         var reward = UiKit.Label(world, texts, canvas.Transform, "AdRewardEarned", TextKeys.AdRewardEarned, 90, 1200, ScreenLayout.Width - 180, 110, 64f, Palette.Escaped);
         reward.GameObject.SetActive(false);
         var overlay = canvas.AddComponent<AdOverlay>();
         var close = UiKit.Button(world, texts, canvas.Transform, "AdClose", TextKeys.Close, ScreenLayout.Width - 380, 120, 300, 130, Palette.ButtonQuiet, overlay.Close, 56f);
         close.GameObject.SetActive(rewarded);
+        // In a landscape window the overlay's texts and button are shown larger together, as the dialogs are.
+        canvas.AddComponent<LandscapePlacer>().AddDialog(canvas.Transform);
         overlay.Countdown = countdown;
         overlay.CloseButton = close.GameObject;
         overlay.RewardLine = reward.GameObject;

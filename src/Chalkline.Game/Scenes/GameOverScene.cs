@@ -5,7 +5,7 @@ using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Scenes;
 
-/// <summary>The game-over screen: a backdrop and the game-over's panel.</summary>
+/// <summary>The game-over screen: a backdrop, the game-over's panel, and the step that forgets the drawn booster at quit.</summary>
 public static class GameOverScene
 {
     public static void Build(World world, GameServices services)
@@ -14,7 +14,9 @@ public static class GameOverScene
         ArgumentNullException.ThrowIfNull(services);
         var canvas = UiKit.Screen(world, Palette.LoseBackdrop);
         ResultPanels.BuildGameOver(world, services.Texts, canvas);
+        world.CreateObject("OnExit").AddComponent<OnExit>();
         var menu = canvas.Find("Menu")?.GameObject.GetComponent<Engine.UI.Button>();
+        ScreenLandscape.GameOver(world, canvas);
         world.CreateObject("Escape").AddComponent<Menus.EscapeCloser>().OtherwisePress(menu);
     }
 }

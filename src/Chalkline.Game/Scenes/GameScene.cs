@@ -71,6 +71,7 @@ public static class GameScene
 
         var canvas = UiKit.Canvas(world, "Canvas");
         var manager = world.CreateObject("GameManager").AddComponent<GameManager>();
+        manager.GameObject.AddComponent<CoinPickupLog>();
         manager.Levels = templates;
         manager.Own = own;
 
@@ -84,7 +85,8 @@ public static class GameScene
 
         // The shop over everything else; the level stands still while it is open.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, services is null ? null : RewardedAdsBridge.In(world, services), inLevel: true, catalog,
+            services?.AdCoinsPerDay ?? AdCoinsAllowance.DefaultPerDay);
         shopButton.AddListener(shop.ShopEnable);
         if (services is not null)
         {
@@ -96,7 +98,9 @@ public static class GameScene
         painter.InkColor = Palette.Route;
         painter.Width = 0.26f;
         paint.SetActive(false);
-        world.CreateObject("PathCreator").AddComponent<PathCreator>().Paint = paint;
+        var route = world.CreateObject("PathCreator").AddComponent<PathCreator>();
+        route.Paint = paint;
+        route.Scratch = Sfx.AddLoop(route.GameObject, "scratch", 0.6f, on: false);
 
         Sound(world, "AudioManager", "alarm");
         Sound(world, "AudioManager2", "arrival");
@@ -104,7 +108,7 @@ public static class GameScene
         var escape = world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
         BindKeys(world, escape, catalog);
-        LevelLandscape.Build(world, catalog);
+        ScreenLandscape.Cards(world, LevelLandscape.Build(world, catalog));
     }
 
     /// <summary>

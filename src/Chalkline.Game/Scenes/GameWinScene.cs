@@ -54,12 +54,13 @@ public static class GameWinScene
         // The shop over everything else, as in the menu.
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
         shop.RemoveAllListeners();
-        var shopPanel = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog);
+        var shopPanel = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog, adCoinsPerDay: services.AdCoinsPerDay);
         shop.AddListener(shopPanel.ShopEnable);
         AdPanels.BuildWin(world, texts, services, world.FindComponent<GameWin>(), twice);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas, texts, menu);
+        ScreenLandscape.Reward(world, canvas, buttons.Transform);
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
             .Then(world.FindIncludingInactive(ShopPanel.WindowName), shopPanel.ShopDisable)
             .Then(panel)

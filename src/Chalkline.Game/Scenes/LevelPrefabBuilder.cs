@@ -267,6 +267,9 @@ public static class LevelPrefabBuilder
             Mesh(obj, MeshShape.Box, size, Lit(RoomOf(level.Theme).Wall), lift).Static = true;
         }
 
+        // A scanner hums softly as its cone sweeps; several of them still sit under the effects.
+        private const float ScanVolume = 0.5f;
+
         private static void Vision(GameObject obj, VisionDefinition vision)
         {
             var cone = obj.AddComponent<WedgeCollider>();
@@ -350,6 +353,7 @@ public static class LevelPrefabBuilder
             turn.ToAngle = detector.ToAngle;
             turn.Period = detector.Period;
             Vision(obj, detector.Vision);
+            Sfx.AddLoop(obj, "scan", ScanVolume, on: true);
             DetectorHead(world, obj);
         }
 
@@ -368,6 +372,7 @@ public static class LevelPrefabBuilder
             slide.To = detector.To.At();
             slide.Period = detector.Period;
             Vision(obj, detector.Vision);
+            Sfx.AddLoop(obj, "scan", ScanVolume, on: true);
             DetectorHead(world, obj);
         }
 
@@ -440,6 +445,7 @@ public static class LevelPrefabBuilder
             }
 
             var laser = obj.AddComponent<Laser>();
+            laser.Hum = Sfx.AddLoop(obj, "laser-hum", 0.5f, on: false);
             var heights = BeamHeights(def.Beams);
             var beamLength = span - post;
             var beams = new GameObject[heights.Length];

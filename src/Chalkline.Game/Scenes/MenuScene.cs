@@ -21,9 +21,11 @@ public static class MenuScene
         var levels = services.Levels;
         var links = services.Links;
         // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
-        var fromOwnLevel = OwnLevel.Playing is not null;
-        OwnLevel.Playing = null;
-        var canvas = UiKit.Screen(world, Palette.MenuBackdrop);
+        var fromOwnLevel = OwnLevel.Leave();
+
+        // The backdrop is the diorama's camera's: the live scene shows behind the menu.
+        MenuDiorama.Build(world, Palette.MenuBackdrop);
+        var canvas = UiKit.Screen(world, Palette.MenuBackdrop.WithAlpha(0f));
         var bar = CoinBar.Build(world, canvas);
         var face = MainMenu.Build(world, canvas, texts, levels, links.Rate, links.MoreGames);
         face.Menu.Catalog = services.Catalog;
@@ -33,12 +35,12 @@ public static class MenuScene
         opener.Bind(map.Map, map.Back.GetComponent<Engine.UI.Button>(), map.Content);
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
-        MapLandscape.Build(world, map, levels.Count);
 
         var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
         UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
-            ScreenLayout.Width - ScreenLayout.TopBarMargin - 150, ScreenLayout.TopBarTop, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
+            ScreenLayout.Width - ScreenLayout.TopBarMargin - 270, ScreenLayout.TopBarTop, 270, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
         ownPage.SetActive(fromOwnLevel);
+        MapLandscape.Build(world, map, levels.Count);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
@@ -49,9 +51,12 @@ public static class MenuScene
 
         // The shop over everything else, opened by the menu's "Shop".
         var shopCanvas = UiKit.Canvas(world, "ShopCanvas", 30);
-        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog);
+        var shop = ShopPanel.Build(world, texts, shopCanvas.Transform, RewardedAdsBridge.In(world, services), catalog: services.Catalog,
+            adCoinsPerDay: services.AdCoinsPerDay);
         face.Shop.AddListener(shop.ShopEnable);
         face.Shop.GameObject.SetActive(true);
+
+        ScreenLandscape.Menu(world, canvas);
 
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
             .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)

@@ -37,14 +37,15 @@ public static class AdPanels
         // The level caption gives up room for the hint control next to Retry.
         var bar = world.FindIncludingInactive("TopBar")?.Transform ?? canvas;
         var caption = world.FindIncludingInactive("LevelText")?.GetComponent<RectTransform>();
-        caption?.SetRect(160, 0, ScreenLayout.TopBarWidth - 320 - HintSize - 16, ScreenLayout.TopBarHeight);
-        var control = UiKit.Panel(world, bar, "Hint", ScreenLayout.TopBarWidth - 146 - HintSize - 16, 10, HintSize, HintSize, Palette.ButtonCalm, HintSize * 0.28f);
+        const float side = ScreenLayout.TopBarButtonWidth + 30;
+        caption?.SetRect(side, 0, ScreenLayout.TopBarWidth - (2 * side) - HintSize, ScreenLayout.TopBarHeight);
+        var control = UiKit.Panel(world, bar, "Hint", ScreenLayout.TopBarWidth - side - HintSize, 10, HintSize, HintSize, Palette.ButtonCalm, HintSize * 0.28f);
         control.Outline = Palette.Outline;
         var button = control.GameObject.AddComponent<Button>();
         UiKit.Icon(world, control.Transform, "Icon", "hint", 25, 22, 80, Palette.TextLight);
         var badge = UiKit.Panel(world, control.Transform, "HintBadge", HintSize - 58, HintSize - 52, 64, 56, Palette.BoosterBadge, 28f);
         var count = UiKit.Value(world, badge.Transform, "HintCount", "0", 0, 0, 64, 56, 38f, Palette.BoosterBadgeText);
-        var marker = Marker(world, texts, control.Transform, "AdUnavailable", (HintSize - 250) / 2f, -16, 250, 44);
+        var marker = Marker(world, control.Transform, "AdUnavailable");
 
         var route = HintRoute.Build(world, hint, Palette.HintRoute);
         var wave = new GameObject?[AdUnits.Count + 1];
@@ -57,6 +58,7 @@ public static class AdPanels
         var limit = LimitCard(world, texts, canvas);
         var idealwave = control.GameObject.AddComponent<Idealwave>();
         idealwave.Bind(wave, ads, limit, count);
+        AskCard(world, texts, canvas, idealwave);
         button.AddListener(idealwave.Get);
 
         var offer = world.FindIncludingInactive(ShopHintsRow) is { } row ? HintItem(world, texts, row, ads) : null;
@@ -82,7 +84,7 @@ public static class AdPanels
             doubleReward.RemoveAllListeners();
             doubleReward.AddListener(ads.UserChoseToWatchAd3);
             doubleReward.GameObject.SetActive(true);
-            cover = Cover(world, texts, doubleReward.Transform, "AdUnavailable", size.X, size.Y, UiKit.ButtonRadius, 40f, blocks: true);
+            cover = Cover(world, texts, doubleReward.Transform, "AdUnavailable", size.X, size.Y, UiKit.ButtonRadius, 44f, blocks: true);
         }
 
         var canvas = UiKit.Canvas(world, "AdComingCanvas", ComingSortOrder);
@@ -114,12 +116,39 @@ public static class AdPanels
         return cover.GameObject;
     }
 
-    /// <summary>"No video available" on a control: it shows until an advertisement loads and never takes a touch.</summary>
-    private static GameObject Marker(World world, Texts texts, Transform parent, string name, float x, float y, float width, float height)
+    /// <summary>
+    /// "No video" on the hint control: the control dims under a slash until an advertisement loads; a
+    /// press still goes through, and the question card then says that no video is available.
+    /// </summary>
+    private static GameObject Marker(World world, Transform control, string name)
     {
-        var marker = UiKit.Panel(world, parent, name, x, y, width, height, Palette.AdBadge, height / 2f);
-        UiKit.Label(world, texts, marker.Transform, "Text", TextKeys.AdUnavailable, 4, 0, width - 8, height, height * 0.5f, Palette.TextLight);
+        var marker = UiKit.Panel(world, control, name, 0, 0, HintSize, HintSize, Palette.AdUnavailableCover.WithAlpha(0.7f), HintSize * 0.28f);
+        UiKit.Icon(world, marker.Transform, "Slash", "slash", 20, 20, HintSize - 40, Palette.TextMuted);
         return marker.GameObject;
+    }
+
+    /// <summary>
+    /// The question before a hint advertisement, under the top bar: Yes and No while a video is ready,
+    /// otherwise the "no video" line and OK. Built hidden; it takes only its own touches.
+    /// </summary>
+    private static void AskCard(World world, Texts texts, Transform canvas, Idealwave hint)
+    {
+        const float width = ScreenLayout.Width - 120;
+        const float button = 300f;
+        var card = UiKit.Panel(world, canvas, "HintAsk", 60, ScreenLayout.TopBarBottom + 24, width, 330, Palette.HintCard, 36f);
+        card.BlocksPointer = true;
+        card.Outline = Palette.Outline;
+        var question = UiKit.Area(world, card.Transform, "HintAskQuestion", 0, 0, width, 330);
+        UiKit.Label(world, texts, question.Transform, "HintAskText", TextKeys.HintAsk, 40, 20, width - 80, 170, 50f, Palette.TextLight).Wrap = true;
+        UiKit.Button(world, texts, question.Transform, "HintAskYes", TextKeys.Yes, (width / 2f) - button - 30, 200, button, 110, Palette.ButtonGo, hint.Watch, 52f);
+        UiKit.Button(world, texts, question.Transform, "HintAskNo", TextKeys.No, (width / 2f) + 30, 200, button, 110, Palette.ButtonQuiet, hint.Decline, 52f);
+        var unavailable = UiKit.Area(world, card.Transform, "HintAskUnavailable", 0, 0, width, 330);
+        UiKit.Label(world, texts, unavailable.Transform, "HintAskNoVideo", TextKeys.AdUnavailable, 40, 20, width - 80, 170, 50f, Palette.TextLight).Wrap = true;
+        UiKit.Button(world, texts, unavailable.Transform, "HintAskOk", TextKeys.HintOk, (width - button) / 2f, 200, button, 110, Palette.ButtonGo, hint.Decline, 52f);
+        card.GameObject.SetActive(false);
+        hint.Ask = card.GameObject;
+        hint.AskQuestion = question;
+        hint.AskUnavailable = unavailable;
     }
 
     /// <summary>The limit notice under the top bar; its OK closes it and it takes only its own touches.</summary>
@@ -135,7 +164,7 @@ public static class AdPanels
     }
 
     /// <summary>
-    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch an ad: +1 hint" with
+    /// The shop's hint item (its "Hints" row): the stock it already shows, "Watch a video: +1 hint" with
     /// its marker, and the limit line over the row while no reward can be granted.
     /// </summary>
     private static HintOffer HintItem(World world, Texts texts, GameObject row, AdsManager ads)
@@ -143,23 +172,15 @@ public static class AdPanels
         var width = row.GetComponent<RectTransform>()?.Rect.Width ?? 960f;
         var height = row.GetComponent<RectTransform>()?.Rect.Height ?? 150f;
 
-        // The row's caption gives up room for the offer.
-        if (row.Transform.Find("Text")?.GameObject is { } caption)
-        {
-            caption.GetComponent<RectTransform>()?.SetRect(150, 0, 230, height);
-            if (caption.GetComponent<Text>() is { } label)
-            {
-                label.FontSize = 40f;
-            }
-        }
-
-        var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 390, 22, width - 390 - 200, height - 44, Palette.ButtonWarm,
-            ads.UserChoseToWatchAd, 30f);
+        // The offer runs the width of the row under its caption and count.
+        const float top = 140f;
+        var watch = UiKit.Button(world, texts, row.Transform, "HintWatch", TextKeys.HintWatch, 40, top, width - 80, height - top - 24, Palette.ButtonWarm,
+            ads.UserChoseToWatchAd, 44f);
         // The offer is nothing but an advertisement: without one it reads as a dimmed button, and
         // the cover lets a press through as the level's badges do.
-        var unavailable = Cover(world, texts, watch.Transform, "AdUnavailable2", width - 390 - 200, height - 44, UiKit.ButtonRadius, 30f, blocks: false);
+        var unavailable = Cover(world, texts, watch.Transform, "AdUnavailable2", width - 80, height - top - 24, UiKit.ButtonRadius, 44f, blocks: false);
         var limit = UiKit.Panel(world, row.Transform, "HintLimitShop", 0, 0, width, height, Palette.HintCard, 40f);
-        UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 32f, Palette.TextLight);
+        UiKit.Label(world, texts, limit.Transform, "Text", TextKeys.HintsLimit, 30, 0, width - 60, height, 44f, Palette.TextLight).Wrap = true;
         limit.GameObject.SetActive(false);
         return new HintOffer(row.GetComponent<Buy>(), watch.GameObject, unavailable, limit.GameObject);
     }

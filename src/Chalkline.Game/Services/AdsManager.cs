@@ -18,7 +18,7 @@ public sealed record HintOffer(Buy? Item, GameObject Watch, GameObject Unavailab
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    public const long Day = 864_000_000_000L;
+    public const long Day = DayDeadline.Day;
     public const int HintStock = 3;
     public const float GrantDelay = 0.1f;
 
@@ -424,20 +424,8 @@ public sealed class AdsManager : Behaviour
         bay?.GetZeroAbility();
     }
 
-    /// <summary>
-    /// The stored deadline: text that is no decimal number counts as now; one more than a day ahead
-    /// (the clock went back) becomes a day from now and is stored again.
-    /// </summary>
-    public static (long Ticks, bool Rewrite) Deadline(string stored, long now)
-    {
-        if (!long.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var deadline))
-        {
-            return (now, false);
-        }
-
-        var latest = now > long.MaxValue - Day ? long.MaxValue : now + Day;
-        return deadline > latest ? (latest, true) : (deadline, false);
-    }
+    /// <summary>The stored deadline, read by the shared daily rule (<see cref="DayDeadline"/>).</summary>
+    public static (long Ticks, bool Rewrite) Deadline(string stored, long now) => DayDeadline.Read(stored, now);
 
     /// <summary>Whether a watched advertisement can grant a hint now.</summary>
     public static bool CanGrantHint() => PrefKeys.AdIntB.Get() == 0 && PrefKeys.AdInt.Get() < HintStock;

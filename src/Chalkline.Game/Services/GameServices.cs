@@ -82,6 +82,9 @@ public sealed class GameServices
     /// <summary>The analytics service, or null: the menu sends nothing.</summary>
     public IAnalytics? Analytics { get; init; }
 
+    /// <summary>How many videos a day the shop pays coins for (settings.json's services.adCoinsPerDay).</summary>
+    public int AdCoinsPerDay { get; init; } = Content.AdCoinsAllowance.DefaultPerDay;
+
     /// <summary>Scripted and measured runs: the analytics check is waited for, so runs repeat.</summary>
     public bool Repeatable { get; init; }
 
@@ -103,6 +106,10 @@ public sealed class GameServices
         Links = from.Links;
         Mail = from.Mail;
         Pages = from.Pages;
+        PlayerLevels = from.PlayerLevels;
+        PlayerLevelsFolder = from.PlayerLevelsFolder;
+        Catalog = from.Catalog;
+        AdCoinsPerDay = from.AdCoinsPerDay;
         Colours = colours;
     }
 
@@ -118,21 +125,24 @@ public sealed class GameServices
 
     /// <summary>
     /// The same services with the mail and pages of a settings file; its store page is also the
-    /// end panel's rating link.
+    /// end panel's rating link, and its other-games page the end panel's "More games".
     /// </summary>
     public GameServices With(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var links = settings.Links.Store is { } store ? Links with { Rate = store } : Links;
-        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links);
+        links = settings.Links.MoreGames is { } more ? links with { MoreGames = more } : links;
+        return Copy(Texts, settings.Mail is { } mail ? new SmtpFeedbackSender(mail) : null, settings.Links, links, Ads, Analytics, Repeatable, AdUnits,
+            settings.AdCoinsPerDay);
     }
 
     private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links) =>
         Copy(texts, mail, pages, links, Ads, Analytics, Repeatable, AdUnits);
 
     private GameServices Copy(Texts texts, IFeedbackSender? mail, LinkSettings pages, MenuLinks links, IAdProvider? ads, IAnalytics? analytics,
-        bool repeatable, AdUnits units) => new(Levels, texts)
+        bool repeatable, AdUnits units, int? adCoinsPerDay = null) => new(Levels, texts)
         {
+            AdCoinsPerDay = adCoinsPerDay ?? AdCoinsPerDay,
             Ads = ads,
             Analytics = analytics,
             Repeatable = repeatable,

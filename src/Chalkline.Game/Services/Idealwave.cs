@@ -7,8 +7,8 @@ namespace Chalkline.Game.Services;
 
 /// <summary>
 /// The level's hint control: a press spends one stocked hint and draws the level's hint route, or,
-/// with none in stock, offers a rewarded advertisement (or the limit notice once the day's
-/// allowance is used up).
+/// with none in stock, asks whether to watch a rewarded advertisement for one (or shows the limit
+/// notice once the day's allowance is used up). Nothing starts without the player's yes.
 /// </summary>
 public sealed class Idealwave : Behaviour
 {
@@ -28,6 +28,12 @@ public sealed class Idealwave : Behaviour
         end = limitCard;
         txt = count;
     }
+
+    // The question before an advertisement: "Ask" with Yes and No while a video is ready, else the
+    // "no video" line with OK. Without it the advertisement is offered at once.
+    public GameObject? Ask;
+    public GameObject? AskQuestion;
+    public GameObject? AskUnavailable;
 
     private int shown = -1;
 
@@ -71,6 +77,22 @@ public sealed class Idealwave : Behaviour
             return;
         }
 
+        if (Ask is not null)
+        {
+            var ready = adsManager?.Slot3 is { IsLoaded: true };
+            AskQuestion?.SetActive(ready);
+            AskUnavailable?.SetActive(!ready);
+            Ask.SetActive(true);
+            return;
+        }
+
+        Watch();
+    }
+
+    /// <summary>The question's yes: offers the advertisement (it shows only once loaded).</summary>
+    public void Watch()
+    {
+        Ask?.SetActive(false);
         adsManager?.UserChoseToWatchAd4();
 
         // For this frame the badge says what a watched advertisement brings; the next frame shows the stock again.
@@ -81,6 +103,9 @@ public sealed class Idealwave : Behaviour
 
         shown = -1;
     }
+
+    /// <summary>The question's no (or OK): nothing is offered.</summary>
+    public void Decline() => Ask?.SetActive(false);
 
     private GameObject? Current()
     {

@@ -128,6 +128,28 @@ public static class Palette
     public static readonly Color HintCard = Color.FromHex(0x24344A, 0.96f);
     public static readonly Color TargetGlow = new(0.3f, 0.9f, 1f, 0.55f);
 
+    // Presentation: the catch, the hazards' glow, the screens' motion.
+    public static readonly Color CatchMark = Color.FromHex(0xFF2A2A);
+    public static readonly Color CatchMarkEdge = Color.FromHex(0xFFFFFF);
+    public static readonly Color CatchEdge = Color.FromHex(0xFF1A1A, 0.7f);
+    public static readonly Color DetectorFlash = Color.FromHex(0xFF3030, 0.55f);
+    public static readonly Color LaserGlow = Color.FromHex(0xFF4A55, 0.2f);
+    public static readonly Color VisionSweep = Color.FromHex(0xFFF0B0, 0.22f);
+    public static readonly Color ExitPulse = Color.FromHex(0x7DFFB0, 0.45f);
+    public static readonly Color HackSpark = Color.FromHex(0x9FE8FF);
+    public static readonly Color HackSparkEnd = Color.FromHex(0x3A7BFF, 0f);
+    public static readonly Color WallDust = Color.FromHex(0xD8D2C4, 0.8f);
+    public static readonly Color WallDustEnd = Color.FromHex(0xB0A898, 0f);
+    public static readonly Color SceneFade = Color.FromHex(0x0B0F14);
+    public static readonly Color DioramaFloor = Color.FromHex(0x34485E);
+    public static readonly Color CoinGlint = Color.FromHex(0xFFFBE0);
+    public static readonly Color CoinGlintEnd = Color.FromHex(0xFFE27A, 0f);
+    public static readonly Color CoinEdge = Color.FromHex(0xC98A12);
+    public static readonly Color CoinCounter = Color.FromHex(0x16202B, 0.8f);
+    public static readonly Color Confetti1 = Color.FromHex(0xFF5C7A);
+    public static readonly Color Confetti2 = Color.FromHex(0x5CC8FF);
+    public static readonly Color Confetti3 = Color.FromHex(0xFFD23F);
+    public static readonly Color Confetti4 = Color.FromHex(0x7DFF9A);
     // Keyboard and gamepad: the focus ring, bright over a dark band so it reads on any face.
     // Cyan, so it never reads as the map's gold ring round the next level.
     public static readonly Color FocusRing = Color.FromHex(0x52E5FF);

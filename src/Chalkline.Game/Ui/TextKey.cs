@@ -14,6 +14,9 @@ public sealed class TextKey : Component
     /// <summary>The number shown with the text, if any ("Level " and 3).</summary>
     public int? Number { get; set; }
 
+    /// <summary>What goes in the text's place for a number when it is more than a number ("3 seconds"), written for each table.</summary>
+    public Func<Texts, string>? Argument { get; set; }
+
     public Texts Texts { get; set; } = Texts.KeysOnly;
 
     /// <summary>Writes the label from <paramref name="texts"/> (and keeps that table for a later number).</summary>
@@ -23,7 +26,7 @@ public sealed class TextKey : Component
         var label = GameObject.GetComponent<Text>();
         if (label is not null)
         {
-            label.Value = Number is { } n ? texts.Format(Key, n) : texts[Key];
+            label.Value = Argument is { } argument ? texts.Format(Key, argument(texts)) : Number is { } n ? texts.Format(Key, n) : texts[Key];
         }
     }
 

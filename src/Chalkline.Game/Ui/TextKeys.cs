@@ -142,6 +142,12 @@ public static class TextKeys
     public const string CharacterJohnyStory = "character.johny.story";
     public const string CharacterJohnyPower = "character.johny.power";
 
+    // Presentation settings.
+    public const string SettingsReduceMotion = "settings.reduceMotion";
+    // Answers to presses: a locked map cell, the hint control's question.
+    public const string MapLocked = "map.locked";
+    public const string HintAsk = "hints.ask";
+
     // The desktop settings' rows and their values.
     public const string SettingsMusicVolume = "settings.desktop.musicVolume";
     public const string SettingsSoundVolume = "settings.desktop.soundVolume";
@@ -163,6 +169,7 @@ public static class TextKeys
     public const string ShopHints = "shop.hints";
     public const string ShopAdCoins = "shop.ad_coins";
     public const string ShopCountFull = "shop.count_full";
+    public const string ShopAdCoinsNone = "shop.ad_coins_none";
 
     // The level editor.
     public const string EditorUndo = "editor.undo";
@@ -231,4 +238,10 @@ public static class TextKeys
     public const string MapOwn = "map.own";
     public const string OwnEmpty = "own.empty";
     public const string OwnFolder = "own.folder";
+
+    // Second-read mends: what the editor and the player's own levels say.
+    public const string EditorNameTaken = "editor.nameTaken";
+    public const string EditorPlayedBefore = "editor.playedBefore";
+    public const string EditorSelectFirst = "editor.selectFirst";
+    public const string EditorNothingCopied = "editor.nothingCopied";
 }

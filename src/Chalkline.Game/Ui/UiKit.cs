@@ -107,26 +107,33 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Size of the captions under icons: the smallest that still reads on a phone-sized window.</summary>
+    public const float CaptionSize = 44f;
+
     /// <summary>A square button with an icon above a short caption on its "Text" child.</summary>
     public static Button IconButton(World world, Texts texts, Transform parent, string name, string sprite, string key, float x, float y, float size,
-        Color color, Action onPress)
+        Color color, Action onPress) => IconButton(world, texts, parent, name, sprite, key, x, y, size, size, color, onPress);
+
+    /// <summary>A button with an icon above a short caption on its "Text" child; wide enough for the caption in either language.</summary>
+    public static Button IconButton(World world, Texts texts, Transform parent, string name, string sprite, string key, float x, float y, float width,
+        float height, Color color, Action onPress)
     {
         var obj = world.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().SetRect(x, y, size, size);
+        obj.AddComponent<RectTransform>().SetRect(x, y, width, height);
         var image = obj.AddComponent<Image>();
         image.Color = color;
-        image.CornerRadius = size * 0.28f;
+        image.CornerRadius = MathF.Min(width, height) * 0.28f;
         image.Outline = Palette.Outline;
         var button = obj.AddComponent<Button>();
         button.AddListener(onPress);
 
-        var iconSize = size * 0.5f;
-        Icon(world, obj.Transform, "Icon", sprite, (size - iconSize) * 0.5f, size * 0.12f, iconSize, Palette.TextLight);
+        var iconSize = height * 0.46f;
+        Icon(world, obj.Transform, "Icon", sprite, (width - iconSize) * 0.5f, height * 0.08f, iconSize, Palette.TextLight);
         var textObject = world.CreateObject("Text", obj.Transform);
         // The caption keeps clear of the rounded corners beside it.
-        textObject.AddComponent<RectTransform>().SetRect(size * 0.1f, size * 0.62f, size * 0.8f, size * 0.3f);
+        textObject.AddComponent<RectTransform>().SetRect(width * 0.06f, height * 0.56f, width * 0.88f, height * 0.4f);
         var text = textObject.AddComponent<Text>();
-        text.FontSize = size * 0.17f;
+        text.FontSize = CaptionSize;
         text.Color = Palette.TextLight;
         Keyed(text, texts, key);
         return button;

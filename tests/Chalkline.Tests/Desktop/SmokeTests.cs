@@ -49,9 +49,9 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         Assert.True(run.Code == 0, run.Describe());
         var image = Png.Read(menu);
         Assert.True(image.DistinctColors(64) >= 16, $"the menu has only {image.DistinctColors(64)} colours\n{run.Describe()}");
-        // The PLAY GAME button is green, the backdrop beside it dark.
+        // The Play button is green, the backdrop beside it dark.
         var play = image.Pixel(110, 577);
-        Assert.True(play.G > 150 && play.R < 120, $"PLAY GAME pixel {play}");
+        Assert.True(play.G > 150 && play.R < 120, $"Play pixel {play}");
         Assert.True(image.Luma(20, 577) < 60, $"backdrop luma {image.Luma(20, 577)}");
 
         var script = Path.Combine(dir.FullName, "map.script");

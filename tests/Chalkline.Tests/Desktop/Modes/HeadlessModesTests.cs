@@ -219,6 +219,30 @@ public sealed partial class HeadlessModesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_warnings_and_errors_only_unless_verbose_while_the_log_file_keeps_every_line(bool verbose)
+    {
+        var data = Path.Combine(dir.FullName, "quiet");
+        string[] args = ["--headless", "--autoplay", "--level", "1", "--data-dir", data];
+
+        var run = Run(verbose ? [.. args, "--verbose"] : args);
+
+        Assert.True(run.Code == 0, run.Describe());
+        var logged = File.ReadAllLines(Path.Combine(data, Chalkline.Engine.Platform.FileLog.FileName));
+        Assert.Contains(logged, line => line.Contains("[Info] 1........................", StringComparison.Ordinal));
+        var infoOnTerminal = Lines(run.Error).Where(line => line.Contains("[Info]", StringComparison.Ordinal)).ToArray();
+        if (verbose)
+        {
+            Assert.Equal(logged.Count(line => line.Contains("[Info]", StringComparison.Ordinal)), infoOnTerminal.Length);
+        }
+        else
+        {
+            Assert.Empty(infoOnTerminal);
+        }
+    }
+
+    [Theory]
     [InlineData(null, "--scene", "Demo")]
     [InlineData(null, "--script", "SCRIPT", "--scene", "Demo")]
     [InlineData("--record", "--record", "RECORD")]

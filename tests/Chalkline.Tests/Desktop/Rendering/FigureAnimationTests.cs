@@ -85,4 +85,48 @@ public class FigureAnimationTests
         Assert.Equal(0f, clock.StunTime);
         Assert.False(clock.Stunned);
     }
+
+    [Theory]
+    [InlineData(0f, 90f)]
+    [InlineData(170f, -170f)]
+    [InlineData(-170f, 170f)]
+    public void The_drawn_heading_swivels_the_short_way_to_the_objects_and_settles_there(float fromDegrees, float toDegrees)
+    {
+        const float deg = MathF.PI / 180f;
+        var clock = new FigureAnimation();
+        clock.AdvanceLook(Frame, 1f, false, fromDegrees * deg);
+        clock.AdvanceLook(Frame, 1f, false, toDegrees * deg);
+        var shortWay = FigureAnimation.WrapAngle((toDegrees - fromDegrees) * deg);
+        var firstStep = FigureAnimation.WrapAngle(clock.Yaw - (fromDegrees * deg));
+
+        Assert.True(firstStep * shortWay > 0f && MathF.Abs(firstStep) < MathF.Abs(shortWay), $"first step {firstStep / deg} degrees of {shortWay / deg}");
+        for (var i = 0; i < 60; i++)
+        {
+            clock.AdvanceLook(Frame, 1f, false, toDegrees * deg);
+        }
+
+        Assert.Equal(0f, FigureAnimation.WrapAngle(clock.Yaw - (toDegrees * deg)), 2);
+    }
+
+    [Fact]
+    public void A_cheer_eases_in_while_cheering_and_out_after_and_a_frozen_figure_holds_it()
+    {
+        var clock = new FigureAnimation();
+        for (var i = 0; i < 30; i++)
+        {
+            clock.AdvanceLook(Frame, 1f, true, 0f);
+        }
+
+        var full = clock.Cheer;
+        clock.AdvanceLook(Frame, 0f, false, 0f);
+        var frozen = clock.Cheer;
+        for (var i = 0; i < 30; i++)
+        {
+            clock.AdvanceLook(Frame, 1f, false, 0f);
+        }
+
+        Assert.True(full > 0.95f, $"cheer {full}");
+        Assert.Equal(full, frozen);
+        Assert.True(clock.Cheer < 0.05f, $"cheer {clock.Cheer}");
+    }
 }

@@ -52,6 +52,27 @@ public class FigureModelTests
     [Theory]
     [InlineData("Prisoner")]
     [InlineData("Guard")]
+    public void A_cheering_figure_jumps_with_its_hands_over_its_head(string who)
+    {
+        static float[] HandHeights(FigurePose pose, FigureLook look) => Parts(look, pose)
+            .Where(p => p.Slot == FigureSlot.Skin && p.Mesh == UnitMesh.Sphere && p.Local.M11 < 0.12f)
+            .Select(p => p.Local.Translation.Y)
+            .ToArray();
+
+        var look = LookOf(who);
+        var standing = HandHeights(new FigurePose(0f, 0f, false, 0f), look);
+        var cheering = HandHeights(new FigurePose(0f, 0f, false, 0f, Cheer: 1f, CheerTime: 0.3f), look);
+        var shoes = Parts(look, new FigurePose(0f, 0f, false, 0f, Cheer: 1f, CheerTime: 0.3f)).Where(p => p.Slot == FigureSlot.Dark && p.Mesh == UnitMesh.Cube && p.Local.Translation.Y < 0.2f);
+
+        Assert.Equal(2, standing.Length);
+        Assert.All(standing, y => Assert.True(y < FigureModel.HipHeight + 0.1f, $"a hanging hand at {y}"));
+        Assert.All(cheering, y => Assert.True(y > FigureModel.HeadHeight, $"a raised hand at {y}"));
+        Assert.All(shoes, s => Assert.True(s.Local.Translation.Y > 0.05f, "the feet left the floor"));
+    }
+
+    [Theory]
+    [InlineData("Prisoner")]
+    [InlineData("Guard")]
     public void Figures_look_along_their_forward_axis(string who)
     {
         var eyes = Parts(LookOf(who), new FigurePose(0f, 0f, false, 0f)).Where(p => p.Slot == FigureSlot.Dark && p.Mesh == UnitMesh.Sphere).ToArray();
@@ -107,6 +128,24 @@ public class FigureModelTests
         Assert.Equal(plain.Length + count, dressed.Length);
         Assert.All(added, static p => Assert.InRange(p.Local.Translation.Y, FigureModel.HeadHeight - 0.25f, FigureModel.HeadHeight + 0.25f));
         Assert.Equal(Chalkline.Engine.Color.FromHex(0x123456), SceneRenderer.FixedColor(look, FigureSlot.Feature));
+    }
+
+    [Theory]
+    [InlineData("Prisoner")]
+    [InlineData("Guard")]
+    public void A_simple_figure_has_under_half_the_parts_all_coarse_and_still_walks(string who)
+    {
+        var look = LookOf(who);
+        var pose = new FigurePose(MathF.PI / 2f, 1f, false, 0f);
+        var full = Parts(look, pose);
+        var buffer = new FigurePart[FigureModel.MaxParts];
+        var simple = buffer.AsSpan(0, FigureModel.Build(look, pose, buffer, simple: true)).ToArray();
+
+        Assert.True(simple.Length * 2 < full.Length, $"{simple.Length} parts against {full.Length}");
+        Assert.DoesNotContain(simple, p => p.Mesh is UnitMesh.Sphere or UnitMesh.Cylinder);
+        var legs = simple.Where(p => p.Mesh == UnitMesh.CoarseCylinder && p.Local.Translation.Y < 0.3f).ToArray();
+        Assert.Equal(2, legs.Length);
+        Assert.True(legs[0].Local.Translation.Z * legs[1].Local.Translation.Z < 0f, "the legs do not swing apart");
     }
 
     private static FigurePart[] Parts(FigureLook kind, FigurePose pose)

@@ -115,7 +115,7 @@ public class LevelCatalogTests
         var services = GameSetup.Register(world, new GameConfig { LevelsFolder = GameWorld.ShippedFolder });
 
         Assert.Equal(GameWorld.ShippedFileCount, services.Levels.Count);
-        Assert.Equal("PLAY GAME", services.Texts[TextKeys.MenuPlay]);
+        Assert.Equal("Play", services.Texts[TextKeys.MenuPlay]);
         foreach (var scene in new[] { "Menu", "Game", "GameWin", "GameOver" })
         {
             Assert.True(world.Scenes.Contains(scene), scene);

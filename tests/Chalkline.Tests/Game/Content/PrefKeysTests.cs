@@ -21,7 +21,7 @@ public class PrefKeysTests
     {
         var names = Declared();
 
-        Assert.Equal(47, names.Count);
+        Assert.Equal(50, names.Count);
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         Assert.Contains("HackDurations", names);
 

@@ -7,7 +7,95 @@ public class SoundSynthTests
     [Fact]
     public void Every_listed_clip_renders_and_nothing_else_is_listed()
     {
-        Assert.Equal(["alarm", "arrival", "coin", "click", "music"], SoundSynth.ClipNames);
+        Assert.Equal(["alarm", "arrival", "coin", "click", "music"], SoundSynth.ClipNames.Take(5));
+        Assert.Equal(SoundSynth.ClipNames.Count, SoundSynth.ClipNames.Distinct().Count());
+        Assert.All(SoundSynth.ClipNames, name => Assert.NotEmpty(SoundSynth.Render(name)));
+    }
+
+    public static TheoryData<string> EventClips() => new(SoundSynth.ClipNames.Skip(5).Except(SoundSynth.LoopClips));
+
+    [Theory]
+    [MemberData(nameof(EventClips))]
+    public void Each_event_sound_is_short_audible_unclipped_and_silent_at_both_ends(string clip)
+    {
+        var pcm = SoundSynth.Render(clip);
+        var seconds = pcm.Length / (double)SoundSynth.SampleRate;
+
+        Assert.InRange(seconds, 0.03, 1.5);
+        var peak = pcm.Max(s => Math.Abs((int)s));
+        Assert.True(peak > 1500, $"{clip} peaks at {peak}: too quiet to hear");
+        Assert.True(peak < short.MaxValue * 0.85, $"{clip} peaks at {peak}: no headroom for the mix");
+        Assert.True(Math.Abs((int)pcm[0]) < 100, $"{clip} starts at {pcm[0]}");
+        Assert.True(Math.Abs((int)pcm[^1]) < 100, $"{clip} ends at {pcm[^1]}");
+    }
+
+    [Fact]
+    public void Every_booster_of_the_catalog_has_a_start_and_an_end_sound()
+    {
+        foreach (var booster in GameCatalog.Shipped.Boosters.Select(static b => b.Name))
+        {
+            Assert.Contains(SoundSynth.BoosterStart(booster), SoundSynth.ClipNames);
+            Assert.Contains(SoundSynth.BoosterEnd(booster), SoundSynth.ClipNames);
+            Assert.NotEqual(SoundSynth.BoosterStart(booster), SoundSynth.BoosterEnd(booster));
+        }
+    }
+
+    [Theory]
+    [InlineData("laser-hum")]
+    [InlineData("scan")]
+    [InlineData("scratch")]
+    public void Each_hazard_loop_repeats_without_a_jump_and_stays_under_the_effects(string clip)
+    {
+        var pcm = SoundSynth.Render(clip);
+
+        // Across the loop point the wave moves no more than it does anywhere inside.
+        var loopStep = Math.Abs(pcm[0] - pcm[^1]);
+        var largestStep = Enumerable.Range(1, pcm.Length - 1).Max(i => Math.Abs(pcm[i] - pcm[i - 1]));
+        Assert.True(loopStep <= largestStep + 20, $"{clip}: loop step {loopStep}, largest inside {largestStep}");
+        Assert.True(pcm.Max(s => Math.Abs((int)s)) < short.MaxValue * 0.35, $"{clip} should sit under the effects");
+    }
+
+    /// <summary>What can sound at once, each at the volume it is played at (the mixer adds each clip's level).</summary>
+    public static TheoryData<string, (string Clip, float Volume)[]> BusyMoments() => new()
+    {
+        {
+            "a catch by a laser near a scanner while drawing",
+            [("music", 1f), ("alarm", 1f), ("zap", 1f), ("laser-hum", 0.5f), ("laser-hum", 0.5f), ("scan", 0.6f), ("scan", 0.6f), ("step", 0.5f), ("scratch", 0.6f)]
+        },
+        {
+            "a three-star win",
+            [("music", 1f), ("arrival", 1f), ("fanfare", 1f), ("star3", 1f), ("confetti", 1f), ("tick", 1f), ("coin", 1f)]
+        },
+        {
+            "boosters at once with a pickup",
+            [("music", 1f), ("acceleration-on", 1f), ("magnet-on", 1f), ("hack", 1f), ("coin", 1f), ("release", 1f), ("laser-hum", 0.5f)]
+        },
+        {
+            "buying in the shop",
+            [("music", 1f), ("purchase", 1f), ("panel-close", 1f), ("click", 1f), ("refused", 1f)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BusyMoments))]
+    public void The_busiest_moments_mix_without_clipping(string moment, (string Clip, float Volume)[] sounds)
+    {
+        // Every sound started together, the worst alignment for one-shots that start in one frame.
+        var clips = sounds.Select(s => (Pcm: SoundSynth.Render(s.Clip), Volume: s.Volume * SoundSynth.MixLevel(s.Clip))).ToArray();
+        var length = clips.Max(c => c.Pcm.Length);
+        var peak = 0.0;
+        for (var i = 0; i < length; i++)
+        {
+            var sum = 0.0;
+            foreach (var (pcm, volume) in clips)
+            {
+                sum += i < pcm.Length ? pcm[i] * volume : 0;
+            }
+
+            peak = Math.Max(peak, Math.Abs(sum));
+        }
+
+        Assert.True(peak < short.MaxValue, $"{moment}: the mix peaks at {peak / short.MaxValue:0.00} of full scale");
     }
 
     [Theory]

@@ -151,7 +151,7 @@ public class ShopTextTests
     }
 
     [Theory]
-    [InlineData("Jack", "2.01 times")]
+    [InlineData("Jack", "twice as long")]
     [InlineData("Lucy", "1 second longer")]
     [InlineData("Krystal", "2 seconds longer")]
     public void The_superpower_lines_say_what_the_character_really_does(string name, string says) =>

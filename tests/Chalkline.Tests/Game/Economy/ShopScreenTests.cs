@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.Motion;
+using Chalkline.Engine.Platform;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
@@ -43,6 +44,70 @@ public class ShopScreenTests
     {
         Assert.True(game.Host.Press(path), $"{path} could not be pressed");
         game.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("en", "Pulls nearby coins towards the prisoner for 2 seconds.", "Pulls nearby coins towards the prisoner for 3 seconds.",
+        "Pulls nearby coins towards the prisoner for 2 seconds.", "Knocks out any barrier by hacking it for 3 seconds.", "Stuns a guard for 2 seconds.",
+        "Superpower: the magnet lasts 1 second longer (now 3 seconds)", "Superpower: acceleration and invisibility each last 1 second longer (now 2 seconds and 2 seconds)")]
+    [InlineData("ru", "Притягивает к заключённому монеты поблизости на 2 секунды.", "Притягивает к заключённому монеты поблизости на 3 секунды.",
+        "Притягивает к заключённому монеты поблизости на 2 секунды.", "Взломом выводит из строя любой барьер на 3 секунды.", "Оглушает охранника на 2 секунды.",
+        "Суперспособность: магнит длится на 1 секунду дольше (сейчас он длится 3 секунды)",
+        "Суперспособность: ускорение и невидимость длятся на 1 секунду дольше (сейчас они длятся 2 секунды и 2 секунды)")]
+    public void The_booster_and_superpower_lines_say_how_long_the_level_runs_them_and_follow_an_upgrade_or_a_choice_at_once(string language,
+        string fresh, string upgraded, string krystalMagnet, string krystalHack, string jackStun, string tobinPower, string chanPower)
+    {
+        var game = new GameWorld(systemLanguage: language);
+        game.World.Prefs.SetInt("Money", 10_000);
+        game.World.Prefs.SetInt("Krystal", 1);
+        game.World.Prefs.SetInt("Jack", 1);
+        game.Host.LoadScene("Menu");
+        game.Host.Frame();
+        string Line(string path) => Find(game, path)!.GetComponent<Text>()!.Value;
+        Press(game, "Shop");
+
+        // Tobin's magnet: upgrade level 1 and his second.
+        Assert.Equal(fresh, Line("Magnet/Line"));
+        Press(game, "UpgradeMagnet");
+        Assert.Equal(upgraded, Line("Magnet/Line"));
+
+        Press(game, "SkinHeader");
+        Assert.Equal(tobinPower, Line("Tobin/Power"));
+        Assert.Equal(chanPower, Line("Chan/Power"));
+        Press(game, "Krystal/Select");
+        Press(game, "BoosterHeader");
+        // Krystal's two seconds are added to a hack as it runs; the magnet is back to its upgrade level.
+        Assert.Equal(krystalMagnet, Line("Magnet/Line"));
+        Assert.Equal(krystalHack, Line("Hack/Line"));
+
+        Press(game, "SkinHeader");
+        Press(game, "Jack/Select");
+        Press(game, "BoosterHeader");
+        // Jack's stun lasts 2.01 times its second, which a player reads as two.
+        Assert.Equal(jackStun, Line("Stun/Line"));
+    }
+
+    [Theory]
+    [InlineData("en", 1f, "1 second")]
+    [InlineData("en", 2f, "2 seconds")]
+    [InlineData("en", 2.01f, "2 seconds")]
+    [InlineData("en", 2.5f, "2.5 seconds")]
+    [InlineData("en", 0.96f, "1 second")]
+    [InlineData("ru", 1f, "1 секунду")]
+    [InlineData("ru", 3f, "3 секунды")]
+    [InlineData("ru", 5f, "5 секунд")]
+    [InlineData("ru", 11f, "11 секунд")]
+    [InlineData("ru", 12f, "12 секунд")]
+    [InlineData("ru", 21f, "21 секунду")]
+    [InlineData("ru", 24f, "24 секунды")]
+    [InlineData("ru", 111f, "111 секунд")]
+    [InlineData("ru", 4.02f, "4 секунды")]
+    [InlineData("ru", 2.5f, "2,5 секунды")]
+    public void A_duration_is_said_with_the_form_its_number_takes(string language, float seconds, string said)
+    {
+        var texts = language == "ru" ? GameWorld.ShippedRussian : GameWorld.ShippedTexts;
+
+        Assert.Equal(said, Chalkline.Game.Ui.SecondsText.Say(texts, seconds));
     }
 
     [Fact]
@@ -405,5 +470,112 @@ public class AdCoinsTests
         Assert.Equal(105, world.Prefs.GetInt("Money"));
         host.Frame();
         Assert.Equal("105", host.Label("Coins"));
+    }
+
+    private static (World World, Chalkline.Engine.Hosting.HeadlessHost Host, ManualClock Clock) OpenShop(FakeAds ads, int perDay, Action<World>? prefs = null)
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc).Ticks);
+        var world = new World(services: new WorldServices { Clock = clock });
+        prefs?.Invoke(world);
+        world.Scenes.Register("Test", w =>
+        {
+            var canvas = Chalkline.Game.Ui.UiKit.Canvas(w, "Canvas");
+            ShopPanel.Build(w, GameWorld.ShippedTexts, canvas.Transform, ads, adCoinsPerDay: perDay);
+        });
+        var host = new Chalkline.Engine.Hosting.HeadlessHost(world);
+        host.LoadScene("Test");
+        host.Frame();
+        world.FindIncludingInactive("ShopControl")!.GetComponent<ShopController>()!.ShopEnable();
+        host.Frame();
+        return (world, host, clock);
+    }
+
+    private static void Reopen(World world, Chalkline.Engine.Hosting.HeadlessHost host)
+    {
+        var shop = world.FindIncludingInactive("ShopControl")!.GetComponent<ShopController>()!;
+        shop.ShopDisable();
+        host.Frame();
+        shop.ShopEnable();
+        host.Frame();
+    }
+
+    [Fact]
+    public void The_coins_for_a_video_pay_a_few_times_a_day_saying_how_many_are_left_and_come_back_a_day_after_the_last()
+    {
+        var ads = new FakeAds { Ready = true };
+        var (world, host, clock) = OpenShop(ads, perDay: 3);
+        Assert.Equal("+100 coins for a video (3 left)", world.FindActive("AdCoins")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(host.Press("AdCoins"));
+            host.Frame();
+        }
+
+        Assert.Equal(300, world.Prefs.GetInt("Money"));
+        var control = world.FindActive("AdCoins")!;
+        Assert.Equal("No more coin videos today", control.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(control.GetComponent<Button>()!.Interactable);
+        Assert.False(host.Press("AdCoins"));
+        Assert.Equal(3, ads.Shown.Count);
+
+        // Within a day of the last video nothing comes back; a day after it, the whole allowance does.
+        clock.Advance(TimeSpan.FromHours(23));
+        Reopen(world, host);
+        Assert.False(control.GetComponent<Button>()!.Interactable);
+        clock.Advance(TimeSpan.FromHours(1));
+        Reopen(world, host);
+        Assert.True(control.GetComponent<Button>()!.Interactable);
+        Assert.Equal("+100 coins for a video (3 left)", control.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.True(host.Press("AdCoins"));
+        Assert.Equal(400, world.Prefs.GetInt("Money"));
+    }
+
+    // used today, stored deadline (hours from now; null: none; NaN: not a number), per day -> left, deadline stored afterwards (hours from now; null: unchanged)
+    public static TheoryData<int, double?, int, int, double?> Allowances => new()
+    {
+        { 0, null, 5, 5, null },
+        { 2, 10, 5, 3, null },
+        { 5, 10, 5, 0, null },
+        { 4, -1, 5, 5, null },
+        { 4, 0, 5, 5, null },
+        // The clock went back: a deadline far ahead counts from now, so the day still ends.
+        { 5, 24 * 30, 5, 0, 24 },
+        { 7, 10, 5, 0, null },
+        { -3, 10, 5, 5, null },
+        { 1, 10, 0, 0, null },
+        { 3, double.NaN, 5, 5, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Allowances))]
+    public void The_allowance_reads_its_count_and_deadline_as_the_hints_read_theirs(int used, double? deadlineHours, int perDay, int left, double? storedHours)
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc).Ticks;
+        var world = new World().MakeCurrent();
+        world.Prefs.SetInt("AdCoins", used);
+        string? stored = deadlineHours switch
+        {
+            null => null,
+            double h when double.IsNaN(h) => "soon",
+            double h => (now + TimeSpan.FromHours(h).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        if (stored is not null)
+        {
+            world.Prefs.SetString("TimeAdCoins", stored);
+        }
+
+        Assert.Equal(left, AdCoinsAllowance.Left(now, perDay));
+        var expected = storedHours is { } s ? (now + TimeSpan.FromHours(s).Ticks).ToString(System.Globalization.CultureInfo.InvariantCulture) : stored;
+        Assert.Equal(expected, world.Prefs.HasKey("TimeAdCoins") ? world.Prefs.GetString("TimeAdCoins", "") : null);
+
+        // A paid video counts once and stamps a day from now; with none left nothing is counted.
+        var before = world.Prefs.GetInt("AdCoins", 0);
+        Assert.Equal(left > 0, AdCoinsAllowance.TryUse(now, perDay));
+        Assert.Equal(left > 0 ? Math.Max(before, 0) + 1 : before, world.Prefs.GetInt("AdCoins", 0));
+        if (left > 0)
+        {
+            Assert.Equal((now + TimeSpan.TicksPerDay).ToString(System.Globalization.CultureInfo.InvariantCulture), world.Prefs.GetString("TimeAdCoins", ""));
+        }
     }
 }

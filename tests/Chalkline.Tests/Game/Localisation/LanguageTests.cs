@@ -40,18 +40,51 @@ public class LanguageTests
         }
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void Every_text_reads_as_finished_no_double_or_stray_spaces_and_each_group_of_buttons_in_one_style(string language)
+    {
+        var table = Table(language);
+
+        // Only the captions that a number follows keep their trailing space ("Level " and 3).
+        string[] numbered = [TextKeys.MenuLevel, TextKeys.GameLevel, TextKeys.WinLevel, TextKeys.LoseLevel];
+        foreach (var (key, text) in table)
+        {
+            Assert.DoesNotContain("  ", text, StringComparison.Ordinal);
+            Assert.True(text == text.TrimStart(), $"{language} {key}: '{text}' starts with a space");
+            Assert.True(numbered.Contains(key) ? text.EndsWith(' ') && !text.EndsWith("  ", StringComparison.Ordinal) : text == text.TrimEnd(),
+                $"{language} {key}: '{text}'");
+        }
+
+        // The main menu's buttons, the reward screen's, the game-over's and the shop's tabs: each group
+        // in sentence case (a capital first letter, the rest as the language writes it), never shouted.
+        string[][] groups =
+        [
+            [TextKeys.MenuPlay, TextKeys.MenuLevels, TextKeys.MenuShop, TextKeys.MenuSettings],
+            [TextKeys.WinReplay, TextKeys.WinContinue, TextKeys.WinShop, TextKeys.WinMenu],
+            [TextKeys.LoseRetry, TextKeys.LoseMenu],
+            [TextKeys.ShopBoosters, TextKeys.ShopCharacters],
+        ];
+        foreach (var key in groups.SelectMany(static g => g))
+        {
+            var text = table[key];
+            Assert.True(char.IsUpper(text[0]) && text.Skip(1).Any(char.IsLower), $"{language} {key}: '{text}' is not in sentence case");
+        }
+
+        Assert.Equal(language == "ru" ? "Русский/English" : "English/Русский", table[TextKeys.SettingsLanguage]);
+    }
+
     [Fact]
-    public void The_quoted_texts_keep_their_double_and_trailing_spaces()
+    public void The_english_says_the_numbers_with_their_grammar_and_one_key_keeps_one_meaning()
     {
         var english = Table("en");
         var russian = Table("ru");
 
-        Assert.Equal("level  menu", english[TextKeys.MenuLevels]);
-        Assert.Equal("Daily  award!", english[TextKeys.BonusDailyAward]);
-        Assert.Equal("Взломать барьер ", russian[TextKeys.BoosterHack]);
-        Assert.Equal("Ускоряет первого идущего персонажа на ", russian[TextKeys.BoosterAccelerationAbout]);
-        Assert.Equal("Русский/English", russian[TextKeys.SettingsLanguage]);
-        Assert.Equal("English/Русский", english[TextKeys.SettingsLanguage]);
+        Assert.DoesNotMatch(@"\b1 seconds\b", string.Join('\n', english.Values));
+        Assert.DoesNotMatch(@"\b[2-9] second\b", string.Join('\n', english.Values));
+        Assert.Equal("Daily reward!", english[TextKeys.BonusDailyAward]);
+        Assert.Equal("Персонажи", russian[TextKeys.ShopCharacters]);
         // One key, one meaning: "Buy" is "Купить" in Russian, never "Продолжить".
         Assert.Equal("Купить", russian[TextKeys.ShopBuy]);
     }
@@ -81,7 +114,7 @@ public class LanguageTests
         game.Host.LoadScene("Menu");
         game.Host.Frame();
 
-        Assert.Equal(russian ? "Играть" : "PLAY GAME", game.Host.Label("PlayGame"));
+        Assert.Equal(russian ? "Играть" : "Play", game.Host.Label("PlayGame"));
         Assert.Equal(lngAfter, PrefKeys.Lng.Get(game.World.Prefs));
         Assert.Equal(chosen >= 0, game.World.Prefs.HasKey("LngS"));
         var language = game.World.FindComponent<locomanager>()!;
@@ -184,7 +217,7 @@ public class LanguageTests
         var services = Chalkline.Game.Services.GameServices.Load(new Chalkline.Game.Services.GameConfig { TextsFolder = folder.Path }, log);
 
         Assert.Contains(log.Entries, e => e.Message.Contains("ru.json", StringComparison.Ordinal) && e.Message.Contains("LineNumber: 2", StringComparison.Ordinal));
-        Assert.Equal("PLAY GAME", services.Russian[TextKeys.MenuPlay]);
+        Assert.Equal("Play", services.Russian[TextKeys.MenuPlay]);
     }
 
     [Fact]

@@ -225,4 +225,40 @@ public class LevelMapSceneTests
         Assert.True(IsOpen(Cell(game, 1)));
         Assert.All(Enumerable.Range(2, 9), n => Assert.False(IsOpen(Cell(game, n))));
     }
+
+    [Theory]
+    [InlineData(7, 2, "Win level 3 first")]
+    [InlineData(4, 0, "Win level 1 first")]
+    [InlineData(RefusedSlot, 5, null)]
+    public void A_locked_cell_shakes_its_lock_and_says_which_level_to_win_first(int pressed, int lastLevel, string? line)
+    {
+        var game = OpenMap(10, lastLevel);
+        var cover = Cell(game, pressed).Transform.Find("CloseCell")!.GameObject;
+        var padlock = cover.Transform.Find("Lock")!.GameObject.GetComponent<RectTransform>()!;
+        var rest = padlock.Rect.X;
+
+        PressCover(game, cover);
+        game.Host.Frames(6);
+
+        Assert.NotEqual(rest, padlock.Rect.X);
+        Assert.Equal(line is not null, game.World.FindActive("MapLocked") is not null);
+        if (line is not null)
+        {
+            Assert.Equal(line, game.Host.Label("MapLockedText"));
+        }
+
+        // The shake settles where it started, the line goes after a while, and the level stays shut.
+        game.Host.Advance(Chalkline.Game.Menus.MapLockedLine.ShownSeconds + 0.5f);
+        Assert.Equal(rest, padlock.Rect.X);
+        Assert.Null(game.World.FindActive("MapLocked"));
+        Assert.Equal("Menu", game.Host.ActiveScene);
+        Assert.False(game.World.FindIncludingInactive("Complex")!.ActiveSelf);
+    }
+
+    // A tap where the player sees the cell; the cell's own button is disabled under its cover.
+    private static void PressCover(GameWorld game, GameObject cover)
+    {
+        var rect = cover.GetComponent<RectTransform>()!.Rect;
+        game.Host.Tap(game.Host.FromReference(new System.Numerics.Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f))));
+    }
 }

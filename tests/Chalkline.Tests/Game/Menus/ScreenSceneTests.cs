@@ -21,6 +21,21 @@ public class ScreenSceneTests
         return game;
     }
 
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Game")]
+    [InlineData("GameWin")]
+    [InlineData("GameOver")]
+    public void Quitting_from_any_screen_forgets_the_drawn_free_booster(string scene)
+    {
+        var game = Open(scene, w => w.Prefs.SetString("Bonus", "Hack"));
+        game.World.Prefs.SetString("Bonus", "Hack");
+
+        game.World.Quit();
+
+        Assert.Equal("", game.World.Prefs.GetString("Bonus", "unset"));
+    }
+
     [Fact]
     public void The_menus_Shop_is_shown_and_opens_the_shop()
     {
@@ -145,6 +160,31 @@ public class ScreenSceneTests
         game.Host.Press("RateUs");
         game.Host.Press("MoreGames");
         Assert.Equal(new[] { rate, more }.Where((_, i) => i == 0 ? rateShown : moreShown), links.Opened);
+    }
+
+    [Theory]
+    [InlineData("\"moreGames\": \"https://example.org/games\"", true)]
+    [InlineData("\"store\": \"https://example.org/store\"", false)]
+    [InlineData("\"moreGames\": \"javascript:alert(1)\"", false)]
+    public void More_games_comes_from_the_settings_files_links_and_stays_hidden_when_unset(string linksSection, bool shown)
+    {
+        using var folder = new Chalkline.Tests.Engine.Platform.TempFolder();
+        File.WriteAllText(folder.File(Chalkline.Game.Platform.SettingsFile.FileName), "{ \"links\": { " + linksSection + " } }");
+        var settings = Chalkline.Game.Platform.SettingsFile.Load(folder.Path, _ => null, new MemoryLog());
+        var services = new GameServices(GameWorld.ShippedLevels, GameWorld.ShippedTexts).With(settings);
+        var links = new RecordingLinkOpener();
+        var game = Open("Menu", w =>
+        {
+            w.Services.Links = links;
+            w.Prefs.SetInt("Level", GameWorld.ShippedLevels.Count);
+        }, services);
+
+        Assert.True(game.Host.Press("PlayGame"));
+        game.Host.Frame();
+
+        Assert.Equal(shown, game.World.FindIncludingInactive("MoreGames")!.ActiveSelf);
+        game.Host.Press("MoreGames");
+        Assert.Equal(shown ? ["https://example.org/games"] : Array.Empty<string>(), links.Opened);
     }
 }
 

@@ -121,6 +121,23 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Reduce_motion_is_off_at_first_and_its_toggle_stores_the_choice_and_lights_the_row_while_on()
+    {
+        var (host, _) = Menu(null);
+        host.Press("Settings");
+        host.Frame();
+        var lit = host.World.FindIncludingInactive("MotionToggleLit")!;
+        Assert.False(lit.ActiveSelf);
+
+        Assert.True(host.Press("MotionToggle"));
+        Assert.Equal(1, host.World.Prefs.GetInt("ReduceMotion"));
+        Assert.True(lit.ActiveSelf);
+        Assert.True(host.Press("MotionToggle"));
+        Assert.Equal(0, host.World.Prefs.GetInt("ReduceMotion"));
+        Assert.False(lit.ActiveSelf);
+    }
+
+    [Fact]
     public void A_link_that_is_not_set_dims_its_button()
     {
         var (host, _) = Menu(null, new LinkSettings("https://example.org/store", null, "https://example.org/c", null));

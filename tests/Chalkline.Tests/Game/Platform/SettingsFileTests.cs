@@ -134,6 +134,27 @@ public class SettingsFileTests
         Assert.True(logged.Length == 0 ? !lines.Contains("services.", StringComparison.Ordinal) : lines.Contains(logged, StringComparison.Ordinal), $"{name}: {lines}");
     }
 
+    [Theory]
+    [InlineData("2", 2, "")]
+    [InlineData("0", 0, "")]
+    [InlineData("500", null, "services.adCoinsPerDay: must be a whole number from 0 to 100")]
+    [InlineData("2.5", null, "services.adCoinsPerDay")]
+    [InlineData("\"5\"", null, "services.adCoinsPerDay")]
+    public void The_daily_coins_for_a_video_may_be_set_and_a_bad_value_keeps_the_default(string value, int? expected, string logged)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(SettingsFile.FileName), "{ \"services\": { \"adCoinsPerDay\": " + value + " } }");
+        var log = new MemoryLog();
+
+        var settings = SettingsFile.Load(folder.Path, _ => null, log, _ => null);
+        var services = new Chalkline.Game.Services.GameServices(Chalkline.Tests.Game.GameWorld.ShippedLevels, Chalkline.Tests.Game.GameWorld.ShippedTexts).With(settings);
+
+        Assert.Equal(expected, settings.AdCoinsPerDay);
+        Assert.Equal(expected ?? Chalkline.Game.Content.AdCoinsAllowance.DefaultPerDay, services.AdCoinsPerDay);
+        var lines = string.Join("\n", log.Entries.Select(e => e.Message));
+        Assert.True(logged.Length == 0 ? !lines.Contains("adCoinsPerDay", StringComparison.Ordinal) : lines.Contains(logged, StringComparison.Ordinal), lines);
+    }
+
     [Fact]
     public void Links_are_http_only_and_a_refusal_is_logged()
     {

@@ -107,7 +107,9 @@ public class SimulatedAdsTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(host.World.FindActive("AdClose") is not null, "a rewarded advertisement can be closed from the start");
         Assert.Equal("5", host.Label("AdCountdown"));
-        Assert.Equal("rewarded-unit-3", host.Label("AdUnit"));
+        // The unit id is for the log; the player sees no internal name.
+        Assert.DoesNotContain(host.World.FindComponents<Text>(), t => t.Value.Contains("rewarded-unit-3", StringComparison.Ordinal));
+        Assert.Contains(((MemoryLog)host.World.Services.Log).Entries, e => e.Message == "advertisement shown: rewarded unit rewarded-unit-3");
 
         var before = listener.RoutineTime;
         host.Tap(host.FromReference(new Vector2(540, 1500)));

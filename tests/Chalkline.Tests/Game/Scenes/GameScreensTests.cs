@@ -151,6 +151,43 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void The_tutorial_hand_shows_the_drag_then_the_tap_once_the_route_stands_then_goes_with_the_first_prisoner()
+    {
+        var first = new GameWorld().StartLevel(1, 1);
+        first.Host.Frames(2);
+        var tutorial = GameManager.instance!.Tutorial!;
+        var mover = first.World.FindActive("Hand")!.GetComponent<TutorialHand>()!;
+        var hint = first.Catalog.Definition(0)!.Hint;
+        var cell = first.World.UI.ScreenToReference(first.Host.FromFloor(hint[0].X, hint[0].Z));
+        Assert.False(mover.Tapping);
+
+        first.Host.Drag(hint.Select(static p => p.At(0f)).ToList());
+        first.Host.PointerUp();
+        first.Host.Frame();
+        Assert.True(PathCreator.instance!.Ready);
+
+        // The route stands: the hand stays at the cell and taps there.
+        var lowest = float.MinValue;
+        var highest = float.MaxValue;
+        var rect = mover.GetComponent<RectTransform>()!;
+        for (var i = 0; i < 50; i++)
+        {
+            first.Host.Frame();
+            Assert.True(mover.Tapping);
+            Assert.True(Vector2.Distance(mover.Tip, cell) < 15f, $"the tapping hand is at {mover.Tip}, not on the cell at {cell}");
+            lowest = MathF.Max(lowest, rect.Rect.Y);
+            highest = MathF.Min(highest, rect.Rect.Y);
+        }
+
+        Assert.True(lowest - highest > 10f, "the hand moves down and up as it taps");
+        Assert.True(tutorial.ActiveSelf);
+
+        first.Host.TapWorld(hint[0].At(0f));
+        first.Host.Frames(2);
+        Assert.False(tutorial.ActiveSelf);
+    }
+
+    [Fact]
     public void A_touch_on_the_top_bar_sends_nobody()
     {
         var game = new GameWorld().StartLevel(1, 1);
@@ -196,8 +233,8 @@ public class GameScreensTests
     }
 
     [Theory]
-    [InlineData("GameOver", "Title", "BUSTED!!!")]
-    [InlineData("GameWin", "Title", "ESCAPED!!")]
+    [InlineData("GameOver", "Title", "BUSTED!")]
+    [InlineData("GameWin", "Title", "ESCAPED!")]
     [InlineData("GameWin", "Level", "Level 2")]
     [InlineData("Menu", "LevelText", "Level 3")]
     [InlineData("Menu", "LevelTitle", "The patrol")]
@@ -290,7 +327,7 @@ public class GameScreensTests
         game.Host.LoadScene("GameOver");
 
         Assert.NotNull(game.World.FindComponent<GameOver>());
-        Assert.Equal("RETRY", game.World.FindActive("Retry")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Retry", game.World.FindActive("Retry")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
         Assert.Equal("Main menu", game.World.FindActive("Menu")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
     }
 

@@ -8,7 +8,8 @@ public class HintAllowanceTests
     // stock, used, block, action, then: "stock used block", what is shown (route, end, ins), slot 3 shown
     public static TheoryData<int, int, int, string, string, string, int> Rows => new()
     {
-        { 0, 0, 0, "press", "0 0 0", "", 1 },
+        { 0, 0, 0, "press, yes", "0 0 0", "", 1 },
+        { 0, 0, 0, "press, no", "0 0 0", "", 0 },
         { 1, 0, 0, "press", "0 1 0", "route", 0 },
         { 0, 3, 0, "press", "0 3 1", "end", 0 },
         { 2, 3, 0, "press", "1 4 1", "route", 0 },
@@ -25,9 +26,18 @@ public class HintAllowanceTests
     {
         var w = new AdsWorld().Level(3, stock, used, block);
         var slot3 = (FakeAds.FakeRewarded)w.Manager.Slot3!;
-        if (action == "press")
+        if (action.StartsWith("press", StringComparison.Ordinal))
         {
             Assert.True(w.Host.Press("Hint"));
+            if (action.Contains(',', StringComparison.Ordinal))
+            {
+                // An empty stock asks before any advertisement starts.
+                w.Host.Frame();
+                Assert.Equal(0, slot3.Shows);
+                Assert.True(w.Host.Press(action.EndsWith("yes", StringComparison.Ordinal) ? "HintAskYes" : "HintAskNo"));
+                w.Host.Frame();
+                Assert.False(w.Shown("HintAsk"));
+            }
         }
         else
         {
@@ -129,5 +139,32 @@ public class HintAllowanceTests
         w.Host.Frames(2);
         Assert.True(w.Shown("HintRoute"));
         Assert.Equal(0, w.Pref("AdInt"));
+    }
+
+    [Fact]
+    public void Without_a_loaded_video_the_question_says_so_and_offers_only_OK()
+    {
+        var w = new AdsWorld();
+        w.Ads.LoadAtOnce = false;
+        w.Level(3);
+        w.Host.Frames(2);
+        var slot3 = (FakeAds.FakeRewarded)w.Manager.Slot3!;
+
+        Assert.True(w.Host.Press("Hint"));
+        w.Host.Frame();
+
+        Assert.True(w.Shown("HintAskNoVideo"));
+        Assert.False(w.Shown("HintAskYes"));
+        Assert.True(w.Host.Press("HintAskOk"));
+        w.Host.Frame();
+        Assert.False(w.Shown("HintAsk"));
+        Assert.Equal(0, slot3.Shows);
+
+        // Once a video has loaded, the next press asks the question instead.
+        slot3.Finish();
+        Assert.True(w.Host.Press("Hint"));
+        w.Host.Frame();
+        Assert.True(w.Shown("HintAskYes"));
+        Assert.False(w.Shown("HintAskNoVideo"));
     }
 }

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Chalkline.Engine;
+using Chalkline.Engine.UI;
+using Chalkline.Game.Content;
+
+namespace Chalkline.Desktop.Rendering;
+
+/// <summary>
+/// How the UI moves as it is drawn, never where it is: a held button sinks a little and springs
+/// back when let go, and a panel that appears over a screen fades in and slides up into place. The
+/// UI model, its hit tests and scripts' presses are untouched; "Reduce motion" keeps the fade,
+/// shorter, and drops the slide and the spring.
+/// </summary>
+public sealed class UiMotion
+{
+    public const float PressedScale = 0.93f;
+    public const float PanelSeconds = 0.18f;
+    public const float ReducedPanelSeconds = 0.08f;
+    public const float PanelSlide = 40f;
+
+    /// <summary>The reward screen's stars: the first pops in this long after the screen opens, each next one this much later.</summary>
+    public const float FirstStarSeconds = 0.35f;
+    public const float StarGapSeconds = 0.4f;
+    public const float StarPopSeconds = 0.28f;
+
+    // The reward screen's won stars are the bright images under this object.
+    private const string StarsName = "Stars";
+
+    // The ring round the map's next level, which breathes to draw the eye.
+    private const string NextRingName = "NextRing";
+
+    // A spring that overshoots a little: stiffness and damping per second.
+    private const float Stiffness = 1400f;
+    private const float Damping = 30f;
+
+    // Panels shown in the first frames of a screen are part of it and come in with its fade.
+    private const int SettleFrames = 3;
+
+    // Room made ahead, so a screen's panels and presses make nothing while it runs.
+    private readonly Dictionary<Button, Spring> springs = new(64);
+    private readonly Dictionary<GameObject, Appearance> panels = new(128);
+    private readonly Dictionary<Transform, GameObject?> panelOf = new(512);
+    private string scene = "";
+    private long frame;
+    private long sceneFrame;
+    private double now;
+    private float step;
+    private bool reduced;
+    private double sceneStart;
+    private int starsPopped;
+
+    /// <summary>Reward stars that began to pop in the last frame recorded (each chimes, a step higher).</summary>
+    public int StarsPoppedLastFrame { get; private set; }
+
+    /// <summary>Large panels (a window or dialog over the screen) that appeared in the last frame recorded.</summary>
+    public int PanelsOpenedLastFrame { get; private set; }
+
+    /// <summary>Large panels that were shown the frame before and are gone now.</summary>
+    public int PanelsClosedLastFrame { get; private set; }
+
+    /// <summary>After the UI is recorded: counts the large panels that went away.</summary>
+    public void End()
+    {
+        PanelsClosedLastFrame = 0;
+        foreach (var pair in panels)
+        {
+            if (pair.Value.Large && pair.Value.LastFrame == frame - 1 && !pair.Key.IsDestroyed)
+            {
+                PanelsClosedLastFrame++;
+            }
+        }
+    }
+
+    /// <summary>Stars popped on this screen so far.</summary>
+    public int StarsPopped => starsPopped;
+
+    /// <summary>Once per frame, before the UI is recorded.</summary>
+    public void Begin(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        frame++;
+        now = world.Time.UnscaledTime;
+        step = Math.Clamp(world.Time.UnscaledDeltaTime, 0f, 1f / 30f);
+        reduced = PrefKeys.ReduceMotion.Get(world.Prefs) == 1;
+        if (!string.Equals(world.Scenes.ActiveName, scene, StringComparison.Ordinal))
+        {
+            scene = world.Scenes.ActiveName;
+            sceneFrame = frame;
+            sceneStart = now;
+            starsPopped = 0;
+            springs.Clear();
+            panels.Clear();
+            panelOf.Clear();
+        }
+
+        StarsPoppedLastFrame = 0;
+        PanelsOpenedLastFrame = 0;
+    }
+
+    /// <summary>
+    /// The scale and offset a graphic is drawn with, and how opaque: the UI's own, moved by the
+    /// button it is part of and by the panel it sits in.
+    /// </summary>
+    public (float Scale, Vector2 Offset, float Alpha) Place(Component graphic, float scale, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        var alpha = 1f;
+        if (PanelFor(graphic.Transform) is { } panel)
+        {
+            var (slide, fade) = PanelAt(panel);
+            offset += new Vector2(0f, slide * scale);
+            alpha = fade;
+        }
+
+        if (graphic.Transform.Parent is { } parent && string.Equals(parent.GameObject.Name, StarsName, StringComparison.Ordinal) &&
+            graphic is Image { Color.R: >= 0.99f, Color.G: >= 0.99f, Color.B: >= 0.99f } star && star.RectTransform is { } starBox)
+        {
+            (scale, offset, var shown) = StarPop(star, starBox, scale, offset);
+            alpha *= shown;
+        }
+
+        if (!reduced && graphic is Image { RectTransform: { } ringBox } && string.Equals(graphic.GameObject.Name, NextRingName, StringComparison.Ordinal))
+        {
+            var (ringScale, ringAlpha) = RingPulse(now);
+            var r = ringBox.Rect;
+            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+            offset = ((offset - pivot) * ringScale) + pivot;
+            scale *= ringScale;
+            alpha *= ringAlpha;
+        }
+
+        var button = graphic.GetComponentInParent<Button>();
+        if (button?.GetComponent<RectTransform>() is { } rt)
+        {
+            var s = ButtonScale(button);
+            if (s != 1f)
+            {
+                // Scaled about the button's centre on the screen.
+                var box = rt.Rect;
+                var pivot = (new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height / 2f)) * scale) + offset;
+                offset = ((offset - pivot) * s) + pivot;
+                scale *= s;
+            }
+        }
+
+        return (scale, offset, alpha);
+    }
+
+    /// <summary>
+    /// How far a won star has popped in (scale, 0 hidden) <paramref name="seconds"/> after its turn
+    /// came: past its size and back, a little bounce; without motion it is simply there.
+    /// </summary>
+    public static float StarScale(double seconds, bool reduced)
+    {
+        if (seconds < 0)
+        {
+            return 0f;
+        }
+
+        if (reduced)
+        {
+            return 1f;
+        }
+
+        var t = Math.Clamp((float)(seconds / StarPopSeconds), 0f, 1f);
+        const float back = 2.6f;
+        var u = t - 1f;
+        return 1f + ((back + 1f) * u * u * u) + (back * u * u);
+    }
+
+    private (float Scale, Vector2 Offset, float Alpha) StarPop(Image star, RectTransform box, float scale, Vector2 offset)
+    {
+        var index = SiblingIndex(star.Transform);
+        var due = FirstStarSeconds + (index * StarGapSeconds);
+        var since = now - sceneStart - due;
+        if (since >= 0 && index >= starsPopped)
+        {
+            StarsPoppedLastFrame += index + 1 - starsPopped;
+            starsPopped = index + 1;
+        }
+
+        var s = StarScale(since, reduced);
+        if (s <= 0f)
+        {
+            return (scale, offset, 0f);
+        }
+
+        var rect = box.Rect;
+        var pivot = (new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)) * scale) + offset;
+        return (scale * s, ((offset - pivot) * s) + pivot, 1f);
+    }
+
+    /// <summary>The next level's ring at a moment: a slow swell of its size and glow.</summary>
+    public static (float Scale, float Alpha) RingPulse(double seconds)
+    {
+        var wave = 0.5f + (0.5f * MathF.Sin((float)(seconds * 4.2)));
+        return (1f + (0.045f * wave), 0.7f + (0.3f * wave));
+    }
+
+    private static int SiblingIndex(Transform t)
+    {
+        var parent = t.Parent;
+        for (var i = 0; parent is not null && i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i) == t)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>A panel's slide (reference pixels down from its place) and opacity, <paramref name="seconds"/> after it appeared.</summary>
+    public static (float Slide, float Alpha) PanelIn(double seconds, bool reduced)
+    {
+        var length = reduced ? ReducedPanelSeconds : PanelSeconds;
+        var t = Math.Clamp((float)(seconds / length), 0f, 1f);
+        var eased = 1f - ((1f - t) * (1f - t) * (1f - t));
+        return (reduced ? 0f : PanelSlide * (1f - eased), eased);
+    }
+
+    // The panel of each graphic, found once a screen: the walk up to the canvas is the same every frame.
+    private GameObject? PanelFor(Transform t)
+    {
+        if (!panelOf.TryGetValue(t, out var panel))
+        {
+            panel = PanelOf(t);
+            panelOf[t] = panel;
+        }
+
+        return panel;
+    }
+
+    private static GameObject? PanelOf(Transform t)
+    {
+        // The UI object right under its canvas is the panel it belongs to.
+        var node = t;
+        while (node.Parent is { } parent)
+        {
+            if (parent.GameObject.GetComponent<Canvas>() is not null)
+            {
+                return node.GameObject;
+            }
+
+            node = parent;
+        }
+
+        return null;
+    }
+
+    private (float Slide, float Alpha) PanelAt(GameObject panel)
+    {
+        if (!panels.TryGetValue(panel, out var seen))
+        {
+            var settled = frame - sceneFrame >= SettleFrames;
+            seen = new Appearance { Since = settled ? now : double.NegativeInfinity, Large = IsLarge(panel), LastFrame = -1 };
+            if (settled && seen.Large)
+            {
+                PanelsOpenedLastFrame++;
+            }
+        }
+        else if (seen.LastFrame < frame - 1)
+        {
+            // Hidden for a frame or more and shown again: it comes in again.
+            seen.Since = now;
+            if (seen.Large)
+            {
+                PanelsOpenedLastFrame++;
+            }
+        }
+
+        seen.LastFrame = frame;
+        panels[panel] = seen;
+        return PanelIn(now - seen.Since, reduced);
+    }
+
+    // A window or dialog: it covers much of the screen and holds more than a plain fill.
+    private static bool IsLarge(GameObject panel)
+    {
+        if (panel.Transform.ChildCount == 0 || panel.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+
+        var box = rt.Rect;
+        return box.Width * box.Height >= 0.4f * UiSystem.ReferenceWidth * UiSystem.ReferenceHeight;
+    }
+
+    private float ButtonScale(Button button)
+    {
+        if (reduced)
+        {
+            return 1f;
+        }
+
+        if (!springs.TryGetValue(button, out var spring))
+        {
+            if (!button.IsPressed)
+            {
+                return 1f;
+            }
+
+            spring = new Spring { Value = 1f };
+        }
+
+        if (spring.Frame != frame)
+        {
+            spring.Frame = frame;
+            var target = button.IsPressed ? PressedScale : 1f;
+            spring.Velocity += ((Stiffness * (target - spring.Value)) - (Damping * spring.Velocity)) * step;
+            spring.Value += spring.Velocity * step;
+            springs[button] = spring;
+        }
+
+        return spring.Value;
+    }
+
+    private struct Spring
+    {
+        public float Value;
+        public float Velocity;
+        public long Frame;
+    }
+
+    private struct Appearance
+    {
+        public double Since;
+        public long LastFrame;
+        public bool Large;
+    }
+}
