@@ -36,6 +36,7 @@ public sealed unsafe class LevelEffects : ISceneEffects
     private int arrived;
     private double lastArrival = double.NegativeInfinity;
     private CoinPickupLog? countedIn;
+    private bool drawCallsPrimed;
     private Matrix4x4 coinView;
     private long coinViewFrame = -1;
 
@@ -637,6 +638,12 @@ public sealed unsafe class LevelEffects : ISceneEffects
     public void DrawOverUi(World world, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (!drawCallsPrimed)
+        {
+            PrimeDrawCalls();
+            drawCallsPrimed = true;
+        }
+
         ReducedMotion = PrefKeys.ReduceMotion.Get(world.Prefs) == 1;
         var scene = world.Scenes.ActiveName;
         if (!string.Equals(scene, lastScene, StringComparison.Ordinal))
@@ -665,6 +672,23 @@ public sealed unsafe class LevelEffects : ISceneEffects
 
         var shade = RenderMath.ToRaylib(Palette.SceneFade.WithAlpha(alpha));
         Raylib.DrawRectangle(0, 0, width, height, shade);
+    }
+
+    /// <summary>
+    /// Calls each drawing function the effects use once, in a clear colour, while the first frame is
+    /// drawn: the first call of a native function binds it, and that allocates, so a catch or the
+    /// first coin mid-level would otherwise make garbage.
+    /// </summary>
+    private static void PrimeDrawCalls()
+    {
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var nothing = new Rectangle(0f, 0f, 0f, 0f);
+        Raylib.DrawEllipse(0, 0, 0f, 0f, clear);
+        Raylib.DrawCircleV(Vector2.Zero, 0f, clear);
+        Raylib.DrawRectangleRounded(nothing, 1f, 4, clear);
+        Raylib.DrawRectanglePro(nothing, Vector2.Zero, 0f, clear);
+        Raylib.DrawRectangleGradientH(0, 0, 0, 0, clear, clear);
+        Raylib.DrawRectangleGradientV(0, 0, 0, 0, clear, clear);
     }
 
     /// <summary>The dark over a scene <paramref name="seconds"/> after it started: 1 at once, 0 after the fade.</summary>
