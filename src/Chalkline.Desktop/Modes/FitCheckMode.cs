@@ -42,8 +42,8 @@ public static class FitCheckMode
         public override string ToString() => $"{Width}x{Height}";
     }
 
-    // The portrait column is scaled to fit the window; a landscape window shows it small until it has layouts of its own.
-    private static readonly WindowSize[] Sizes = [new(540, 960, true), new(1280, 720, false), new(1920, 1080, true)];
+    // A portrait window, and landscape ones whose screens show their panels larger: small text fails at every size.
+    private static readonly WindowSize[] Sizes = [new(540, 960, true), new(1280, 720, true), new(1920, 1080, true), new(2560, 1080, true)];
 
     /// <summary>A sender that answers at once with one outcome, or never.</summary>
     private sealed class AnsweringSender(SendResult? result) : IFeedbackSender
@@ -296,7 +296,7 @@ public static class FitCheckMode
                 if (text.Value.Length == 0 && field.Placeholder.Length > 0 && text.RectTransform is { } box)
                 {
                     tally.Labels++;
-                    if (Fit(field.GameObject.Name + " placeholder", field.Placeholder, box.Rect, text.FontSize, text.Wrap, layout, font) is { } p)
+                    if (Fit(field.GameObject.Name + " placeholder", field.Placeholder, box.Rect, text.DrawnFontSize, text.Wrap, layout, font) is { } p)
                     {
                         problems.Add((p, false));
                     }
@@ -313,28 +313,32 @@ public static class FitCheckMode
             }
 
             tally.Labels++;
+            // A panel shown larger in a landscape window draws its labels larger in a larger box.
             var rect = rt.Rect;
-            if (Fit(text.GameObject.Name, text.Value, rect, text.FontSize, text.Wrap, layout, font) is { } problem)
+            var drawn = text.DrawnFontSize;
+            if (Fit(text.GameObject.Name, text.Value, rect, drawn, text.Wrap, layout, font) is { } problem)
             {
                 problems.Add((problem, false));
             }
 
-            var pixels = font.CapHeight(text.FontSize) * scale;
+            var pixels = font.CapHeight(drawn) * scale;
             var least = IsDigits(text.Value) ? LeastDigitPixels : LeastTextPixels;
             if (pixels < least)
             {
-                problems.Add(($"{text.GameObject.Name}: letters {pixels:0.0} px tall, under {least:0} px: \"{Short(text.Value)}\" at size {text.FontSize:0}", true));
+                problems.Add(($"{text.GameObject.Name}: letters {pixels:0.0} px tall, under {least:0} px: \"{Short(text.Value)}\" at size {drawn:0}", true));
             }
 
             var panel = PanelOf(text.GameObject);
-            var ink = Ink(layout, rect, text.FontSize, text.Alignment);
+            var ink = Ink(layout, rect, drawn, text.Alignment);
             inks.Add((text, panel, ink));
 
             // The text's ink must stay on the panel or button it sits on (a button laid out smaller than its caption).
             // (A foldable block's paragraph and form hang below its button by design.)
-            if (panel?.GetComponent<RectTransform>() is { } onto && panel.GetComponent<Game.Menus.TextHide>() is null && !Inside(ink, onto.Rect))
+            // (A page that fills the window is drawn over all of it, beyond the reference space.)
+            if (panel?.GetComponent<RectTransform>() is { } onto && panel.GetComponent<Game.Menus.TextHide>() is null && !Inside(ink, onto.CoverRect))
             {
-                problems.Add(($"{text.GameObject.Name}: runs off {panel.Name}: \"{Short(text.Value)}\" drawn at {ink.X:0},{ink.Y:0} {ink.Width:0}x{ink.Height:0}, {panel.Name} at {onto.Rect.X:0},{onto.Rect.Y:0} {onto.Rect.Width:0}x{onto.Rect.Height:0}", false));
+                var under = onto.CoverRect;
+                problems.Add(($"{text.GameObject.Name}: runs off {panel.Name}: \"{Short(text.Value)}\" drawn at {ink.X:0},{ink.Y:0} {ink.Width:0}x{ink.Height:0}, {panel.Name} at {under.X:0},{under.Y:0} {under.Width:0}x{under.Height:0}", false));
             }
         }
 

@@ -22,7 +22,7 @@ public sealed partial class UiRenderer
         var gap = FocusRingGap * scale;
         var thick = MathF.Max(2f, FocusRingWidth * scale);
         var inner = ToScreen(rt.Rect, scale, ui.Offset);
-        var radius = (focus.GetComponent<UiImage>()?.CornerRadius ?? 0f) * scale;
+        var radius = (focus.GetComponent<UiImage>()?.CornerRadius ?? 0f) * scale * rt.Magnification;
 
         // A dark band under a bright one, so the ring reads on light and dark faces alike.
         var outer = new Rectangle(inner.X - gap, inner.Y - gap, inner.Width + (2 * gap), inner.Height + (2 * gap));

@@ -165,7 +165,7 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        var radius = MathF.Max(0f, image.CornerRadius * scale);
+        var radius = MathF.Max(0f, image.CornerRadius * scale * rt.Magnification);
         if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
         {
             if (color.A > 0)
@@ -237,7 +237,10 @@ public sealed partial class UiRenderer : IDisposable
 
         (scale, offset, var alpha) = motion.Place(text, scale, offset);
         var box = rt.Rect;
-        var size = ShownSize(text, box);
+        var magnification = rt.Magnification;
+        var fontSize = text.FontSize * magnification;
+        var size = magnification == 1f ? ShownSize(text, box)
+            : ShownSize(text, box with { Width = box.Width / magnification, Height = box.Height / magnification }) * magnification;
         var layout = LabelLayout(text, box.Width, size);
         var color = Fade(Tint(text, RenderMath.ToRaylib(text.Color)), alpha);
         if (color.A <= 0)
@@ -249,10 +252,10 @@ public sealed partial class UiRenderer : IDisposable
         if (MultilineOwner(text) is { } field)
         {
             var (caretLine, _) = layout.CaretPosition(field.Caret);
-            var first = VisibleFrom(caretLine, layout.LineCount, firstLines.GetValueOrDefault(field), VisibleLines(box.Height, text.FontSize));
+            var first = VisibleFrom(caretLine, layout.LineCount, firstLines.GetValueOrDefault(field), VisibleLines(box.Height, fontSize));
             firstLines[field] = first;
             clips.Push(text.Transform, ToScreen(box, scale, offset));
-            DrawLayout(layout, box with { Y = box.Y - (first * text.FontSize * LineHeight) }, text.FontSize, text.Alignment, color, scale, offset);
+            DrawLayout(layout, box with { Y = box.Y - (first * fontSize * LineHeight) }, fontSize, text.Alignment, color, scale, offset);
             return;
         }
 
@@ -260,7 +263,7 @@ public sealed partial class UiRenderer : IDisposable
         if (SingleLineOwner(text) is { } single && SingleLineScroll(single, layout, box.Width) is { } scroll)
         {
             clips.Push(text.Transform, ToScreen(box, scale, offset));
-            DrawLayout(layout, box with { X = box.X - scroll.X, Width = scroll.Content }, text.FontSize, text.Alignment, color, scale, offset);
+            DrawLayout(layout, box with { X = box.X - scroll.X, Width = scroll.Content }, fontSize, text.Alignment, color, scale, offset);
             return;
         }
 
@@ -416,7 +419,7 @@ public sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        var fontSize = label?.FontSize ?? PlaceholderSize;
+        var fontSize = label?.DrawnFontSize ?? PlaceholderSize;
         var alignment = label?.Alignment ?? TextAlignment.Left;
 
         // The label holds the field's text; without one the caret tells whether anything was typed.
@@ -437,7 +440,7 @@ public sealed partial class UiRenderer : IDisposable
         float y;
         if (label is not null && !empty)
         {
-            var layout = LabelLayout(label, box.Width, label.FontSize);
+            var layout = LabelLayout(label, box.Width, fontSize);
             var (line, dx) = layout.CaretPosition(field.Caret);
             var lines = layout.Lines;
             var lineWidth = line < lines.Length ? lines[line].Width : 0f;

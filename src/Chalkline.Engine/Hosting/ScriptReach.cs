@@ -143,14 +143,15 @@ public static class ScriptReach
 
     private static string? WhyHidden(UiSystem ui, Component c)
     {
-        if (ui.IsOutsideWindow(c))
-        {
-            return "lies outside the window";
-        }
-
+        // A row scrolled out of view may lie past the window too: the wheel is what brings it in.
         if (ui.IsScrolledOutOfView(c))
         {
             return "is scrolled out of its area's view (a wheel over the area brings it in)";
+        }
+
+        if (ui.IsOutsideWindow(c))
+        {
+            return "lies outside the window";
         }
 
         return ui.ShadeOver(c) is { } shade ? $"is covered by '{Describe(shade.GameObject)}', which takes every press over it" : null;

@@ -90,6 +90,9 @@ public sealed class Text : Graphic
     }
 
     public float FontSize { get; set; } = 48f;
+
+    /// <summary>The size the label is drawn at in reference units: its own, times its panel's zoom.</summary>
+    public float DrawnFontSize => FontSize * (RectTransform?.Magnification ?? 1f);
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Wrap { get; set; } = true;
     public int Version { get; private set; }
@@ -264,7 +267,7 @@ public sealed class ScrollRect : Component
                 return 0f;
             }
 
-            return MathF.Max(0f, Content.SizeDelta.Y - view.Rect.Height);
+            return MathF.Max(0f, (Content.SizeDelta.Y * view.Magnification) - view.Rect.Height);
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class RectTransform : Component
     private Vector2 anchoredPosition;
     private Vector2 sizeDelta = new(100, 100);
     private Vector2 scrollOffset;
+    private float zoom = 1f;
+    private float cachedMagnification = 1f;
 
     // The rectangle as last worked out, and the world's layout and tree versions it was worked out
     // at: it depends on this element's and its ancestors' layout only, which most frames leave alone.
@@ -58,6 +60,35 @@ public sealed class RectTransform : Component
     {
         get => sizeDelta;
         set => Set(ref sizeDelta, value);
+    }
+
+    /// <summary>
+    /// How much larger the element and everything under it are drawn and hit, about its pivot: its
+    /// children still lay out in its own units, so a panel built for one size is shown larger whole
+    /// (a landscape window's panels at a readable size). 1 leaves it as built.
+    /// </summary>
+    public float Zoom
+    {
+        get => zoom;
+        set
+        {
+            var z = value > 0f && float.IsFinite(value) ? value : 1f;
+            if (z != zoom)
+            {
+                zoom = z;
+                World.LayoutVersion++;
+            }
+        }
+    }
+
+    /// <summary>The product of this element's and its ancestors' zooms: one unit of its own drawn as that many reference units.</summary>
+    public float Magnification
+    {
+        get
+        {
+            _ = Rect;
+            return cachedMagnification;
+        }
     }
 
     /// <summary>
@@ -106,15 +137,30 @@ public sealed class RectTransform : Component
 
     private UiRect Layout()
     {
-        var parentRect = ParentRect();
-        var parentSize = new Vector2(parentRect.Width, parentRect.Height);
-        var origin = new Vector2(parentRect.X, parentRect.Y);
-        var min = origin + (anchorMin * parentSize);
-        var max = origin + (anchorMax * parentSize);
-        var size = ((anchorMax - anchorMin) * parentSize) + sizeDelta;
-        var pivotPoint = Vector2.Lerp(min, max, pivot) + anchoredPosition + scrollOffset;
-        var topLeft = pivotPoint - (pivot * size);
-        return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+        var (parentRect, parentMagnification) = ParentRect();
+        cachedMagnification = parentMagnification * zoom;
+        if (parentMagnification == 1f && zoom == 1f)
+        {
+            var parentSize = new Vector2(parentRect.Width, parentRect.Height);
+            var origin = new Vector2(parentRect.X, parentRect.Y);
+            var min = origin + (anchorMin * parentSize);
+            var max = origin + (anchorMax * parentSize);
+            var size = ((anchorMax - anchorMin) * parentSize) + sizeDelta;
+            var pivotPoint = Vector2.Lerp(min, max, pivot) + anchoredPosition + scrollOffset;
+            var topLeft = pivotPoint - (pivot * size);
+            return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+        }
+
+        // Laid out in the parent's own units, then shown at the parent's magnification; the own
+        // zoom grows the element about its pivot. A scroll offset is in reference units.
+        var m = parentMagnification;
+        var ownSize = new Vector2(parentRect.Width, parentRect.Height) / m;
+        var localSize = ((anchorMax - anchorMin) * ownSize) + sizeDelta;
+        var localPivot = Vector2.Lerp(anchorMin * ownSize, anchorMax * ownSize, pivot) + anchoredPosition;
+        var zoomed = localSize * zoom;
+        var local = localPivot - (pivot * zoomed);
+        var shown = new Vector2(parentRect.X, parentRect.Y) + (local * m) + scrollOffset;
+        return new UiRect(shown.X, shown.Y, zoomed.X * m, zoomed.Y * m);
     }
 
     /// <summary>Height of the element, kept by its anchors' span.</summary>
@@ -124,7 +170,7 @@ public sealed class RectTransform : Component
         set => SizeDelta = new Vector2(SizeDelta.X, value - (Rect.Height - SizeDelta.Y));
     }
 
-    private UiRect ParentRect()
+    private (UiRect Rect, float Magnification) ParentRect()
     {
         var parent = Transform.Parent;
         while (parent is not null)
@@ -132,13 +178,13 @@ public sealed class RectTransform : Component
             var rt = parent.GameObject.GetComponent<RectTransform>();
             if (rt is not null)
             {
-                return rt.Rect;
+                return (rt.Rect, rt.cachedMagnification);
             }
 
             parent = parent.Parent;
         }
 
-        return new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        return (new UiRect(0, 0, UiSystem.ReferenceWidth, UiSystem.ReferenceHeight), 1f);
     }
 
     /// <summary>Places the element at a fixed rectangle of its parent, measured from the parent's top-left.</summary>

@@ -83,12 +83,7 @@ public sealed class GameWin : Behaviour
         var own = OwnLevel.Playing;
         if (Level is not null && own is not null)
         {
-            if (Level.GameObject.GetComponent<TextKey>() is { } numbered)
-            {
-                Destroy(numbered);
-            }
-
-            Level.Value = own.Title;
+            OwnLevel.ShowTitle(Level, own);
         }
         else if (Level is not null)
         {

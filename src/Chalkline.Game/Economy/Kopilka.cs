@@ -98,10 +98,10 @@ public sealed class Kopilka : Behaviour
 
         if (kop is not null)
         {
-            kop.Value = "0";
+            kop.Value = Wallet.PiggyText;
         }
 
-        ShowPicture(0f);
+        ShowPicture(Wallet.PiggyContent);
     }
 
     private void ShowPicture(float content)

@@ -116,13 +116,17 @@ public sealed class EditorController : Behaviour
             case "Redo":
                 Say(Document.Redo() ? "" : Texts[TextKeys.EditorNothingToRedo]);
                 break;
+            // A press that can do nothing says why, rather than nothing at all.
             case "Copy":
+                Say(Document.HasListPieces ? "" : Texts[TextKeys.EditorSelectFirst]);
                 Document.Copy();
                 break;
             case "Paste":
+                Say(Document.CanPaste ? "" : Texts[TextKeys.EditorNothingCopied]);
                 Document.Paste();
                 break;
             case "Delete":
+                Say(Document.HasListPieces ? "" : Texts[TextKeys.EditorSelectFirst]);
                 Document.DeleteSelection();
                 break;
             case "Snap":
@@ -133,13 +137,14 @@ public sealed class EditorController : Behaviour
                 Save();
                 break;
             case "SaveAs":
-                SaveName!.Text = Path.GetFileNameWithoutExtension(Document.Target.IsShipped ? EditorSession.DefaultNewName : Document.Target.Path);
+                // A shipped level is offered a free name of the player's, so the first Save is never refused.
+                SaveName!.Text = Path.GetFileNameWithoutExtension(Document.Target.IsShipped ? Session.Folders.FreePlayerPath(EditorSession.DefaultNewName) : Document.Target.Path);
                 SaveAsPanel!.SetActive(true);
                 break;
             case "SaveAsConfirm":
-                if (Session.SaveAs(SaveName!.Text) is not null)
+                if (Session.SaveAs(SaveName!.Text) is { } problem)
                 {
-                    Say(Texts[TextKeys.EditorBadName]);
+                    Say(Texts[problem == SaveNameProblem.Taken ? TextKeys.EditorNameTaken : TextKeys.EditorBadName]);
                     break;
                 }
 
@@ -395,6 +400,13 @@ public sealed class EditorController : Behaviour
         if (Session.LastPlay is not { Won: true } win || win.Route.Count < 2)
         {
             Say(Texts[TextKeys.EditorNothingToRecord]);
+            return;
+        }
+
+        // A win on the level as it was before later edits proves nothing about the level now.
+        if (!ReferenceEquals(win.Played, Document.Level))
+        {
+            Say(Texts[TextKeys.EditorPlayedBefore]);
             return;
         }
 

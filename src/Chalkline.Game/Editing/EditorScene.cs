@@ -65,6 +65,7 @@ public static class EditorScene
         ArgumentNullException.ThrowIfNull(session);
         // The level stands still while it is edited: guards, lasers and detectors wait where the file puts them.
         world.Time.TimeScale = 0f;
+        LevelPlay.OwnLevel.Playing = null;
         // All three prisoners stand in the cell, whatever difficulty was played last.
         Content.PrefKeys.Complexity.Set(world.Prefs, "3");
         var level = session.Document.Level;

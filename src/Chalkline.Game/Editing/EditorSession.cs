@@ -7,8 +7,8 @@ using Chalkline.Game.Ui;
 
 namespace Chalkline.Game.Editing;
 
-/// <summary>The result of a level played from the editor: who won, and the route and taps that did it.</summary>
-public sealed record PlaytestResult(int Difficulty, bool Won, float Seconds, IReadOnlyList<FloorPoint> Route, IReadOnlyList<float> Taps);
+/// <summary>The result of a level played from the editor: who won, the route and taps that did it, and the level as it was played.</summary>
+public sealed record PlaytestResult(int Difficulty, bool Won, float Seconds, IReadOnlyList<FloorPoint> Route, IReadOnlyList<float> Taps, LevelDefinition? Played = null);
 
 /// <summary>
 /// What the editor keeps while its scene comes and goes (a level played from it, then the editor
@@ -93,7 +93,7 @@ public sealed partial class EditorSession
 
     /// <summary>Saves under a name of the player's choice in the player's levels folder from now on.</summary>
     /// <returns>Null when done, else why the name cannot be used.</returns>
-    public string? SaveAs(string name)
+    public SaveNameProblem? SaveAs(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         var trimmed = name.Trim();
@@ -105,10 +105,18 @@ public sealed partial class EditorSession
         // Only a plain name: no folder, no "..", nothing the file system reads as a path.
         if (!PlainName().IsMatch(trimmed))
         {
-            return "a level name is 1 to 40 letters, digits, '-' or '_'";
+            return SaveNameProblem.NotPlain;
         }
 
-        Document.Retarget(new EditorTarget(Path.Combine(Folders.Player, trimmed + ".json"), IsShipped: false, Exists: false));
+        // Another of the player's levels is never written over; the level's own file keeps its name.
+        var path = Path.Combine(Folders.Player, trimmed + ".json");
+        var own = string.Equals(Path.GetFullPath(path), Path.GetFullPath(Document.Target.Path), StringComparison.Ordinal);
+        if (!own && (File.Exists(path) || Directory.Exists(path)))
+        {
+            return SaveNameProblem.Taken;
+        }
+
+        Document.Retarget(new EditorTarget(path, IsShipped: false, Exists: own && Document.Target.Exists));
         return null;
     }
 
@@ -154,6 +162,16 @@ public sealed partial class EditorSession
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,40}$", RegexOptions.CultureInvariant)]
     private static partial Regex PlainName();
+}
+
+/// <summary>Why a name typed for Save as cannot be used.</summary>
+public enum SaveNameProblem
+{
+    /// <summary>Not 1 to 40 letters, digits, '-' or '_' (a folder, "..", a space…).</summary>
+    NotPlain,
+
+    /// <summary>Another level of the player's has that name already.</summary>
+    Taken,
 }
 
 /// <summary>Where levels are: the shipped ones (content/levels of the source tree when there is one) and the player's own.</summary>

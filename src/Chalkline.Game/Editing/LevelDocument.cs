@@ -60,6 +60,12 @@ public sealed class LevelDocument
 
     public bool IsDragging => dragStart is not null;
 
+    /// <summary>Whether the selection holds a piece that can be copied or deleted (the cell and the level's own fields cannot).</summary>
+    public bool HasListPieces => Selection.Any(static p => p.IsListEntry);
+
+    /// <summary>Whether something was copied to paste.</summary>
+    public bool CanPaste => clipboardSource is not null && clipboard.Count > 0;
+
     public FloorPoint Snapped(FloorPoint p) => Snap ? new FloorPoint(OnGrid(p.X), OnGrid(p.Z)) : p;
 
     public void Select(PieceRef? piece, bool add = false)

@@ -45,7 +45,9 @@ public sealed class MarginsRun
         for (var d = 1; d <= Difficulties; d++)
         {
             var difficulty = d;
-            tasks[d - 1] = Task.Run(() =>
+            // A thread of its own for each (never a pool thread, never the waiting one): the worlds it
+            // makes current stay on it and end with it.
+            tasks[d - 1] = Task.Factory.StartNew(() =>
             {
                 try
                 {
@@ -56,7 +58,13 @@ public sealed class MarginsRun
                 {
                     Volatile.Write(ref failures[difficulty - 1], e.Message);
                 }
-            });
+                // The thread's last stop: any other failure is said on its line and logged, not lost with the task.
+                catch (Exception e)
+                {
+                    log.Write(LogLevel.Error, $"margins of difficulty {difficulty} failed: {e}");
+                    Volatile.Write(ref failures[difficulty - 1], e.GetType().Name + ": " + e.Message);
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
 
@@ -77,6 +85,12 @@ public sealed class MarginsRun
         return !result.SolutionWins || result.Taps < TapBar || result.Route < RouteBar;
     }
 
-    /// <summary>Waits for every difficulty (tests and headless runs).</summary>
-    public void Wait() => Task.WaitAll(tasks);
+    /// <summary>Waits for every difficulty (tests and headless runs), on the wait handles so no measuring runs on the waiting thread.</summary>
+    public void Wait()
+    {
+        foreach (var task in tasks)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Chalkline.Engine;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.Rendering;
+using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
 using Chalkline.Game.LevelPlay;
 using Chalkline.Game.Scenes;
@@ -36,12 +37,25 @@ public static class Playtest
         world.Time.TimeScale = 1f;
         var levels = new LevelDefinition?[session.LevelNumber];
         levels[^1] = session.Document.Level;
+        if (EditorSession.ShippedNumber(session.Document.Target.Path) is null)
+        {
+            // A level of the player's own plays as My levels plays it: by its title, without the first level's tutorial.
+            OwnLevel.Playing = new PlayerLevelEntry(Path.GetFileName(session.Document.Target.Path), session.Document.Level, null);
+        }
+
         var texts = session.TextsFor(world);
         GameScene.Build(world, texts, levels);
 
         var canvas = UiKit.Canvas(world, "PlaytestCanvas", 40);
-        UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.TutorialTop, 300, 80,
+        // Just above the booster bar: under the top bar it would cover the tutorial and the dead-end line.
+        var back = UiKit.Button(world, texts, canvas.Transform, BackButton, TextKeys.EditorBack, 24, ScreenLayout.BoosterAreaTop - 88, 300, 80,
             Palette.ButtonQuiet, () => Back(world, session), 36f);
+        // In a landscape window, under the left column that holds the top bar.
+        world.FindIncludingInactive("LevelLandscape")?.GetComponent<LandscapePlacer>()?.Add(back.GameObject.Transform, visible =>
+        {
+            var column = ScreenLayout.LeftColumn(visible);
+            return new UiRect(column.X + ((column.Width - 300f) / 2f), column.Bottom + 24f, 300f, 80f);
+        });
         world.CreateObject("PlaytestRecorder").AddComponent<PlaytestRecorder>().Session = session;
     }
 
@@ -109,6 +123,6 @@ public sealed class PlaytestRecorder : Behaviour
     private void Keep(PathCreator? route, float now)
     {
         var points = route is null ? [] : route.points.Select(static p => new FloorPoint(p.X, p.Z)).ToList();
-        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList());
+        Session.LastPlay = new PlaytestResult(Session.Difficulty, false, now - startedAt, points, taps.ToList(), Session.Document.Level);
     }
 }

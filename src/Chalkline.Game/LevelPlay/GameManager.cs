@@ -90,12 +90,7 @@ public sealed class GameManager : Behaviour
         if (LevelText is not null && Own is not null)
         {
             // A level of one's own is named by its title, not by a number of the map.
-            if (LevelText.GameObject.GetComponent<TextKey>() is { } numbered)
-            {
-                Destroy(numbered);
-            }
-
-            LevelText.Value = Own.Title;
+            OwnLevel.ShowTitle(LevelText, Own);
         }
         else if (LevelText is not null)
         {

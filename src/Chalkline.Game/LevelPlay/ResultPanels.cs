@@ -20,7 +20,15 @@ public static class ResultPanels
 
         // The level lost, in the player's language: a loss stores nothing, so "Level" is still its index.
         var caption = UiKit.Label(world, texts, canvas, "LevelCaption", TextKeys.LoseLevel, 80, 300, Width - 160, 100, 60f, Palette.TextLight);
-        TextKey.ShowNumber(caption, PrefKeys.Level.Get(world.Prefs) + 1);
+        if (OwnLevel.Playing is { } own)
+        {
+            // A level of one's own is named by its title: "Level" still holds the map's next level.
+            OwnLevel.ShowTitle(caption, own);
+        }
+        else
+        {
+            TextKey.ShowNumber(caption, PrefKeys.Level.Get(world.Prefs) + 1);
+        }
         UiKit.Button(world, texts, canvas, "Retry", TextKeys.LoseRetry, 190, 1000, Width - 380, 180, Palette.ButtonWarm, screen.StartGame, 76f);
         UiKit.Button(world, texts, canvas, "Menu", TextKeys.LoseMenu, 190, 1220, Width - 380, 160, Palette.ButtonQuiet, screen.GoToMenu, 60f);
     }

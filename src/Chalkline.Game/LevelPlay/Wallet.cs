@@ -58,11 +58,16 @@ public static class Wallet
     public static int Rounded(float content) =>
         content > 0f ? (int)Math.Min(int.MaxValue, Math.Ceiling((double)content)) : 0;
 
-    /// <summary>Breaks the piggy bank: its coins go to the balance and it is empty. Returns the new balance.</summary>
+    /// <summary>
+    /// Breaks the piggy bank: its coins go to the balance and it is empty, except for what a balance
+    /// at the largest one cannot take, which stays in it rather than being lost. Returns the new balance.
+    /// </summary>
     public static int BreakPiggy()
     {
-        var balance = Credit(PiggyCoins);
-        PrefKeys.ThriftBox.Set(0f);
+        var coins = PiggyCoins;
+        var taken = Math.Min(coins, int.MaxValue - Balance);
+        var balance = Credit(taken);
+        PrefKeys.ThriftBox.Set(taken == coins ? 0f : coins - taken);
         return balance;
     }
 

@@ -21,7 +21,10 @@ public static class MapLandscape
 
     /// <summary>The map's view across the window, in reference units.</summary>
     public static UiRect View(UiRect visible) =>
-        new(visible.X + SideMargin, LevelMapPanel.ViewY, visible.Width - (2 * SideMargin), LevelMapPanel.ViewHeight);
+        new(visible.X + SideMargin, ViewTop, visible.Width - (2 * SideMargin), LevelMapPanel.ViewY + LevelMapPanel.ViewHeight - ViewTop);
+
+    // Under the corner buttons, which are shown larger than built; the view ends where it does in portrait.
+    private const float ViewTop = ScreenLayout.TopBarTop + (150f * ScreenLayout.ColumnZoom) + 20f;
 
     /// <summary>A cell's place in the widened grid, centred in the view.</summary>
     public static (float X, float Y) CellPosition(int index, float viewWidth)
@@ -37,14 +40,29 @@ public static class MapLandscape
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(map);
         var layout = LandscapePlacer.Create(world, "MapLandscape");
-        layout.Add(map.Back.Transform, visible => new UiRect(visible.X + ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, LevelMapPanel.BackWidth, 150));
+        // The corner buttons and the reset as large as the level's columns, so their captions read.
+        const float zoom = ScreenLayout.ColumnZoom;
+        layout.AddZoomed(map.Back.Transform, visible => (new UiRect(visible.X + ScreenLayout.TopBarMargin, ScreenLayout.TopBarTop, LevelMapPanel.BackWidth, 150), zoom));
+        if (map.Map.Transform.Find("MyLevels")?.GameObject.GetComponent<RectTransform>() is { } own)
+        {
+            var size = own.Rect;
+            layout.AddZoomed(own.Transform, visible => (new UiRect(visible.Right - ScreenLayout.TopBarMargin - (size.Width * zoom), ScreenLayout.TopBarTop, size.Width, size.Height), zoom));
+        }
+
+        if (map.Map.Transform.Find("ResetProgress")?.GameObject.GetComponent<RectTransform>() is { } reset)
+        {
+            var built = reset.Rect;
+            var top = LevelMapPanel.ViewY + LevelMapPanel.ViewHeight + 30f;
+            layout.AddZoomed(reset.Transform, _ => (new UiRect(built.Center.X - (built.Width * zoom / 2f), top, built.Width, built.Height), zoom));
+        }
+
         var view = map.Scroll.Transform;
         // The view's parent, the map, lays out from the reference space's origin.
         layout.Add(view, View);
         float Height(UiRect visible)
         {
             var rows = (count + Columns(View(visible).Width) - 1) / Math.Max(1, Columns(View(visible).Width));
-            return MathF.Max(LevelMapPanel.ViewHeight, LevelMapPanel.TopPad + (rows * LevelMapPanel.RowPitch));
+            return MathF.Max(View(visible).Height, LevelMapPanel.TopPad + (rows * LevelMapPanel.RowPitch));
         }
 
         layout.Add(map.Content.Transform, visible => new UiRect(0, 0, View(visible).Width, Height(visible)));

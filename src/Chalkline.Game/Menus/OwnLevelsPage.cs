@@ -60,8 +60,7 @@ public static class OwnLevelsPage
     public static void Play(PlayerLevelEntry level, int difficulty)
     {
         ArgumentNullException.ThrowIfNull(level);
-        OwnLevel.Playing = level;
-        PrefKeys.Complexity.Set(difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OwnLevel.Play(level, difficulty);
         SceneManager.LoadScene(SceneNames.Game);
     }
 
@@ -73,7 +72,8 @@ public static class OwnLevelsPage
         row.Outline = Palette.Outline;
         // The title and stars on top, the file (or its problem) under them, the three difficulties at the foot.
         var title = UiKit.Value(world, row.Transform, "Title", level.Title, 24, 12, playable ? 590f : ViewWidth - 48, 64, 44f, Palette.TextLight, TextAlignment.Left);
-        title.Wrap = false;
+        // A long title is drawn smaller rather than under the stars.
+        OwnLevel.FitTitle(title);
         var detail = UiKit.Value(world, row.Transform, "Detail", playable ? level.FileName : level.FileName + ": " + level.Problem,
             24, 84, ViewWidth - 48, playable ? 96 : RowHeight - 96, 44f, playable ? Palette.TextMuted : Palette.Busted, TextAlignment.TopLeft);
         detail.Wrap = true;

@@ -233,6 +233,8 @@ public sealed class AdOverlay : Behaviour
         var overlay = canvas.AddComponent<AdOverlay>();
         var close = UiKit.Button(world, texts, canvas.Transform, "AdClose", TextKeys.Close, ScreenLayout.Width - 380, 120, 300, 130, Palette.ButtonQuiet, overlay.Close, 56f);
         close.GameObject.SetActive(rewarded);
+        // In a landscape window the overlay's texts and button are shown larger together, as the dialogs are.
+        canvas.AddComponent<LandscapePlacer>().AddDialog(canvas.Transform);
         overlay.Countdown = countdown;
         overlay.CloseButton = close.GameObject;
         overlay.RewardLine = reward.GameObject;

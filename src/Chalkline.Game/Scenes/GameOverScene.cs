@@ -16,6 +16,7 @@ public static class GameOverScene
         ResultPanels.BuildGameOver(world, services.Texts, canvas);
         world.CreateObject("OnExit").AddComponent<OnExit>();
         var menu = canvas.Find("Menu")?.GameObject.GetComponent<Engine.UI.Button>();
+        ScreenLandscape.GameOver(world, canvas);
         world.CreateObject("Escape").AddComponent<Menus.EscapeCloser>().OtherwisePress(menu);
     }
 }

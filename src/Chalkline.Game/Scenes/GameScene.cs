@@ -108,7 +108,7 @@ public static class GameScene
         var escape = world.CreateObject("Escape").AddComponent<EscapeCloser>().Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable);
         world.CreateObject("OnExit").AddComponent<OnExit>();
         BindKeys(world, escape, catalog);
-        LevelLandscape.Build(world, catalog);
+        ScreenLandscape.Cards(world, LevelLandscape.Build(world, catalog));
     }
 
     /// <summary>

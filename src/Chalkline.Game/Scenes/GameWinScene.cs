@@ -60,6 +60,7 @@ public static class GameWinScene
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: true);
         var end = MenuParts.EndPanel(world, canvas, texts, menu);
+        ScreenLandscape.Reward(world, canvas, buttons.Transform);
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
             .Then(world.FindIncludingInactive(ShopPanel.WindowName), shopPanel.ShopDisable)
             .Then(panel)

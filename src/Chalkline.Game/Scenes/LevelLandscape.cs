@@ -22,7 +22,8 @@ public static class LevelLandscape
         ArgumentNullException.ThrowIfNull(catalog);
         var layout = LandscapePlacer.Create(world, "LevelLandscape");
         var top = world.FindIncludingInactive("TopBar")?.Transform;
-        layout.Add(top, ScreenLayout.LeftColumn);
+        const float zoom = ScreenLayout.ColumnZoom;
+        layout.AddZoomed(top, visible => (ScreenLayout.LeftColumn(visible) with { Width = ScreenLayout.LeftColumnWidth, Height = ScreenLayout.LeftColumnHeight }, zoom));
         // As wide as in portrait: their captions are laid out for that width.
         layout.Add(top?.Find("Menu"), _ => new UiRect(20, 20, ScreenLayout.TopBarButtonWidth, 130));
         layout.Add(top?.Find("Retry"), _ => new UiRect(ScreenLayout.LeftColumnWidth - 20 - ScreenLayout.TopBarButtonWidth, 20, ScreenLayout.TopBarButtonWidth, 130));
@@ -43,7 +44,23 @@ public static class LevelLandscape
 
         var cartTop = y + 10f;
         var height = cartTop + 136f + 24f;
-        layout.Add(bar, visible => ScreenLayout.BoosterColumn(visible) with { Height = height });
+        layout.AddZoomed(bar, visible => (ScreenLayout.BoosterColumn(visible) with { Width = ScreenLayout.BoosterColumnWidth, Height = height }, zoom));
+
+        // The lines and cards over the floor (the first level's line, the hint's question and limit) at
+        // its top, the targeting hint at its foot, as large as the columns.
+        foreach (var (name, atTop) in new[] { ("TutorialPanel", true), ("HintAsk", true), ("HintLimit", true), ("TargetHint", false) })
+        {
+            if (world.FindIncludingInactive(name)?.GetComponent<RectTransform>() is { } line)
+            {
+                var size = line.Rect;
+                layout.AddZoomed(line.Transform, visible =>
+                {
+                    var y = atTop ? visible.Y + ScreenLayout.ColumnTop : visible.Bottom - ScreenLayout.ColumnTop - (size.Height * zoom);
+                    return (new UiRect(ScreenLayout.BandMiddle(visible) - (size.Width * zoom / 2f), y, size.Width, size.Height), zoom);
+                });
+            }
+        }
+
         layout.Add(bar?.Find("Shop"), _ => new UiRect((ScreenLayout.BoosterColumnWidth - 112f) / 2f, cartTop, 112, 136));
         return layout;
     }

@@ -21,8 +21,7 @@ public static class MenuScene
         var levels = services.Levels;
         var links = services.Links;
         // Back from a level of one's own: the list of them opens again, and the shipped levels play on as before.
-        var fromOwnLevel = OwnLevel.Playing is not null;
-        OwnLevel.Playing = null;
+        var fromOwnLevel = OwnLevel.Leave();
 
         // The backdrop is the diorama's camera's: the live scene shows behind the menu.
         MenuDiorama.Build(world, Palette.MenuBackdrop);
@@ -36,12 +35,12 @@ public static class MenuScene
         opener.Bind(map.Map, map.Back.GetComponent<Engine.UI.Button>(), map.Content);
         face.LevelMenu.AddListener(opener.ToMap);
         face.LevelMenu.AddListener(map.ScrollToNext);
-        MapLandscape.Build(world, map, levels.Count);
 
         var ownPage = OwnLevelsPage.Build(world, canvas, texts, services.PlayerLevels, services.PlayerLevelsFolder);
         UiKit.IconButton(world, texts, map.Map.Transform, "MyLevels", "star", TextKeys.MapOwn,
             ScreenLayout.Width - ScreenLayout.TopBarMargin - 270, ScreenLayout.TopBarTop, 270, 150, Palette.ButtonCalm, () => ownPage.SetActive(true));
         ownPage.SetActive(fromOwnLevel);
+        MapLandscape.Build(world, map, levels.Count);
 
         var panel = MenuParts.DifficultyPanel(world, canvas, texts, win: false);
         var end = MenuParts.EndPanel(world, canvas, texts, face.Menu);
@@ -56,6 +55,8 @@ public static class MenuScene
             adCoinsPerDay: services.AdCoinsPerDay);
         face.Shop.AddListener(shop.ShopEnable);
         face.Shop.GameObject.SetActive(true);
+
+        ScreenLandscape.Menu(world, canvas);
 
         world.CreateObject("Escape").AddComponent<EscapeCloser>()
             .Then(world.FindIncludingInactive(ShopPanel.WindowName), shop.ShopDisable)

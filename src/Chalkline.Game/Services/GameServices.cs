@@ -106,6 +106,10 @@ public sealed class GameServices
         Links = from.Links;
         Mail = from.Mail;
         Pages = from.Pages;
+        PlayerLevels = from.PlayerLevels;
+        PlayerLevelsFolder = from.PlayerLevelsFolder;
+        Catalog = from.Catalog;
+        AdCoinsPerDay = from.AdCoinsPerDay;
         Colours = colours;
     }
 

@@ -45,7 +45,7 @@ public sealed class NumberFit : Behaviour
         }
 
         var length = text.Value.Length;
-        var width = box.Rect.Width;
+        var width = box.Rect.Width / box.Magnification;
         if (length == fittedLength && width == fittedWidth)
         {
             return;

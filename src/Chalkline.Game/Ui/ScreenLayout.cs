@@ -67,12 +67,18 @@ public static class ScreenLayout
         return new UiRect(-offsetX / scale, -offsetY / scale, screen.X / scale, screen.Y / scale);
     }
 
-    /// <summary>The left column (the level's label, menu, hint and retry) in a landscape window.</summary>
-    public static UiRect LeftColumn(UiRect visible) => new(visible.X + ColumnMargin, visible.Y + ColumnTop, LeftColumnWidth, LeftColumnHeight);
+    /// <summary>How much larger the columns (and the lines over the floor) are shown than built, so their captions and counts read at a readable size.</summary>
+    public const float ColumnZoom = 1.4f;
 
-    /// <summary>The right column (the boosters and the cart) in a landscape window.</summary>
+    /// <summary>The left column (the level's label, menu, hint and retry) in a landscape window, as shown.</summary>
+    public static UiRect LeftColumn(UiRect visible) => new(visible.X + ColumnMargin, visible.Y + ColumnTop, LeftColumnWidth * ColumnZoom, LeftColumnHeight * ColumnZoom);
+
+    /// <summary>The right column (the boosters and the cart) in a landscape window, as shown.</summary>
     public static UiRect BoosterColumn(UiRect visible) =>
-        new(visible.Right - ColumnMargin - BoosterColumnWidth, visible.Y + ColumnTop, BoosterColumnWidth, BoosterColumnHeight);
+        new(visible.Right - ColumnMargin - (BoosterColumnWidth * ColumnZoom), visible.Y + ColumnTop, BoosterColumnWidth * ColumnZoom, BoosterColumnHeight * ColumnZoom);
+
+    /// <summary>The middle of the floor's band between the two columns, in reference units.</summary>
+    public static float BandMiddle(UiRect visible) => (LeftColumn(visible).Right + BoosterColumn(visible).X) / 2f;
 
     /// <summary>
     /// The band the level camera fits the floor into, in window pixels (top, bottom, left, right):

@@ -238,4 +238,10 @@ public static class TextKeys
     public const string MapOwn = "map.own";
     public const string OwnEmpty = "own.empty";
     public const string OwnFolder = "own.folder";
+
+    // Second-read mends: what the editor and the player's own levels say.
+    public const string EditorNameTaken = "editor.nameTaken";
+    public const string EditorPlayedBefore = "editor.playedBefore";
+    public const string EditorSelectFirst = "editor.selectFirst";
+    public const string EditorNothingCopied = "editor.nothingCopied";
 }

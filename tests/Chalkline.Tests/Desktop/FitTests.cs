@@ -17,7 +17,7 @@ public sealed class FitTests : IClassFixture<SmokeDisplay>, IDisposable
 
         Assert.True(run.Code == 0, run.Describe());
         Assert.Contains(" 0 not fitting", run.Output, StringComparison.Ordinal);
-        // Both languages at three sizes, the settings in each send state, both shop pages, the cards: far more than a handful of screens.
+        // Both languages at four sizes, the settings in each send state, both shop pages, the cards: far more than a handful of screens.
         Assert.Matches(@"fit: (\d{3,}) screens, (\d{4,}) labels", run.Output);
     }
 
@@ -41,7 +41,7 @@ public sealed class FitTests : IClassFixture<SmokeDisplay>, IDisposable
 
         Assert.True(run.Code == 1, run.Describe());
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var size in new[] { "540x960", "1280x720", "1920x1080" })
+        foreach (var size in new[] { "540x960", "1280x720", "1920x1080", "2560x1080" })
         {
             Assert.Contains(lines, l => l.StartsWith(size + " ru shop characters: Story: taller than its rect", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith(size + " ru shop characters: FreeCoinsText: wider than its rect", StringComparison.Ordinal)
@@ -49,6 +49,6 @@ public sealed class FitTests : IClassFixture<SmokeDisplay>, IDisposable
         }
 
         // The planted texts are Russian only: the English pages still fit.
-        Assert.DoesNotContain(lines, l => l.Contains(" en shop characters: ", StringComparison.Ordinal) && !l.Contains("noted", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(" en shop characters: ", StringComparison.Ordinal));
     }
 }

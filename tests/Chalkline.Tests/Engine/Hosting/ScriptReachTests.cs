@@ -137,6 +137,30 @@ public class ScriptReachTests
         Assert.Equal(["Bottom"], pressed);
     }
 
+    [Fact]
+    public void A_row_scrolled_past_the_window_is_named_as_scrolled_out_so_the_wheel_is_the_way_to_it()
+    {
+        var host = TestWorld.WithScene(w =>
+        {
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>().Stretch();
+            var view = w.CreateObject("List", canvas.Transform);
+            view.AddComponent<RectTransform>().SetRect(0, 1200, 1080, 600);
+            view.AddComponent<Image>();
+            var scroll = view.AddComponent<ScrollRect>();
+            var content = w.CreateObject("Rows", view.Transform);
+            scroll.Content = content.AddComponent<RectTransform>().SetRect(0, 0, 1080, 2500);
+            Control(w, content.Transform, "Top", 100, 50, []);
+            Control(w, content.Transform, "Far", 100, 2000, []);
+        });
+        host.Frame();
+
+        var refused = Play(host, "press Far\n");
+
+        Assert.Equal("reach.script line 1: 'Far' is scrolled out of its area's view (a wheel over the area brings it in); shown and pressable now: Top", refused.FailureMessage);
+    }
+
     [Theory]
     [InlineData("expect-text Score Coins:\\s\\d+\n", null)]
     [InlineData("expect-text Score ^Coins:\\s40$ 0\n", null)]

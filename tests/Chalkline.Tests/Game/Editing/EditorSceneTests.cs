@@ -167,4 +167,137 @@ public sealed class EditorSceneTests : IDisposable
             Assert.Matches(@"taps -\d\.\d\d/\+\d\.\d\d s, route -\d\.\d\d/\+\d\.\d\d", line);
         }
     }
+
+    [Fact]
+    public void Save_as_offers_a_free_name_and_refuses_one_another_level_has()
+    {
+        var mine = session.Folders.Player;
+        Directory.CreateDirectory(mine);
+        var other = Path.Combine(mine, EditorSession.DefaultNewName + ".json");
+        File.WriteAllText(other, "another level of the player's");
+
+        Assert.True(game.Host.Press("SaveAs"));
+        game.Host.Frame();
+        Assert.Equal(EditorSession.DefaultNewName + "-2", game.Host.Label("SaveName"));
+        Assert.True(game.Host.Press("SaveAsConfirm"));
+        game.Host.Frames(2);
+        Assert.Equal(Path.Combine(mine, EditorSession.DefaultNewName + "-2.json"), session.Document.Target.Path);
+        Assert.True(File.Exists(session.Document.Target.Path));
+
+        // The taken name typed by hand is refused with its own line, and the other file stays.
+        Assert.True(game.Host.Press("SaveAs"));
+        game.Host.Frame();
+        Assert.True(game.Host.Press("SaveName"));
+        game.Host.Frame();
+        for (var i = 0; i < 2; i++)
+        {
+            game.Host.Key(Key.Backspace);
+            game.Host.Frame();
+        }
+
+        Assert.True(game.Host.Press("SaveAsConfirm"));
+        game.Host.Frames(2);
+        Assert.Equal(game.Services.Texts["editor.nameTaken"], game.Host.Label("Status"));
+        Assert.Equal("another level of the player's", File.ReadAllText(other));
+        Assert.Equal(Path.Combine(mine, EditorSession.DefaultNewName + "-2.json"), session.Document.Target.Path);
+    }
+
+    [Fact]
+    public void Waiting_for_the_margins_never_measures_on_the_waiting_thread_nor_replaces_its_world()
+    {
+        // With every pool thread busy the run's work is still queued when Wait is called: a wait that
+        // ran it in place would make a measuring world current here and retire the editor's.
+        using var release = new ManualResetEventSlim();
+        var blockers = 0;
+        while (ThreadPool.PendingWorkItemCount == 0 && blockers < 512)
+        {
+            ThreadPool.QueueUserWorkItem(static r => ((ManualResetEventSlim)r!).Wait(), release);
+            blockers++;
+        }
+
+        try
+        {
+            var run = new MarginsRun(Level, session.LevelNumber, game.Services.Texts, game.Log);
+            run.Wait();
+            Assert.True(run.IsDone);
+        }
+        finally
+        {
+            release.Set();
+        }
+
+        Assert.False(game.World.IsRetired);
+        Assert.Same(game.World, World.Current);
+        game.Host.Frame();
+    }
+
+    [Fact]
+    public void A_win_is_not_recorded_once_the_level_was_edited_after_it()
+    {
+        Assert.True(game.Host.Press("Play"));
+        game.Host.Frames(2);
+        var drawn = game.DrawRoute(Level.Solution.Route);
+        foreach (var release in Level.Solution.Releases)
+        {
+            game.TapAt(drawn + release, Level.Solution.Route[^1]);
+        }
+
+        Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene == EditorScene.Name, 60f));
+        game.Host.Frames(2);
+        session.Document.Place(PieceKind.Wall, new FloorPoint(0, -1.2f));
+        var edited = Level;
+
+        Assert.True(game.Host.Press("Record"));
+        game.Host.Frame();
+        Assert.Same(edited, Level);
+        Assert.Equal(game.Services.Texts["editor.playedBefore"], game.Host.Label("Status"));
+
+        // Undone, the level is the one that was won again, and the win is recorded.
+        Assert.True(game.Host.Press("Undo"));
+        game.Host.Frame();
+        Assert.True(game.Host.Press("Record"));
+        game.Host.Frame();
+        Assert.Equal(game.Services.Texts.Format("editor.recorded", 3), game.Host.Label("Status"));
+    }
+
+    [Fact]
+    public void A_level_of_the_players_own_plays_by_its_title_without_the_first_levels_tutorial()
+    {
+        var own = new GameWorld();
+        var folders = session.Folders;
+        Directory.CreateDirectory(folders.Player);
+        var path = Path.Combine(folders.Player, "my-escape.json");
+        File.Copy(Path.Combine(folder.FullName, "level30.json"), path);
+        var mine = new EditorSession(EditorSession.OpenFile(folders, path), folders, own.Services);
+        EditorScene.Register(own.World, mine);
+        own.Host.LoadScene(EditorScene.Name);
+        own.Host.Frames(2);
+
+        Assert.True(own.Host.Press("Play"));
+        own.Host.Frames(2);
+        Assert.Equal(EditorScene.PlayName, own.Host.ActiveScene);
+        Assert.Equal(mine.Document.Level.Title, own.Host.Label("LevelText"));
+        Assert.Null(own.World.FindActive("TutorialPanel"));
+
+        Assert.True(own.Host.Press(Playtest.BackButton));
+        own.Host.Frames(2);
+        Assert.Equal(EditorScene.Name, own.Host.ActiveScene);
+        Assert.Null(Chalkline.Game.LevelPlay.OwnLevel.Playing);
+        own.World.Quit();
+    }
+
+    [Theory]
+    [InlineData("Copy", "editor.selectFirst")]
+    [InlineData("Delete", "editor.selectFirst")]
+    [InlineData("Paste", "editor.nothingCopied")]
+    public void A_toolbar_press_that_can_do_nothing_says_why(string button, string line)
+    {
+        var before = Level;
+
+        Assert.True(game.Host.Press(button));
+        game.Host.Frame();
+
+        Assert.Same(before, Level);
+        Assert.Equal(game.Services.Texts[line], game.Host.Label("Status"));
+    }
 }

@@ -295,4 +295,26 @@ public sealed class LevelDocumentTests : IDisposable
             Assert.False(session.Document.Target.IsShipped);
         }
     }
+
+    [Fact]
+    public void Save_as_never_writes_over_another_of_the_players_levels_but_keeps_the_levels_own_name()
+    {
+        var folders = new EditorFolders(folder.FullName, Path.Combine(folder.FullName, "mine"));
+        Directory.CreateDirectory(folders.Player);
+        var other = Path.Combine(folders.Player, "finished.json");
+        File.WriteAllText(other, "kept as it was");
+        var session = new EditorSession(EditorSession.New(folders), folders, new Chalkline.Game.Services.GameServices(LevelCatalog.FromDefinitions([]), GameWorld.ShippedTexts));
+        var target = session.Document.Target;
+
+        Assert.Equal(SaveNameProblem.Taken, session.SaveAs("finished"));
+        Assert.Equal(SaveNameProblem.Taken, session.SaveAs("finished.json"));
+        Assert.Equal(target, session.Document.Target);
+        Assert.Equal("kept as it was", File.ReadAllText(other));
+
+        // Saved once under a new name, the level may be saved as that name again.
+        Assert.Null(session.SaveAs("mine-too"));
+        Assert.Equal(SaveOutcome.Saved, session.Document.Save());
+        Assert.Null(session.SaveAs("mine-too"));
+        Assert.Equal(Path.Combine(folders.Player, "mine-too.json"), session.Document.Target.Path);
+    }
 }

@@ -117,6 +117,22 @@ public class WalletTests
     }
 
     [Fact]
+    public void Breaking_the_piggy_bank_at_a_nearly_full_balance_keeps_what_the_balance_cannot_take()
+    {
+        var world = new World().MakeCurrent();
+        world.Prefs.SetInt("Money", NearlyFull);
+        world.Prefs.SetFloat("ThriftBox", 12f);
+
+        Assert.Equal(int.MaxValue, Wallet.BreakPiggy());
+        Assert.Equal(7, Wallet.PiggyCoins);
+
+        // Once there is room again the rest comes out too.
+        Assert.True(Wallet.Spend(100));
+        Assert.Equal(int.MaxValue - 93, Wallet.BreakPiggy());
+        Assert.Equal(0, Wallet.PiggyCoins);
+    }
+
+    [Fact]
     public void A_win_pays_a_quarter_into_the_piggy_bank_and_is_remembered_by_its_own_world_only()
     {
         var first = new World().MakeCurrent();

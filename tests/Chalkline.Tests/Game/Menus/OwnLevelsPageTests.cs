@@ -91,4 +91,89 @@ public sealed class OwnLevelsPageTests : IDisposable
         var stars = game.World.FindActive("Own2")!.Transform.Children.Select(static c => c.GameObject.GetComponent<Chalkline.Engine.UI.Image>()?.Sprite).Count(static s => s == "star");
         Assert.Equal(2, stars);
     }
+
+    [Fact]
+    public void A_loss_on_ones_own_level_names_it_and_retry_plays_it_again()
+    {
+        var game = Menu();
+        PrefKeys.Level.Set(game.World.Prefs, 7);
+        Assert.True(game.Host.Press("Own2/Play1"));
+        game.Host.Frames(2);
+
+        // Out of the cell sideways: through its wall.
+        var route = OwnLevel.Playing!.Definition!.Solution.Route;
+        var drawn = game.DrawRoute([route[0], new FloorPoint(3.5f, route[0].Z), route[^1]]);
+        game.TapAt(drawn + 0.3, route[^1]);
+        Assert.True(game.Host.RunUntil(() => game.Host.ActiveScene == "GameOver", 60f));
+        game.Host.Frames(2);
+
+        Assert.Equal("My patrol", game.Host.Label("LevelCaption"));
+        Assert.True(game.Host.Press("Retry"));
+        game.Host.Frames(2);
+        Assert.Equal("Game", game.Host.ActiveScene);
+        Assert.Equal("My patrol", game.Host.Label("LevelText"));
+    }
+
+    [Fact]
+    public void A_title_at_the_length_limit_stays_inside_its_box_on_the_list_and_in_the_level()
+    {
+        var title = new string('W', 30) + " " + new string('m', 29);
+        Assert.Equal(LevelLimits.MaxTitleLength, title.Length);
+        File.WriteAllText(Path.Combine(folder.FullName, "d-long.json"), Shipped(3).Replace("\"The patrol\"", $"\"{title}\"", StringComparison.Ordinal));
+        var game = Menu();
+
+        AssertInside(game, "Own4/Title", 44f);
+        Assert.Equal(44f, Label(game, "Own2/Title").FontSize);
+
+        Assert.True(game.Host.Press("Own4/Play1"));
+        game.Host.Frames(2);
+        Assert.Equal(title, game.Host.Label("LevelText"));
+        AssertInside(game, "LevelText", 76f);
+    }
+
+    private static Chalkline.Engine.UI.Text Label(GameWorld game, string path) =>
+        game.World.UI.FindShownObject(path)!.GetComponent<Chalkline.Engine.UI.Text>()!;
+
+    // At most two lines of the box's height, each at most its width, by the width a digit takes.
+    private static void AssertInside(GameWorld game, string path, float builtSize)
+    {
+        var label = Label(game, path);
+        var box = label.GameObject.GetComponent<Chalkline.Engine.UI.RectTransform>()!.Rect;
+        Assert.True(label.FontSize < builtSize, $"{path} stays at {label.FontSize}");
+        var lines = label.Wrap ? 2 : 1;
+        Assert.True(label.Value.Length * label.FontSize * Chalkline.Game.Ui.NumberFit.DigitAdvance <= (lines * box.Width) + 0.01f, $"{path} is wider than its box");
+        Assert.True(lines * label.FontSize * 1.15f <= box.Height + 0.01f, $"{path} is taller than its box");
+    }
+
+    [Theory]
+    [InlineData("2", false)]
+    [InlineData(null, false)]
+    [InlineData("2", true)]
+    [InlineData(null, true)]
+    public void The_maps_levels_go_on_at_their_own_difficulty_after_ones_own_level(string? stored, bool quitInTheLevel)
+    {
+        var game = Menu();
+        var prefs = game.World.Prefs;
+        if (stored is not null)
+        {
+            PrefKeys.Complexity.Set(prefs, stored);
+        }
+
+        Assert.True(game.Host.Press("Own2/Play3"));
+        game.Host.Frames(2);
+        Assert.Equal("3", PrefKeys.Complexity.Get(prefs));
+        if (quitInTheLevel)
+        {
+            // Closing the window mid-level is a way out too.
+            game.World.Quit();
+        }
+        else
+        {
+            Assert.True(game.Host.Press("TopBar/Menu"));
+            game.Host.Frames(3);
+            Assert.Equal("Menu", game.Host.ActiveScene);
+        }
+
+        Assert.Equal(stored, prefs.HasKey(PrefKeys.Complexity.Name) ? PrefKeys.Complexity.Get(prefs) : null);
+    }
 }

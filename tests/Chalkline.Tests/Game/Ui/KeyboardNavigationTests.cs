@@ -20,6 +20,7 @@ public class KeyboardNavigationTests
         { "Menu", ["LevelMenu"] },
         { "Menu", ["LevelMenu", "Cell1"] },
         { "Menu", ["LevelMenu", "ResetProgress"] },
+        { "Menu", ["LevelMenu", "MyLevels"] },
         { "Menu", ["PiggyBank"] },
         { "Menu", ["Shop"] },
         { "Menu", ["Shop", "SkinHeader"] },

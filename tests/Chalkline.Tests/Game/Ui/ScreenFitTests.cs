@@ -60,4 +60,50 @@ public class ScreenFitTests
             }
         }
     }
+
+    // The game's font draws its capitals at this share of a label's size (the fit check measures a
+    // size 40 label's capitals at 9.6 px in a 1280x720 window, where a reference unit is 0.375 px).
+    private const float LetterShare = 0.64f;
+    private const float LeastLetterPixels = 14f;
+    private const float LeastDigitPixels = 12f;
+
+    /// <summary>The screens a landscape window shows larger, and the controls pressed to open each.</summary>
+    public static TheoryData<string, string[], int, int> LandscapeScreens()
+    {
+        var data = new TheoryData<string, string[], int, int>();
+        var screens = new (string Scene, string[] Steps)[]
+        {
+            ("Menu", []), ("Menu", ["Settings"]), ("Menu", ["Shop"]), ("Menu", ["Shop", "SkinHeader"]), ("GameWin", []), ("GameOver", []),
+            ("Menu", ["LevelMenu"]), ("Menu", ["LevelMenu", "Cell1"]), ("Menu", ["LevelMenu", "ResetProgress"]), ("Menu", ["LevelMenu", "MyLevels"]),
+            ("Menu", ["PiggyBank"]), ("GameWin", ["Replay"]), ("Game", []), ("Game", ["Shop"]),
+        };
+        foreach (var (scene, steps) in screens)
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            {
+                data.Add(scene, steps, w, h);
+            }
+        }
+
+        return data;
+    }
+
+    // A badge's count, a price or a coin balance: digits and their signs, which may be drawn a little smaller.
+    private static bool IsFigure(string text) => text.All(static ch => char.IsDigit(ch) || " +-×x%.,:/s".Contains(ch, StringComparison.Ordinal));
+
+    [Theory]
+    [MemberData(nameof(LandscapeScreens))]
+    public void Every_label_of_a_landscape_screen_reads_at_least_14_px_tall(string scene, string[] steps, int width, int height)
+    {
+        var game = KeyboardNavigationTests.Open(scene, steps, new Vector2(width, height));
+        var ui = game.World.UI;
+        var labels = ui.DrawList.OfType<Text>().Where(static t => t.IsVisible && t.Value.Trim().Length > 0 && t.Color.A > 0).ToList();
+        Assert.NotEmpty(labels);
+        var small = labels
+            .Select(t => (Text: t, Pixels: t.DrawnFontSize * ui.Scale * LetterShare))
+            .Where(static p => p.Pixels < (IsFigure(p.Text.Value.Trim()) ? LeastDigitPixels : LeastLetterPixels) - 0.05f)
+            .Select(static p => $"{p.Text.GameObject.Name} \"{p.Text.Value}\" {p.Pixels:0.0} px")
+            .ToList();
+        Assert.True(small.Count == 0, $"{scene} {string.Join("+", steps)} at {width}x{height}: letters under the least size: {string.Join("; ", small)}");
+    }
 }
