@@ -22,6 +22,7 @@ public sealed partial class DesktopHost : IDisposable
     private SceneRenderer? scene;
     private static readonly string[] StarChimes = ["star1", "star2", "star3"];
     private readonly LevelEffects effects = new();
+    private RenderTexture2D? leavingPicture;
     private Func<GameObject, System.Numerics.Vector3> drawnAt = static o => o.Transform.Position;
     private UiRenderer? ui;
     private UiFont? font;
@@ -135,6 +136,7 @@ public sealed partial class DesktopHost : IDisposable
             Debug.LogWarning("a scene shader did not compile; the scene is drawn with raylib's plain shader");
         }
 
+        World.SceneLeaving = TakeLeavingPicture;
         font = UiFont.Load(preparing.GetAwaiter().GetResult(), Debug.LogWarning);
         ui = new UiRenderer(font, Options.UiLayer);
         effects.Font = font.Font;
@@ -441,6 +443,41 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>
+    // The old screen drawn once more, off screen, as its scene is left: it fades to dark over the new one.
+    private void TakeLeavingPicture(World world)
+    {
+        if (!windowOpen || ui is null || scene is null)
+        {
+            return;
+        }
+
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        if (leavingPicture is { } old && (old.Texture.Width != width || old.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(old);
+            leavingPicture = null;
+        }
+
+        leavingPicture ??= Raylib.LoadRenderTexture(width, height);
+        ui.Prepare(world, width, height);
+        Raylib.BeginTextureMode(leavingPicture.Value);
+        scene.Draw(world, width, height);
+        if (scene.LastFrameHadCamera)
+        {
+            effects.DrawUnderUi(world, scene.LastViewProjection, drawnAt, width, height);
+        }
+
+        ui.DrawPrepared();
+        Raylib.EndTextureMode();
+        effects.SceneLeft(world, leavingPicture.Value.Texture);
+    }
+
     public void Close()
     {
         if (closed)
@@ -462,6 +499,12 @@ public sealed partial class DesktopHost : IDisposable
 
         audio?.Dispose();
         ui?.Dispose();
+        if (leavingPicture is { } picture)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            leavingPicture = null;
+        }
+
         font?.Dispose();
         scene?.Dispose();
         Raylib.CloseWindow();

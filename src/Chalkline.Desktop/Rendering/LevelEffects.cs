@@ -24,6 +24,8 @@ public sealed unsafe class LevelEffects : ISceneEffects
 {
     public const float SceneFadeSeconds = 0.25f;
     public const float ReducedFadeSeconds = 0.08f;
+    public const float SceneOutSeconds = 0.15f;
+    public const float ReducedOutSeconds = 0.05f;
     public const float ShakeSeconds = 0.35f;
     public const float ShakeAmplitude = 0.18f;
     public const float MarkPopSeconds = 0.18f;
@@ -58,6 +60,21 @@ public sealed unsafe class LevelEffects : ISceneEffects
     public int ArrivalsLastFrame { get; private set; }
     private string lastScene = "";
     private double sceneStart;
+    private Texture2D leavingPicture;
+    private double leftAt = double.NaN;
+    private double leavingUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// The scene being left, drawn a last time into <paramref name="picture"/>: the next screen waits
+    /// in the dark while this picture fades out, then comes in from dark. Only the picture waits;
+    /// the new scene runs and takes presses from its first frame.
+    /// </summary>
+    public void SceneLeft(World world, Texture2D picture)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        leavingPicture = picture;
+        leftAt = world.Time.UnscaledTime;
+    }
 
     /// <summary>Reduce motion was on for the last frame.</summary>
     public bool ReducedMotion { get; private set; }
@@ -651,7 +668,14 @@ public sealed unsafe class LevelEffects : ISceneEffects
             // The first screen is there at once: the window itself just appeared.
             sceneStart = lastScene.Length == 0 ? double.NegativeInfinity : world.Time.UnscaledTime;
             lastScene = scene;
+            if (leftAt == world.Time.UnscaledTime)
+            {
+                leavingUntil = sceneStart + OutSeconds(ReducedMotion);
+                sceneStart = leavingUntil;
+            }
         }
+
+        leftAt = double.NaN;
 
         Confetti(world, width, height);
         if (coinViewFrame == world.Time.FrameCount)
@@ -664,7 +688,19 @@ public sealed unsafe class LevelEffects : ISceneEffects
             ArrivalsLastFrame = 0;
         }
 
-        var alpha = FadeAlpha(world.Time.UnscaledTime - sceneStart, ReducedMotion);
+        var now = world.Time.UnscaledTime;
+        if (now < leavingUntil)
+        {
+            // The old screen going dark; the new one waits under it, dark too.
+            var picture = leavingPicture;
+            var source = new Rectangle(0, 0, picture.Width, -picture.Height);
+            Raylib.DrawTexturePro(picture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            var dark = OutAlpha(OutSeconds(ReducedMotion) - (leavingUntil - now), ReducedMotion);
+            Raylib.DrawRectangle(0, 0, width, height, RenderMath.ToRaylib(Palette.SceneFade.WithAlpha(dark)));
+            return;
+        }
+
+        var alpha = FadeAlpha(now - sceneStart, ReducedMotion);
         if (alpha <= 0f)
         {
             return;
@@ -689,6 +725,16 @@ public sealed unsafe class LevelEffects : ISceneEffects
         Raylib.DrawRectanglePro(nothing, Vector2.Zero, 0f, clear);
         Raylib.DrawRectangleGradientH(0, 0, 0, 0, clear, clear);
         Raylib.DrawRectangleGradientV(0, 0, 0, 0, clear, clear);
+    }
+
+    /// <summary>How long a left screen takes to go dark.</summary>
+    public static float OutSeconds(bool reduced) => reduced ? ReducedOutSeconds : SceneOutSeconds;
+
+    /// <summary>The dark over a left screen <paramref name="seconds"/> after it was left: 0 at once, 1 once it is gone.</summary>
+    public static float OutAlpha(double seconds, bool reduced)
+    {
+        var t = Math.Clamp((float)(seconds / OutSeconds(reduced)), 0f, 1f);
+        return t * (2f - t);
     }
 
     /// <summary>The dark over a scene <paramref name="seconds"/> after it started: 1 at once, 0 after the fade.</summary>

@@ -7,9 +7,10 @@ namespace Chalkline.Desktop.Rendering;
 
 /// <summary>
 /// How the UI moves as it is drawn, never where it is: a held button sinks a little and springs
-/// back when let go, and a panel that appears over a screen fades in and slides up into place. The
-/// UI model, its hit tests and scripts' presses are untouched; "Reduce motion" keeps the fade,
-/// shorter, and drops the slide and the spring.
+/// back when let go, a panel that appears over a screen fades in and slides up into place, and one
+/// that is hidden is drawn a moment longer as it fades out and slides down. The UI model, its hit
+/// tests and scripts' presses are untouched (a closing panel is already gone from them); "Reduce
+/// motion" keeps the fades, shorter, and drops the slides and the spring.
 /// </summary>
 public sealed class UiMotion
 {
@@ -17,6 +18,8 @@ public sealed class UiMotion
     public const float PanelSeconds = 0.18f;
     public const float ReducedPanelSeconds = 0.08f;
     public const float PanelSlide = 40f;
+    public const float PanelOutSeconds = 0.16f;
+    public const float ReducedPanelOutSeconds = 0.06f;
 
     /// <summary>The reward screen's stars: the first pops in this long after the screen opens, each next one this much later.</summary>
     public const float FirstStarSeconds = 0.35f;
@@ -107,7 +110,7 @@ public sealed class UiMotion
         var alpha = 1f;
         if (PanelFor(graphic.Transform) is { } panel)
         {
-            var (slide, fade) = PanelAt(panel);
+            var (slide, fade) = panel.ActiveInHierarchy ? PanelAt(panel) : PanelLeaving(panel);
             offset += new Vector2(0f, slide * scale);
             alpha = fade;
         }
@@ -220,6 +223,60 @@ public sealed class UiMotion
         return (reduced ? 0f : PanelSlide * (1f - eased), eased);
     }
 
+    /// <summary>A hidden panel's slide (reference pixels down from its place) and opacity, <paramref name="seconds"/> after it was hidden.</summary>
+    public static (float Slide, float Alpha) PanelOut(double seconds, bool reduced)
+    {
+        var length = reduced ? ReducedPanelOutSeconds : PanelOutSeconds;
+        var t = Math.Clamp((float)(seconds / length), 0f, 1f);
+        var eased = t * t;
+        return (reduced ? 0f : PanelSlide * 0.5f * eased, 1f - eased);
+    }
+
+    /// <summary>
+    /// Whether a part of the UI that is hidden is still drawn this frame: it belongs to a panel hidden
+    /// as a whole a moment ago, and nothing between it and the panel was hidden on its own.
+    /// </summary>
+    public bool IsLeaving(Component part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        if (PanelFor(part.Transform) is not { } panel || panel.ActiveInHierarchy || panel.IsDestroyed ||
+            !panels.TryGetValue(panel, out var seen) || seen.LastFrame < 0)
+        {
+            return false;
+        }
+
+        if (seen.LeftFrame <= seen.LastFrame)
+        {
+            // Shown until the frame before: it leaves from now.
+            if (seen.LastFrame != frame - 1)
+            {
+                return false;
+            }
+
+            seen.LeftFrame = frame;
+            seen.Left = now;
+            panels[panel] = seen;
+        }
+
+        if (now - seen.Left >= (reduced ? ReducedPanelOutSeconds : PanelOutSeconds))
+        {
+            return false;
+        }
+
+        for (var node = part.GameObject; node != panel; node = node.Transform.Parent!.GameObject)
+        {
+            if (!node.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private (float Slide, float Alpha) PanelLeaving(GameObject panel) =>
+        panels.TryGetValue(panel, out var seen) ? PanelOut(now - seen.Left, reduced) : (0f, 0f);
+
     // The panel of each graphic, found once a screen: the walk up to the canvas is the same every frame.
     private GameObject? PanelFor(Transform t)
     {
@@ -328,5 +385,7 @@ public sealed class UiMotion
         public double Since;
         public long LastFrame;
         public bool Large;
+        public double Left;
+        public long LeftFrame;
     }
 }

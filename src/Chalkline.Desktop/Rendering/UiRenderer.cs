@@ -103,20 +103,22 @@ public sealed partial class UiRenderer : IDisposable
         {
             var component = list[i];
             clips.PopUntilInside(component.Transform);
-            if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
+            // A panel hidden a moment ago is still drawn while it fades out.
+            var shown = component.GameObject.ActiveInHierarchy;
+            if (component.IsDestroyed || (!shown && !motion.IsLeaving(component)))
             {
                 continue;
             }
 
             switch (component)
             {
-                case UiImage image when image.IsVisible:
+                case UiImage image when image.Enabled:
                     DrawImage(image, scale, offset);
                     break;
-                case UiText text when text.IsVisible:
+                case UiText text when text.Enabled:
                     DrawLabel(text, scale, offset);
                     break;
-                case InputField field:
+                case InputField field when shown:
                     DrawFieldExtras(field, scale, offset, time);
                     break;
                 case ScrollRect scroll:

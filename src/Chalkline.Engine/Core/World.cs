@@ -322,6 +322,12 @@ public sealed class World
 
     // ----- scenes -----
 
+    /// <summary>
+    /// Runs at the end of a frame that asked for a scene, just before the old one is unloaded: a
+    /// host may take a last picture of it (the desktop fades it out). Nothing in play may use it.
+    /// </summary>
+    public Action<World>? SceneLeaving { get; set; }
+
     /// <summary>Loads a scene now (outside a frame): the host's first scene, or a test's.</summary>
     public void LoadSceneNow(string name)
     {
@@ -405,6 +411,7 @@ public sealed class World
             var next = Scenes.TakePending();
             if (next is not null)
             {
+                SceneLeaving?.Invoke(this);
                 LoadSceneNow(next);
             }
 

@@ -43,6 +43,22 @@ public class LevelEffectsTests
         Assert.Equal(0f, LevelEffects.FadeAlpha(length, reduced));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_left_screen_goes_dark_steadily_within_its_fade_and_faster_without_motion(bool reduced)
+    {
+        var length = LevelEffects.OutSeconds(reduced);
+        var samples = Enumerable.Range(0, 21).Select(i => LevelEffects.OutAlpha(length * i / 20f, reduced)).ToArray();
+
+        Assert.Equal(0f, samples[0]);
+        Assert.Equal(1f, samples[^1], 3);
+        Assert.True(samples.Zip(samples.Skip(1)).All(static p => p.Second >= p.First), "the screen brightens as it goes");
+        Assert.InRange(LevelEffects.OutAlpha(length / 2f, reduced), 0.3f, 0.9f);
+        Assert.InRange(length, 0.03f, LevelEffects.SceneFadeSeconds);
+        Assert.True(LevelEffects.OutSeconds(true) < LevelEffects.OutSeconds(false));
+    }
+
     [Fact]
     public void The_mark_pops_past_its_size_and_settles_and_without_motion_is_simply_there()
     {
