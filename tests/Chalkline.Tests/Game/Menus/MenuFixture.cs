@@ -9,6 +9,8 @@ internal static class MenuFixture
 {
     public static HeadlessHost Start(Action<World> build, Action<World>? prefs = null)
     {
+        // A fresh start, as a new game's: a level of the player's own left playing by an earlier test on this thread is gone.
+        Chalkline.Game.GameStatics.Reset();
         var world = new World();
         world.Scenes.Register("Test", build);
         world.Scenes.Register("Game", static w => w.CreateObject("GameScreen"));

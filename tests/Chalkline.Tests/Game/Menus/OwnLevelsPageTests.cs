@@ -10,7 +10,12 @@ public sealed class OwnLevelsPageTests : IDisposable
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("chalkline-own-");
 
-    public void Dispose() => folder.Delete(recursive: true);
+    public void Dispose()
+    {
+        // A test that ends inside one of these levels leaves it playing on this thread; the next test starts fresh.
+        OwnLevel.Playing = null;
+        folder.Delete(recursive: true);
+    }
 
     private string Shipped(int number) => File.ReadAllText(Path.Combine(GameWorld.ShippedFolder, LevelCatalog.FileNameOf(number - 1)));
 
