@@ -252,12 +252,18 @@ public sealed partial class UiSystem
         return null;
     }
 
-    private static void ScrollIntoView(Component control)
+    private void ScrollIntoView(Component control)
     {
         var scroll = ScrollAround(control.Transform.Parent);
         if (scroll?.GetComponent<RectTransform>() is not { } view || control.GetComponent<RectTransform>() is not { } rt)
         {
             return;
+        }
+
+        // The focused control must stay in view, so a glide of its area ends here.
+        if (scroll == gliding)
+        {
+            gliding = null;
         }
 
         var area = view.Rect;

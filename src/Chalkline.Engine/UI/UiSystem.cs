@@ -18,6 +18,14 @@ public sealed partial class UiSystem
     /// <summary>How far one notch of the mouse wheel scrolls, in reference units.</summary>
     public const float WheelStep = 120f;
 
+    // A released drag glides on and slows: speed falls by e every 1/GlideFriction seconds, and the
+    // glide ends below GlideStopSpeed (reference units per second), a few hundred ms after a flick.
+    private const float GlideFriction = 7f;
+    private const float GlideStopSpeed = 40f;
+
+    // How much of each frame's drag speed the kept release speed takes on, smoothing a jittery finger.
+    private const float DragSpeedSmoothing = 0.5f;
+
     private readonly World world;
     private readonly List<Canvas> canvases = new(4);
     private readonly List<Component> drawList = new(128);
@@ -28,6 +36,9 @@ public sealed partial class UiSystem
     private Vector2 pressStart;
     private Vector2 lastPointer;
     private bool dragged;
+    private float dragSpeed;
+    private ScrollRect? gliding;
+    private float glideSpeed;
 
     internal UiSystem(World world) => this.world = world;
 
@@ -66,6 +77,7 @@ public sealed partial class UiSystem
         drawList.Clear();
         pressed = null;
         dragging = null;
+        gliding = null;
         Focused = null;
         ClearKeyboardFocus();
         drawListDirty = true;
@@ -197,6 +209,8 @@ public sealed partial class UiSystem
             var hit = HitTest(reference);
             pressed = hit;
             dragged = false;
+            dragSpeed = 0f;
+            gliding = null;
             pressStart = reference;
             lastPointer = reference;
             dragging = hit is null ? null : EnclosingScroll(hit);
@@ -226,6 +240,7 @@ public sealed partial class UiSystem
                     dragged = true;
                 }
 
+                TrackDragSpeed(lastPointer.Y - reference.Y, world.Time.UnscaledDeltaTime);
                 if (dragged)
                 {
                     dragging.ScrollOffset -= reference.Y - lastPointer.Y;
@@ -249,9 +264,17 @@ public sealed partial class UiSystem
                 }
             }
 
+            if (dragged && dragging.Exists() && MathF.Abs(dragSpeed) > GlideStopSpeed)
+            {
+                gliding = dragging;
+                glideSpeed = dragSpeed;
+            }
+
             pressed = null;
             dragging = null;
         }
+
+        Glide(world.Time.UnscaledDeltaTime);
 
         if (input.WheelDelta != 0f)
         {
@@ -260,12 +283,49 @@ public sealed partial class UiSystem
             var scroll = hit is null ? null : EnclosingScroll(hit);
             if (scroll is not null)
             {
+                // A wheel notch moves by exactly one step, so it ends any glide of that area.
+                if (scroll == gliding)
+                {
+                    gliding = null;
+                }
+
                 scroll.ScrollOffset -= input.WheelDelta * WheelStep;
             }
         }
 
         ProcessNavigation(input);
         TypeIntoFocused(input);
+    }
+
+    /// <summary>The scroll area gliding on after a released drag, if any.</summary>
+    public ScrollRect? Gliding => gliding.Exists() ? gliding : null;
+
+    // Speed of the content under the finger, in reference units per second (positive: scrolling on).
+    private void TrackDragSpeed(float moved, float deltaTime)
+    {
+        if (deltaTime > 0f)
+        {
+            dragSpeed += (moved / deltaTime - dragSpeed) * DragSpeedSmoothing;
+        }
+    }
+
+    // Presentation only: runs on unscaled time, so a paused or slowed world still glides.
+    private void Glide(float deltaTime)
+    {
+        if (!gliding.Exists() || !gliding.GameObject.ActiveInHierarchy)
+        {
+            gliding = null;
+            return;
+        }
+
+        var before = gliding.ScrollOffset;
+        gliding.ScrollOffset = before + (glideSpeed * deltaTime);
+        glideSpeed *= MathF.Exp(-GlideFriction * deltaTime);
+        var stuckAtEnd = deltaTime > 0f && gliding.ScrollOffset == before;
+        if (stuckAtEnd || MathF.Abs(glideSpeed) < GlideStopSpeed)
+        {
+            gliding = null;
+        }
     }
 
     private void TypeIntoFocused(InputState input)
