@@ -2,6 +2,7 @@ using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
 using Chalkline.Game.Content;
+using Chalkline.Game.Economy;
 
 namespace Chalkline.Desktop.Rendering;
 
@@ -29,6 +30,19 @@ public sealed class UiMotion
     // The reward screen's won stars are the bright images under this object.
     private const string StarsName = "Stars";
 
+    /// <summary>A broken piggy bank: its icon in the coin bar shakes this long while coins spill from it to the balance.</summary>
+    public const float ShakeSeconds = 0.4f;
+    public const float ShakeReach = 10f;
+    public const int SpillCoins = 7;
+    public const float SpillSeconds = 0.7f;
+    public const float ReducedSpillSeconds = 0.4f;
+    public const float SpillGapSeconds = 0.05f;
+
+    // The coin bar's piggy bank icon and the balance's coin, where the spilled coins go.
+    private const string PiggyIconName = "PiggyIcon";
+    private const string CoinIconName = "CoinIcon";
+    private const string MoneyBarName = "MoneyBar";
+
     // The ring round the map's next level, which breathes to draw the eye.
     private const string NextRingName = "NextRing";
 
@@ -51,6 +65,9 @@ public sealed class UiMotion
     private bool reduced;
     private double sceneStart;
     private int starsPopped;
+    private Kopilka? piggyBank;
+    private int breaksSeen;
+    private double brokenAt = double.NaN;
 
     /// <summary>Reward stars that began to pop in the last frame recorded (each chimes, a step higher).</summary>
     public int StarsPoppedLastFrame { get; private set; }
@@ -94,6 +111,18 @@ public sealed class UiMotion
             springs.Clear();
             panels.Clear();
             panelOf.Clear();
+            piggyBank = world.FindComponent<Kopilka>(includeInactive: true);
+            breaksSeen = piggyBank?.Breaks ?? 0;
+            brokenAt = double.NaN;
+            PiggyFrom = null;
+            CoinTo = null;
+        }
+
+        // Only a break seen on this screen spills.
+        if (piggyBank is { } bank && bank.Breaks != breaksSeen)
+        {
+            breaksSeen = bank.Breaks;
+            brokenAt = bank.BrokenAt;
         }
 
         StarsPoppedLastFrame = 0;
@@ -130,6 +159,22 @@ public sealed class UiMotion
             offset = ((offset - pivot) * ringScale) + pivot;
             scale *= ringScale;
             alpha *= ringAlpha;
+        }
+
+        if (graphic.Transform.Parent is { } holder && graphic is Image { RectTransform: { } iconBox })
+        {
+            if (string.Equals(graphic.GameObject.Name, PiggyIconName, StringComparison.Ordinal))
+            {
+                PiggyFrom = Centre(iconBox, scale, offset);
+                offset += new Vector2(PiggyShake(now - brokenAt, reduced) * scale, 0f);
+            }
+            else if (string.Equals(graphic.GameObject.Name, CoinIconName, StringComparison.Ordinal) &&
+                string.Equals(holder.GameObject.Name, MoneyBarName, StringComparison.Ordinal))
+            {
+                CoinTo = Centre(iconBox, scale, offset);
+                CoinSize = iconBox.Rect.Width * scale;
+                CoinScale = scale;
+            }
         }
 
         var button = graphic.GetComponentInParent<Button>();
@@ -191,6 +236,72 @@ public sealed class UiMotion
         var rect = box.Rect;
         var pivot = (new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)) * scale) + offset;
         return (scale * s, ((offset - pivot) * s) + pivot, 1f);
+    }
+
+    /// <summary>Where on the screen the coin bar's piggy bank icon was last drawn (its centre), if it was on this screen.</summary>
+    public Vector2? PiggyFrom { get; private set; }
+
+    /// <summary>Where the balance's coin was last drawn (its centre), and how wide, if it was on this screen.</summary>
+    public Vector2? CoinTo { get; private set; }
+
+    public float CoinSize { get; private set; }
+
+    /// <summary>The UI's scale where the balance's coin was drawn: screen pixels per reference pixel.</summary>
+    public float CoinScale { get; private set; }
+
+    /// <summary>Seconds since the piggy bank was broken on this screen (NaN if it was not).</summary>
+    public double SinceBreak => now - brokenAt;
+
+    /// <summary>Whether "Reduce motion" held for the frame recorded.</summary>
+    public bool Reduced => reduced;
+
+    private static Vector2 Centre(RectTransform box, float scale, Vector2 offset)
+    {
+        var r = box.Rect;
+        return (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+    }
+
+    /// <summary>
+    /// The broken piggy bank's sideways shake (reference pixels) <paramref name="seconds"/> after the
+    /// break: a quick wobble that dies away; none without motion, before a break or after it settles.
+    /// </summary>
+    public static float PiggyShake(double seconds, bool reduced)
+    {
+        if (reduced || double.IsNaN(seconds) || seconds < 0 || seconds >= ShakeSeconds)
+        {
+            return 0f;
+        }
+
+        var t = (float)(seconds / ShakeSeconds);
+        return ShakeReach * (1f - t) * MathF.Sin(t * MathF.PI * 8f);
+    }
+
+    /// <summary>
+    /// How far spilled coin <paramref name="index"/> is on its way from the piggy bank to the balance
+    /// (0 at the bank, 1 arrived) and how far it falls below the straight line (reference pixels;
+    /// the bar is at the top of the screen), <paramref name="seconds"/> after the break; null while it is not in the air. Each coin
+    /// leaves a little after the one before; without motion the flight is shorter and flatter.
+    /// </summary>
+    public static (float Along, float Drop)? SpillCoin(int index, double seconds, bool reduced)
+    {
+        if (double.IsNaN(seconds) || index < 0 || index >= SpillCoins)
+        {
+            return null;
+        }
+
+        var length = reduced ? ReducedSpillSeconds : SpillSeconds;
+        var since = seconds - (index * (reduced ? SpillGapSeconds / 2f : SpillGapSeconds));
+        if (since < 0 || since >= length)
+        {
+            return null;
+        }
+
+        var t = (float)(since / length);
+        // Fast out of the bank, slowing as it nears the balance.
+        var along = 1f - ((1f - t) * (1f - t));
+        // Tumbling out and down, then swept up into the balance: each coin a different depth.
+        var height = reduced ? 0f : 120f + (40f * (index % 3));
+        return (along, height * 4f * t * (1f - t));
     }
 
     /// <summary>The next level's ring at a moment: a slow swell of its size and glow.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chalkline.Engine;
 using Chalkline.Engine.UI;
+using Chalkline.Game.Ui;
 using Raylib_cs;
 using EngineTransform = Chalkline.Engine.Transform;
 using RlColor = Raylib_cs.Color;
@@ -134,10 +135,35 @@ public sealed partial class UiRenderer : IDisposable
         }
 
         clips.Clear();
+        RecordPiggySpill();
         RecordFocusRing(ui);
         motion.End();
         PruneCaches();
         PruneShownSizes();
+    }
+
+    // Coins from a broken piggy bank fly over the UI to the balance.
+    private void RecordPiggySpill()
+    {
+        if (motion.PiggyFrom is not { } from || motion.CoinTo is not { } to)
+        {
+            return;
+        }
+
+        var since = motion.SinceBreak;
+        // A little smaller than the balance's coin, so they read as a handful.
+        var size = motion.CoinSize * 0.7f;
+        var scale = motion.CoinScale;
+        for (var i = 0; i < UiMotion.SpillCoins; i++)
+        {
+            if (UiMotion.SpillCoin(i, since, motion.Reduced) is not var (along, drop))
+            {
+                continue;
+            }
+
+            var at = Vector2.Lerp(from, to, along) + new Vector2(0f, drop * scale);
+            commands.Icon("coin", new Rectangle(at.X - (size / 2f), at.Y - (size / 2f), size, size), RenderMath.ToRaylib(Palette.Coin));
+        }
     }
 
     // ----- images -----

@@ -50,6 +50,12 @@ public sealed class Kopilka : Behaviour
 
     public Texts? Russian { get; set; }
 
+    /// <summary>How many times a full piggy bank was broken on this screen, for its look; nothing in play reads it.</summary>
+    public int Breaks { get; private set; }
+
+    /// <summary>When (real time) it was last broken; NaN before the first break.</summary>
+    public double BrokenAt { get; private set; } = double.NaN;
+
     protected override void OnEnable() => Ask();
 
     protected override void Update() => ShowPicture(Wallet.PiggyContent);
@@ -88,6 +94,8 @@ public sealed class Kopilka : Behaviour
         if (Wallet.PiggyCoins > 0)
         {
             Sfx.Play("piggy");
+            Breaks++;
+            BrokenAt = World.Time.UnscaledTime;
         }
 
         var balance = Wallet.BreakPiggy();

@@ -124,4 +124,47 @@ public class KopilkaTests
         // An empty piggy bank shows the empty picture.
         Assert.Equal("piggy0", piggy.img!.Sprite);
     }
+
+    [Theory]
+    // content → breaks recorded by breaking it twice (the second time it is empty)
+    [InlineData(0f, 0)]
+    [InlineData(0.25f, 1)]
+    [InlineData(600f, 1)]
+    public void A_break_is_recorded_once_for_its_look_and_an_empty_bank_records_none(float thrift, int breaks)
+    {
+        var (host, piggy) = Open(thrift, 40);
+        Assert.Equal(0, piggy.Breaks);
+        Assert.True(double.IsNaN(piggy.BrokenAt));
+
+        var breakTime = host.World.Time.UnscaledTime;
+        piggy.Get();
+        var money = host.World.Prefs.GetInt("Money");
+        host.Frame();
+        host.Frame();
+        piggy.Get();
+        host.Frame();
+
+        Assert.Equal(breaks, piggy.Breaks);
+        Assert.Equal(breaks == 0 ? double.NaN : breakTime, piggy.BrokenAt);
+        // The record changes nothing else: the second, empty break credits nothing.
+        Assert.Equal(money, host.World.Prefs.GetInt("Money"));
+        Assert.Equal(0f, host.World.Prefs.GetFloat("ThriftBox"));
+    }
+
+    [Fact]
+    public void A_refilled_bank_broken_again_records_the_later_break()
+    {
+        var (host, piggy) = Open(50f);
+        piggy.Get();
+        var first = piggy.BrokenAt;
+        host.Frame();
+        host.Frame();
+        host.World.Prefs.SetFloat("ThriftBox", 30f);
+
+        piggy.Get();
+
+        Assert.Equal(2, piggy.Breaks);
+        Assert.True(piggy.BrokenAt > first, $"{piggy.BrokenAt} after {first}");
+        Assert.Equal(100 + 50 + 30, host.World.Prefs.GetInt("Money"));
+    }
 }
