@@ -1,4 +1,5 @@
 using Chalkline.Engine;
+using Chalkline.Engine.Storage;
 using Chalkline.Game.Content;
 using Chalkline.Game.Ui;
 
@@ -15,11 +16,19 @@ public sealed class BoosterLine : Behaviour
     public BoosterKind? Booster;
     public GameCatalog Catalog = GameCatalog.Shipped;
 
+    private readonly PreferenceWatch watch = new();
     private long shown = long.MinValue;
 
     protected override void OnEnable() => Refresh();
 
-    protected override void Update() => Refresh();
+    // What the line shows comes from the store: a frame in which it did not change looks nothing up.
+    protected override void Update()
+    {
+        if (watch.Changed(World.Prefs))
+        {
+            Refresh();
+        }
+    }
 
     private void Refresh()
     {
@@ -28,7 +37,7 @@ public sealed class BoosterLine : Behaviour
             return;
         }
 
-        // What the line depends on, read each frame while the shop is open; the text is rebuilt only when it moves.
+        // What the line depends on; the text is rebuilt only when it moves.
         var stamp = ((long)Booster.Durations.Get() << 32) | (uint)PrefKeys.Skin.Get();
         if (stamp == shown)
         {
@@ -52,11 +61,19 @@ public sealed class PowerLine : Behaviour
     public Character? Character;
     public GameCatalog Catalog = GameCatalog.Shipped;
 
+    private readonly PreferenceWatch watch = new();
     private long shown = long.MinValue;
 
     protected override void OnEnable() => Refresh();
 
-    protected override void Update() => Refresh();
+    // What the line shows comes from the store: a frame in which it did not change looks nothing up.
+    protected override void Update()
+    {
+        if (watch.Changed(World.Prefs))
+        {
+            Refresh();
+        }
+    }
 
     private void Refresh()
     {
