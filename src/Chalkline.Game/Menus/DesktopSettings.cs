@@ -36,6 +36,7 @@ public sealed class DesktopSettings : Behaviour
     public Text? Colours;
 
     // What the rows show, so a change in the store (F11, another panel) is picked up.
+    private readonly Chalkline.Engine.Storage.PreferenceWatch watch = new();
     private (bool FullScreen, int Frames, int Scale, ColourScheme Colours, float Music, float Sound)? shown;
 
     /// <summary>Builds the rows into the settings' scroll content at <paramref name="top"/>.</summary>
@@ -68,7 +69,14 @@ public sealed class DesktopSettings : Behaviour
         return settings;
     }
 
-    protected override void Update() => Refresh(World);
+    // Everything shown comes from the store: a frame in which it did not change looks nothing up.
+    protected override void Update()
+    {
+        if (watch.Changed(World.Prefs))
+        {
+            Refresh(World);
+        }
+    }
 
     /// <summary>Shows what the store holds; does nothing when that is already shown.</summary>
     public void Refresh(World world)
