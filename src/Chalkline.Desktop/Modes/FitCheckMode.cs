@@ -36,14 +36,14 @@ public static class FitCheckMode
     private sealed record Check(string Name, string Scene, Action<HeadlessHost>? Drive = null, Action<World>? Prepare = null,
         Func<GameServices, GameServices>? Services = null);
 
-    /// <summary>A window size; at one that is not strict, small text is reported but does not fail the check.</summary>
-    private sealed record WindowSize(int Width, int Height, bool SmallTextFails)
+    /// <summary>A window size the screens are laid out at.</summary>
+    private sealed record WindowSize(int Width, int Height)
     {
         public override string ToString() => $"{Width}x{Height}";
     }
 
     // A portrait window, and landscape ones whose screens show their panels larger: small text fails at every size.
-    private static readonly WindowSize[] Sizes = [new(540, 960, true), new(1280, 720, true), new(1920, 1080, true), new(2560, 1080, true)];
+    private static readonly WindowSize[] Sizes = [new(540, 960), new(1280, 720), new(1920, 1080), new(2560, 1080)];
 
     /// <summary>A sender that answers at once with one outcome, or never.</summary>
     private sealed class AnsweringSender(SendResult? result) : IFeedbackSender
@@ -91,25 +91,16 @@ public static class FitCheckMode
                         check.Drive?.Invoke(host);
                         host.Frames(3);
                         tally.States++;
-                        foreach (var (problem, small) in Measure(world, font, size, tally))
+                        foreach (var problem in Measure(world, font, size, tally))
                         {
-                            var fails = !small || size.SmallTextFails;
-                            if (fails)
-                            {
-                                tally.Problems++;
-                            }
-                            else
-                            {
-                                tally.Noted++;
-                            }
-
-                            output.WriteLine($"{size} {language} {check.Name}: {problem}{(fails ? "" : " (noted, not failing at this size)")}");
+                            tally.Problems++;
+                            output.WriteLine($"{size} {language} {check.Name}: {problem}");
                         }
                     }
                 }
             }
 
-            output.WriteLine($"fit: {tally.States} screens, {tally.Labels} labels, {tally.Problems} not fitting, {tally.Noted} small only at a landscape size (noted)");
+            output.WriteLine($"fit: {tally.States} screens, {tally.Labels} labels, {tally.Problems} not fitting");
             return tally.Problems == 0 ? 0 : 1;
         }
         finally
@@ -123,7 +114,6 @@ public static class FitCheckMode
         public int States;
         public int Labels;
         public int Problems;
-        public int Noted;
     }
 
     private static IEnumerable<Check> Checks()
@@ -282,9 +272,9 @@ public static class FitCheckMode
         yield return new Check("game over", "GameOver");
     }
 
-    private static List<(string Problem, bool Small)> Measure(World world, UiFont font, WindowSize size, Tally tally)
+    private static List<string> Measure(World world, UiFont font, WindowSize size, Tally tally)
     {
-        var problems = new List<(string, bool)>();
+        var problems = new List<string>();
         var layout = new TextLayout();
         var playerText = new HashSet<Text>();
         var scale = MathF.Min(size.Width / UiSystem.ReferenceWidth, size.Height / UiSystem.ReferenceHeight);
@@ -298,7 +288,7 @@ public static class FitCheckMode
                     tally.Labels++;
                     if (Fit(field.GameObject.Name + " placeholder", field.Placeholder, box.Rect, text.DrawnFontSize, text.Wrap, layout, font) is { } p)
                     {
-                        problems.Add((p, false));
+                        problems.Add(p);
                     }
                 }
             }
@@ -318,14 +308,14 @@ public static class FitCheckMode
             var drawn = text.DrawnFontSize;
             if (Fit(text.GameObject.Name, text.Value, rect, drawn, text.Wrap, layout, font) is { } problem)
             {
-                problems.Add((problem, false));
+                problems.Add(problem);
             }
 
             var pixels = font.CapHeight(drawn) * scale;
             var least = IsDigits(text.Value) ? LeastDigitPixels : LeastTextPixels;
             if (pixels < least)
             {
-                problems.Add(($"{text.GameObject.Name}: letters {pixels:0.0} px tall, under {least:0} px: \"{Short(text.Value)}\" at size {drawn:0}", true));
+                problems.Add($"{text.GameObject.Name}: letters {pixels:0.0} px tall, under {least:0} px: \"{Short(text.Value)}\" at size {drawn:0}");
             }
 
             var panel = PanelOf(text.GameObject);
@@ -338,7 +328,7 @@ public static class FitCheckMode
             if (panel?.GetComponent<RectTransform>() is { } onto && panel.GetComponent<Game.Menus.TextHide>() is null && !Inside(ink, onto.CoverRect))
             {
                 var under = onto.CoverRect;
-                problems.Add(($"{text.GameObject.Name}: runs off {panel.Name}: \"{Short(text.Value)}\" drawn at {ink.X:0},{ink.Y:0} {ink.Width:0}x{ink.Height:0}, {panel.Name} at {under.X:0},{under.Y:0} {under.Width:0}x{under.Height:0}", false));
+                problems.Add($"{text.GameObject.Name}: runs off {panel.Name}: \"{Short(text.Value)}\" drawn at {ink.X:0},{ink.Y:0} {ink.Width:0}x{ink.Height:0}, {panel.Name} at {under.X:0},{under.Y:0} {under.Width:0}x{under.Height:0}");
             }
         }
 
@@ -351,7 +341,7 @@ public static class FitCheckMode
                 var (b, panelB, inkB) = inks[j];
                 if (panelA is not null && ReferenceEquals(panelA, panelB) && Overlap(inkA, inkB))
                 {
-                    problems.Add(($"{a.GameObject.Name} runs into {b.GameObject.Name}: \"{Short(a.Value)}\" and \"{Short(b.Value)}\"", false));
+                    problems.Add($"{a.GameObject.Name} runs into {b.GameObject.Name}: \"{Short(a.Value)}\" and \"{Short(b.Value)}\"");
                 }
             }
         }
