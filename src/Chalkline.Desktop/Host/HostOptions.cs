@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>Merge the still meshes into one per material; off draws each alone (to compare the two).</summary>
     public bool MergeStill { get; init; } = true;
 
+    /// <summary>Keep a scene that stands still as a picture, copied into the window until it changes; off draws it every frame.</summary>
+    public bool ScenePicture { get; init; } = true;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
 

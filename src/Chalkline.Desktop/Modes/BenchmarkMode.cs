@@ -29,7 +29,8 @@ public sealed record BenchmarkReport(
     int BaselineMeshes,
     FrameStatistics Floor,
     bool Multisampled,
-    double UiReusedShare)
+    double UiReusedShare,
+    double SceneReusedShare = 0)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -47,7 +48,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} scene_reused={SceneReusedShare:0%}");
 }
 
 /// <summary>
@@ -262,7 +263,8 @@ public static class BenchmarkMode
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
             host.Multisampled,
-            engine.UiReused / n);
+            engine.UiReused / n,
+            engine.SceneReused / n);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -348,6 +350,9 @@ public static class BenchmarkMode
         /// <summary>Measured frames whose UI was last frame's picture, laid over as it was.</summary>
         public int UiReused { get; private set; }
 
+        /// <summary>Measured frames whose scene stood still and was copied from its kept picture.</summary>
+        public int SceneReused { get; private set; }
+
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
@@ -367,6 +372,11 @@ public static class BenchmarkMode
             if (host.UiRenderer?.LastMode == Rendering.UiLayerMode.Reused)
             {
                 UiReused++;
+            }
+
+            if (host.SceneRenderer?.LastPictureMode == Rendering.SceneFrameMode.Shown)
+            {
+                SceneReused++;
             }
 
             return true;
