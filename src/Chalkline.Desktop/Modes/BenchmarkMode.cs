@@ -30,7 +30,8 @@ public sealed record BenchmarkReport(
     FrameStatistics Floor,
     bool Multisampled,
     double UiReusedShare,
-    double SceneReusedShare = 0)
+    double SceneReusedShare = 0,
+    double UiPatchedShare = 0)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -48,7 +49,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} scene_reused={SceneReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} ui_patched={UiPatchedShare:0%} scene_reused={SceneReusedShare:0%}");
 }
 
 /// <summary>
@@ -264,7 +265,8 @@ public static class BenchmarkMode
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
             host.Multisampled,
             engine.UiReused / n,
-            engine.SceneReused / n);
+            engine.SceneReused / n,
+            engine.UiPatched / n);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -353,6 +355,9 @@ public static class BenchmarkMode
         /// <summary>Measured frames whose scene stood still and was copied from its kept picture.</summary>
         public int SceneReused { get; private set; }
 
+        /// <summary>Measured frames whose UI changed in a few cells only, drawn in place there over the picture.</summary>
+        public int UiPatched { get; private set; }
+
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
@@ -377,6 +382,11 @@ public static class BenchmarkMode
             if (host.SceneRenderer?.LastPictureMode == Rendering.SceneFrameMode.Shown)
             {
                 SceneReused++;
+            }
+
+            if (host.UiRenderer?.LastMode == Rendering.UiLayerMode.Patched)
+            {
+                UiPatched++;
             }
 
             return true;

@@ -96,6 +96,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     [InlineData("ui probe", "--scene " + ProbeScenes.Ui + " --frames 5")]
     [InlineData("settings opened over the menu", "script:expect-scene Menu\nwait 0.3\npress Settings\nwait 0.3\n")]
     [InlineData("level map scrolled", "script:expect-scene Menu\nwait 0.3\npress LevelMenu\nwait 0.2\nwheel 540 1000 -2\nwait 0.3\n")]
+    [InlineData("level map, its next ring breathing (patched over the picture)", "script:expect-scene Menu\nwait 0.3\npress LevelMenu\nwait 1\n")]
     public void The_ui_kept_as_a_picture_gives_the_pixels_drawing_it_in_place_gives(string what, string how)
     {
         string[] Args(string name)
