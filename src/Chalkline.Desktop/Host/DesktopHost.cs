@@ -327,6 +327,16 @@ public sealed partial class DesktopHost : IDisposable
             audio?.PlayEffect("tick", 0.8f);
         }
 
+        // A number counting ticks softly; a bought item landing in its slot ticks full.
+        if (ui.Motion.FlightsLandedLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.8f);
+        }
+        else if (ui.Motion.CountTicksLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.4f);
+        }
+
         // Each reward star chimes a step higher; the third throws the confetti.
         var stars = ui.Motion;
         if (stars.PanelsOpenedLastFrame > 0)
