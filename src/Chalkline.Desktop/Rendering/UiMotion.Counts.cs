@@ -138,23 +138,7 @@ public sealed partial class UiMotion
         (index * (reduced ? SpillGapSeconds / 2f : SpillGapSeconds)) + (reduced ? ReducedSpillSeconds : SpillSeconds);
 
     /// <summary>Forgets the counts of labels that are gone (called now and then).</summary>
-    public void PruneCounts()
-    {
-        foreach (var pair in counts)
-        {
-            if (pair.Key.IsDestroyed)
-            {
-                goneCounts.Add(pair.Key);
-            }
-        }
-
-        for (var i = 0; i < goneCounts.Count; i++)
-        {
-            counts.Remove(goneCounts[i]);
-        }
-
-        goneCounts.Clear();
-    }
+    public void PruneCounts() => DestroyedKeys.Remove(counts, goneCounts);
 
     private struct LabelCount
     {

@@ -539,20 +539,7 @@ public sealed partial class UiRenderer : IDisposable
 
         framesSincePrune = 0;
         motion.PruneCounts();
-        foreach (var pair in countLayouts)
-        {
-            if (pair.Key.IsDestroyed)
-            {
-                staleLabels.Add(pair.Key);
-            }
-        }
-
-        for (var i = 0; i < staleLabels.Count; i++)
-        {
-            countLayouts.Remove(staleLabels[i]);
-        }
-
-        staleLabels.Clear();
+        DestroyedKeys.Remove(countLayouts, staleLabels);
         foreach (var pair in labels)
         {
             if (pair.Key.IsDestroyed)
