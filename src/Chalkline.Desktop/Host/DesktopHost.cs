@@ -281,7 +281,12 @@ public sealed partial class DesktopHost : IDisposable
         UpdateScreenSize();
         if (FeedWindowInput)
         {
-            if (Raylib.IsWindowFocused())
+            if (effects.HidesScreen(World))
+            {
+                // A click while the old screen goes dark would land on a screen nobody can see yet.
+                input.Suppress(World.Input);
+            }
+            else if (Raylib.IsWindowFocused())
             {
                 input.Feed(World.Input, Raylib.GetFrameTime());
             }
@@ -452,7 +457,6 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>
     // The old screen drawn once more, off screen, as its scene is left: it fades to dark over the new one.
     private void TakeLeavingPicture(World world)
     {
@@ -488,6 +492,7 @@ public sealed partial class DesktopHost : IDisposable
         effects.SceneLeft(world, leavingPicture.Value.Texture);
     }
 
+    /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>
     public void Close()
     {
         if (closed)
