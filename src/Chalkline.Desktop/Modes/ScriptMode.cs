@@ -108,8 +108,12 @@ public static class ScriptMode
         using var host = new DesktopHost(world, options with { FixedFrameTime = FrameTime }) { FeedWindowInput = false };
         host.BeforeStep = h =>
         {
-            player.BeforeFrame(h.World);
-            run.Count();
+            // Frames that only wait for the screenshot to settle feed nothing and count towards no limit.
+            if (!player.Finished)
+            {
+                player.BeforeFrame(h.World);
+                run.Count();
+            }
         };
 
         // The picture is of the script's last frame, or, while numbers still count or a bought item
@@ -127,8 +131,13 @@ public static class ScriptMode
 
         var code = host.Run(() =>
         {
+            if (player.Finished)
+            {
+                return !shot;
+            }
+
             stopped = run.Exceeded(world);
-            return (!player.Finished || !shot) && !stopped;
+            return !stopped;
         });
         if (code != 0)
         {
