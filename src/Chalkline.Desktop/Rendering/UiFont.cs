@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chalkline.Desktop.Rendering;
@@ -72,10 +73,15 @@ public sealed unsafe class UiFont : IDisposable
             return new PreparedFont(null, warnings);
         }
 
-        byte[] file;
+        // The file is read outside the managed heap: it is wanted only while the glyphs are
+        // rasterised, and freed memory of this size goes back to the system at once.
+        byte* file;
+        int fileLength;
         try
         {
-            file = File.ReadAllBytes(path);
+            var (data, length) = ReadNative(path);
+            file = (byte*)data;
+            fileLength = length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -83,7 +89,51 @@ public sealed unsafe class UiFont : IDisposable
             return new PreparedFont(path, warnings);
         }
 
-        var prepared = new PreparedFont(path, warnings);
+        try
+        {
+            return Rasterise(new PreparedFont(path, warnings), file, fileLength);
+        }
+        finally
+        {
+            NativeMemory.Free(file);
+        }
+    }
+
+    private static (nint Data, int Length) ReadNative(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue)
+        {
+            throw new IOException($"{length} bytes is more than a font file can be");
+        }
+
+        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+        try
+        {
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(handle, new Span<byte>(data + read, (int)length - read), read);
+                if (n == 0)
+                {
+                    throw new IOException($"the file ended after {read} of its {length} bytes");
+                }
+
+                read += n;
+            }
+
+            return ((nint)data, (int)length);
+        }
+        catch
+        {
+            NativeMemory.Free(data);
+            throw;
+        }
+    }
+
+    private static PreparedFont Rasterise(PreparedFont prepared, byte* file, int fileLength)
+    {
         var codepoints = Codepoints();
         var parts = new GlyphInfo*[RasterParts];
         var starts = new int[RasterParts + 1];
@@ -94,10 +144,9 @@ public sealed unsafe class UiFont : IDisposable
 
         Parallel.For(0, RasterParts, part =>
         {
-            fixed (byte* data = file)
             fixed (int* cps = &codepoints[starts[part]])
             {
-                parts[part] = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, starts[part + 1] - starts[part], FontType.Default);
+                parts[part] = Raylib.LoadFontData(file, fileLength, AtlasSize, cps, starts[part + 1] - starts[part], FontType.Default);
             }
         });
 
