@@ -95,9 +95,10 @@ public sealed class ScenePicture : IDisposable
     }
 
     // A texture of the window's size; a size that failed is not tried again until the window changes size.
+    // Only where a window pixel is a framebuffer pixel, so the picture is laid back one texel to a pixel.
     private unsafe bool Ensure(int width, int height)
     {
-        if (width <= 0 || height <= 0)
+        if (width <= 0 || height <= 0 || Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
             return false;
         }
