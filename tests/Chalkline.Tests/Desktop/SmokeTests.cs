@@ -179,17 +179,25 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     public void A_still_mesh_or_a_still_scene_kept_as_a_picture_that_changes_after_all_is_drawn_as_it_is_now()
     {
         // Each change comes after the scene stood still for a few frames, so it was being laid from
-        // its kept picture: one picture between the colour change and the line's, one after both.
-        var between = Path.Combine(dir.FullName, "between.png");
-        var after = Path.Combine(dir.FullName, "after.png");
-        var framesBetween = (int)MathF.Round((StillChanges.TintAfter + StillChanges.GrowAfter) * 30f);
+        // its kept picture: a picture between each two changes, and one after the last.
+        string Frames(float from, float to) => ((int)MathF.Round((from + to) * 30f)).ToString(CultureInfo.InvariantCulture);
+        var shots = new[]
+        {
+            ("between.png", Frames(StillChanges.TintAfter, StillChanges.GrowAfter)),
+            ("after.png", Frames(StillChanges.GrowAfter, StillChanges.ShadeAfter)),
+            ("shaded.png", Frames(StillChanges.ShadeAfter, StillChanges.BrightenAfter)),
+            ("brightened.png", "60"),
+        };
+        var pictures = new Png[shots.Length];
+        for (var i = 0; i < shots.Length; i++)
+        {
+            var path = Path.Combine(dir.FullName, shots[i].Item1);
+            var run = Run("--scene", ProbeScenes.Still, "--screenshot", path, "--frames", shots[i].Item2, "--data-dir", DataDir());
+            Assert.True(run.Code == 0, run.Describe());
+            pictures[i] = Png.Read(path);
+        }
 
-        var first = Run("--scene", ProbeScenes.Still, "--screenshot", between, "--frames", framesBetween.ToString(CultureInfo.InvariantCulture), "--data-dir", DataDir());
-        var last = Run("--scene", ProbeScenes.Still, "--screenshot", after, "--frames", "30", "--data-dir", DataDir());
-
-        Assert.True(first.Code == 0, first.Describe());
-        Assert.True(last.Code == 0, last.Describe());
-        var image = Png.Read(after);
+        var (earlier, image, shaded, brightened) = (pictures[0], pictures[1], pictures[2], pictures[3]);
         var world = new World { ScreenSize = new Vector2(image.Width, image.Height) };
         ProbeScenes.BuildStill(world);
         var camera = world.MainCamera!;
@@ -202,6 +210,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         var black = ((byte)0, (byte)0, (byte)0);
         var white = ((byte)255, (byte)255, (byte)255);
         var cyan = ((byte)0, (byte)255, (byte)255);
+        var blue = ((byte)0, (byte)0, (byte)255);
         var lineEnd = Vector3.Lerp(ProbeScenes.StillLineFrom, ProbeScenes.StillLineTo, 0.8f);
         Assert.Equal(((byte)255, (byte)0, (byte)0), At(image, ProbeScenes.StillRedTo));
         Assert.Equal(black, At(image, ProbeScenes.StillRedFrom));
@@ -211,9 +220,16 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         Assert.Equal(cyan, At(image, ProbeScenes.StillTintedAt));
         Assert.Equal(white, At(image, lineEnd));
 
-        var earlier = Png.Read(between);
         Assert.Equal(cyan, At(earlier, ProbeScenes.StillTintedAt));
         Assert.Equal(black, At(earlier, lineEnd));
+
+        // The background alone, then the light alone.
+        Assert.Equal(blue, At(shaded, ProbeScenes.StillGreenAt));
+        Assert.Equal(At(image, ProbeScenes.StillLitAt), At(shaded, ProbeScenes.StillLitAt));
+        Assert.Equal(blue, At(brightened, ProbeScenes.StillGreenAt));
+        var dim = At(shaded, ProbeScenes.StillLitAt);
+        var bright = At(brightened, ProbeScenes.StillLitAt);
+        Assert.True(bright.R > dim.R + 40 && bright.G > dim.G + 40, $"the lit box read {dim} before the light rose and {bright} after");
     }
 
     [Fact]
