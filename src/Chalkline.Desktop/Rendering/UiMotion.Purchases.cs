@@ -9,7 +9,9 @@ namespace Chalkline.Desktop.Rendering;
 /// A purchase seen in the drawing: the bought item's icon lifts off its price button and flies in an
 /// arc into its slot on the card (the count's badge, the newly lit upgrade mark, the character's
 /// portrait), which bumps as it lands. A press refused for too few coins shakes the price button
-/// and the shop's balance. "Reduce motion": no flight and no shake, the slot only fades up.
+/// and the shop's balance. "Reduce motion": no flight and no shake, the slot only fades up. A slot
+/// out of sight (scrolled off its page) only bumps, and a flight whose page or window is hidden in
+/// the air is drawn no more.
 /// </summary>
 public sealed partial class UiMotion
 {
@@ -49,7 +51,8 @@ public sealed partial class UiMotion
     /// </summary>
     public (float Along, float Lift)? FlightAt(in SlotMotion motion)
     {
-        if (!motion.Flies)
+        // A slot whose page or window was hidden mid-air takes nothing more: the icon would fly over what replaced it.
+        if (!motion.Flies || !motion.Slot.GameObject.ActiveInHierarchy)
         {
             return null;
         }
@@ -123,7 +126,7 @@ public sealed partial class UiMotion
         shakeCount = 0;
     }
 
-    private void SeePurchases()
+    private void SeePurchases(World world)
     {
         FlightsStartedLastFrame = 0;
         FlightsLandedLastFrame = 0;
@@ -134,7 +137,7 @@ public sealed partial class UiMotion
             var item = seen.Item;
             if (item.Purchases != seen.Purchases && item.LandingSlot is { } slot)
             {
-                var flies = !reduced && item.SlotIcon.Length > 0;
+                var flies = !reduced && item.SlotIcon.Length > 0 && InView(world, slot);
                 Add(slotMotions, ref slotMotionCount, new SlotMotion(item, slot, item.SlotIcon, now, flies));
                 FlightsStartedLastFrame += flies ? 1 : 0;
             }
@@ -158,7 +161,7 @@ public sealed partial class UiMotion
         {
             var m = slotMotions[i];
             var landing = m.Landing;
-            if (m.Flies && landing <= now && landing > seenUntil)
+            if (m.Flies && landing <= now && landing > seenUntil && m.Slot.GameObject.ActiveInHierarchy)
             {
                 FlightsLandedLastFrame++;
             }
@@ -196,6 +199,33 @@ public sealed partial class UiMotion
         }
 
         list[count++] = motion;
+    }
+
+    // A slot the player can see land: shown, its middle inside the window and inside its scroll area's view
+    // (a character's portrait may be scrolled out above while its price button is still in sight).
+    private static bool InView(World world, Transform slot)
+    {
+        if (!slot.GameObject.ActiveInHierarchy || slot.GameObject.GetComponent<RectTransform>() is not { } box)
+        {
+            return false;
+        }
+
+        var r = box.Rect;
+        var middle = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        if (!world.UI.WindowArea.Contains(middle))
+        {
+            return false;
+        }
+
+        for (var t = slot.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollRect>() is not null)
+            {
+                return t.GameObject.GetComponent<RectTransform>() is not { } view || view.Rect.Contains(middle);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>When the item flying into <paramref name="slot"/> lands there, if one is on its way.</summary>

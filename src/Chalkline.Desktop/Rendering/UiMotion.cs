@@ -136,7 +136,7 @@ public sealed partial class UiMotion
         PanelsOpenedLastFrame = 0;
         CountTicksLastFrame = 0;
         countsRunning = 0;
-        SeePurchases();
+        SeePurchases(world);
     }
 
     /// <summary>

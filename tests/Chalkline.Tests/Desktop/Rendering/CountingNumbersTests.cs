@@ -68,6 +68,15 @@ internal sealed class DrawnMenu
 
     public Text Label(string path) => Find(path).GetComponent<Text>()!;
 
+    /// <summary>Scrolls the shop page so the object at <paramref name="path"/> sits just under its top, as a player's wheel would, then draws.</summary>
+    public void ScrollToTop(string page, string path)
+    {
+        var scroll = Find(page).GetComponent<ScrollRect>()!;
+        var view = Find(page).GetComponent<RectTransform>()!.Rect;
+        scroll.ScrollOffset += Find(path).GetComponent<RectTransform>()!.Rect.Y - view.Y - 20f;
+        Draw();
+    }
+
     /// <summary>The number the label was drawn with in the last frame.</summary>
     public int Shown(string path) => shown[Label(path)];
 
@@ -230,6 +239,7 @@ public class PurchaseFlightTests
     public void A_bought_booster_or_upgrade_starts_exactly_one_flight_into_its_slot(string control, string slot, string icon)
     {
         var menu = Shop(money: 5000);
+        menu.ScrollToTop("PageBoosters", slot.Split('/')[0]);
 
         menu.Press(control);
 
@@ -279,6 +289,47 @@ public class PurchaseFlightTests
         var flight = Assert.Single(menu.Motion.SlotMotions.ToArray());
         Assert.Same(menu.Find("Krystal/Portrait").Transform, flight.Slot);
         Assert.Equal("prisoner", flight.Icon);
+    }
+
+    [Theory]
+    [InlineData("Portrait", true)]
+    [InlineData("Buy", false)]
+    public void A_bought_character_flies_only_when_its_portrait_is_in_sight_and_otherwise_bumps_it_in_place(string atTop, bool flies)
+    {
+        var menu = Shop(money: 5000);
+        menu.Press("SkinHeader");
+        // Scrolled so that the card's portrait, or only its price button, sits at the top of the page.
+        menu.ScrollToTop("PageSkins", "Krystal/" + atTop);
+        Assert.False(menu.World.UI.IsScrolledOutOfView(menu.Find("Krystal/Buy").GetComponent<Button>()!));
+
+        menu.Press("Krystal/Buy");
+
+        var motion = Assert.Single(menu.Motion.SlotMotions.ToArray());
+        Assert.Equal(flies, motion.Flies);
+        Assert.Equal(flies ? 1 : 0, menu.Motion.FlightsStartedLastFrame);
+        if (!flies)
+        {
+            // Out of sight above: no icon leaves the page for it, the coins still count down.
+            Assert.Null(menu.Motion.FlightAt(motion));
+            Assert.True(menu.Motion.Busy);
+        }
+    }
+
+    [Theory]
+    [InlineData("SkinHeader")]
+    [InlineData("Back")]
+    public void A_flight_whose_page_is_hidden_in_the_air_is_drawn_no_more_and_lands_silently(string control)
+    {
+        var menu = Shop(money: 5000);
+        menu.Press("BuyMagnet");
+        var flight = Assert.Single(menu.Motion.SlotMotions.ToArray());
+        Assert.NotNull(menu.Motion.FlightAt(flight));
+
+        menu.Press(control);
+
+        var frames = menu.Over(UiMotion.FlightSeconds + 0.1f, () => (Drawn: menu.Motion.FlightAt(flight) is not null, Landed: menu.Motion.FlightsLandedLastFrame));
+        Assert.All(frames, static f => Assert.False(f.Drawn));
+        Assert.All(frames, static f => Assert.Equal(0, f.Landed));
     }
 
     [Fact]
