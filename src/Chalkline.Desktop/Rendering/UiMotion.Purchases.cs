@@ -228,24 +228,30 @@ public sealed partial class UiMotion
         return true;
     }
 
-    /// <summary>When the item flying into <paramref name="slot"/> lands there, if one is on its way.</summary>
+    /// <summary>When the last item flying into <paramref name="slot"/> lands there, if one is on its way.</summary>
     private double? LandingIn(Transform? slot)
     {
+        double? last = null;
         for (var i = 0; slot is not null && i < slotMotionCount; i++)
         {
             if (slotMotions[i].Slot == slot && slotMotions[i].Flies && slotMotions[i].Landing > now)
             {
-                return slotMotions[i].Landing;
+                last = Math.Max(last ?? double.NegativeInfinity, slotMotions[i].Landing);
             }
         }
 
-        return null;
+        return last;
     }
 
     // A slot and what sits in it bump about its centre; a refused price and the balance shake.
     private (float Scale, Vector2 Offset, float Alpha) PlaceInSlotMotion(Component graphic, float scale, Vector2 offset, float alpha)
     {
         var t = graphic.Transform;
+
+        // Several items bought in a row into one slot bump it as one would, not one swell on another.
+        var bump = 1f;
+        var fade = 1f;
+        RectTransform? bumped = null;
         for (var i = 0; i < slotMotionCount; i++)
         {
             var m = slotMotions[i];
@@ -258,20 +264,30 @@ public sealed partial class UiMotion
             if ((t == m.Slot || t.Parent == m.Slot) && m.Slot.GameObject.GetComponent<RectTransform>() is { } box)
             {
                 var r = box.Rect;
-                var (bump, fade) = SlotBump(now - m.Landing, reduced, MathF.Max(r.Width, r.Height));
-                var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
-                offset = ((offset - pivot) * bump) + pivot;
-                scale *= bump;
-                alpha *= fade;
+                var (swell, shown) = SlotBump(now - m.Landing, reduced, MathF.Max(r.Width, r.Height));
+                bump = MathF.Max(bump, swell);
+                fade = MathF.Min(fade, shown);
+                bumped = box;
             }
         }
 
-        for (var i = 0; i < shakeCount; i++)
+        if (bumped is not null)
+        {
+            var r = bumped.Rect;
+            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+            offset = ((offset - pivot) * bump) + pivot;
+            scale *= bump;
+            alpha *= fade;
+        }
+
+        // Presses refused in a quick row: the newest shake moves what it shakes, the older ones give way.
+        for (var i = shakeCount - 1; i >= 0; i--)
         {
             var item = shakes[i].Item;
             if (IsBalance(graphic, item.Window?.Money) || IsUnder(t, item.Transform))
             {
                 offset.X += RefusalShake(now - shakes[i].Start, reduced) * scale;
+                break;
             }
         }
 

@@ -279,6 +279,51 @@ public class PurchaseFlightTests
     }
 
     [Fact]
+    public void Boosters_bought_in_a_row_keep_the_old_count_until_the_last_lands_and_bump_their_badge_as_one_would()
+    {
+        var menu = Shop(money: 5000);
+        var before = menu.Shown("Magnet/Badge/Count");
+
+        menu.Press("BuyMagnet");
+        menu.Press("BuyMagnet");
+        menu.Press("BuyMagnet");
+
+        var frames = menu.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds + 0.1f, () => (
+            Count: menu.Shown("Magnet/Badge/Count"),
+            Scale: menu.Placed("Magnet/Badge").Scale,
+            Flying: menu.Motion.SlotMotions.ToArray().Count(f => menu.Motion.FlightAt(f) is not null)));
+        Assert.All(frames.Where(static f => f.Flying > 0), f => Assert.Equal(before, f.Count));
+        Assert.All(frames.Where(static f => f.Flying == 0), f => Assert.Equal(before + 3, f.Count));
+        Assert.Contains(frames, static f => f.Flying == 3);
+
+        // No taller than the swell of a single purchase.
+        var single = Shop(money: 5000);
+        single.Press("BuyMagnet");
+        var once = single.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds, () => single.Placed("Magnet/Badge").Scale).Max();
+        Assert.All(frames, f => Assert.InRange(f.Scale, 1f, once + 0.001f));
+        Assert.Contains(frames, f => f.Scale > 1f + ((once - 1f) / 2f));
+    }
+
+    [Fact]
+    public void A_refused_price_pressed_again_and_again_shakes_no_further_than_one_refusal()
+    {
+        var menu = Shop(money: 30);
+        var offsets = new List<float>();
+
+        // Pressed once a swing, so the older shakes would swing in step with the newest.
+        var swing = (UiMotion.RefusalShakeSeconds / 3f) - menu.Game.Host.FrameTime;
+        for (var i = 0; i < 6; i++)
+        {
+            menu.Press("BuyMagnet");
+            offsets.Add(menu.Placed("BuyMagnet").Offset.X);
+            offsets.AddRange(menu.Over(swing, () => menu.Placed("BuyMagnet").Offset.X));
+        }
+
+        Assert.Contains(offsets, static x => MathF.Abs(x) > 3f);
+        Assert.All(offsets, static x => Assert.InRange(x, -UiMotion.RefusalShakeReach, UiMotion.RefusalShakeReach));
+    }
+
+    [Fact]
     public void A_bought_character_flies_into_its_portrait()
     {
         var menu = Shop(money: 5000);
