@@ -201,10 +201,19 @@ public class CountingNumbersTests
         Assert.Equal(900, menu.Shown("ShopWindow/Coins"));
     }
 
-    [Fact]
-    public void A_broken_piggy_bank_leaves_the_balance_as_it_was_until_its_coins_land_then_counts_them_in()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_broken_piggy_bank_leaves_the_balance_as_it_was_until_its_coins_land_then_counts_them_in(bool menuLoadedAgain)
     {
         var menu = new DrawnMenu(money: 1000, piggy: 200f);
+        if (menuLoadedAgain)
+        {
+            // As forgetting the progress does: the same screen, built anew.
+            menu.Game.Host.LoadScene("Menu");
+            menu.Draw();
+        }
+
         menu.Press("PiggyBank");
         menu.Over(0.3f, () => 0);
 
