@@ -11,7 +11,7 @@ namespace Chalkline.Desktop.Rendering;
 /// portrait), which bumps as it lands. A press refused for too few coins shakes the price button
 /// and the shop's balance. "Reduce motion": no flight and no shake, the slot only fades up. A slot
 /// out of sight (scrolled off its page) only bumps, and a flight whose page or window is hidden in
-/// the air is drawn no more.
+/// the air is over: shown again, its slot holds what was bought, with no icon still on its way.
 /// </summary>
 public sealed partial class UiMotion
 {
@@ -166,7 +166,9 @@ public sealed partial class UiMotion
                 FlightsLandedLastFrame++;
             }
 
-            if (now - landing < MathF.Max(BumpSeconds, ReducedFadeSeconds) && !m.Slot.GameObject.IsDestroyed)
+            // A flight whose page or window was hidden in the air is over: shown again, its slot simply holds what was bought.
+            var hiddenInAir = m.Flies && landing > now && !m.Slot.GameObject.ActiveInHierarchy;
+            if (!hiddenInAir && now - landing < MathF.Max(BumpSeconds, ReducedFadeSeconds) && !m.Slot.GameObject.IsDestroyed)
             {
                 slotMotions[kept++] = m;
             }

@@ -386,6 +386,35 @@ public class PurchaseFlightTests
         Assert.All(frames, static f => Assert.Equal(0, f.Landed));
     }
 
+    [Theory]
+    [InlineData("BuyMagnet", "SkinHeader", "BoosterHeader", "Magnet/Badge")]
+    [InlineData("BuyMagnet", "Back", "Shop", "Magnet/Badge")]
+    [InlineData("UpgradeMagnet", "SkinHeader", "BoosterHeader", "Magnet/UpgradeStrip/2s/Lit")]
+    public void A_flight_hidden_in_the_air_stays_gone_when_its_page_shows_again_and_its_slot_shows_what_it_holds(
+        string control, string hide, string show, string slot)
+    {
+        var menu = Shop(money: 5000);
+        var before = menu.Shown("Magnet/Badge/Count");
+        menu.Press(control);
+        Assert.Single(menu.Motion.SlotMotions.ToArray());
+
+        menu.Press(hide);
+        menu.Press(show);
+
+        // The slot is drawn as the rest of its page (which may still be coming in), neither bumped nor unlit.
+        var frames = menu.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds, () => (
+            Drawn: menu.Motion.SlotMotions.ToArray().Any(f => menu.Motion.FlightAt(f) is not null),
+            Landed: menu.Motion.FlightsLandedLastFrame,
+            Slot: menu.Placed(slot),
+            Page: menu.Placed("BuyHack"),
+            Count: menu.Shown("Magnet/Badge/Count")));
+        Assert.All(frames, static f => Assert.False(f.Drawn));
+        Assert.All(frames, static f => Assert.Equal(0, f.Landed));
+        Assert.All(frames, static f => Assert.Equal((f.Page.Scale, f.Page.Alpha), (f.Slot.Scale, f.Slot.Alpha)));
+        var bought = control == "BuyMagnet" ? 1 : 0;
+        Assert.All(frames, f => Assert.Equal(before + bought, f.Count));
+    }
+
     [Fact]
     public void A_purchase_refused_for_too_few_coins_flies_nothing_and_shakes_its_price_and_the_balance()
     {
