@@ -33,8 +33,11 @@ public class SourceMixerTests
         public void Stop(int voice)
         {
             Calls.Add("stop");
+            Stopped.Add(voice);
             sounding.Remove(voice);
         }
+
+        public List<int> Stopped { get; } = [];
 
         public bool IsSounding(int voice) => sounding.Contains(voice);
 
@@ -134,6 +137,31 @@ public class SourceMixerTests
         mixer.Update(host.World);
 
         Assert.Equal(["start music", "start click", "stop", "start music"], voices.Calls);
+    }
+
+    [Fact]
+    public void A_music_source_replaced_in_one_frame_starts_its_own_voice_before_the_old_one_is_stopped()
+    {
+        var (host, music, _) = Scene();
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices);
+        music.Play();
+        mixer.Update(host.World);
+
+        // As at a scene change: the old loop goes and a new one starts in the same frame.
+        host.World.Destroy(music.GameObject);
+        var next = host.World.CreateObject("NextMusic").AddComponent<AudioSource>();
+        next.Clip = new AudioClip("music");
+        next.Loop = true;
+        next.IsMusic = true;
+        next.Play();
+        host.Frame();
+        mixer.Update(host.World);
+
+        // The music stream hands out a new number for each start, so stopping the old number leaves the new one playing.
+        Assert.Equal(["start music", "start music", "stop"], voices.Calls);
+        Assert.Equal([0], voices.Stopped);
+        Assert.True(voices.IsSounding(1));
     }
 
     [Fact]
