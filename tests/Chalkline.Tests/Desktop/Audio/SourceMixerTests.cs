@@ -48,16 +48,22 @@ public class SourceMixerTests
         public void EndAll() => sounding.Clear();
     }
 
+    private static AudioSource MusicLoop(World world, string name)
+    {
+        var music = world.CreateObject(name).AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music");
+        music.Loop = true;
+        music.IsMusic = true;
+        return music;
+    }
+
     private static (Chalkline.Engine.Hosting.HeadlessHost Host, AudioSource Music, AudioSource Click) Scene()
     {
         AudioSource? music = null;
         AudioSource? click = null;
         var host = TestWorld.WithScene(w =>
         {
-            music = w.CreateObject("Music").AddComponent<AudioSource>();
-            music.Clip = new AudioClip("music");
-            music.Loop = true;
-            music.IsMusic = true;
+            music = MusicLoop(w, "Music");
             click = w.CreateObject("Click").AddComponent<AudioSource>();
             click.Clip = new AudioClip("click");
         });
@@ -150,11 +156,7 @@ public class SourceMixerTests
 
         // As at a scene change: the old loop goes and a new one starts in the same frame.
         host.World.Destroy(music.GameObject);
-        var next = host.World.CreateObject("NextMusic").AddComponent<AudioSource>();
-        next.Clip = new AudioClip("music");
-        next.Loop = true;
-        next.IsMusic = true;
-        next.Play();
+        MusicLoop(host.World, "NextMusic").Play();
         host.Frame();
         mixer.Update(host.World);
 
