@@ -36,8 +36,8 @@ public sealed class ScenePicture : IDisposable
     /// <summary>True while the picture holds the scene as it was last drawn.</summary>
     public bool Holds { get; private set; }
 
-    /// <summary>True while it holds the last scene drawn in a window of this size.</summary>
-    public bool HoldsFor(int width, int height) => Holds && texture.Width == width && texture.Height == height;
+    /// <summary>True while it holds the last scene drawn in a window of this size, and the window's pixels are still the framebuffer's.</summary>
+    public bool HoldsFor(int width, int height) => Holds && texture.Width == width && texture.Height == height && OnePixelEach(width, height);
 
     /// <summary>
     /// The way this frame's scene reaches the window, given whether it is drawn the same as the last
@@ -94,11 +94,14 @@ public sealed class ScenePicture : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    // The picture is laid back in window pixels, one texel to each, so only where a window pixel is
+    // a framebuffer pixel (not in a high-DPI window, whose framebuffer is larger).
+    private static bool OnePixelEach(int width, int height) => Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+
     // A texture of the window's size; a size that failed is not tried again until the window changes size.
-    // Only where a window pixel is a framebuffer pixel, so the picture is laid back one texel to a pixel.
     private unsafe bool Ensure(int width, int height)
     {
-        if (width <= 0 || height <= 0 || Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        if (width <= 0 || height <= 0 || !OnePixelEach(width, height))
         {
             return false;
         }
