@@ -270,6 +270,11 @@ public static class BenchmarkMode
 
         error.WriteLine(report.PhaseLine());
         error.WriteLine(MemoryLine());
+        if (engine.SceneChanges > 0)
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the measured frames changed scene {engine.SceneChanges} time(s); the loading frames and each new screen's first allocated {engine.SceneChangeBytes / 1024.0:0.#} KB, left out above)"));
+        }
+
         if (driverBytes > 0)
         {
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {engine.LeftOutBytes / n:0.#} bytes per measured frame, left out above)"));
@@ -331,6 +336,7 @@ public static class BenchmarkMode
     {
         private readonly DesktopHost host;
         private readonly double[] times;
+        private bool settling;
 
         public EngineFrames(DesktopHost host, int capacity)
         {
@@ -342,6 +348,10 @@ public static class BenchmarkMode
         public ReadOnlySpan<double> Times => times.AsSpan(0, Count);
         public long AllocatedBytes { get; private set; }
         public long LeftOutBytes { get; private set; }
+
+        /// <summary>Scenes loaded during the measured frames, and what their loading frames and first frames allocated.</summary>
+        public int SceneChanges { get; private set; }
+        public long SceneChangeBytes { get; private set; }
         public double UpdateMs { get; private set; }
         public double DrawMs { get; private set; }
         public double PresentMs { get; private set; }
@@ -352,6 +362,7 @@ public static class BenchmarkMode
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
+            var loadsBefore = host.World.Scenes.Loads;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             if (!host.RunFrame())
@@ -360,7 +371,26 @@ public static class BenchmarkMode
             }
 
             var end = Stopwatch.GetTimestamp();
-            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            // Building a screen makes its objects: the frame that loads one and the new screen's
+            // first (its starts) are counted apart, so the figure is what a screen costs to run.
+            var loads = host.World.Scenes.Loads;
+            if (loads != loadsBefore || settling)
+            {
+                settling = loads != loadsBefore;
+                if (loads != loadsBefore)
+                {
+                    SceneChanges += loads - loadsBefore;
+                }
+
+                SceneChangeBytes += bytes;
+            }
+            else
+            {
+                AllocatedBytes += bytes;
+            }
+
             times[Count++] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             UpdateMs += host.LastUpdateTime.TotalMilliseconds;
             DrawMs += host.LastDrawTime.TotalMilliseconds;

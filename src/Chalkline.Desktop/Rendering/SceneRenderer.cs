@@ -58,7 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float motion = 1f;
     private int frameNumber;
     private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
-    private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
+    private readonly List<SkinnedMeshRenderer> staleFigures = new(64);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
     private Matrix4x4 view;
     private MeshDetail detail;
