@@ -70,13 +70,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool disposed;
 
     /// <param name="mergeStill">Merge the still meshes of a material into one draw (off: each drawn alone).</param>
-    public SceneRenderer(bool mergeStill = true)
+    /// <param name="instancing">Draw runs of one mesh in one state as one instanced draw (off: a call for each).</param>
+    public SceneRenderer(bool mergeStill = true, bool instancing = true)
     {
         this.mergeStill = mergeStill;
         meshes = new MeshLibrary();
-        shaders = new SceneShaders();
+        shaders = new SceneShaders(instancing);
         textures = new ProceduralTextures();
-        drawer = new MeshDrawer(shaders);
+        drawer = new MeshDrawer(shaders, textures.White.Id);
     }
 
     /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
@@ -94,7 +95,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Prisoners' feet that came down in the last frame, for their quiet steps.</summary>
     public int FootfallsLastFrame { get; private set; }
 
+    /// <summary>Draw calls of the last frame; an instanced run of meshes is one.</summary>
     public int MeshDrawsLastFrame { get; private set; }
+
+    /// <summary>Meshes the last frame drew, each instance counted.</summary>
+    public int MeshesLastFrame { get; private set; }
 
     /// <summary>Triangles of those draws.</summary>
     public long TrianglesLastFrame { get; private set; }
@@ -108,6 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
+        MeshesLastFrame = 0;
         TransparentDrawsLastFrame = 0;
         FootfallsLastFrame = 0;
         groupCounter = 0;
@@ -164,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Effects?.Submit(world, this);
 
         var drawsBefore = drawer.Draws;
+        var meshesBefore = drawer.Meshes;
         var trianglesBefore = drawer.Triangles;
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
         SortByState(opaqueDraws);
@@ -202,6 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         drawer.End();
         TransparentDrawsLastFrame = transparent.Count;
         MeshDrawsLastFrame = (int)(drawer.Draws - drawsBefore);
+        MeshesLastFrame = (int)(drawer.Meshes - meshesBefore);
         TrianglesLastFrame = drawer.Triangles - trianglesBefore;
         for (var i = 0; i < bursts.Count; i++)
         {
@@ -371,6 +379,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             end++;
         }
 
+        drawer.Flush();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthMask();
         for (var i = first; i < end; i++)
@@ -378,6 +387,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawNow(sorted[i]);
         }
 
+        drawer.Flush();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthMask();
         for (var i = first; i < end; i++)
@@ -385,6 +395,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawNow(sorted[i]);
         }
 
+        drawer.Flush();
         return end;
     }
 
@@ -530,7 +541,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SubmitOverlay(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineColor color) =>
         transparent.Add(new DrawCommand
         {
-            Mesh = mesh,
+            Mesh = detail.Choose(mesh, world),
             WedgeAngle = wedgeAngle,
             World = world,
             Color = RenderMath.ToRaylib(color),
@@ -832,6 +843,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
 
         statics.Dispose();
+        drawer.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();
