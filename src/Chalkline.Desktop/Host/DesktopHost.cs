@@ -281,7 +281,12 @@ public sealed partial class DesktopHost : IDisposable
         UpdateScreenSize();
         if (FeedWindowInput)
         {
-            if (Raylib.IsWindowFocused())
+            if (effects.HidesScreen(World))
+            {
+                // A click while the old screen goes dark would land on a screen nobody can see yet.
+                input.Suppress(World.Input);
+            }
+            else if (Raylib.IsWindowFocused())
             {
                 input.Feed(World.Input, Raylib.GetFrameTime());
             }
@@ -325,6 +330,16 @@ public sealed partial class DesktopHost : IDisposable
         if (effects.ArrivalsLastFrame > 0)
         {
             audio?.PlayEffect("tick", 0.8f);
+        }
+
+        // A number counting ticks softly; a bought item landing in its slot ticks full.
+        if (ui.Motion.FlightsLandedLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.8f);
+        }
+        else if (ui.Motion.CountTicksLastFrame > 0)
+        {
+            audio?.PlayEffect("tick", 0.4f);
         }
 
         // Each reward star chimes a step higher; the third throws the confetti.
@@ -442,7 +457,6 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>
     // The old screen drawn once more, off screen, as its scene is left: it fades to dark over the new one.
     private void TakeLeavingPicture(World world)
     {
@@ -478,6 +492,7 @@ public sealed partial class DesktopHost : IDisposable
         effects.SceneLeft(world, leavingPicture.Value.Texture);
     }
 
+    /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>
     public void Close()
     {
         if (closed)

@@ -75,6 +75,9 @@ public sealed class InputBridge
         }
     }
 
+    /// <summary>Feeds nothing while the next screen is still hidden by the scene change's dark.</summary>
+    public void Suppress(InputState input) => pointer.Suppress(input);
+
     /// <summary>Lets go of a held pointer, so a press never outlives the window's focus.</summary>
     public void Cancel(InputState input) => pointer.Cancel(input);
 

@@ -16,6 +16,9 @@ public sealed class PointerTracker
     /// <summary>True while the engine has been told the pointer is down.</summary>
     public bool IsDown { get; private set; }
 
+    /// <summary>True from <see cref="Suppress"/> until the pointer is up or pressed afresh.</summary>
+    public bool AwaitsRelease { get; private set; }
+
     public void Update(InputState input, Vector2 position, bool pressed, bool released, bool held)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -23,6 +26,19 @@ public sealed class PointerTracker
         {
             input.FeedPointerMove(position);
             lastPosition = position;
+        }
+
+        if (AwaitsRelease)
+        {
+            // A hold that began while the screen was hidden is not a press on what appears under it;
+            // only a press that starts now is.
+            if (!pressed)
+            {
+                AwaitsRelease = held;
+                return;
+            }
+
+            AwaitsRelease = false;
         }
 
         if (pressed && !IsDown)
@@ -61,6 +77,16 @@ public sealed class PointerTracker
             input.FeedPointerUp(position);
             IsDown = false;
         }
+    }
+
+    /// <summary>
+    /// Takes nothing from the pointer while the screen it would land on cannot be seen: a held pointer
+    /// is let go, and a hold that lasts past the hidden time counts only once it has been released.
+    /// </summary>
+    public void Suppress(InputState input)
+    {
+        Cancel(input);
+        AwaitsRelease = true;
     }
 
     /// <summary>Ends a held pointer (the window lost focus or closes).</summary>

@@ -34,6 +34,9 @@ public static class ScriptMode
     /// <summary>Seconds every frame steps the world by in scripted and recorded runs.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Frames a script's screenshot waits at most for counting numbers and flying items to settle.</summary>
+    public const int ScreenshotSettleFrames = 90;
+
     /// <summary>Game seconds allowed on top of what the script itself asks for.</summary>
     public const float SpareSeconds = 60f;
 
@@ -100,21 +103,41 @@ public static class ScriptMode
         var player = new ScriptPlayer(script);
         var run = new RunLimits(world, script, frameLimit);
         var stopped = false;
+        var shot = screenshotPath is null;
+        var settling = 0;
         using var host = new DesktopHost(world, options with { FixedFrameTime = FrameTime }) { FeedWindowInput = false };
         host.BeforeStep = h =>
         {
-            player.BeforeFrame(h.World);
-            run.Count();
-            if (player.Finished && screenshotPath is not null)
+            // Frames that only wait for the screenshot to settle feed nothing and count towards no limit.
+            if (!player.Finished)
             {
-                h.TakeScreenshot(screenshotPath);
+                player.BeforeFrame(h.World);
+                run.Count();
             }
+        };
+
+        // The picture is of the script's last frame, or, while numbers still count or a bought item
+        // is still in the air, of the first frame they have settled in (a second and a half at most).
+        host.AfterDraw = h =>
+        {
+            if (shot || !player.Finished || (h.UiRenderer?.Motion.Busy == true && ++settling < ScreenshotSettleFrames))
+            {
+                return;
+            }
+
+            h.TakeScreenshot(screenshotPath!);
+            shot = true;
         };
 
         var code = host.Run(() =>
         {
+            if (player.Finished)
+            {
+                return !shot;
+            }
+
             stopped = run.Exceeded(world);
-            return !player.Finished && !stopped;
+            return !stopped;
         });
         if (code != 0)
         {

@@ -76,6 +76,13 @@ public sealed unsafe class LevelEffects : ISceneEffects
         leftAt = world.Time.UnscaledTime;
     }
 
+    /// <summary>True while a left screen is still going dark over the next one, which cannot be seen yet.</summary>
+    public bool HidesScreen(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Time.UnscaledTime < leavingUntil;
+    }
+
     /// <summary>Reduce motion was on for the last frame.</summary>
     public bool ReducedMotion { get; private set; }
 

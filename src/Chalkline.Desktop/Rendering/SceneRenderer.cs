@@ -704,20 +704,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         framesSincePrune = 0;
-        foreach (var pair in figureClocks)
-        {
-            if (pair.Key.IsDestroyed)
-            {
-                staleFigures.Add(pair.Key);
-            }
-        }
-
-        for (var i = 0; i < staleFigures.Count; i++)
-        {
-            figureClocks.Remove(staleFigures[i]);
-        }
-
-        staleFigures.Clear();
+        DestroyedKeys.Remove(figureClocks, staleFigures);
     }
 
     private static Quaternion YawOnly(Quaternion rotation)

@@ -48,12 +48,18 @@ public sealed class TextLayout
     public void SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        SetText(text.AsSpan());
+    }
+
+    /// <summary>The same from characters that need not be a string (a number formatted on the stack).</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
         EnsureCodepoints(text.Length);
         var count = 0;
         var index = 0;
         while (index < text.Length)
         {
-            if (Rune.DecodeFromUtf16(text.AsSpan(index), out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            if (Rune.DecodeFromUtf16(text[index..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
             {
                 rune = Rune.ReplacementChar;
                 used = Math.Max(used, 1);

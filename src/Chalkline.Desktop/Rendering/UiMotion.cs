@@ -13,7 +13,7 @@ namespace Chalkline.Desktop.Rendering;
 /// tests and scripts' presses are untouched (a closing panel is already gone from them); "Reduce
 /// motion" keeps the fades, shorter, and drops the slides and the spring.
 /// </summary>
-public sealed class UiMotion
+public sealed partial class UiMotion
 {
     public const float PressedScale = 0.93f;
     public const float PanelSeconds = 0.18f;
@@ -116,6 +116,13 @@ public sealed class UiMotion
             brokenAt = double.NaN;
             PiggyFrom = null;
             CoinTo = null;
+            counts.Clear();
+            FindShopItems(world);
+        }
+        else if (ShopItemsGone)
+        {
+            // The same screen loaded again (a level retried): its items are new.
+            FindShopItems(world);
         }
 
         // Only a break seen on this screen spills.
@@ -127,6 +134,9 @@ public sealed class UiMotion
 
         StarsPoppedLastFrame = 0;
         PanelsOpenedLastFrame = 0;
+        CountTicksLastFrame = 0;
+        countsRunning = 0;
+        SeePurchases();
     }
 
     /// <summary>
@@ -175,6 +185,11 @@ public sealed class UiMotion
                 CoinSize = iconBox.Rect.Width * scale;
                 CoinScale = scale;
             }
+        }
+
+        if (slotMotionCount > 0 || shakeCount > 0)
+        {
+            (scale, offset, alpha) = PlaceInSlotMotion(graphic, scale, offset, alpha);
         }
 
         var button = graphic.GetComponentInParent<Button>();

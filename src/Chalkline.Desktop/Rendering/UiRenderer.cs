@@ -136,6 +136,7 @@ public sealed partial class UiRenderer : IDisposable
 
         clips.Clear();
         RecordPiggySpill();
+        RecordFlights(ui);
         RecordFocusRing(ui);
         motion.End();
         PruneCaches();
@@ -267,7 +268,7 @@ public sealed partial class UiRenderer : IDisposable
         var fontSize = text.FontSize * magnification;
         var size = magnification == 1f ? ShownSize(text, box)
             : ShownSize(text, box with { Width = box.Width / magnification, Height = box.Height / magnification }) * magnification;
-        var layout = LabelLayout(text, box.Width, size);
+        var layout = text.Counting ? CountedLayout(text, box.Width, size) : LabelLayout(text, box.Width, size);
         var color = Fade(Tint(text, RenderMath.ToRaylib(text.Color)), alpha);
         if (color.A <= 0)
         {
@@ -389,7 +390,9 @@ public sealed partial class UiRenderer : IDisposable
         return layout;
     }
 
-    private void Rebuild(TextLayout layout, string value, float width, float fontSize, bool wrap)
+    private void Rebuild(TextLayout layout, string value, float width, float fontSize, bool wrap) => Rebuild(layout, value.AsSpan(), width, fontSize, wrap);
+
+    private void Rebuild(TextLayout layout, ReadOnlySpan<char> value, float width, float fontSize, bool wrap)
     {
         layout.SetText(value);
         var measure = new FontMeasure(Font, fontSize);
@@ -535,6 +538,8 @@ public sealed partial class UiRenderer : IDisposable
         }
 
         framesSincePrune = 0;
+        motion.PruneCounts();
+        DestroyedKeys.Remove(countLayouts, staleLabels);
         foreach (var pair in labels)
         {
             if (pair.Key.IsDestroyed)

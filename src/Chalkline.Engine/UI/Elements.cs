@@ -96,6 +96,12 @@ public sealed class Text : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Wrap { get; set; } = true;
     public int Version { get; private set; }
+
+    /// <summary>
+    /// A number whose changes the host may draw counting from the old value to the new. Only the
+    /// drawing counts: <see cref="Value"/> holds the true number from the moment it is written.
+    /// </summary>
+    public bool Counting { get; set; }
 }
 
 /// <summary>A control with press handlers, run in the order they were added, when it is clicked.</summary>

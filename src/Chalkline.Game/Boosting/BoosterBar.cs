@@ -57,7 +57,9 @@ public static class BoosterBar
 
         var badge = UiKit.Panel(world, control, "Badge", size - 70, size - 62, 76, 64, Palette.BoosterBadge, 32f);
         // A count of four digits or more shrinks rather than breaks in the small badge.
-        UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText).GameObject.AddComponent<NumberFit>();
+        var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 76, 64, 40f, Palette.BoosterBadgeText);
+        count.GameObject.AddComponent<NumberFit>();
+        count.Counting = true;
     }
 
     /// <summary>The cart button that opens the shop; the scene binds it to the shop it builds.</summary>

@@ -70,6 +70,22 @@ public sealed class Buy : ShopController
 
     public bool IsUpgrade => UpgradeOf is not null;
 
+    /// <summary>Where what this item sells shows on its card (a count's badge, the level marks, the portrait), for the look of a purchase.</summary>
+    public Transform? Slot;
+
+    /// <summary>The icon that flies from this control into its slot when it is bought.</summary>
+    public string SlotIcon = "";
+
+    /// <summary>Purchases paid through this control on this screen, for their look; nothing in play reads them.</summary>
+    public int Purchases { get; private set; }
+
+    /// <summary>Presses refused for too few coins on this screen, for their look.</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>Where the last purchase landed: an upgrade's newest lit mark, otherwise the slot.</summary>
+    public Transform? LandingSlot =>
+        IsUpgrade && ScaleUpgrade is { } marks && Level >= 1 && Level <= marks.ChildCount ? marks.GetChild(Level - 1) : Slot;
+
     protected override void Start()
     {
         ShowPrice();
@@ -232,11 +248,13 @@ public sealed class Buy : ShopController
         {
             (Window ?? this).ShowRefusal(Refusal);
             Sfx.Play("refused");
+            Refusals++;
             return false;
         }
 
         ShowBalance(Wallet.Balance);
         Sfx.Play("purchase");
+        Purchases++;
         return true;
     }
 

@@ -37,6 +37,8 @@ public static class CoinBar
         // A large balance shrinks rather than breaks over two lines.
         money.GameObject.AddComponent<NumberFit>();
         piggy.GameObject.AddComponent<NumberFit>();
+        money.Counting = true;
+        piggy.Counting = true;
         var labels = pill.GameObject.AddComponent<CoinLabels>();
         labels.Money = money;
         labels.ThriftBox = piggy;

@@ -25,6 +25,7 @@ public static class RewardPanel
         win.Money = bar.Money;
         // The reward screen counts the balance up itself, then follows the store.
         bar.Labels.Money = null;
+        bar.Money.Counting = false;
         win.ThriftBox = bar.ThriftBox;
 
         UiKit.Label(world, texts, canvas, "Title", TextKeys.WinTitle, 40, 230, Width - 80, 200, 150f, Palette.Escaped);

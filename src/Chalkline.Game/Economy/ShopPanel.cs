@@ -70,6 +70,8 @@ public static class ShopPanel
         // A large balance shrinks rather than breaks over two lines.
         shop.Money.GameObject.AddComponent<NumberFit>();
         shop.ThriftBox.GameObject.AddComponent<NumberFit>();
+        shop.Money.Counting = true;
+        shop.ThriftBox.Counting = true;
 
         shop.BoosterHeader = Tab(world, texts, c, "BoosterHeader", ShopTexts.BoostersTab, PageX, shop.PageBoostersEnable);
         shop.SkinHeader = Tab(world, texts, c, "SkinHeader", ShopTexts.CharactersTab, PageX + (PageWidth / 2f) + 10, shop.PageSkinsEnabled);
@@ -197,6 +199,7 @@ public static class ShopPanel
         var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 80, 56, 38f, Palette.TextDark);
         // A large count shrinks rather than breaks over several lines in the small badge.
         count.GameObject.AddComponent<NumberFit>();
+        count.Counting = true;
         UiKit.Label(world, texts, r, "Name", booster.NameKey, 190, 18, 430, 136, 48f, Palette.TextLight, TextAlignment.Left).Wrap = true;
         // The line runs the width of the row, under the icon and the price, so it reads at full size in either language.
         var line = UiKit.Label(world, texts, r, "Line", booster.LineKey, 24, 224, PageWidth - 48, 110, 44f, Palette.TextMuted, TextAlignment.TopLeft);
@@ -207,6 +210,8 @@ public static class ShopPanel
 
         var buy = PriceButton(world, texts, r, shop, "Buy" + name, PageWidth - 324, 24, Palette.ButtonGo, 140);
         buy.BindBooster(name, count);
+        buy.Slot = badge.Transform;
+        buy.SlotIcon = booster.Icon;
         buy.GetComponent<Button>()!.AddListener(buy.GetAbility);
 
         UiKit.Label(world, texts, r, "Upgrade", ShopTexts.Upgrade, 24, 344, 480, 56, 44f, Palette.TextMuted, TextAlignment.Left);
@@ -220,6 +225,8 @@ public static class ShopPanel
 
         var upgrade = PriceButton(world, texts, r, shop, "Upgrade" + name, PageWidth - 324, 370, Palette.ButtonCalm, 104);
         upgrade.BindUpgrade(booster.UpgradeLevel.Name, strip.Transform);
+        upgrade.Slot = strip.Transform;
+        upgrade.SlotIcon = booster.Icon;
         upgrade.GetComponent<Button>()!.AddListener(upgrade.GetUpgrade);
         return count;
     }
@@ -258,7 +265,9 @@ public static class ShopPanel
         var item = row.GameObject.AddComponent<Buy>();
         item.Window = shop;
         item.Catalog = shop.Catalog;
-        item.BindHintCounter(UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark));
+        var count = UiKit.Value(world, badge.Transform, "Count", "0", 0, 0, 140, 80, 46f, Palette.TextDark);
+        count.Counting = true;
+        item.BindHintCounter(count);
     }
 
     /// <summary>Free coins for an advertisement, a few times a day: shown while one is ready, with the count left.</summary>
@@ -341,7 +350,8 @@ public static class ShopPanel
         selected.GameObject.SetActive(false);
         select.GameObject.SetActive(false);
 
-        CharacterLooks.Portrait(world, c, character.Look, 24, 24, 260, 360);
+        buy.Slot = CharacterLooks.Portrait(world, c, character.Look, 24, 24, 260, 360).Transform;
+        buy.SlotIcon = "prisoner";
         // Name and superpower beside the portrait, the story under it across the card.
         UiKit.Label(world, texts, c, "DisplayName", character.NameKey, 310, 20, PageWidth - 340, 70, 50f, Palette.TextLight, TextAlignment.Left);
         var power = UiKit.Label(world, texts, c, "Power", character.PowerKey, 310, 100, PageWidth - 340, 284, 44f, Power, TextAlignment.TopLeft);

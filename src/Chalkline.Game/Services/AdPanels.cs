@@ -45,6 +45,7 @@ public static class AdPanels
         UiKit.Icon(world, control.Transform, "Icon", "hint", 25, 22, 80, Palette.TextLight);
         var badge = UiKit.Panel(world, control.Transform, "HintBadge", HintSize - 58, HintSize - 52, 64, 56, Palette.BoosterBadge, 28f);
         var count = UiKit.Value(world, badge.Transform, "HintCount", "0", 0, 0, 64, 56, 38f, Palette.BoosterBadgeText);
+        count.Counting = true;
         var marker = Marker(world, control.Transform, "AdUnavailable");
 
         var route = HintRoute.Build(world, hint, Palette.HintRoute);

@@ -87,5 +87,42 @@ public class PointerTrackerTests
         Assert.False(world.Input.RawPointerEnded || world.Input.RawPointerBegan);
     }
 
+    public static TheoryData<string, (bool Pressed, bool Released, bool Held)[], string[]> AfterSuppress => new()
+    {
+        // The player holds through the dark and lets go on the new screen: no click there.
+        { "a hold lasting past the dark", [(false, false, true), (false, false, true), (false, true, false), (false, false, false)], ["-", "-", "-", "-"] },
+        // Let go, then pressed again once the screen shows: that press counts.
+        { "a fresh press after letting go", [(false, true, false), (true, false, true), (false, true, false)], ["-", "down", "up"] },
+        // Pressed afresh while still holding cannot happen, but a new press edge always counts.
+        { "a new press edge at once", [(true, false, true), (false, false, true), (false, true, false)], ["down", "held", "up"] },
+        // A click shorter than a frame right after the dark is a real click.
+        { "a quick click after the dark", [(false, false, false), (true, true, false)], ["-", "down"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterSuppress))]
+    public void While_the_screen_is_hidden_the_pointer_is_let_go_and_a_hold_from_then_never_clicks(
+        string what, (bool Pressed, bool Released, bool Held)[] samples, string[] expected)
+    {
+        var (world, tracker) = Make();
+        tracker.Update(world.Input, Here, pressed: true, released: false, held: true);
+        world.Step(1f / 60f);
+
+        tracker.Suppress(world.Input);
+        world.Step(1f / 60f);
+        Assert.True(world.Input.RawPointerEnded, "the held pointer is let go as the screen hides");
+        Assert.False(tracker.IsDown);
+
+        var seen = new List<string>();
+        foreach (var (pressed, released, held) in samples)
+        {
+            tracker.Update(world.Input, Here, pressed, released, held);
+            world.Step(1f / 60f);
+            seen.Add(world.Input.RawPointerBegan ? "down" : world.Input.RawPointerEnded ? "up" : world.Input.RawPointerHeld ? "held" : "-");
+        }
+
+        Assert.True(expected.SequenceEqual(seen), $"{what}: {string.Join(' ', seen)}");
+    }
+
     private static (World World, PointerTracker Tracker) Make() => (new World(), new PointerTracker());
 }
