@@ -13,6 +13,9 @@ public readonly struct MeshDetail
     /// <summary>Below this many pixels across, the medium mesh.</summary>
     public const float MediumBelowPixels = 16f;
 
+    /// <summary>Below this many pixels across, a sphere gets the small mesh.</summary>
+    public const float SmallBelowPixels = 11f;
+
     /// <summary>Below this many pixels across, the coarse mesh.</summary>
     public const float CoarseBelowPixels = 6f;
 
@@ -58,7 +61,7 @@ public readonly struct MeshDetail
 
         var coarse = pixels < CoarseBelowPixels;
         return mesh == UnitMesh.Sphere
-            ? pixels < TinyBelowPixels ? UnitMesh.SphereTiny : coarse ? UnitMesh.SphereCoarse : UnitMesh.SphereMedium
+            ? pixels < TinyBelowPixels ? UnitMesh.SphereTiny : coarse ? UnitMesh.SphereCoarse : pixels < SmallBelowPixels ? UnitMesh.SphereSmall : UnitMesh.SphereMedium
             : coarse ? UnitMesh.CylinderCoarse : UnitMesh.CylinderMedium;
     }
 }

@@ -22,9 +22,11 @@ public sealed unsafe class MeshLibrary : IDisposable
     public const int MediumSphereSlices = 12;
     public const int CoarseSphereRings = 5;
     public const int CoarseSphereSlices = 6;
+    public const int SmallSphereRings = 5;
+    public const int SmallSphereSlices = 10;
     public const int TinySphereRings = 3;
     public const int TinySphereSlices = 6;
-    public const int MediumRoundSlices = 10;
+    public const int MediumRoundSlices = 8;
     public const int CoarseRoundSlices = 6;
 
     private readonly Mesh[] uploaded = new Mesh[(int)UnitMesh.Wedge];
@@ -45,6 +47,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         Load(UnitMesh.CylinderCoarse, MeshData.Cylinder(CoarseRoundSlices));
         Load(UnitMesh.CoarseSphere, MeshData.Sphere(6, 8));
         Load(UnitMesh.CoarseCylinder, MeshData.Cylinder(8));
+        Load(UnitMesh.SphereSmall, MeshData.Sphere(SmallSphereRings, SmallSphereSlices));
         Load(UnitMesh.SphereTiny, MeshData.Sphere(TinySphereRings, TinySphereSlices));
     }
 
