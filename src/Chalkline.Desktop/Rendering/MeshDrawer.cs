@@ -10,8 +10,8 @@ namespace Chalkline.Desktop.Rendering;
 /// texture and face culling stay bound from one draw to the next and change only when a draw needs
 /// another, so a run of draws that share them sets nothing but the per-draw uniforms (raylib's own
 /// mesh call binds and unbinds all of it every time). Draws in a row that share the mesh and every
-/// state but the placement and colour are held back and made as one instanced draw, in their order:
-/// the software renderer spends most of a small draw's cost on the call itself. Between
+/// state but the placement and colour are held back and made as one instanced draw, in their order,
+/// so the driver's work for a call (state checks, uniforms) is paid once a run. Between
 /// <see cref="Begin"/> and <see cref="End"/> nothing else may draw through rlgl's batch, and GL
 /// state changed between two draws needs a <see cref="Flush"/> before it.
 /// </summary>
