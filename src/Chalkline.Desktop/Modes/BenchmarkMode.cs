@@ -271,6 +271,7 @@ public static class BenchmarkMode
         }
 
         error.WriteLine(report.PhaseLine());
+        error.WriteLine(MemoryLine());
         if (driverBytes > 0)
         {
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {engine.LeftOutBytes / n:0.#} bytes per measured frame, left out above)"));
@@ -398,6 +399,48 @@ public static class BenchmarkMode
             return Stopwatch.GetElapsedTime(mainEntryTimestamp, timestamp).TotalMilliseconds;
         }
     }
+
+    /// <summary>
+    /// Where the resident memory is after the measured frames, for standard error: the managed heap
+    /// (before any collection that is everything allocated so far), the collections made since the
+    /// start, and on Linux the kernel's split of the resident pages into anonymous and mapped files.
+    /// </summary>
+    public static string MemoryLine()
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"memory managed_mb={GC.GetTotalMemory(false) / Mb:0.0} managed_allocated_mb={GC.GetTotalAllocatedBytes() / Mb:0.0} collections={GC.CollectionCount(0)}");
+        long rss = -1, anonymous = -1;
+        try
+        {
+            if (File.Exists("/proc/self/smaps_rollup"))
+            {
+                foreach (var entry in File.ReadLines("/proc/self/smaps_rollup"))
+                {
+                    if (entry.StartsWith("Rss:", StringComparison.Ordinal))
+                    {
+                        rss = Kilobytes(entry);
+                    }
+                    else if (entry.StartsWith("Anonymous:", StringComparison.Ordinal))
+                    {
+                        anonymous = Kilobytes(entry);
+                    }
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // The runtime's own figures stand alone.
+        }
+
+        return rss < 0 || anonymous < 0
+            ? line
+            : line + string.Create(CultureInfo.InvariantCulture, $" rss_mb={rss / 1024.0:0.0} anonymous_mb={anonymous / 1024.0:0.0} mapped_mb={(rss - anonymous) / 1024.0:0.0}");
+
+        static long Kilobytes(string entry) =>
+            long.TryParse(entry.AsSpan(entry.IndexOf(':', StringComparison.Ordinal) + 1).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
+    }
+
+    private const double Mb = 1024.0 * 1024.0;
 
     /// <summary>The most memory the process has held, in MB: the kernel's high-water mark where there is one.</summary>
     public static double PeakRssMb()

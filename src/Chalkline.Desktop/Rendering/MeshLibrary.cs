@@ -81,7 +81,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private static Mesh Upload(MeshData data) =>
         Upload([.. data.Positions], [.. data.Normals], [.. data.TexCoords], [.. data.Indices]);
 
-    /// <summary>Uploads an indexed mesh (positions, normals and texture coordinates per vertex) and keeps no copy on the CPU side.</summary>
+    /// <summary>Uploads an indexed mesh (positions, normals and texture coordinates per vertex) and keeps no copy of it on the CPU side.</summary>
     internal static Mesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> texCoords, ReadOnlySpan<ushort> indices)
     {
         var mesh = new Mesh(positions.Length, indices.Length / 3);
@@ -94,6 +94,16 @@ public sealed unsafe class MeshLibrary : IDisposable
         texCoords.CopyTo(new Span<Vector2>(mesh.TexCoords, texCoords.Length));
         indices.CopyTo(new Span<ushort>(mesh.Indices, indices.Length));
         Raylib.UploadMesh(ref mesh, false);
+
+        // Drawn from its buffers alone: the arrays go as soon as the driver has its copy.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
         return mesh;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chalkline.Desktop.Rendering;
@@ -72,10 +73,15 @@ public sealed unsafe class UiFont : IDisposable
             return new PreparedFont(null, warnings);
         }
 
-        byte[] file;
+        // The file is read outside the managed heap: it is wanted only while the glyphs are
+        // rasterised, and freed memory of this size goes back to the system at once.
+        byte* file;
+        int fileLength;
         try
         {
-            file = File.ReadAllBytes(path);
+            var (data, length) = ReadNative(path);
+            file = (byte*)data;
+            fileLength = length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -83,7 +89,51 @@ public sealed unsafe class UiFont : IDisposable
             return new PreparedFont(path, warnings);
         }
 
-        var prepared = new PreparedFont(path, warnings);
+        try
+        {
+            return Rasterise(new PreparedFont(path, warnings), file, fileLength);
+        }
+        finally
+        {
+            NativeMemory.Free(file);
+        }
+    }
+
+    private static (nint Data, int Length) ReadNative(string path)
+    {
+        using var handle = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue)
+        {
+            throw new IOException($"{length} bytes is more than a font file can be");
+        }
+
+        var data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, length));
+        try
+        {
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(handle, new Span<byte>(data + read, (int)length - read), read);
+                if (n == 0)
+                {
+                    throw new IOException($"the file ended after {read} of its {length} bytes");
+                }
+
+                read += n;
+            }
+
+            return ((nint)data, (int)length);
+        }
+        catch
+        {
+            NativeMemory.Free(data);
+            throw;
+        }
+    }
+
+    private static PreparedFont Rasterise(PreparedFont prepared, byte* file, int fileLength)
+    {
         var codepoints = Codepoints();
         var parts = new GlyphInfo*[RasterParts];
         var starts = new int[RasterParts + 1];
@@ -94,10 +144,9 @@ public sealed unsafe class UiFont : IDisposable
 
         Parallel.For(0, RasterParts, part =>
         {
-            fixed (byte* data = file)
             fixed (int* cps = &codepoints[starts[part]])
             {
-                parts[part] = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, starts[part + 1] - starts[part], FontType.Default);
+                parts[part] = Raylib.LoadFontData(file, fileLength, AtlasSize, cps, starts[part + 1] - starts[part], FontType.Default);
             }
         });
 
@@ -131,6 +180,7 @@ public sealed unsafe class UiFont : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        KeepCoverageOnly(ref atlas, recs, codepoints.Length);
         var solid = PaintSolidCorner(ref atlas);
 
         // Mipmaps keep small labels smooth (the atlas is drawn well below its own size); made here on
@@ -140,27 +190,73 @@ public sealed unsafe class UiFont : IDisposable
         return prepared;
     }
 
+    // Rows of the atlas kept below the last glyph row are a multiple of this, so every mipmap level
+    // a label is drawn from halves the one above exactly, as it did in the square atlas.
+    private const int AtlasRowStep = 128;
+
+    // The packer hands back a square, grey-and-alpha atlas whose grey is 255 everywhere and whose
+    // lower part is often empty. Kept: the coverage alone, one byte a texel (drawn as white with that
+    // alpha, CoverageTexture), and the rows down to the last glyph's, so the atlas and its mipmaps
+    // take about a third of the memory. Glyphs keep their places, so they are drawn as before.
+    private static void KeepCoverageOnly(ref Image atlas, Rectangle* recs, int count)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1)
+        {
+            return;
+        }
+
+        var used = 0;
+        for (var i = 0; i < count; i++)
+        {
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+        }
+
+        // Room for the glyphs' padding and the white block below them.
+        var height = Math.Min(atlas.Height, RoundUp(used + GlyphPadding + SolidBlock, AtlasRowStep));
+        var pixels = atlas.Width * height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        var greyAlpha = (byte*)atlas.Data;
+        for (var i = 0; i < pixels; i++)
+        {
+            coverage[i] = greyAlpha[(i * 2) + 1];
+        }
+
+        Raylib.UnloadImage(atlas);
+        atlas = new Image { Data = coverage, Width = atlas.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private static int RoundUp(int value, int step) => (value + step - 1) / step * step;
+
+    private const int SolidBlock = 3;
+
     // A 3×3 block of opaque white in the atlas's bottom-right corner, which packing leaves free:
     // shapes drawn from its middle texel share the glyphs' texture, so a screen of panels and
-    // labels is drawn without switching textures. Null when the atlas is not grey-and-alpha.
+    // labels is drawn without switching textures. Null when the atlas holds no coverage of its own.
     private static Rectangle? PaintSolidCorner(ref Image atlas)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 8 || atlas.Height < 8)
+        var texel = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            _ => 0,
+        };
+        if (texel == 0 || atlas.Width < 8 || atlas.Height < 8)
         {
             return null;
         }
 
         // Raylib may have put the block there already; anything else in the corner is a glyph.
         var pixels = (byte*)atlas.Data;
+        var alpha = texel - 1;
         var empty = true;
         var white = true;
-        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        for (var y = atlas.Height - SolidBlock; y < atlas.Height; y++)
         {
-            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            for (var x = atlas.Width - SolidBlock; x < atlas.Width; x++)
             {
-                var i = ((y * atlas.Width) + x) * 2;
-                empty &= pixels[i + 1] == 0;
-                white &= pixels[i] == 255 && pixels[i + 1] == 255;
+                var i = ((y * atlas.Width) + x) * texel;
+                empty &= pixels[i + alpha] == 0;
+                white &= pixels[i] == 255 && pixels[i + alpha] == 255;
             }
         }
 
@@ -169,13 +265,13 @@ public sealed unsafe class UiFont : IDisposable
             return null;
         }
 
-        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        for (var y = atlas.Height - SolidBlock; y < atlas.Height; y++)
         {
-            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            for (var x = atlas.Width - SolidBlock; x < atlas.Width; x++)
             {
-                var i = ((y * atlas.Width) + x) * 2;
+                var i = ((y * atlas.Width) + x) * texel;
                 pixels[i] = 255;
-                pixels[i + 1] = 255;
+                pixels[i + alpha] = 255;
             }
         }
 
@@ -211,11 +307,26 @@ public sealed unsafe class UiFont : IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = prepared.Glyphs,
             Recs = prepared.Recs,
-            Texture = Raylib.LoadTextureFromImage(prepared.Atlas),
+            Texture = UploadAtlas(prepared),
         };
         prepared.Release();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new UiFont(font, false, prepared.Path) { SolidTexel = prepared.SolidTexel };
+    }
+
+    // A coverage-only atlas needs its swizzle; where the GL library will not take it, the atlas goes
+    // up as grey and alpha again, as the packer made it.
+    private static Texture2D UploadAtlas(PreparedFont prepared)
+    {
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        if (prepared.Atlas.Format != PixelFormat.UncompressedGrayscale || CoverageTexture.ShowAsAlpha(texture.Id))
+        {
+            return texture;
+        }
+
+        Raylib.UnloadTexture(texture);
+        prepared.WidenToGreyAndAlpha();
+        return Raylib.LoadTextureFromImage(prepared.Atlas);
     }
 
     /// <summary>Advance of a codepoint at a size, as raylib's text drawing moves the pen.</summary>
@@ -302,6 +413,25 @@ public sealed unsafe class PreparedFont
     public int AtlasHeight => Atlas.Height;
     public int AtlasMipmaps => Atlas.Mipmaps;
 
+    /// <summary>Grey-and-alpha as the packer makes it, or one byte of coverage a texel.</summary>
+    public PixelFormat AtlasFormat => Atlas.Format;
+
+    /// <summary>How much of the texel at (<paramref name="x"/>, <paramref name="y"/>) of the full-size atlas a glyph covers, 0 to 255.</summary>
+    public int AtlasCoverage(int x, int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(x);
+        ArgumentOutOfRangeException.ThrowIfNegative(y);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(x, Atlas.Width);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Atlas.Height);
+        var texel = (y * Atlas.Width) + x;
+        var pixels = (byte*)Atlas.Data;
+        return Atlas.Format == PixelFormat.UncompressedGrayscale ? pixels[texel] : pixels[(texel * 2) + 1];
+    }
+
+    /// <summary>The white of a grey-and-alpha texel (255 in every one the packer makes); null for a coverage-only atlas.</summary>
+    public int? AtlasGrey(int x, int y) =>
+        Atlas.Format == PixelFormat.UncompressedGrayAlpha ? ((byte*)Atlas.Data)[((y * Atlas.Width) + x) * 2] : null;
+
     internal GlyphInfo* Glyphs { get; private set; }
     internal Rectangle* Recs { get; private set; }
     internal Image Atlas { get; private set; }
@@ -331,6 +461,35 @@ public sealed unsafe class PreparedFont
         Recs = recs;
         Count = count;
         Atlas = atlas;
+    }
+
+    /// <summary>Turns a coverage-only atlas, mipmaps and all, back into white with that coverage as alpha.</summary>
+    public void WidenToGreyAndAlpha()
+    {
+        var atlas = Atlas;
+        if (atlas.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return;
+        }
+
+        var bytes = Raylib.GetPixelDataSize(atlas.Width, atlas.Height, atlas.Format);
+        for (int level = 1, w = atlas.Width, h = atlas.Height; level < atlas.Mipmaps; level++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += Raylib.GetPixelDataSize(w, h, atlas.Format);
+        }
+
+        var coverage = (byte*)atlas.Data;
+        var wide = (byte*)Raylib.MemAlloc((uint)(bytes * 2));
+        for (var i = 0; i < bytes; i++)
+        {
+            wide[i * 2] = 255;
+            wide[(i * 2) + 1] = coverage[i];
+        }
+
+        Raylib.UnloadImage(atlas);
+        Atlas = atlas with { Data = wide, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Frees the atlas image; the glyphs too unless a font took them over.</summary>

@@ -77,9 +77,11 @@ public static class RegularFiles
 
     /// <summary>Reads a whole regular file of at most <paramref name="maxBytes"/> bytes as UTF-8 text (a byte-order mark is dropped).</summary>
     /// <exception cref="RefusedFileException">A folder, a special file, or a file over the limit.</exception>
-    public static string ReadAllText(string path, long maxBytes)
+    public static string ReadAllText(string path, long maxBytes) => Decode(ReadAllBytes(path, maxBytes));
+
+    /// <summary>A file's bytes as <see cref="ReadAllText"/> reads them: UTF-8 unless a byte-order mark says otherwise, the mark dropped.</summary>
+    public static string Decode(byte[] bytes)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

@@ -6,7 +6,8 @@ namespace Chalkline.Game.Content;
 /// <summary>
 /// One JSON object of a level file, read field by field. Every field must be one the reader
 /// expects, appear once and have the right type; numbers must be finite. Problems are thrown as
-/// <see cref="LevelFormatException"/> naming the file and the field's path.
+/// <see cref="LevelFormatException"/> naming the file and the field's path. Paths are only put
+/// into words for a problem: reading a well-formed file makes no text but the values it holds.
 /// </summary>
 internal readonly struct JsonFields
 {
@@ -25,29 +26,45 @@ internal readonly struct JsonFields
     public string Path { get; }
 
     /// <summary>Opens an object whose fields must all be among <paramref name="known"/>.</summary>
-    public static JsonFields Open(string fileName, string path, JsonElement element, params string[] known)
+    public static JsonFields Open(string fileName, string path, JsonElement element, params ReadOnlySpan<string> known)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
             throw new LevelFormatException(fileName, Display(path), $"expected an object, found {Describe(element)}");
         }
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(known.Length, 64);
+        var seen = 0UL;
         foreach (var property in element.EnumerateObject())
         {
-            var fieldPath = Join(path, property.Name);
-            if (Array.IndexOf(known, property.Name) < 0)
+            var index = IndexOf(property, known);
+            if (index < 0)
             {
-                throw new LevelFormatException(fileName, fieldPath, $"unknown field (known here: {string.Join(", ", known)})");
+                throw new LevelFormatException(fileName, Join(path, property.Name), $"unknown field (known here: {string.Join(", ", known)})");
             }
 
-            if (!seen.Add(property.Name))
+            if ((seen & (1UL << index)) != 0)
             {
-                throw new LevelFormatException(fileName, fieldPath, "the field appears twice");
+                throw new LevelFormatException(fileName, Join(path, property.Name), "the field appears twice");
             }
+
+            seen |= 1UL << index;
         }
 
         return new JsonFields(fileName, path, element);
+    }
+
+    private static int IndexOf(JsonProperty property, ReadOnlySpan<string> known)
+    {
+        for (var i = 0; i < known.Length; i++)
+        {
+            if (property.NameEquals(known[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     public string PathOf(string field) => Join(Path, field);
@@ -66,12 +83,12 @@ internal readonly struct JsonFields
         return value;
     }
 
-    public JsonFields Object(string field, params string[] known) => Open(FileName, PathOf(field), Required(field), known);
+    public JsonFields Object(string field, params ReadOnlySpan<string> known) => Open(FileName, PathOf(field), Required(field), known);
 
-    public float Number(string field) => ReadNumber(FileName, PathOf(field), Required(field));
+    public float Number(string field) => ReadNumber(FileName, new At(Path, field), Required(field));
 
     public float Number(string field, float defaultValue) =>
-        element.TryGetProperty(field, out var value) ? ReadNumber(FileName, PathOf(field), value) : defaultValue;
+        element.TryGetProperty(field, out var value) ? ReadNumber(FileName, new At(Path, field), value) : defaultValue;
 
     public float Positive(string field) => CheckPositive(field, Number(field));
 
@@ -114,18 +131,17 @@ internal readonly struct JsonFields
 
     public string? OptionalText(string field) => Has(field) ? Text(field) : null;
 
-    public FloorPoint Point(string field) => ReadPoint(FileName, PathOf(field), Required(field));
+    public FloorPoint Point(string field) => ReadPoint(FileName, new At(Path, field), Required(field));
 
     public FloorPoint? OptionalPoint(string field) => Has(field) ? Point(field) : null;
 
     /// <summary>A size given as [width, depth], both above zero.</summary>
     public (float Width, float Depth) Size(string field)
     {
-        var path = PathOf(field);
-        var pair = ReadPair(FileName, path, Required(field));
+        var pair = ReadPair(FileName, new At(Path, field), Required(field));
         if (pair.A <= 0 || pair.B <= 0)
         {
-            throw new LevelFormatException(FileName, path, $"a size must be above zero in both directions (is [{Format(pair.A)}, {Format(pair.B)}])");
+            throw new LevelFormatException(FileName, PathOf(field), $"a size must be above zero in both directions (is [{Format(pair.A)}, {Format(pair.B)}])");
         }
 
         return pair;
@@ -133,13 +149,12 @@ internal readonly struct JsonFields
 
     public IReadOnlyList<FloorPoint> Points(string field)
     {
-        var path = PathOf(field);
         var array = ArrayOf(field);
         var points = new List<FloorPoint>(array.GetArrayLength());
         var i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            points.Add(ReadPoint(FileName, $"{path}[{i}]", item));
+            points.Add(ReadPoint(FileName, new At(Path, field, i), item));
             i++;
         }
 
@@ -148,13 +163,12 @@ internal readonly struct JsonFields
 
     public IReadOnlyList<float> Numbers(string field)
     {
-        var path = PathOf(field);
         var array = ArrayOf(field);
         var numbers = new List<float>(array.GetArrayLength());
         var i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            numbers.Add(ReadNumber(FileName, $"{path}[{i}]", item));
+            numbers.Add(ReadNumber(FileName, new At(Path, field, i), item));
             i++;
         }
 
@@ -168,14 +182,14 @@ internal readonly struct JsonFields
             return [];
         }
 
-        var path = PathOf(field);
-        var texts = new List<string>();
+        var array = ArrayOf(field);
+        var texts = new List<string>(array.GetArrayLength());
         var i = 0;
-        foreach (var item in ArrayOf(field).EnumerateArray())
+        foreach (var item in array.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
             {
-                throw new LevelFormatException(FileName, $"{path}[{i}]", $"expected a non-empty text, found {Describe(item)}");
+                throw new LevelFormatException(FileName, new At(Path, field, i).ToString(), $"expected a non-empty text, found {Describe(item)}");
             }
 
             texts.Add(item.GetString()!);
@@ -194,9 +208,10 @@ internal readonly struct JsonFields
         }
 
         var path = PathOf(field);
-        var items = new List<T>();
+        var array = ArrayOf(field);
+        var items = new List<T>(array.GetArrayLength());
         var i = 0;
-        foreach (var item in ArrayOf(field).EnumerateArray())
+        foreach (var item in array.EnumerateArray())
         {
             items.Add(read(item, $"{path}[{i}]"));
             i++;
@@ -241,36 +256,57 @@ internal readonly struct JsonFields
         return value;
     }
 
-    private static float ReadNumber(string fileName, string path, JsonElement value)
+    private static float ReadNumber(string fileName, At at, JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
         {
-            throw new LevelFormatException(fileName, path, $"expected a number, found {Describe(value)}");
+            throw new LevelFormatException(fileName, at.ToString(), $"expected a number, found {Describe(value)}");
         }
 
         var f = (float)d;
         if (!double.IsFinite(d) || !float.IsFinite(f))
         {
-            throw new LevelFormatException(fileName, path, "the number is not finite");
+            throw new LevelFormatException(fileName, at.ToString(), "the number is not finite");
         }
 
         return f;
     }
 
-    private static (float A, float B) ReadPair(string fileName, string path, JsonElement value)
+    private static (float A, float B) ReadPair(string fileName, At at, JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 2)
         {
-            throw new LevelFormatException(fileName, path, $"expected two numbers [x, z], found {Describe(value)}");
+            throw new LevelFormatException(fileName, at.ToString(), $"expected two numbers [x, z], found {Describe(value)}");
         }
 
-        return (ReadNumber(fileName, path + "[0]", value[0]), ReadNumber(fileName, path + "[1]", value[1]));
+        return (ReadNumber(fileName, at with { Element = 0 }, value[0]), ReadNumber(fileName, at with { Element = 1 }, value[1]));
     }
 
-    private static FloorPoint ReadPoint(string fileName, string path, JsonElement value)
+    private static FloorPoint ReadPoint(string fileName, At at, JsonElement value)
     {
-        var (x, z) = ReadPair(fileName, path, value);
+        var (x, z) = ReadPair(fileName, at, value);
         return new FloorPoint(x, z);
+    }
+
+    // Where a value sits, put into words only for a problem: a field of the object at Parent, an
+    // item of that field's list, and one of a pair's two numbers.
+    private readonly record struct At(string Parent, string Field, int Index = -1, int Element = -1)
+    {
+        public override string ToString()
+        {
+            var path = Join(Parent, Field);
+            if (Index >= 0)
+            {
+                path += "[" + Index.ToString(CultureInfo.InvariantCulture) + "]";
+            }
+
+            if (Element >= 0)
+            {
+                path += "[" + Element.ToString(CultureInfo.InvariantCulture) + "]";
+            }
+
+            return path;
+        }
     }
 
     private static string Join(string path, string field) => path.Length == 0 ? field : path + "." + field;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Chalkline.Engine.Platform;
 
 namespace Chalkline.Game.Content;
@@ -34,11 +35,11 @@ public static class LevelReader
     {
         ArgumentNullException.ThrowIfNull(path);
         var fileName = System.IO.Path.GetFileName(path);
-        string json;
+        byte[] bytes;
         try
         {
             // Only a regular file of bounded size: a FIFO would block loading, a device never ends.
-            json = RegularFiles.ReadAllText(path, LevelLimits.MaxFileBytes);
+            bytes = RegularFiles.ReadAllBytes(path, LevelLimits.MaxFileBytes);
         }
         catch (RefusedFileException e)
         {
@@ -49,7 +50,41 @@ public static class LevelReader
             throw new LevelFormatException(fileName, "(file)", $"cannot be read: {e.Message}");
         }
 
-        return Parse(fileName, json);
+        return Parse(fileName, bytes);
+    }
+
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// A level file's bytes. A well-formed UTF-8 file is parsed from them as they are, with no text
+    /// made of the whole file; anything else (a byte-order mark of UTF-16 or 32, bytes that are no
+    /// UTF-8, malformed JSON) is read as text, so what it gives and its messages are as they were.
+    /// </summary>
+    /// <exception cref="LevelFormatException">The file is malformed or the level inconsistent.</exception>
+    public static LevelDefinition Parse(string fileName, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var start = bytes.AsSpan().StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+        if (Utf8.IsValid(bytes.AsSpan(start)))
+        {
+            JsonDocument? document = null;
+            try
+            {
+                document = JsonDocument.Parse(bytes.AsMemory(start), Options);
+            }
+            catch (JsonException)
+            {
+                // Reported from the text below, with the line and column it has always named.
+            }
+
+            if (document is not null)
+            {
+                return ReadDocument(fileName, document);
+            }
+        }
+
+        return Parse(fileName, RegularFiles.Decode(bytes));
     }
 
     /// <exception cref="LevelFormatException">The text is malformed or the level inconsistent.</exception>
@@ -69,6 +104,11 @@ public static class LevelReader
             throw new LevelFormatException(fileName, $"(line {line}, column {column})", "not valid JSON: " + FirstSentence(e.Message));
         }
 
+        return ReadDocument(fileName, document);
+    }
+
+    private static LevelDefinition ReadDocument(string fileName, JsonDocument document)
+    {
         using (document)
         {
             var level = Read(fileName, document.RootElement);

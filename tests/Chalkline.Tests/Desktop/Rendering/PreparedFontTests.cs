@@ -1,4 +1,5 @@
 using Chalkline.Desktop.Rendering;
+using Raylib_cs;
 
 namespace Chalkline.Tests.Desktop.Rendering;
 
@@ -21,9 +22,24 @@ public class PreparedFontTests
             Assert.True(prepared.AtlasWidth > 0 && prepared.AtlasHeight > 0);
             Assert.True(prepared.AtlasMipmaps > 1);
 
-            // The white block for shapes sits in the corner, clear of every glyph.
+            // One byte of coverage a texel, and no rows below the glyphs but what the mipmaps need:
+            // every glyph and its padding inside, the height a whole number of 128-row steps.
+            Assert.Equal(PixelFormat.UncompressedGrayscale, prepared.AtlasFormat);
+            Assert.Equal(0, prepared.AtlasHeight % 128);
+            var lowest = 0f;
+            for (var i = 0; i < prepared.Count; i++)
+            {
+                var (_, place) = prepared.Place(i);
+                lowest = MathF.Max(lowest, place.Y + place.Height + UiFont.GlyphPadding);
+            }
+
+            Assert.True(lowest <= prepared.AtlasHeight, $"the lowest glyph ends at {lowest}, below the atlas's {prepared.AtlasHeight} rows");
+            Assert.True(prepared.AtlasHeight - lowest < 128 + 3, $"{prepared.AtlasHeight} rows kept for glyphs ending at {lowest}");
+
+            // The white block for shapes sits in the corner, clear of every glyph, and is fully covered.
             var solid = Assert.NotNull(prepared.SolidTexel);
             Assert.Equal((prepared.AtlasWidth - 2f, prepared.AtlasHeight - 2f), (solid.X, solid.Y));
+            Assert.Equal(255, prepared.AtlasCoverage((int)solid.X, (int)solid.Y));
             for (var i = 0; i < prepared.Count; i++)
             {
                 var (_, place) = prepared.Place(i);
@@ -39,6 +55,53 @@ public class PreparedFontTests
 
             var cyrillicA = Array.IndexOf(codepoints, 0x410);
             Assert.True(prepared.Glyph(cyrillicA).AtlasWidth > 0, "the Cyrillic A has no place in the atlas");
+        }
+        finally
+        {
+            prepared.Release(glyphsToo: true);
+        }
+    }
+
+    [Fact]
+    public void A_coverage_atlas_widened_for_a_driver_without_swizzles_keeps_every_texel_as_white_with_that_alpha()
+    {
+        var prepared = UiFont.Prepare(null);
+        try
+        {
+            if (!prepared.HasAtlas)
+            {
+                return;
+            }
+
+            // Texels across a few glyphs (inked and blank) and the white block.
+            var probes = new List<(int X, int Y, int Coverage)>();
+            foreach (var codepoint in new[] { 'H', 'g', 0x416, 0x2605 })
+            {
+                var index = Array.IndexOf(UiFont.Codepoints(), (int)codepoint);
+                var (_, place) = prepared.Place(index);
+                for (var y = (int)place.Y; y < place.Y + place.Height; y += 3)
+                {
+                    for (var x = (int)place.X; x < place.X + place.Width; x += 2)
+                    {
+                        probes.Add((x, y, prepared.AtlasCoverage(x, y)));
+                    }
+                }
+            }
+
+            var solid = prepared.SolidTexel!.Value;
+            probes.Add(((int)solid.X, (int)solid.Y, 255));
+            Assert.Contains(probes, p => p.Coverage == 0);
+            Assert.Contains(probes, p => p.Coverage == 255);
+            var (width, height, mipmaps) = (prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps);
+
+            prepared.WidenToGreyAndAlpha();
+
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, prepared.AtlasFormat);
+            Assert.Equal((width, height, mipmaps), (prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasMipmaps));
+            foreach (var (x, y, coverage) in probes)
+            {
+                Assert.Equal((255, coverage), (prepared.AtlasGrey(x, y), prepared.AtlasCoverage(x, y)));
+            }
         }
         finally
         {

@@ -199,6 +199,46 @@ public class LevelReaderTests
         Assert.Equal($"level05.json: (file): {problem} ('{path}')", error.Message);
     }
 
+    public static TheoryData<string> Encodings() => new() { "UTF-8", "UTF-8 with its mark", "UTF-16 with its mark", "a byte that is no UTF-8", "a second mark", "a brace missing" };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_level_file_reads_from_its_bytes_as_its_text_reads_or_is_refused_with_the_same_words(string form)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("level06.json");
+        var json = ValidLevel.Replace("\"Fixture\"", "\"Побег\"", StringComparison.Ordinal);
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        byte[] bytes = form switch
+        {
+            "UTF-8" => utf8,
+            "UTF-8 with its mark" => [.. mark, .. utf8],
+            "UTF-16 with its mark" => [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(json)],
+            "a byte that is no UTF-8" => [.. utf8[..utf8.AsSpan().IndexOf((byte)0xD0)], 0xFF, .. utf8[(utf8.AsSpan().IndexOf((byte)0xD0) + 2)..]],
+            "a second mark" => [.. mark, .. mark, .. utf8],
+            _ => utf8[..^3],
+        };
+        File.WriteAllBytes(path, bytes);
+        var text = Chalkline.Engine.Platform.RegularFiles.Decode(bytes);
+
+        var read = Record.Exception(() => { LevelReader.ReadFile(path); });
+        var fromText = Record.Exception(() => { LevelReader.Parse("level06.json", text); });
+
+        Assert.Equal(fromText?.Message, read?.Message);
+        if (fromText is null)
+        {
+            Assert.Equal(LevelWriter.Write(LevelReader.Parse("level06.json", text)), LevelWriter.Write(LevelReader.ReadFile(path)));
+        }
+
+        var readable = form is "UTF-8" or "UTF-8 with its mark" or "UTF-16 with its mark" or "a byte that is no UTF-8";
+        Assert.Equal(readable, fromText is null);
+        if (form != "a byte that is no UTF-8" && readable)
+        {
+            Assert.Equal("Побег", LevelReader.ReadFile(path).Title);
+        }
+    }
+
     private static string Link(int laser) => laser == 0 ? "" : $"\"L{laser - 1}\"";
 
     private static JsonArray Many(int count, Func<int, string> item) =>
