@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Chalkline.Engine;
 using Chalkline.Game.Content;
 using Raylib_cs;
@@ -6,8 +7,9 @@ namespace Chalkline.Desktop.Audio;
 
 /// <summary>
 /// Plays the game's sounds: every clip is synthesised once at start-up into a sound with a few
-/// voices, and each frame the <see cref="SourceMixer"/> decides which sources start, stop or go on.
-/// With no audio device the game runs silent, after one log line.
+/// voices (the music into a stream that loops its samples), and each frame the
+/// <see cref="SourceMixer"/> decides which sources start, stop or go on. With no audio device the
+/// game runs silent, after one log line.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
 {
@@ -126,14 +128,22 @@ public sealed class AudioPlayer : IDisposable
         log($"audio closed after {PlaysStarted} sounds were started");
     }
 
-    /// <summary>The synthesised clips as raylib sounds, each with a few voices.</summary>
+    /// <summary>
+    /// The synthesised clips as raylib sounds, each with a few voices, and the music as a stream
+    /// of its 16-bit samples.
+    /// </summary>
     private sealed unsafe class RaylibVoices(Action<string> log) : IVoiceOutput, IDisposable
     {
+        // The one long clip: held converted to the device's format it would outweigh all the others.
+        private const string StreamedClip = "music";
+
         private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
         private readonly List<Sound> voices = new();
         private readonly List<float> levels = new();
+        private readonly List<string> names = new();
+        private MusicStream? music;
 
-        public IReadOnlyCollection<string> ClipNames => clips.Keys;
+        public IReadOnlyCollection<string> ClipNames => names;
 
         public bool Open()
         {
@@ -147,34 +157,59 @@ public sealed class AudioPlayer : IDisposable
                 return false;
             }
 
-            foreach (var name in SoundSynth.ClipNames)
+            // One scratch for every clip, outside the managed heap, so synthesis leaves nothing behind.
+            var length = SoundSynth.LongestClipSamples;
+            var scratch = (float*)NativeMemory.Alloc((nuint)length, sizeof(float));
+            var pcm = (short*)NativeMemory.Alloc((nuint)length, sizeof(short));
+            LoopFeed? feed = null;
+            try
             {
-                clips[name] = Load(SoundSynth.Render(name), SoundSynth.MixLevel(name));
+                foreach (var name in SoundSynth.ClipNames)
+                {
+                    if (name == StreamedClip)
+                    {
+                        var loop = new short[length];
+                        feed = new LoopFeed(loop, SoundSynth.Render(name, new Span<float>(scratch, length), loop));
+                    }
+                    else
+                    {
+                        var samples = SoundSynth.Render(name, new Span<float>(scratch, length), new Span<short>(pcm, length));
+                        clips[name] = Load(pcm, samples, SoundSynth.MixLevel(name));
+                    }
+
+                    names.Add(name);
+                }
+
+                // Its voice numbers come above every sound's, so a number tells the two apart.
+                if (feed is not null)
+                {
+                    music = new MusicStream(feed, SoundSynth.SampleRate, SoundSynth.MixLevel(StreamedClip), voices.Count);
+                }
+            }
+            finally
+            {
+                NativeMemory.Free(scratch);
+                NativeMemory.Free(pcm);
             }
 
-            log($"audio ready: {clips.Count} clips");
+            log($"audio ready: {names.Count} clips");
             return true;
         }
 
         // Each voice plays at its clip's mix level times what the mixer asks, so the busiest moments stay under full scale.
-        private Clip Load(short[] samples, float level)
+        private Clip Load(short* samples, int count, float level)
         {
-            Sound sound;
-            fixed (short* data = samples)
+            var wave = new Wave
             {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = SoundSynth.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                };
+                SampleCount = (uint)count,
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = samples,
+            };
 
-                // The sound takes its own copy of the samples.
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-
+            // The sound takes its own copy of the samples.
+            var sound = Raylib.LoadSoundFromWave(wave);
             var first = voices.Count;
             voices.Add(sound);
             levels.Add(level);
@@ -187,24 +222,51 @@ public sealed class AudioPlayer : IDisposable
             return new Clip(first);
         }
 
-        public bool HasClip(string clip) => clips.ContainsKey(clip);
+        public bool HasClip(string clip) => clips.ContainsKey(clip) || (clip == StreamedClip && music is not null);
 
         public int Start(string clip, float volume)
         {
+            if (clip == StreamedClip && music is not null)
+            {
+                return music.Start(volume);
+            }
+
             var voice = clips[clip].NextVoice(voices);
             Raylib.SetSoundVolume(voices[voice], volume * levels[voice]);
             Raylib.PlaySound(voices[voice]);
             return voice;
         }
 
-        public void Stop(int voice) => Raylib.StopSound(voices[voice]);
+        public void Stop(int voice)
+        {
+            if (music is not null && music.Owns(voice))
+            {
+                music.Stop(voice);
+            }
+            else
+            {
+                Raylib.StopSound(voices[voice]);
+            }
+        }
 
-        public bool IsSounding(int voice) => Raylib.IsSoundPlaying(voices[voice]);
+        public bool IsSounding(int voice) => music is not null && music.Owns(voice) ? music.IsSounding(voice) : Raylib.IsSoundPlaying(voices[voice]);
 
-        public void SetVolume(int voice, float volume) => Raylib.SetSoundVolume(voices[voice], volume * levels[voice]);
+        public void SetVolume(int voice, float volume)
+        {
+            if (music is not null && music.Owns(voice))
+            {
+                music.SetVolume(voice, volume);
+            }
+            else
+            {
+                Raylib.SetSoundVolume(voices[voice], volume * levels[voice]);
+            }
+        }
 
         public void Dispose()
         {
+            music?.Dispose();
+            music = null;
             foreach (var clip in clips.Values)
             {
                 for (var i = VoicesPerClip - 1; i >= 1; i--)
@@ -218,6 +280,7 @@ public sealed class AudioPlayer : IDisposable
             clips.Clear();
             voices.Clear();
             levels.Clear();
+            names.Clear();
             Raylib.CloseAudioDevice();
         }
 

@@ -51,8 +51,8 @@ public sealed unsafe class LevelEffects : ISceneEffects
     public const float CoinFlightSeconds = 0.55f;
 
     /// <summary>Where the level's coin counter sits, in the UI's reference space (centre).</summary>
-    /// <remarks>Not a static field: the native build would run the class's static constructor at the
-    /// first coin mid-level, and running one allocates.</remarks>
+    // A property, not a static field: natively the first read of a struct static sets up its type's
+    // statics, and that allocates, at the first coin mid-level.
     public static Vector2 CounterAt => new(950f, 330f);
 
     /// <summary>The font the counter's number is drawn in (the UI's); without one the number is left out.</summary>

@@ -9,7 +9,9 @@ namespace Chalkline.Desktop.Rendering;
 /// A purchase seen in the drawing: the bought item's icon lifts off its price button and flies in an
 /// arc into its slot on the card (the count's badge, the newly lit upgrade mark, the character's
 /// portrait), which bumps as it lands. A press refused for too few coins shakes the price button
-/// and the shop's balance. "Reduce motion": no flight and no shake, the slot only fades up.
+/// and the shop's balance. "Reduce motion": no flight and no shake, the slot only fades up. A slot
+/// out of sight (scrolled off its page) only bumps, and a flight whose page or window is hidden in
+/// the air is over: shown again, its slot holds what was bought, with no icon still on its way.
 /// </summary>
 public sealed partial class UiMotion
 {
@@ -49,7 +51,8 @@ public sealed partial class UiMotion
     /// </summary>
     public (float Along, float Lift)? FlightAt(in SlotMotion motion)
     {
-        if (!motion.Flies)
+        // A slot whose page or window was hidden mid-air takes nothing more: the icon would fly over what replaced it.
+        if (!motion.Flies || !motion.Slot.GameObject.ActiveInHierarchy)
         {
             return null;
         }
@@ -123,7 +126,7 @@ public sealed partial class UiMotion
         shakeCount = 0;
     }
 
-    private void SeePurchases()
+    private void SeePurchases(World world)
     {
         FlightsStartedLastFrame = 0;
         FlightsLandedLastFrame = 0;
@@ -134,7 +137,7 @@ public sealed partial class UiMotion
             var item = seen.Item;
             if (item.Purchases != seen.Purchases && item.LandingSlot is { } slot)
             {
-                var flies = !reduced && item.SlotIcon.Length > 0;
+                var flies = !reduced && item.SlotIcon.Length > 0 && InView(world, slot);
                 Add(slotMotions, ref slotMotionCount, new SlotMotion(item, slot, item.SlotIcon, now, flies));
                 FlightsStartedLastFrame += flies ? 1 : 0;
             }
@@ -158,12 +161,14 @@ public sealed partial class UiMotion
         {
             var m = slotMotions[i];
             var landing = m.Landing;
-            if (m.Flies && landing <= now && landing > seenUntil)
+            if (m.Flies && landing <= now && landing > seenUntil && m.Slot.GameObject.ActiveInHierarchy)
             {
                 FlightsLandedLastFrame++;
             }
 
-            if (now - landing < MathF.Max(BumpSeconds, ReducedFadeSeconds) && !m.Slot.GameObject.IsDestroyed)
+            // A flight whose page or window was hidden in the air is over: shown again, its slot simply holds what was bought.
+            var hiddenInAir = m.Flies && landing > now && !m.Slot.GameObject.ActiveInHierarchy;
+            if (!hiddenInAir && now - landing < MathF.Max(BumpSeconds, ReducedFadeSeconds) && !m.Slot.GameObject.IsDestroyed)
             {
                 slotMotions[kept++] = m;
             }
@@ -198,24 +203,57 @@ public sealed partial class UiMotion
         list[count++] = motion;
     }
 
-    /// <summary>When the item flying into <paramref name="slot"/> lands there, if one is on its way.</summary>
+    // A slot the player can see land: shown, its middle inside the window and inside its scroll area's view
+    // (a character's portrait may be scrolled out above while its price button is still in sight).
+    private static bool InView(World world, Transform slot)
+    {
+        if (!slot.GameObject.ActiveInHierarchy || slot.GameObject.GetComponent<RectTransform>() is not { } box)
+        {
+            return false;
+        }
+
+        var r = box.Rect;
+        var middle = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        if (!world.UI.WindowArea.Contains(middle))
+        {
+            return false;
+        }
+
+        for (var t = slot.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ScrollRect>() is not null)
+            {
+                return t.GameObject.GetComponent<RectTransform>() is not { } view || view.Rect.Contains(middle);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>When the last item flying into <paramref name="slot"/> lands there, if one is on its way.</summary>
     private double? LandingIn(Transform? slot)
     {
+        double? last = null;
         for (var i = 0; slot is not null && i < slotMotionCount; i++)
         {
             if (slotMotions[i].Slot == slot && slotMotions[i].Flies && slotMotions[i].Landing > now)
             {
-                return slotMotions[i].Landing;
+                last = Math.Max(last ?? double.NegativeInfinity, slotMotions[i].Landing);
             }
         }
 
-        return null;
+        return last;
     }
 
     // A slot and what sits in it bump about its centre; a refused price and the balance shake.
     private (float Scale, Vector2 Offset, float Alpha) PlaceInSlotMotion(Component graphic, float scale, Vector2 offset, float alpha)
     {
         var t = graphic.Transform;
+
+        // Several items bought in a row into one slot bump it as one would, not one swell on another.
+        var bump = 1f;
+        var fade = 1f;
+        RectTransform? bumped = null;
         for (var i = 0; i < slotMotionCount; i++)
         {
             var m = slotMotions[i];
@@ -228,20 +266,30 @@ public sealed partial class UiMotion
             if ((t == m.Slot || t.Parent == m.Slot) && m.Slot.GameObject.GetComponent<RectTransform>() is { } box)
             {
                 var r = box.Rect;
-                var (bump, fade) = SlotBump(now - m.Landing, reduced, MathF.Max(r.Width, r.Height));
-                var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
-                offset = ((offset - pivot) * bump) + pivot;
-                scale *= bump;
-                alpha *= fade;
+                var (swell, shown) = SlotBump(now - m.Landing, reduced, MathF.Max(r.Width, r.Height));
+                bump = MathF.Max(bump, swell);
+                fade = MathF.Min(fade, shown);
+                bumped = box;
             }
         }
 
-        for (var i = 0; i < shakeCount; i++)
+        if (bumped is not null)
+        {
+            var r = bumped.Rect;
+            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+            offset = ((offset - pivot) * bump) + pivot;
+            scale *= bump;
+            alpha *= fade;
+        }
+
+        // Presses refused in a quick row: the newest shake moves what it shakes, the older ones give way.
+        for (var i = shakeCount - 1; i >= 0; i--)
         {
             var item = shakes[i].Item;
             if (IsBalance(graphic, item.Window?.Money) || IsUnder(t, item.Transform))
             {
                 offset.X += RefusalShake(now - shakes[i].Start, reduced) * scale;
+                break;
             }
         }
 

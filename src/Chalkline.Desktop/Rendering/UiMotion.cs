@@ -91,6 +91,14 @@ public sealed partial class UiMotion
         }
     }
 
+    private void FindPiggyBank(World world)
+    {
+        piggyBank = world.FindComponent<Kopilka>(includeInactive: true);
+        breaksSeen = piggyBank?.Breaks ?? 0;
+        brokenAt = double.NaN;
+        PiggyFrom = null;
+    }
+
     /// <summary>Stars popped on this screen so far.</summary>
     public int StarsPopped => starsPopped;
 
@@ -111,17 +119,15 @@ public sealed partial class UiMotion
             springs.Clear();
             panels.Clear();
             panelOf.Clear();
-            piggyBank = world.FindComponent<Kopilka>(includeInactive: true);
-            breaksSeen = piggyBank?.Breaks ?? 0;
-            brokenAt = double.NaN;
-            PiggyFrom = null;
             CoinTo = null;
             counts.Clear();
+            FindPiggyBank(world);
             FindShopItems(world);
         }
-        else if (ShopItemsGone)
+        else if (ShopItemsGone || piggyBank is { IsDestroyed: true })
         {
-            // The same screen loaded again (a level retried): its items are new.
+            // The same screen loaded again (a level retried, the progress forgotten): its items and bank are new.
+            FindPiggyBank(world);
             FindShopItems(world);
         }
 
@@ -136,7 +142,7 @@ public sealed partial class UiMotion
         PanelsOpenedLastFrame = 0;
         CountTicksLastFrame = 0;
         countsRunning = 0;
-        SeePurchases();
+        SeePurchases(world);
     }
 
     /// <summary>

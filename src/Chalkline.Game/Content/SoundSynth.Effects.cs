@@ -43,38 +43,42 @@ public static partial class SoundSynth
         ["Stun"] = ("stun", "stun-off"),
     };
 
-    private static float[]? RenderEffect(string name) => name switch
+    private static bool TryRenderEffect(string name, Span<float> scratch, out Span<float> mix)
     {
-        "release" => Release(),
-        "step" => Step(),
-        "zap" => Zap(),
-        "bump" => Bump(),
-        "fanfare" => Fanfare(),
-        "star1" => Star(0),
-        "star2" => Star(1),
-        "star3" => Star(2),
-        "purchase" => Purchase(),
-        "refused" => Refused(),
-        "panel-open" => Swish(rising: true),
-        "panel-close" => Swish(rising: false),
-        "tick" => Tick(),
-        "piggy" => Piggy(),
-        "confetti" => Confetti(),
-        "acceleration-on" => Sweep(0.35f, 300f, 1200f, 0.34f, Wave.Saw),
-        "acceleration-off" => Sweep(0.3f, 900f, 260f, 0.26f, Wave.Saw),
-        "magnet-on" => Wobble(0.45f, 220f, 440f, 0.34f),
-        "magnet-off" => Wobble(0.35f, 440f, 180f, 0.26f),
-        "invisibility-on" => Shimmer(0.5f, rising: true),
-        "invisibility-off" => Shimmer(0.4f, rising: false),
-        "hack" => Hack(),
-        "hack-off" => Sweep(0.25f, 1400f, 500f, 0.22f, Wave.Square),
-        "stun" => Stun(),
-        "stun-off" => Sweep(0.25f, 300f, 620f, 0.24f, Wave.Triangle),
-        "laser-hum" => LaserHum(),
-        "scan" => Scan(),
-        "scratch" => Scratch(),
-        _ => null,
-    };
+        mix = name switch
+        {
+            "release" => Release(scratch),
+            "step" => Step(scratch),
+            "zap" => Zap(scratch),
+            "bump" => Bump(scratch),
+            "fanfare" => Fanfare(scratch),
+            "star1" => Star(scratch, 0),
+            "star2" => Star(scratch, 1),
+            "star3" => Star(scratch, 2),
+            "purchase" => Purchase(scratch),
+            "refused" => Refused(scratch),
+            "panel-open" => Swish(scratch, rising: true),
+            "panel-close" => Swish(scratch, rising: false),
+            "tick" => Tick(scratch),
+            "piggy" => Piggy(scratch),
+            "confetti" => Confetti(scratch),
+            "acceleration-on" => Sweep(scratch, 0.35f, 300f, 1200f, 0.34f, Wave.Saw),
+            "acceleration-off" => Sweep(scratch, 0.3f, 900f, 260f, 0.26f, Wave.Saw),
+            "magnet-on" => Wobble(scratch, 0.45f, 220f, 440f, 0.34f),
+            "magnet-off" => Wobble(scratch, 0.35f, 440f, 180f, 0.26f),
+            "invisibility-on" => Shimmer(scratch, 0.5f, rising: true),
+            "invisibility-off" => Shimmer(scratch, 0.4f, rising: false),
+            "hack" => Hack(scratch),
+            "hack-off" => Sweep(scratch, 0.25f, 1400f, 500f, 0.22f, Wave.Square),
+            "stun" => Stun(scratch),
+            "stun-off" => Sweep(scratch, 0.25f, 300f, 620f, 0.24f, Wave.Triangle),
+            "laser-hum" => LaserHum(scratch),
+            "scan" => Scan(scratch),
+            "scratch" => Scratch(scratch),
+            _ => default,
+        };
+        return !mix.IsEmpty;
+    }
 
     private enum Wave
     {
@@ -85,45 +89,45 @@ public static partial class SoundSynth
     }
 
     // A soft rising pop: a prisoner set off.
-    private static float[] Release()
+    private static Span<float> Release(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.22f)];
+        var buffer = Take(scratch, Samples(0.22f));
         AddGlide(buffer, 0f, 0.22f, Note(67), Note(79), 0.4f, Wave.Triangle, decay: 10f);
         AddNoise(buffer, 0f, 0.05f, 0.12f, 0x1234567u, smooth: 0.3f, decay: 60f);
         return buffer;
     }
 
     // A quiet, low footfall: short enough that quick steps never pile up.
-    private static float[] Step()
+    private static Span<float> Step(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.07f)];
+        var buffer = Take(scratch, Samples(0.07f));
         AddNoise(buffer, 0f, 0.07f, 0.2f, 0x51ED5EEDu, smooth: 0.08f, decay: 55f);
         AddGlide(buffer, 0f, 0.07f, 140f, 90f, 0.16f, Wave.Sine, decay: 45f);
         return buffer;
     }
 
     // A crackling electric buzz falling away: caught by a beam.
-    private static float[] Zap()
+    private static Span<float> Zap(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.45f)];
+        var buffer = Take(scratch, Samples(0.45f));
         AddGlide(buffer, 0f, 0.45f, 1100f, 90f, 0.22f, Wave.Saw, decay: 5f);
         AddNoise(buffer, 0f, 0.35f, 0.26f, 0xDEADBEEFu, smooth: 0.9f, decay: 9f);
         return buffer;
     }
 
     // A dull knock: a prisoner walks into a wall.
-    private static float[] Bump()
+    private static Span<float> Bump(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.25f)];
+        var buffer = Take(scratch, Samples(0.25f));
         AddGlide(buffer, 0f, 0.25f, 130f, 55f, 0.55f, Wave.Sine, decay: 16f);
         AddNoise(buffer, 0f, 0.06f, 0.18f, 0xB0B0B0B0u, smooth: 0.12f, decay: 70f);
         return buffer;
     }
 
     // Up a major arpeggio to a held chord: the level won.
-    private static float[] Fanfare()
+    private static Span<float> Fanfare(Span<float> scratch)
     {
-        var buffer = new float[Samples(1.3f)];
+        var buffer = Take(scratch, Samples(1.3f));
         ReadOnlySpan<int> run = [60, 64, 67];
         for (var i = 0; i < run.Length; i++)
         {
@@ -140,9 +144,9 @@ public static partial class SoundSynth
     }
 
     // Each reward star a chime a step higher than the last.
-    private static float[] Star(int index)
+    private static Span<float> Star(Span<float> scratch, int index)
     {
-        var buffer = new float[Samples(0.6f)];
+        var buffer = Take(scratch, Samples(0.6f));
         ReadOnlySpan<int> notes = [79, 84, 88];
         AddBell(buffer, 0f, 0.6f, Note(notes[index]), 0.3f, decay: 6f);
         AddBell(buffer, 0.04f, 0.56f, Note(notes[index] + 12), 0.1f, decay: 9f);
@@ -150,44 +154,44 @@ public static partial class SoundSynth
     }
 
     // A bright two-note ding: something bought.
-    private static float[] Purchase()
+    private static Span<float> Purchase(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.55f)];
+        var buffer = Take(scratch, Samples(0.55f));
         AddBell(buffer, 0f, 0.2f, Note(84), 0.3f, decay: 10f);
         AddBell(buffer, 0.09f, 0.46f, Note(91), 0.3f, decay: 6f);
         return buffer;
     }
 
     // Two low buzzes: not enough coins.
-    private static float[] Refused()
+    private static Span<float> Refused(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.32f)];
+        var buffer = Take(scratch, Samples(0.32f));
         AddGlide(buffer, 0f, 0.12f, 180f, 170f, 0.22f, Wave.Square, decay: 4f);
         AddGlide(buffer, 0.16f, 0.14f, 150f, 140f, 0.22f, Wave.Square, decay: 4f);
         return buffer;
     }
 
     // A breath of filtered noise, up for a panel opening and down for one closing.
-    private static float[] Swish(bool rising)
+    private static Span<float> Swish(Span<float> scratch, bool rising)
     {
-        var buffer = new float[Samples(0.16f)];
+        var buffer = Take(scratch, Samples(0.16f));
         AddNoise(buffer, 0f, 0.16f, 0.22f, rising ? 0xA11CEu : 0xB0Bu, smooth: rising ? 0.25f : 0.12f, decay: 0f, swell: true);
         AddGlide(buffer, 0f, 0.16f, rising ? 500f : 800f, rising ? 800f : 450f, 0.08f, Wave.Sine, decay: 12f);
         return buffer;
     }
 
     // A tiny high tick for numbers counting up.
-    private static float[] Tick()
+    private static Span<float> Tick(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.04f)];
+        var buffer = Take(scratch, Samples(0.04f));
         AddGlide(buffer, 0f, 0.04f, 2600f, 2400f, 0.18f, Wave.Sine, decay: 110f);
         return buffer;
     }
 
     // A rattle, then coins tumbling out: the piggy bank broken.
-    private static float[] Piggy()
+    private static Span<float> Piggy(Span<float> scratch)
     {
-        var buffer = new float[Samples(1.1f)];
+        var buffer = Take(scratch, Samples(1.1f));
         for (var i = 0; i < 5; i++)
         {
             AddNoise(buffer, i * 0.07f, 0.05f, 0.16f, 0x900Du + (uint)i, smooth: 0.5f, decay: 50f);
@@ -203,9 +207,9 @@ public static partial class SoundSynth
     }
 
     // A soft pop and a sparkle: confetti thrown.
-    private static float[] Confetti()
+    private static Span<float> Confetti(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.6f)];
+        var buffer = Take(scratch, Samples(0.6f));
         AddNoise(buffer, 0f, 0.08f, 0.25f, 0xC0FFEEu, smooth: 0.4f, decay: 40f);
         ReadOnlySpan<int> sparkle = [96, 100, 103, 98, 105];
         for (var i = 0; i < sparkle.Length; i++)
@@ -217,9 +221,9 @@ public static partial class SoundSynth
     }
 
     // Digital chirps: the emitter's circuit taken over.
-    private static float[] Hack()
+    private static Span<float> Hack(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.42f)];
+        var buffer = Take(scratch, Samples(0.42f));
         ReadOnlySpan<int> chirps = [84, 91, 79, 96, 88];
         for (var i = 0; i < chirps.Length; i++)
         {
@@ -230,9 +234,9 @@ public static partial class SoundSynth
     }
 
     // A wobbling fall: the guard dazed.
-    private static float[] Stun()
+    private static Span<float> Stun(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.6f)];
+        var buffer = Take(scratch, Samples(0.6f));
         var phase = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
@@ -245,16 +249,16 @@ public static partial class SoundSynth
         return Faded(buffer, 0.004f, 0.05f);
     }
 
-    private static float[] Sweep(float seconds, float from, float to, float gain, Wave wave)
+    private static Span<float> Sweep(Span<float> scratch, float seconds, float from, float to, float gain, Wave wave)
     {
-        var buffer = new float[Samples(seconds)];
+        var buffer = Take(scratch, Samples(seconds));
         AddGlide(buffer, 0f, seconds, from, to, gain, wave, decay: 3f);
         return buffer;
     }
 
-    private static float[] Wobble(float seconds, float from, float to, float gain)
+    private static Span<float> Wobble(Span<float> scratch, float seconds, float from, float to, float gain)
     {
-        var buffer = new float[Samples(seconds)];
+        var buffer = Take(scratch, Samples(seconds));
         var phase = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
@@ -267,9 +271,9 @@ public static partial class SoundSynth
         return Faded(buffer, 0.01f, 0.06f);
     }
 
-    private static float[] Shimmer(float seconds, bool rising)
+    private static Span<float> Shimmer(Span<float> scratch, float seconds, bool rising)
     {
-        var buffer = new float[Samples(seconds)];
+        var buffer = Take(scratch, Samples(seconds));
         ReadOnlySpan<int> notes = [84, 88, 91, 96];
         for (var i = 0; i < notes.Length; i++)
         {
@@ -281,9 +285,9 @@ public static partial class SoundSynth
     }
 
     // 100 Hz and its harmonics (each a whole number of cycles in the second), with a slow beat.
-    private static float[] LaserHum()
+    private static Span<float> LaserHum(Span<float> scratch)
     {
-        var buffer = new float[SampleRate];
+        var buffer = Take(scratch, SampleRate);
         for (var i = 0; i < buffer.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -296,9 +300,9 @@ public static partial class SoundSynth
     }
 
     // A soft two-second sweep up and down: a scanner's cone moving.
-    private static float[] Scan()
+    private static Span<float> Scan(Span<float> scratch)
     {
-        var buffer = new float[2 * SampleRate];
+        var buffer = Take(scratch, 2 * SampleRate);
         for (var i = 0; i < buffer.Length; i++)
         {
             var t = i / (float)SampleRate;
@@ -311,9 +315,9 @@ public static partial class SoundSynth
     }
 
     // Chalk on the floor: grainy noise in strokes (four a second, fading in and out, so it loops).
-    private static float[] Scratch()
+    private static Span<float> Scratch(Span<float> scratch)
     {
-        var buffer = new float[SampleRate / 2];
+        var buffer = Take(scratch, SampleRate / 2);
         var noise = new NoiseSource(0x5C2A7C4u);
         var low = 0f;
         for (var i = 0; i < buffer.Length; i++)
@@ -348,7 +352,7 @@ public static partial class SoundSynth
         _ => MathF.Sin(TwoPi * phase),
     };
 
-    private static void AddGlide(float[] buffer, float start, float length, float from, float to, float gain, Wave wave, float decay)
+    private static void AddGlide(Span<float> buffer, float start, float length, float from, float to, float gain, Wave wave, float decay)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -363,7 +367,7 @@ public static partial class SoundSynth
         }
     }
 
-    private static void AddBrass(float[] buffer, float start, float length, float freq, float gain)
+    private static void AddBrass(Span<float> buffer, float start, float length, float freq, float gain)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -378,7 +382,7 @@ public static partial class SoundSynth
         }
     }
 
-    private static void AddNoise(float[] buffer, float start, float length, float gain, uint seed, float smooth, float decay, bool swell = false)
+    private static void AddNoise(Span<float> buffer, float start, float length, float gain, uint seed, float smooth, float decay, bool swell = false)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -396,7 +400,7 @@ public static partial class SoundSynth
         }
     }
 
-    private static float[] Faded(float[] buffer, float attack, float release)
+    private static Span<float> Faded(Span<float> buffer, float attack, float release)
     {
         var length = (buffer.Length - 1) / (float)SampleRate;
         for (var i = 0; i < buffer.Length; i++)

@@ -10,30 +10,65 @@ public static partial class SoundSynth
 
     private const float TwoPi = MathF.PI * 2f;
 
+    // Eight bars at 128 bpm: 15 s.
+    private const float MusicBeat = 60f / 128f;
+    private const int MusicBars = 8;
+    private const float MusicSeconds = MusicBars * 4 * MusicBeat;
+
     private static readonly string[] Names = ["alarm", "arrival", "coin", "click", "music", .. EffectNames()];
 
     public static IReadOnlyList<string> ClipNames => Names;
 
+    /// <summary>Samples in the longest clip (the music): a scratch this long renders any clip.</summary>
+    public static int LongestClipSamples { get; } = Samples(MusicSeconds);
+
     /// <exception cref="ArgumentException">No clip has that name.</exception>
     public static short[] Render(string clipName)
     {
+        var scratch = new float[LongestClipSamples];
+        var pcm = new short[LongestClipSamples];
+        return pcm.AsSpan(0, Render(clipName, scratch, pcm)).ToArray();
+    }
+
+    /// <summary>
+    /// Renders a clip into <paramref name="pcm"/> and returns its length in samples, mixing in
+    /// <paramref name="scratch"/>: both may be reused from clip to clip, and need
+    /// <see cref="LongestClipSamples"/> to hold any clip.
+    /// </summary>
+    /// <exception cref="ArgumentException">No clip has that name, or a buffer is too short for it.</exception>
+    public static int Render(string clipName, Span<float> scratch, Span<short> pcm)
+    {
         ArgumentNullException.ThrowIfNull(clipName);
-        var mix = clipName switch
+        Span<float> mix;
+        switch (clipName)
         {
-            "alarm" => Alarm(),
-            "arrival" => Arrival(),
-            "coin" => Coin(),
-            "click" => Click(),
-            "music" => Music(),
-            _ => RenderEffect(clipName) ?? throw new ArgumentException($"no sound clip named '{clipName}' (known: {string.Join(", ", Names)})", nameof(clipName)),
-        };
-        return ToPcm(mix);
+            case "alarm": mix = Alarm(scratch); break;
+            case "arrival": mix = Arrival(scratch); break;
+            case "coin": mix = Coin(scratch); break;
+            case "click": mix = Click(scratch); break;
+            case "music": mix = Music(scratch); break;
+            default:
+                if (!TryRenderEffect(clipName, scratch, out mix))
+                {
+                    throw new ArgumentException($"no sound clip named '{clipName}' (known: {string.Join(", ", Names)})", nameof(clipName));
+                }
+
+                break;
+        }
+
+        if (pcm.Length < mix.Length)
+        {
+            throw new ArgumentException($"'{clipName}' needs {mix.Length} samples, the buffer holds {pcm.Length}", nameof(pcm));
+        }
+
+        ToPcm(mix, pcm);
+        return mix.Length;
     }
 
     // Two tones swapping every 0.15 s: the unmistakable "you were seen" sound.
-    private static float[] Alarm()
+    private static Span<float> Alarm(Span<float> scratch)
     {
-        var buffer = new float[Samples(1.2f)];
+        var buffer = Take(scratch, Samples(1.2f));
         const float half = 0.15f;
         var phase = 0f;
         for (var i = 0; i < buffer.Length; i++)
@@ -57,9 +92,9 @@ public static partial class SoundSynth
     }
 
     // A bright major arpeggio going up: reaching the exit.
-    private static float[] Arrival()
+    private static Span<float> Arrival(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.8f)];
+        var buffer = Take(scratch, Samples(0.8f));
         ReadOnlySpan<float> notes = [Note(72), Note(76), Note(79), Note(84)];
         var length = (buffer.Length - 1) / (float)SampleRate;
         for (var n = 0; n < notes.Length; n++)
@@ -72,9 +107,9 @@ public static partial class SoundSynth
     }
 
     // Two quick rising steps, the classic pickup shape.
-    private static float[] Coin()
+    private static Span<float> Coin(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.25f)];
+        var buffer = Take(scratch, Samples(0.25f));
         var split = Samples(0.06f);
         var length = (buffer.Length - 1) / (float)SampleRate;
         for (var i = 0; i < buffer.Length; i++)
@@ -94,9 +129,9 @@ public static partial class SoundSynth
     }
 
     // A tiny tick with a touch of noise, short enough to stay under fast tapping.
-    private static float[] Click()
+    private static Span<float> Click(Span<float> scratch)
     {
-        var buffer = new float[Samples(0.06f)];
+        var buffer = Take(scratch, Samples(0.06f));
         var noise = new NoiseSource(0x2545F491u);
         var length = (buffer.Length - 1) / (float)SampleRate;
         for (var i = 0; i < buffer.Length; i++)
@@ -112,11 +147,11 @@ public static partial class SoundSynth
 
     // Eight bars in C major at 128 bpm (15 s). Every note fades in from and out to silence inside its own
     // span, so the last sample leads straight into the first when looped.
-    private static float[] Music()
+    private static Span<float> Music(Span<float> scratch)
     {
-        const float beat = 60f / 128f;
-        const int bars = 8;
-        var buffer = new float[Samples(bars * 4 * beat)];
+        const float beat = MusicBeat;
+        const int bars = MusicBars;
+        var buffer = Take(scratch, Samples(MusicSeconds));
 
         // Melody as (MIDI note, length in eighths); 0 is a rest. One bar is eight eighths.
         ReadOnlySpan<int> melody =
@@ -164,7 +199,7 @@ public static partial class SoundSynth
         return buffer;
     }
 
-    private static void AddBell(float[] buffer, float start, float length, float freq, float gain, float decay)
+    private static void AddBell(Span<float> buffer, float start, float length, float freq, float gain, float decay)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -178,7 +213,7 @@ public static partial class SoundSynth
         }
     }
 
-    private static void AddSoftBass(float[] buffer, float start, float length, float freq, float gain)
+    private static void AddSoftBass(Span<float> buffer, float start, float length, float freq, float gain)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -193,7 +228,7 @@ public static partial class SoundSynth
         }
     }
 
-    private static void AddNoiseTick(float[] buffer, float start, float length, float gain, ref NoiseSource noise)
+    private static void AddNoiseTick(Span<float> buffer, float start, float length, float gain, ref NoiseSource noise)
     {
         var first = Samples(start);
         var count = Math.Min(Samples(length), buffer.Length - first);
@@ -232,15 +267,25 @@ public static partial class SoundSynth
 
     private static int Samples(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
-    private static short[] ToPcm(float[] mix)
+    // The mix of each clip starts from silence in the reused scratch.
+    private static Span<float> Take(Span<float> scratch, int samples)
     {
-        var pcm = new short[mix.Length];
+        if (scratch.Length < samples)
+        {
+            throw new ArgumentException($"a clip needs {samples} samples of scratch, the buffer holds {scratch.Length}", nameof(scratch));
+        }
+
+        var mix = scratch[..samples];
+        mix.Clear();
+        return mix;
+    }
+
+    private static void ToPcm(ReadOnlySpan<float> mix, Span<short> pcm)
+    {
         for (var i = 0; i < mix.Length; i++)
         {
             pcm[i] = (short)Math.Clamp(MathF.Round(mix[i] * short.MaxValue), -short.MaxValue, short.MaxValue);
         }
-
-        return pcm;
     }
 
     /// <summary>Xorshift noise with a fixed seed, so clips come out identical on every run.</summary>

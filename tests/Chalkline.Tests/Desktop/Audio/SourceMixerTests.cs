@@ -33,8 +33,11 @@ public class SourceMixerTests
         public void Stop(int voice)
         {
             Calls.Add("stop");
+            Stopped.Add(voice);
             sounding.Remove(voice);
         }
+
+        public List<int> Stopped { get; } = [];
 
         public bool IsSounding(int voice) => sounding.Contains(voice);
 
@@ -45,16 +48,22 @@ public class SourceMixerTests
         public void EndAll() => sounding.Clear();
     }
 
+    private static AudioSource MusicLoop(World world, string name)
+    {
+        var music = world.CreateObject(name).AddComponent<AudioSource>();
+        music.Clip = new AudioClip("music");
+        music.Loop = true;
+        music.IsMusic = true;
+        return music;
+    }
+
     private static (Chalkline.Engine.Hosting.HeadlessHost Host, AudioSource Music, AudioSource Click) Scene()
     {
         AudioSource? music = null;
         AudioSource? click = null;
         var host = TestWorld.WithScene(w =>
         {
-            music = w.CreateObject("Music").AddComponent<AudioSource>();
-            music.Clip = new AudioClip("music");
-            music.Loop = true;
-            music.IsMusic = true;
+            music = MusicLoop(w, "Music");
             click = w.CreateObject("Click").AddComponent<AudioSource>();
             click.Clip = new AudioClip("click");
         });
@@ -134,6 +143,27 @@ public class SourceMixerTests
         mixer.Update(host.World);
 
         Assert.Equal(["start music", "start click", "stop", "start music"], voices.Calls);
+    }
+
+    [Fact]
+    public void A_music_source_replaced_in_one_frame_starts_its_own_voice_before_the_old_one_is_stopped()
+    {
+        var (host, music, _) = Scene();
+        var voices = new FakeVoices();
+        var mixer = new SourceMixer(voices);
+        music.Play();
+        mixer.Update(host.World);
+
+        // As at a scene change: the old loop goes and a new one starts in the same frame.
+        host.World.Destroy(music.GameObject);
+        MusicLoop(host.World, "NextMusic").Play();
+        host.Frame();
+        mixer.Update(host.World);
+
+        // The music stream hands out a new number for each start, so stopping the old number leaves the new one playing.
+        Assert.Equal(["start music", "start music", "stop"], voices.Calls);
+        Assert.Equal([0], voices.Stopped);
+        Assert.True(voices.IsSounding(1));
     }
 
     [Fact]

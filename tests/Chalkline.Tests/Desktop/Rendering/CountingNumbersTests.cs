@@ -68,6 +68,15 @@ internal sealed class DrawnMenu
 
     public Text Label(string path) => Find(path).GetComponent<Text>()!;
 
+    /// <summary>Scrolls the shop page so the object at <paramref name="path"/> sits just under its top, as a player's wheel would, then draws.</summary>
+    public void ScrollToTop(string page, string path)
+    {
+        var scroll = Find(page).GetComponent<ScrollRect>()!;
+        var view = Find(page).GetComponent<RectTransform>()!.Rect;
+        scroll.ScrollOffset += Find(path).GetComponent<RectTransform>()!.Rect.Y - view.Y - 20f;
+        Draw();
+    }
+
     /// <summary>The number the label was drawn with in the last frame.</summary>
     public int Shown(string path) => shown[Label(path)];
 
@@ -192,10 +201,19 @@ public class CountingNumbersTests
         Assert.Equal(900, menu.Shown("ShopWindow/Coins"));
     }
 
-    [Fact]
-    public void A_broken_piggy_bank_leaves_the_balance_as_it_was_until_its_coins_land_then_counts_them_in()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_broken_piggy_bank_leaves_the_balance_as_it_was_until_its_coins_land_then_counts_them_in(bool menuLoadedAgain)
     {
         var menu = new DrawnMenu(money: 1000, piggy: 200f);
+        if (menuLoadedAgain)
+        {
+            // As forgetting the progress does: the same screen, built anew.
+            menu.Game.Host.LoadScene("Menu");
+            menu.Draw();
+        }
+
         menu.Press("PiggyBank");
         menu.Over(0.3f, () => 0);
 
@@ -230,6 +248,7 @@ public class PurchaseFlightTests
     public void A_bought_booster_or_upgrade_starts_exactly_one_flight_into_its_slot(string control, string slot, string icon)
     {
         var menu = Shop(money: 5000);
+        menu.ScrollToTop("PageBoosters", slot.Split('/')[0]);
 
         menu.Press(control);
 
@@ -269,6 +288,51 @@ public class PurchaseFlightTests
     }
 
     [Fact]
+    public void Boosters_bought_in_a_row_keep_the_old_count_until_the_last_lands_and_bump_their_badge_as_one_would()
+    {
+        var menu = Shop(money: 5000);
+        var before = menu.Shown("Magnet/Badge/Count");
+
+        menu.Press("BuyMagnet");
+        menu.Press("BuyMagnet");
+        menu.Press("BuyMagnet");
+
+        var frames = menu.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds + 0.1f, () => (
+            Count: menu.Shown("Magnet/Badge/Count"),
+            Scale: menu.Placed("Magnet/Badge").Scale,
+            Flying: menu.Motion.SlotMotions.ToArray().Count(f => menu.Motion.FlightAt(f) is not null)));
+        Assert.All(frames.Where(static f => f.Flying > 0), f => Assert.Equal(before, f.Count));
+        Assert.All(frames.Where(static f => f.Flying == 0), f => Assert.Equal(before + 3, f.Count));
+        Assert.Contains(frames, static f => f.Flying == 3);
+
+        // No taller than the swell of a single purchase.
+        var single = Shop(money: 5000);
+        single.Press("BuyMagnet");
+        var once = single.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds, () => single.Placed("Magnet/Badge").Scale).Max();
+        Assert.All(frames, f => Assert.InRange(f.Scale, 1f, once + 0.001f));
+        Assert.Contains(frames, f => f.Scale > 1f + ((once - 1f) / 2f));
+    }
+
+    [Fact]
+    public void A_refused_price_pressed_again_and_again_shakes_no_further_than_one_refusal()
+    {
+        var menu = Shop(money: 30);
+        var offsets = new List<float>();
+
+        // Pressed once a swing, so the older shakes would swing in step with the newest.
+        var swing = (UiMotion.RefusalShakeSeconds / 3f) - menu.Game.Host.FrameTime;
+        for (var i = 0; i < 6; i++)
+        {
+            menu.Press("BuyMagnet");
+            offsets.Add(menu.Placed("BuyMagnet").Offset.X);
+            offsets.AddRange(menu.Over(swing, () => menu.Placed("BuyMagnet").Offset.X));
+        }
+
+        Assert.Contains(offsets, static x => MathF.Abs(x) > 3f);
+        Assert.All(offsets, static x => Assert.InRange(x, -UiMotion.RefusalShakeReach, UiMotion.RefusalShakeReach));
+    }
+
+    [Fact]
     public void A_bought_character_flies_into_its_portrait()
     {
         var menu = Shop(money: 5000);
@@ -279,6 +343,76 @@ public class PurchaseFlightTests
         var flight = Assert.Single(menu.Motion.SlotMotions.ToArray());
         Assert.Same(menu.Find("Krystal/Portrait").Transform, flight.Slot);
         Assert.Equal("prisoner", flight.Icon);
+    }
+
+    [Theory]
+    [InlineData("Portrait", true)]
+    [InlineData("Buy", false)]
+    public void A_bought_character_flies_only_when_its_portrait_is_in_sight_and_otherwise_bumps_it_in_place(string atTop, bool flies)
+    {
+        var menu = Shop(money: 5000);
+        menu.Press("SkinHeader");
+        // Scrolled so that the card's portrait, or only its price button, sits at the top of the page.
+        menu.ScrollToTop("PageSkins", "Krystal/" + atTop);
+        Assert.False(menu.World.UI.IsScrolledOutOfView(menu.Find("Krystal/Buy").GetComponent<Button>()!));
+
+        menu.Press("Krystal/Buy");
+
+        var motion = Assert.Single(menu.Motion.SlotMotions.ToArray());
+        Assert.Equal(flies, motion.Flies);
+        Assert.Equal(flies ? 1 : 0, menu.Motion.FlightsStartedLastFrame);
+        if (!flies)
+        {
+            // Out of sight above: no icon leaves the page for it, the coins still count down.
+            Assert.Null(menu.Motion.FlightAt(motion));
+            Assert.True(menu.Motion.Busy);
+        }
+    }
+
+    [Theory]
+    [InlineData("SkinHeader")]
+    [InlineData("Back")]
+    public void A_flight_whose_page_is_hidden_in_the_air_is_drawn_no_more_and_lands_silently(string control)
+    {
+        var menu = Shop(money: 5000);
+        menu.Press("BuyMagnet");
+        var flight = Assert.Single(menu.Motion.SlotMotions.ToArray());
+        Assert.NotNull(menu.Motion.FlightAt(flight));
+
+        menu.Press(control);
+
+        var frames = menu.Over(UiMotion.FlightSeconds + 0.1f, () => (Drawn: menu.Motion.FlightAt(flight) is not null, Landed: menu.Motion.FlightsLandedLastFrame));
+        Assert.All(frames, static f => Assert.False(f.Drawn));
+        Assert.All(frames, static f => Assert.Equal(0, f.Landed));
+    }
+
+    [Theory]
+    [InlineData("BuyMagnet", "SkinHeader", "BoosterHeader", "Magnet/Badge")]
+    [InlineData("BuyMagnet", "Back", "Shop", "Magnet/Badge")]
+    [InlineData("UpgradeMagnet", "SkinHeader", "BoosterHeader", "Magnet/UpgradeStrip/2s/Lit")]
+    public void A_flight_hidden_in_the_air_stays_gone_when_its_page_shows_again_and_its_slot_shows_what_it_holds(
+        string control, string hide, string show, string slot)
+    {
+        var menu = Shop(money: 5000);
+        var before = menu.Shown("Magnet/Badge/Count");
+        menu.Press(control);
+        Assert.Single(menu.Motion.SlotMotions.ToArray());
+
+        menu.Press(hide);
+        menu.Press(show);
+
+        // The slot is drawn as the rest of its page (which may still be coming in), neither bumped nor unlit.
+        var frames = menu.Over(UiMotion.FlightSeconds + UiMotion.BumpSeconds, () => (
+            Drawn: menu.Motion.SlotMotions.ToArray().Any(f => menu.Motion.FlightAt(f) is not null),
+            Landed: menu.Motion.FlightsLandedLastFrame,
+            Slot: menu.Placed(slot),
+            Page: menu.Placed("BuyHack"),
+            Count: menu.Shown("Magnet/Badge/Count")));
+        Assert.All(frames, static f => Assert.False(f.Drawn));
+        Assert.All(frames, static f => Assert.Equal(0, f.Landed));
+        Assert.All(frames, static f => Assert.Equal((f.Page.Scale, f.Page.Alpha), (f.Slot.Scale, f.Slot.Alpha)));
+        var bought = control == "BuyMagnet" ? 1 : 0;
+        Assert.All(frames, f => Assert.Equal(before + bought, f.Count));
     }
 
     [Fact]

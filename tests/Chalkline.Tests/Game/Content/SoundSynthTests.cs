@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Chalkline.Game.Content;
 
 namespace Chalkline.Tests.Game.Content;
@@ -148,6 +150,95 @@ public class SoundSynthTests
 
         Assert.Equal(keep, SoundSynth.Render("coin")[1000]);
     }
+
+    // The first 16 hex digits of each clip's SHA-256 as the synthesiser made it when each clip had
+    // arrays of its own: rendering into reused buffers must not change a single sample.
+    private static readonly Dictionary<string, string> ClipHashes = new(StringComparer.Ordinal)
+    {
+        ["alarm"] = "D4EA756C7AB165EA",
+        ["arrival"] = "906087C987B55D27",
+        ["coin"] = "8AB18375E8D294C4",
+        ["click"] = "16E6669326DC321E",
+        ["music"] = "D47575B106FD09C8",
+        ["release"] = "E8764637A8054E9E",
+        ["step"] = "1A5DF4C4A5F19322",
+        ["zap"] = "033B35CC12061919",
+        ["bump"] = "54AD890F1152EAD4",
+        ["fanfare"] = "B2EE975BF5503E7C",
+        ["star1"] = "EB9FC30889F1D5D8",
+        ["star2"] = "3091178D0D90C1CD",
+        ["star3"] = "71B75A4B68CEDB55",
+        ["purchase"] = "075111F2FBF3716E",
+        ["refused"] = "3C87A94CD04D629A",
+        ["panel-open"] = "528E6AB065F62753",
+        ["panel-close"] = "7DF6C1C6B9A17275",
+        ["tick"] = "AFCF79E494C1403B",
+        ["piggy"] = "B06913D0A250BB68",
+        ["confetti"] = "AE3609C151CB9574",
+        ["acceleration-on"] = "80B9F6B983EA41D7",
+        ["acceleration-off"] = "755925420427642C",
+        ["magnet-on"] = "CB26997C76740854",
+        ["magnet-off"] = "3FD961A48D7DB412",
+        ["invisibility-on"] = "51F73B35B5C01B75",
+        ["invisibility-off"] = "AD42C48A89D09A94",
+        ["hack"] = "FB847CFCE93EFC3C",
+        ["hack-off"] = "4579ABA9041604AA",
+        ["stun"] = "1A3C4176DB6542A7",
+        ["stun-off"] = "4DCEAAAF84719657",
+        ["laser-hum"] = "38A7DC0B7E83BC80",
+        ["scan"] = "E4D463A388103C2E",
+        ["scratch"] = "BAD6F957D8F22B0B",
+    };
+
+    [Fact]
+    public void Every_clip_renders_bit_identical_to_its_recorded_samples()
+    {
+        Assert.Equal(ClipHashes.Keys.Order(StringComparer.Ordinal), SoundSynth.ClipNames.Order(StringComparer.Ordinal));
+        Assert.All(SoundSynth.ClipNames, clip => Assert.Equal(ClipHashes[clip], Hash(SoundSynth.Render(clip))));
+    }
+
+    [Fact]
+    public void Clips_rendered_one_after_another_into_the_same_buffers_match_fresh_renders()
+    {
+        var scratch = new float[SoundSynth.LongestClipSamples];
+        var pcm = new short[SoundSynth.LongestClipSamples];
+
+        // Longest first and leftovers everywhere, so a clip that mixed onto what was there would show it.
+        scratch.AsSpan().Fill(0.75f);
+        pcm.AsSpan().Fill(-1234);
+        foreach (var clip in SoundSynth.ClipNames.OrderByDescending(c => SoundSynth.Render(c).Length))
+        {
+            var length = SoundSynth.Render(clip, scratch, pcm);
+
+            Assert.Equal(SoundSynth.Render(clip), pcm.AsSpan(0, length).ToArray());
+        }
+    }
+
+    [Theory]
+    [InlineData("music", 0, 0, true)]
+    [InlineData("music", -1, 0, false)]
+    [InlineData("music", 0, -1, false)]
+    [InlineData("coin", 0, 0, true)]
+    [InlineData("coin", -1, 0, false)]
+    [InlineData("coin", 0, -1, false)]
+    public void Buffers_must_hold_the_whole_clip(string clip, int scratchSpare, int pcmSpare, bool fits)
+    {
+        var needed = SoundSynth.Render(clip).Length;
+        var scratch = new float[needed + scratchSpare];
+        var pcm = new short[needed + pcmSpare];
+
+        if (fits)
+        {
+            Assert.Equal(needed, SoundSynth.Render(clip, scratch, pcm));
+            Assert.Equal(SoundSynth.Render(clip), pcm);
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>(() => SoundSynth.Render(clip, scratch, pcm));
+        }
+    }
+
+    private static string Hash(short[] pcm) => Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(pcm.AsSpan())))[..16];
 
     [Fact]
     public void The_music_loops_without_a_jump_and_stays_gentle()
