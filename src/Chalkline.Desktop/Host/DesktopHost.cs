@@ -128,7 +128,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer(Options.MergeStill) { Effects = effects };
+        scene = new SceneRenderer(Options.MergeStill, Options.Instancing) { Effects = effects };
         drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {

@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>Merge the still meshes into one per material; off draws each alone (to compare the two).</summary>
     public bool MergeStill { get; init; } = true;
 
+    /// <summary>Draw runs of one mesh in one state as one instanced draw; off makes a call for every mesh (to compare the two).</summary>
+    public bool Instancing { get; init; } = true;
+
     /// <summary>A font file to use instead of looking for a system one.</summary>
     public string? FontPath { get; init; }
 

@@ -25,6 +25,7 @@ public sealed record BenchmarkReport(
     double DrawMs,
     double PresentMs,
     int MeshDraws,
+    int Meshes,
     long Triangles,
     int BaselineMeshes,
     FrameStatistics Floor,
@@ -47,7 +48,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} meshes={Meshes} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
 }
 
 /// <summary>
@@ -258,6 +259,7 @@ public static class BenchmarkMode
             engine.DrawMs / n,
             engine.PresentMs / n,
             host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
+            host.SceneRenderer?.MeshesLastFrame ?? 0,
             host.SceneRenderer?.TrianglesLastFrame ?? 0,
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),

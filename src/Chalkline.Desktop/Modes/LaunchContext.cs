@@ -14,6 +14,9 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
     /// <summary>Set to "off", every still mesh is drawn alone instead of merged with its material's others (to compare the two).</summary>
     public const string MergeStillVariable = "CHALKLINE_MERGE_STILL";
 
+    /// <summary>Set to "off", every mesh is its own draw call instead of runs of equal ones drawn instanced (to compare the two).</summary>
+    public const string InstancingVariable = "CHALKLINE_INSTANCING";
+
     /// <summary>The window the command line asks for; its problems go to the program's error writer.</summary>
     public HostOptions WindowOptions => new()
     {
@@ -24,6 +27,7 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         Error = Error,
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
         MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),
+        Instancing = !string.Equals(Environment.GetEnvironmentVariable(InstancingVariable), "off", StringComparison.OrdinalIgnoreCase),
     };
 
     /// <summary>Opens the scene <see cref="FirstScene"/> names; null (said on the error writer) when there is no such scene.</summary>
