@@ -20,7 +20,6 @@ public sealed partial class DesktopHost : IDisposable
     private readonly InputBridge input = new();
     private readonly List<string> pendingScreenshots = new(2);
     private SceneRenderer? scene;
-    private static readonly string[] StarChimes = ["star1", "star2", "star3"];
     private readonly LevelEffects effects = new();
     private RenderTexture2D? leavingPicture;
     private Func<GameObject, System.Numerics.Vector3> drawnAt = static o => o.Transform.Position;
@@ -129,7 +128,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer(Options.MergeStill) { Effects = effects, KeepStillPicture = Options.ScenePicture && !Multisampled };
+        scene = new SceneRenderer(Options.MergeStill, Options.Instancing) { Effects = effects, KeepStillPicture = Options.ScenePicture && !Multisampled };
         drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {
@@ -260,6 +259,15 @@ public sealed partial class DesktopHost : IDisposable
         return 0;
     }
 
+    // Each star a step higher. A switch, not a table: a table's first read in the middle of the
+    // reward screen would be an allocation.
+    private static string StarChime(int popped) => popped switch
+    {
+        <= 1 => "star1",
+        2 => "star2",
+        _ => "star3",
+    };
+
     /// <summary>Runs one frame; false once the window is closing or the world asked to quit.</summary>
     public bool RunFrame()
     {
@@ -355,7 +363,7 @@ public sealed partial class DesktopHost : IDisposable
 
         if (stars.StarsPoppedLastFrame > 0)
         {
-            audio?.PlayEffect(StarChimes[Math.Clamp(stars.StarsPopped, 1, StarChimes.Length) - 1], 1f);
+            audio?.PlayEffect(StarChime(stars.StarsPopped), 1f);
             if (stars.StarsPopped >= 3 && effects.ThrowConfetti(World))
             {
                 audio?.PlayEffect("confetti", 1f);

@@ -172,7 +172,7 @@ public sealed unsafe class BaselineDrawing : IDisposable
     public BaselineDrawing(SceneSnapshot snapshot)
     {
         this.snapshot = snapshot ?? throw new ArgumentNullException(nameof(snapshot));
-        drawer = new MeshDrawer(shaders);
+        drawer = new MeshDrawer(shaders, textures.White.Id);
 
         // Everything looked up once, so a frame is nothing but draw calls.
         var count = snapshot.Meshes.Count;
@@ -264,6 +264,7 @@ public sealed unsafe class BaselineDrawing : IDisposable
         }
 
         disposed = true;
+        drawer.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

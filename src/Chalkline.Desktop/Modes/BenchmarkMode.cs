@@ -25,6 +25,7 @@ public sealed record BenchmarkReport(
     double DrawMs,
     double PresentMs,
     int MeshDraws,
+    int Meshes,
     long Triangles,
     int BaselineMeshes,
     FrameStatistics Floor,
@@ -49,7 +50,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} ui_patched={UiPatchedShare:0%} scene_reused={SceneReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} meshes={Meshes} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} ui_patched={UiPatchedShare:0%} scene_reused={SceneReusedShare:0%}");
 }
 
 /// <summary>
@@ -260,6 +261,7 @@ public static class BenchmarkMode
             engine.DrawMs / n,
             engine.PresentMs / n,
             host.SceneRenderer?.MeshDrawsLastFrame ?? 0,
+            host.SceneRenderer?.MeshesLastFrame ?? 0,
             host.SceneRenderer?.TrianglesLastFrame ?? 0,
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
@@ -274,6 +276,11 @@ public static class BenchmarkMode
 
         error.WriteLine(report.PhaseLine());
         error.WriteLine(MemoryLine());
+        if (engine.SceneChanges > 0)
+        {
+            error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the measured frames changed scene {engine.SceneChanges} time(s); the loading frames and each new screen's first allocated {engine.SceneChangeBytes / 1024.0:0.#} KB, left out above)"));
+        }
+
         if (driverBytes > 0)
         {
             error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(the autoplay driver allocated {engine.LeftOutBytes / n:0.#} bytes per measured frame, left out above)"));
@@ -335,6 +342,7 @@ public static class BenchmarkMode
     {
         private readonly DesktopHost host;
         private readonly double[] times;
+        private bool settling;
 
         public EngineFrames(DesktopHost host, int capacity)
         {
@@ -346,6 +354,10 @@ public static class BenchmarkMode
         public ReadOnlySpan<double> Times => times.AsSpan(0, Count);
         public long AllocatedBytes { get; private set; }
         public long LeftOutBytes { get; private set; }
+
+        /// <summary>Scenes loaded during the measured frames, and what their loading frames and first frames allocated.</summary>
+        public int SceneChanges { get; private set; }
+        public long SceneChangeBytes { get; private set; }
         public double UpdateMs { get; private set; }
         public double DrawMs { get; private set; }
         public double PresentMs { get; private set; }
@@ -362,6 +374,7 @@ public static class BenchmarkMode
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
+            var loadsBefore = host.World.Scenes.Loads;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             if (!host.RunFrame())
@@ -370,7 +383,26 @@ public static class BenchmarkMode
             }
 
             var end = Stopwatch.GetTimestamp();
-            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            // Building a screen makes its objects: the frame that loads one and the new screen's
+            // first (its starts) are counted apart, so the figure is what a screen costs to run.
+            var loads = host.World.Scenes.Loads;
+            if (loads != loadsBefore || settling)
+            {
+                settling = loads != loadsBefore;
+                if (loads != loadsBefore)
+                {
+                    SceneChanges += loads - loadsBefore;
+                }
+
+                SceneChangeBytes += bytes;
+            }
+            else
+            {
+                AllocatedBytes += bytes;
+            }
+
             times[Count++] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             UpdateMs += host.LastUpdateTime.TotalMilliseconds;
             DrawMs += host.LastDrawTime.TotalMilliseconds;

@@ -17,6 +17,9 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
     /// <summary>Set to "off", a scene that stands still is drawn every frame instead of copied from its kept picture (to compare the two).</summary>
     public const string ScenePictureVariable = "CHALKLINE_SCENE_PICTURE";
 
+    /// <summary>Set to "off", every mesh is its own draw call instead of runs of equal ones drawn instanced (to compare the two).</summary>
+    public const string InstancingVariable = "CHALKLINE_INSTANCING";
+
     /// <summary>The window the command line asks for; its problems go to the program's error writer.</summary>
     public HostOptions WindowOptions => new()
     {
@@ -28,6 +31,7 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
         MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),
         ScenePicture = !string.Equals(Environment.GetEnvironmentVariable(ScenePictureVariable), "off", StringComparison.OrdinalIgnoreCase),
+        Instancing = !string.Equals(Environment.GetEnvironmentVariable(InstancingVariable), "off", StringComparison.OrdinalIgnoreCase),
     };
 
     /// <summary>Opens the scene <see cref="FirstScene"/> names; null (said on the error writer) when there is no such scene.</summary>

@@ -13,8 +13,14 @@ public readonly struct MeshDetail
     /// <summary>Below this many pixels across, the medium mesh.</summary>
     public const float MediumBelowPixels = 16f;
 
+    /// <summary>Below this many pixels across, a sphere gets the small mesh.</summary>
+    public const float SmallBelowPixels = 11f;
+
     /// <summary>Below this many pixels across, the coarse mesh.</summary>
     public const float CoarseBelowPixels = 6f;
+
+    /// <summary>Below this many pixels across, a sphere gets the tiny mesh (the joints and eyes of a far figure).</summary>
+    public const float TinyBelowPixels = 4f;
 
     private readonly Matrix4x4 view;
     private readonly float pixelsAtUnitDepth;
@@ -55,7 +61,7 @@ public readonly struct MeshDetail
 
         var coarse = pixels < CoarseBelowPixels;
         return mesh == UnitMesh.Sphere
-            ? coarse ? UnitMesh.SphereCoarse : UnitMesh.SphereMedium
+            ? pixels < TinyBelowPixels ? UnitMesh.SphereTiny : coarse ? UnitMesh.SphereCoarse : pixels < SmallBelowPixels ? UnitMesh.SphereSmall : UnitMesh.SphereMedium
             : coarse ? UnitMesh.CylinderCoarse : UnitMesh.CylinderMedium;
     }
 }

@@ -22,7 +22,11 @@ public sealed unsafe class MeshLibrary : IDisposable
     public const int MediumSphereSlices = 12;
     public const int CoarseSphereRings = 5;
     public const int CoarseSphereSlices = 6;
-    public const int MediumRoundSlices = 10;
+    public const int SmallSphereRings = 5;
+    public const int SmallSphereSlices = 10;
+    public const int TinySphereRings = 3;
+    public const int TinySphereSlices = 6;
+    public const int MediumRoundSlices = 8;
     public const int CoarseRoundSlices = 6;
 
     private readonly Mesh[] uploaded = new Mesh[(int)UnitMesh.Wedge];
@@ -32,18 +36,30 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        Load(UnitMesh.Cube, MeshData.Cube());
-        Load(UnitMesh.Sphere, MeshData.Sphere(SphereRings, SphereSlices));
-        Load(UnitMesh.Cylinder, MeshData.Cylinder(RoundSlices));
-        Load(UnitMesh.Cone, MeshData.Cone(RoundSlices));
-        Load(UnitMesh.Plane, MeshData.Plane());
-        Load(UnitMesh.SphereMedium, MeshData.Sphere(MediumSphereRings, MediumSphereSlices));
-        Load(UnitMesh.SphereCoarse, MeshData.Sphere(CoarseSphereRings, CoarseSphereSlices));
-        Load(UnitMesh.CylinderMedium, MeshData.Cylinder(MediumRoundSlices));
-        Load(UnitMesh.CylinderCoarse, MeshData.Cylinder(CoarseRoundSlices));
-        Load(UnitMesh.CoarseSphere, MeshData.Sphere(6, 8));
-        Load(UnitMesh.CoarseCylinder, MeshData.Cylinder(8));
+        for (var which = UnitMesh.Cube; which < UnitMesh.Wedge; which++)
+        {
+            Load(which, Data(which));
+        }
     }
+
+    /// <summary>The vertices and triangles of a unit mesh (not a wedge: <see cref="MeshData.Wedge"/> makes those).</summary>
+    public static MeshData Data(UnitMesh which) => which switch
+    {
+        UnitMesh.Cube => MeshData.Cube(),
+        UnitMesh.Sphere => MeshData.Sphere(SphereRings, SphereSlices),
+        UnitMesh.Cylinder => MeshData.Cylinder(RoundSlices),
+        UnitMesh.Cone => MeshData.Cone(RoundSlices),
+        UnitMesh.Plane => MeshData.Plane(),
+        UnitMesh.SphereMedium => MeshData.Sphere(MediumSphereRings, MediumSphereSlices),
+        UnitMesh.SphereCoarse => MeshData.Sphere(CoarseSphereRings, CoarseSphereSlices),
+        UnitMesh.CylinderMedium => MeshData.Cylinder(MediumRoundSlices),
+        UnitMesh.CylinderCoarse => MeshData.Cylinder(CoarseRoundSlices),
+        UnitMesh.CoarseSphere => MeshData.Sphere(6, 8),
+        UnitMesh.CoarseCylinder => MeshData.Cylinder(8),
+        UnitMesh.SphereSmall => MeshData.Sphere(SmallSphereRings, SmallSphereSlices),
+        UnitMesh.SphereTiny => MeshData.Sphere(TinySphereRings, TinySphereSlices),
+        _ => throw new ArgumentOutOfRangeException(nameof(which), which, "a wedge's mesh depends on its angle"),
+    };
 
     public int WedgeCount => wedges.Count;
 

@@ -47,6 +47,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly FigurePart[] figureScratch = new FigurePart[FigureModel.MaxParts];
     private readonly List<DrawCommand> opaque = new(256);
     private readonly List<DrawCommand> transparent = new(256);
+    private readonly List<DrawCommand> arranged = new(256);
+    private long[] seeKeys = new long[256];
+    private Vector4[] seeBounds = new Vector4[256];
+    private int[] seeOrder = new int[256];
     private readonly List<MeshRenderer> meshRenderers = new(256);
     private readonly List<SkinnedMeshRenderer> figureRenderers = new(32);
     private readonly List<LineRenderer> lineRenderers = new(8);
@@ -58,7 +62,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private float motion = 1f;
     private int frameNumber;
     private readonly Dictionary<SkinnedMeshRenderer, FigureAnimation> figureClocks = new();
-    private readonly List<SkinnedMeshRenderer> staleFigures = new(8);
+    private readonly List<SkinnedMeshRenderer> staleFigures = new(64);
     private RibbonPoint[] ribbon = new RibbonPoint[256];
     private Matrix4x4 view;
     private MeshDetail detail;
@@ -70,13 +74,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private bool disposed;
 
     /// <param name="mergeStill">Merge the still meshes of a material into one draw (off: each drawn alone).</param>
-    public SceneRenderer(bool mergeStill = true)
+    /// <param name="instancing">Draw runs of one mesh in one state as one instanced draw (off: a call for each).</param>
+    public SceneRenderer(bool mergeStill = true, bool instancing = true)
     {
         this.mergeStill = mergeStill;
         meshes = new MeshLibrary();
-        shaders = new SceneShaders();
+        shaders = new SceneShaders(instancing);
         textures = new ProceduralTextures();
-        drawer = new MeshDrawer(shaders);
+        drawer = new MeshDrawer(shaders, textures.White.Id);
     }
 
     /// <summary>False when a scene shader did not compile (the scene then draws in raylib's plain shader).</summary>
@@ -94,7 +99,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Prisoners' feet that came down in the last frame, for their quiet steps.</summary>
     public int FootfallsLastFrame { get; private set; }
 
+    /// <summary>Draw calls of the last frame; an instanced run of meshes is one.</summary>
     public int MeshDrawsLastFrame { get; private set; }
+
+    /// <summary>Meshes the last frame drew, each instance counted.</summary>
+    public int MeshesLastFrame { get; private set; }
 
     /// <summary>Triangles of those draws.</summary>
     public long TrianglesLastFrame { get; private set; }
@@ -112,6 +121,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
+        MeshesLastFrame = 0;
         TransparentDrawsLastFrame = 0;
         FootfallsLastFrame = 0;
         groupCounter = 0;
@@ -173,8 +183,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
         SortByState(opaqueDraws);
-        var sorted = CollectionsMarshal.AsSpan(transparent);
-        SortFarthestFirst(sorted);
+        SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
         var frame = new FrameState(width, height, FrameState.Pack(background), view, projection, lightDirection, lightRgb, ambient, eye,
             statics.Generation);
         var mode = DecidePicture(frame, intoWindow);
@@ -193,6 +202,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(background);
         var drawsBefore = drawer.Draws;
+        var meshesBefore = drawer.Meshes;
         var trianglesBefore = drawer.Triangles;
         drawer.Begin(view * projection);
         for (var i = 0; i < opaqueDraws.Length; i++)
@@ -212,6 +222,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawLine(lineRenderers[i]);
         }
 
+        var sorted = Arranged(view * biased, width, height);
         drawer.Begin(view * biased);
         for (var i = 0; i < sorted.Length; i++)
         {
@@ -227,6 +238,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         drawer.End();
         TransparentDrawsLastFrame = transparent.Count;
         MeshDrawsLastFrame = (int)(drawer.Draws - drawsBefore);
+        MeshesLastFrame = (int)(drawer.Meshes - meshesBefore);
         TrianglesLastFrame = drawer.Triangles - trianglesBefore;
         for (var i = 0; i < bursts.Count; i++)
         {
@@ -401,6 +413,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             end++;
         }
 
+        drawer.Flush();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.EnableDepthMask();
         for (var i = first; i < end; i++)
@@ -408,6 +421,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawNow(sorted[i]);
         }
 
+        drawer.Flush();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.DisableDepthMask();
         for (var i = first; i < end; i++)
@@ -415,6 +429,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawNow(sorted[i]);
         }
 
+        drawer.Flush();
         return end;
     }
 
@@ -447,6 +462,73 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var center = Held(renderer, ShadowPart, Matrix4x4.CreateTranslation(t.TransformPoint(renderer.Offset))).Translation;
         center.Y -= (MathF.Abs(size.Y * scale.Y) * 0.5f) - ShadowLift;
         SubmitSoftDisc(center, footX, footZ, YawOnly(t.Rotation), ShadowColor);
+    }
+
+    // The see-through draws, farthest first, with those that pass nothing they overlap moved up
+    // into runs of their own state (SeeThroughOrder).
+    private Span<DrawCommand> Arranged(in Matrix4x4 viewProjection, int width, int height)
+    {
+        var count = transparent.Count;
+        if (seeKeys.Length < count)
+        {
+            var size = Math.Max(count, seeKeys.Length * 2);
+            seeKeys = new long[size];
+            seeBounds = new Vector4[size];
+            seeOrder = new int[size];
+        }
+
+        var commands = CollectionsMarshal.AsSpan(transparent);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var command = ref commands[i];
+            seeKeys[i] = command.Group != 0 ? SeeThroughOrder.Fixed : RunKey(command);
+            var (min, max) = LocalBounds(command.Mesh, command.WedgeAngle);
+            seeBounds[i] = SeeThroughOrder.ScreenBounds(min, max, command.World * viewProjection, width, height);
+        }
+
+        SeeThroughOrder.Arrange(seeKeys.AsSpan(0, count), seeBounds.AsSpan(0, count), seeOrder);
+        arranged.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            arranged.Add(commands[seeOrder[i]]);
+        }
+
+        return CollectionsMarshal.AsSpan(arranged);
+    }
+
+    // What the drawer's run of a see-through draw depends on besides placement and colour. Two
+    // draws of different states that happen to share a key only keep each other out of a run.
+    private static long RunKey(in DrawCommand command)
+    {
+        // A wedge's mesh is the one for its angle in hundredths of a degree, as the library keeps them.
+        var wedge = command.Mesh == UnitMesh.Wedge ? (long)MathF.Round(WedgeMeshBuilder.ClampHalfAngle(command.WedgeAngle) * 100f) & 0xFFFF : 0L;
+        var uv = (uint)BitConverter.SingleToInt32Bits(command.UvOffset.X);
+        uv = (uv * 31) ^ (uint)BitConverter.SingleToInt32Bits(command.UvOffset.Y);
+        uv = (uv * 31) ^ (uint)BitConverter.SingleToInt32Bits(command.UvScale.X);
+        uv = (uv * 31) ^ (uint)BitConverter.SingleToInt32Bits(command.UvScale.Y);
+        return (command.Lit ? 1L : 0L) | ((long)command.Mesh << 1) | (((long)command.Texture.Id & 0xFFFF) << 6) | (wedge << 22)
+               | ((long)(uv & 0xFFFFFF) << 38);
+    }
+
+    /// <summary>A box around a unit mesh in its own space (ShapeParts' and WedgeMeshBuilder's shapes).</summary>
+    public static (Vector3 Min, Vector3 Max) LocalBounds(UnitMesh mesh, float wedgeHalfAngle)
+    {
+        switch (mesh)
+        {
+            case UnitMesh.Cylinder or UnitMesh.CylinderMedium or UnitMesh.CylinderCoarse or UnitMesh.CoarseCylinder or UnitMesh.Cone:
+                return (new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f));
+            case UnitMesh.Plane:
+                return (new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f));
+            case UnitMesh.Wedge:
+                // Up to a quarter turn either way the slice stays in front of its apex edge.
+                var half = WedgeMeshBuilder.ClampHalfAngle(wedgeHalfAngle) * (MathF.PI / 180f);
+                var (sin, cos) = MathF.SinCos(half);
+                return half <= MathF.PI / 2f
+                    ? (new Vector3(-sin, -0.5f, 0f), new Vector3(sin, 0.5f, 1f))
+                    : (new Vector3(-1f, -0.5f, cos), new Vector3(1f, 0.5f, 1f));
+            default:
+                return (new Vector3(-0.5f), new Vector3(0.5f));
+        }
     }
 
     private void DrawNow(in DrawCommand command)
@@ -560,7 +642,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void SubmitOverlay(UnitMesh mesh, float wedgeAngle, in Matrix4x4 world, EngineColor color) =>
         transparent.Add(new DrawCommand
         {
-            Mesh = mesh,
+            Mesh = detail.Choose(mesh, world),
             WedgeAngle = wedgeAngle,
             World = world,
             Color = RenderMath.ToRaylib(color),
@@ -850,6 +932,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         picture.Dispose();
         statics.Dispose();
+        drawer.Dispose();
         textures.Dispose();
         shaders.Dispose();
         meshes.Dispose();

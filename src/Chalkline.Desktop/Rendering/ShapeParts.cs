@@ -39,6 +39,12 @@ public enum UnitMesh
     /// <summary>As <see cref="Cylinder"/> with half its sides: a simple figure's parts.</summary>
     CoarseCylinder,
 
+    /// <summary>The sphere between medium and coarse, for one about ten pixels across (a far figure's head).</summary>
+    SphereSmall,
+
+    /// <summary>The sphere with the fewest facets of all, for one a pixel or three across.</summary>
+    SphereTiny,
+
     /// <summary>Radius 1, height 1 centred on the apex, opening along +z; one mesh per half-angle. Last: the others index arrays.</summary>
     Wedge,
 }

@@ -21,7 +21,7 @@ public sealed partial class UiMotion
     private const double SpillChangeSeconds = 0.25;
 
     private readonly Dictionary<Text, LabelCount> counts = new(32);
-    private readonly List<Text> goneCounts = new(8);
+    private readonly List<Text> goneCounts = new(64);
     private double lastTick = double.NegativeInfinity;
     private int countsRunning;
 

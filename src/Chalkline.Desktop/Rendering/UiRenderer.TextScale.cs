@@ -11,7 +11,7 @@ namespace Chalkline.Desktop.Rendering;
 public sealed partial class UiRenderer
 {
     private readonly Dictionary<UiText, ShownSizeEntry> shownSizes = new();
-    private readonly List<UiText> staleSizes = new(8);
+    private readonly List<UiText> staleSizes = new(512);
     private readonly TextLayout trialLayout = new();
     private float textScale = 1f;
 

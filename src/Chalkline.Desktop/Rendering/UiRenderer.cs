@@ -35,8 +35,10 @@ public sealed partial class UiRenderer : IDisposable
     private readonly Dictionary<InputField, TextLayout> placeholders = new();
     private readonly Dictionary<InputField, int> firstLines = new();
     private readonly Dictionary<InputField, float> scrolledX = new();
-    private readonly List<UiText> staleLabels = new(8);
-    private readonly List<InputField> staleFields = new(4);
+    // Scratch for forgetting a screen's labels once it is gone: sized for the busiest screen, so a
+    // prune never grows it in the middle of the next.
+    private readonly List<UiText> staleLabels = new(512);
+    private readonly List<InputField> staleFields = new(64);
     private readonly ClipStack clips;
     private readonly UiLayer layer;
     private UiCommandList commands = new();

@@ -30,6 +30,8 @@ public static class UnitMeshData
                 UnitMesh.CylinderCoarse => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
                 UnitMesh.CoarseSphere => MeshData.Sphere(6, 8),
                 UnitMesh.CoarseCylinder => MeshData.Cylinder(8),
+                UnitMesh.SphereSmall => MeshData.Sphere(MeshLibrary.SmallSphereRings, MeshLibrary.SmallSphereSlices),
+                UnitMesh.SphereTiny => MeshData.Sphere(MeshLibrary.TinySphereRings, MeshLibrary.TinySphereSlices),
                 _ => MeshData.Wedge(key.Item2 / 100f),
             };
             made[key] = data;

@@ -6,6 +6,9 @@ public sealed class SceneRegistry
     private readonly Dictionary<string, Action<World>> builders = new(StringComparer.Ordinal);
 
     public string ActiveName { get; internal set; } = "";
+
+    /// <summary>Scenes loaded so far (the same name again counts too): a host tells a frame that built one.</summary>
+    public int Loads { get; internal set; }
     internal string? Pending { get; private set; }
     public IReadOnlyCollection<string> Names => builders.Keys;
 

@@ -339,6 +339,7 @@ public sealed class World
 
         UnloadAll();
         Scenes.ActiveName = name;
+        Scenes.Loads++;
         Time.LevelLoadTime = Time.TotalTime;
         Time.FixedAccumulator = 0;
         buildDepth++;

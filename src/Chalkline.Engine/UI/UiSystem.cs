@@ -27,9 +27,10 @@ public sealed partial class UiSystem
     private const float DragSpeedSmoothing = 0.5f;
 
     private readonly World world;
-    private readonly List<Canvas> canvases = new(4);
+    // Room for every canvas a screen has (the reward screen has more than eight), so none grows mid-screen.
+    private readonly List<Canvas> canvases = new(32);
     private readonly List<Component> drawList = new(128);
-    private readonly List<Canvas> sortedCanvases = new(4);
+    private readonly List<Canvas> sortedCanvases = new(32);
     private bool drawListDirty = true;
     private Component? pressed;
     private ScrollRect? dragging;

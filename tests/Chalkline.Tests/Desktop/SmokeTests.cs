@@ -142,9 +142,11 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     }
 
     [Theory]
-    [InlineData("level 10", "10")]
-    [InlineData("level 34, its props", "34")]
-    public void Still_meshes_merged_by_material_give_the_pixels_drawing_each_alone_gives(string what, string level)
+    [InlineData("level 10, still meshes merged", "10", Chalkline.Desktop.Modes.LaunchContext.MergeStillVariable)]
+    [InlineData("level 34, its props merged", "34", Chalkline.Desktop.Modes.LaunchContext.MergeStillVariable)]
+    [InlineData("level 10, runs drawn instanced", "10", Chalkline.Desktop.Modes.LaunchContext.InstancingVariable)]
+    [InlineData("level 34, runs drawn instanced", "34", Chalkline.Desktop.Modes.LaunchContext.InstancingVariable)]
+    public void Meshes_drawn_together_give_the_pixels_drawing_each_alone_gives(string what, string level, string aloneVariable)
     {
         // A script makes the run repeatable: the props' colours are drawn from the seeded source.
         var script = Path.Combine(dir.FullName, "still.script");
@@ -152,7 +154,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
         string[] Args(string name) => ["--level", level, "--script", script, "--screenshot", Path.Combine(dir.FullName, name), "--data-dir", DataDir()];
 
         var merged = Run(Args("merged.png"));
-        var alone = Run(new Dictionary<string, string> { [Chalkline.Desktop.Modes.LaunchContext.MergeStillVariable] = "off" }, Args("alone.png"));
+        var alone = Run(new Dictionary<string, string> { [aloneVariable] = "off" }, Args("alone.png"));
 
         Assert.True(merged.Code == 0, merged.Describe());
         Assert.True(alone.Code == 0, alone.Describe());

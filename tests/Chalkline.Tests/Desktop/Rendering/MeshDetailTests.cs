@@ -15,8 +15,10 @@ public class MeshDetailTests
     public static TheoryData<UnitMesh, float, float, float, UnitMesh> Cases => new()
     {
         { UnitMesh.Sphere, 0.5f, 0.5f, 0.5f, UnitMesh.Sphere },
-        { UnitMesh.Sphere, 0.1f, 0.1f, 0.1f, UnitMesh.SphereMedium },
+        { UnitMesh.Sphere, 0.16f, 0.16f, 0.16f, UnitMesh.SphereMedium },
+        { UnitMesh.Sphere, 0.1f, 0.1f, 0.1f, UnitMesh.SphereSmall },
         { UnitMesh.Sphere, 0.05f, 0.05f, 0.05f, UnitMesh.SphereCoarse },
+        { UnitMesh.Sphere, 0.03f, 0.03f, 0.03f, UnitMesh.SphereTiny },
 
         // A flat ball is as wide as its widest axis.
         { UnitMesh.Sphere, 0.05f, 0.3f, 0.05f, UnitMesh.Sphere },
@@ -56,7 +58,9 @@ public class MeshDetailTests
     public static TheoryData<string, float> Steps => new()
     {
         { "sphere medium", MeshDetail.MediumBelowPixels },
+        { "sphere small", MeshDetail.SmallBelowPixels },
         { "sphere coarse", MeshDetail.CoarseBelowPixels },
+        { "sphere tiny", MeshDetail.TinyBelowPixels },
         { "cylinder medium", MeshDetail.MediumBelowPixels },
         { "cylinder coarse", MeshDetail.CoarseBelowPixels },
     };
@@ -73,6 +77,8 @@ public class MeshDetailTests
         {
             "sphere medium" => MeshData.Sphere(MeshLibrary.MediumSphereRings, MeshLibrary.MediumSphereSlices),
             "sphere coarse" => MeshData.Sphere(MeshLibrary.CoarseSphereRings, MeshLibrary.CoarseSphereSlices),
+            "sphere small" => MeshData.Sphere(MeshLibrary.SmallSphereRings, MeshLibrary.SmallSphereSlices),
+            "sphere tiny" => MeshData.Sphere(MeshLibrary.TinySphereRings, MeshLibrary.TinySphereSlices),
             "cylinder medium" => MeshData.Cylinder(MeshLibrary.MediumRoundSlices),
             _ => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
         };

@@ -53,6 +53,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void Every_load_is_counted_a_reload_of_the_same_scene_too_and_a_refused_one_not()
+    {
+        var world = new World(services: new WorldServices { Log = new Chalkline.Engine.Platform.MemoryLog() });
+        world.Scenes.Register("Game", w => w.CreateObject("Floor"));
+        var host = new Chalkline.Engine.Hosting.HeadlessHost(world);
+        host.LoadScene("Game");
+        Assert.Equal(1, world.Scenes.Loads);
+
+        // Retry loads the scene it is in: the host must still see a new screen built.
+        SceneManager.LoadScene("Game");
+        host.Frame();
+        SceneManager.LoadScene("Nowhere");
+        host.Frame();
+        host.Frame();
+
+        Assert.Equal(2, world.Scenes.Loads);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_logged_and_the_current_one_stays()
     {
         var log = new Chalkline.Engine.Platform.MemoryLog();
