@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Chalkline.Engine;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
@@ -81,7 +83,8 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        // Nothing here can add or remove a component, so the list is read in place.
+        foreach (var c in CollectionsMarshal.AsSpan(components))
         {
             if (c is T match && !c.IsDestroyed)
             {
@@ -94,7 +97,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in components)
+        foreach (var c in CollectionsMarshal.AsSpan(components))
         {
             if (c is T match && !c.IsDestroyed)
             {

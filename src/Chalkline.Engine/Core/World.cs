@@ -5,6 +5,7 @@ using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.Storage;
 using Chalkline.Engine.UI;
+using System.Runtime.InteropServices;
 
 namespace Chalkline.Engine;
 
@@ -17,6 +18,10 @@ public sealed class World
 {
     private readonly List<GameObject> objects = new(256);
     private readonly List<Behaviour> behaviours = new(256);
+    // The behaviours whose type has an Update or a FixedUpdate, in the same order: a level's UI
+    // has hundreds of behaviours with neither, and the step need not look at them.
+    private readonly List<Behaviour> updaters = new(64);
+    private readonly List<Behaviour> fixedUpdaters = new(64);
     private readonly List<Behaviour> startQueue = new(64);
     private readonly List<Behaviour> awakeQueue = new(64);
     private readonly List<EngineObject> destroyQueue = new(32);
@@ -216,9 +221,11 @@ public sealed class World
 
     // ----- finding -----
 
+    // The finders call nothing that adds or removes an object, so they read the list in place.
+
     public GameObject? FindActive(string name)
     {
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.ActiveInHierarchy && o.Name == name)
             {
@@ -232,7 +239,7 @@ public sealed class World
     /// <summary>Among every loaded object, hidden ones included.</summary>
     public GameObject? FindIncludingInactive(string name)
     {
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (!o.IsDestroyed && o.Name == name)
             {
@@ -245,7 +252,7 @@ public sealed class World
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.ActiveInHierarchy && o.CompareTag(tag))
             {
@@ -259,7 +266,7 @@ public sealed class World
     public GameObject[] FindAllWithTag(string tag)
     {
         var found = new List<GameObject>();
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.ActiveInHierarchy && o.CompareTag(tag))
             {
@@ -274,7 +281,7 @@ public sealed class World
     public int CountWithTag(string tag)
     {
         var count = 0;
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.ActiveInHierarchy && o.CompareTag(tag))
             {
@@ -288,7 +295,7 @@ public sealed class World
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
             {
@@ -303,7 +310,7 @@ public sealed class World
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in objects)
+        foreach (var o in CollectionsMarshal.AsSpan(objects))
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy))
             {
@@ -371,6 +378,8 @@ public sealed class World
         objects.Clear();
         cameras.Clear();
         behaviours.Clear();
+        updaters.Clear();
+        fixedUpdaters.Clear();
         startQueue.Clear();
         awakeQueue.Clear();
         UI.Clear();
@@ -525,11 +534,11 @@ public sealed class World
             Time.DeltaTime = step;
             try
             {
-                var count = behaviours.Count;
+                var count = fixedUpdaters.Count;
                 for (var i = 0; i < count; i++)
                 {
-                    var b = behaviours[i];
-                    if (b.HasFixedUpdate && b.Started && b.IsActiveAndEnabled)
+                    var b = fixedUpdaters[i];
+                    if (b.Started && b.IsActiveAndEnabled)
                     {
                         Guard(b, static x => x.RunFixedUpdate(), "FixedUpdate");
                     }
@@ -547,11 +556,11 @@ public sealed class World
 
     private void RunUpdates()
     {
-        var count = behaviours.Count;
+        var count = updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
-            if (b.HasUpdate && b.Started && b.IsActiveAndEnabled)
+            var b = updaters[i];
+            if (b.Started && b.IsActiveAndEnabled)
             {
                 Guard(b, static x => x.RunUpdate(), "Update");
             }
@@ -611,6 +620,8 @@ public sealed class World
         objects.RemoveAll(ObjectGone);
         cameras.RemoveAll(CameraGone);
         behaviours.RemoveAll(BehaviourGone);
+        updaters.RemoveAll(BehaviourGone);
+        fixedUpdaters.RemoveAll(BehaviourGone);
         Current = previous ?? this;
     }
 
@@ -674,6 +685,16 @@ public sealed class World
         }
 
         behaviours.Add(b);
+        if (b.HasUpdate)
+        {
+            updaters.Add(b);
+        }
+
+        if (b.HasFixedUpdate)
+        {
+            fixedUpdaters.Add(b);
+        }
+
         if (!b.GameObject.ActiveInHierarchy)
         {
             return;

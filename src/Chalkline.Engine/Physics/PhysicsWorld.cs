@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Chalkline.Engine.Physics;
 
@@ -73,7 +74,7 @@ public sealed class PhysicsWorld
         hit = default;
         var best = float.PositiveInfinity;
         Collider? bestCollider = null;
-        foreach (var c in colliders)
+        foreach (var c in CollectionsMarshal.AsSpan(colliders))
         {
             if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0)
             {
@@ -197,7 +198,8 @@ public sealed class PhysicsWorld
 
         var n = 0;
         bodiedCount = 0;
-        foreach (var c in colliders)
+        // Reading a shape moves no collider in or out of the list, so it is read in place.
+        foreach (var c in CollectionsMarshal.AsSpan(colliders))
         {
             if (!c.IsLive)
             {
