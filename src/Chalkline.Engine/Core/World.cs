@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Chalkline.Engine.InputSystem;
 using Chalkline.Engine.Physics;
 using Chalkline.Engine.Rendering;
 using Chalkline.Engine.Storage;
 using Chalkline.Engine.UI;
-using System.Runtime.InteropServices;
 
 namespace Chalkline.Engine;
 
