@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Chalkline.Engine.Physics;
 
@@ -12,7 +14,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> colliders = new(128);
     private WorldShape[] shapes = new WorldShape[128];
     // The shapes' bounds side by side: the pair loop reads little else, and most pairs stop there.
-    private Aabb[] bounds = new Aabb[128];
+    private PairBox[] bounds = new PairBox[128];
     private Collider[] live = new Collider[128];
     // The shape stamp each slot's copy was taken at: a volume that keeps its slot and has not moved
     // is not copied again (a level's walls, most of its volumes).
@@ -126,7 +128,7 @@ public sealed class PhysicsWorld
                 ref readonly var mine = ref bounds[i];
                 for (var j = i + 1; j < n; j++)
                 {
-                    if (mine.Overlaps(in bounds[j]))
+                    if (PairBox.Overlap(in mine, in bounds[j]))
                     {
                         TryPair(i, j);
                     }
@@ -139,7 +141,7 @@ public sealed class PhysicsWorld
             for (var k = firstBodied; k < bodiedCount; k++)
             {
                 var j = bodied[k];
-                if (own.Overlaps(in bounds[j]))
+                if (PairBox.Overlap(in own, in bounds[j]))
                 {
                     TryPair(i, j);
                 }
@@ -189,7 +191,7 @@ public sealed class PhysicsWorld
         {
             var size = Math.Max(colliders.Count, shapes.Length * 2);
             shapes = new WorldShape[size];
-            bounds = new Aabb[size];
+            bounds = new PairBox[size];
             live = new Collider[size];
             stamps = new int[size];
             bodies = new Rigidbody?[size];
@@ -212,7 +214,7 @@ public sealed class PhysicsWorld
                 live[n] = c;
                 stamps[n] = c.ShapeStamp;
                 shapes[n] = shape;
-                bounds[n] = shape.Bounds;
+                bounds[n] = new PairBox(shape.Bounds);
             }
 
             bodies[n] = c.AttachedRigidbody;
@@ -361,4 +363,16 @@ public sealed class PhysicsWorld
     }
 
     internal World World => world;
+}
+
+// Bounds as two four-lane vectors (the fourth lane 0 in both), so the pair loop's test is two
+// comparisons: the same answer as the three axes' six, touching included, NaN never overlapping.
+internal readonly struct PairBox(Aabb bounds)
+{
+    private readonly Vector128<float> min = Vector128.Create(bounds.Min.X, bounds.Min.Y, bounds.Min.Z, 0f);
+    private readonly Vector128<float> max = Vector128.Create(bounds.Max.X, bounds.Max.Y, bounds.Max.Z, 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Overlap(in PairBox a, in PairBox b) =>
+        (Vector128.LessThanOrEqual(a.min, b.max) & Vector128.LessThanOrEqual(b.min, a.max)).ExtractMostSignificantBits() == 0b1111;
 }

@@ -361,6 +361,37 @@ public class GeometryTests
         Assert.Equal(expected, b.Overlaps(a));
     }
 
+    [Fact]
+    public void The_pair_loops_box_test_answers_as_the_bounds_do()
+    {
+        // Apart, touching and overlapping along each axis in turn, a zero of either sign on the
+        // shared face, an empty box, and a NaN, which overlaps nothing.
+        var unit = new Aabb(Vector3.Zero, Vector3.One);
+        Aabb[] others =
+        [
+            unit,
+            new(new Vector3(1f, 0f, 0f), new Vector3(2f, 1f, 1f)),
+            new(new Vector3(1.0001f, 0f, 0f), new Vector3(2f, 1f, 1f)),
+            new(new Vector3(0f, -2f, 0f), new Vector3(1f, -0f, 1f)),
+            new(new Vector3(0f, -2f, 0f), new Vector3(1f, -0.0001f, 1f)),
+            new(new Vector3(0.2f, 0.2f, 1f), new Vector3(0.4f, 0.4f, 3f)),
+            new(new Vector3(0.2f, 0.2f, -3f), new Vector3(0.4f, 0.4f, -1e-30f)),
+            new(new Vector3(-5f, -5f, -5f), new Vector3(5f, 5f, 5f)),
+            new(new Vector3(0.5f, 0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f)),
+            new(new Vector3(float.NaN, 0f, 0f), new Vector3(1f, 1f, 1f)),
+            new(new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, float.NaN)),
+        ];
+        foreach (var other in others)
+        {
+            Assert.Equal(unit.Overlaps(other), PairBox.Overlap(new PairBox(unit), new PairBox(other)));
+            Assert.Equal(other.Overlaps(unit), PairBox.Overlap(new PairBox(other), new PairBox(unit)));
+        }
+
+        Assert.True(PairBox.Overlap(new PairBox(unit), new PairBox(others[1])));
+        Assert.False(PairBox.Overlap(new PairBox(unit), new PairBox(others[2])));
+        Assert.False(PairBox.Overlap(new PairBox(unit), new PairBox(others[9])));
+    }
+
     [Theory]
     [InlineData(-2f, 0.5f, 0.5f, 1f, 0f, 0f, 2f)] // from outside
     [InlineData(0.5f, 0.5f, 0.5f, 1f, 0f, 0f, 0f)] // from inside
