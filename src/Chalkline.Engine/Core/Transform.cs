@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Chalkline.Engine;
 
@@ -280,21 +281,11 @@ public sealed class Transform
     /// the two multiplications: each entry of that product has one term that is not zero, so it is
     /// that term, a zero of either sign coming out as +0 as the product's sums make it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
     {
         var m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.M11 = (scale.X * m.M11) + 0f;
-        m.M12 = (scale.X * m.M12) + 0f;
-        m.M13 = (scale.X * m.M13) + 0f;
-        m.M21 = (scale.Y * m.M21) + 0f;
-        m.M22 = (scale.Y * m.M22) + 0f;
-        m.M23 = (scale.Y * m.M23) + 0f;
-        m.M31 = (scale.Z * m.M31) + 0f;
-        m.M32 = (scale.Z * m.M32) + 0f;
-        m.M33 = (scale.Z * m.M33) + 0f;
-        m.M41 = position.X + 0f;
-        m.M42 = position.Y + 0f;
-        m.M43 = position.Z + 0f;
-        return m;
+        return Matrix4x4.Create((m.X * scale.X) + Vector4.Zero, (m.Y * scale.Y) + Vector4.Zero, (m.Z * scale.Z) + Vector4.Zero,
+            new Vector4(position, 1f) + Vector4.Zero);
     }
 }
