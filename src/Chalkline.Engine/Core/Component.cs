@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Chalkline.Engine;
 
 /// <summary>A part of a scene object. Components are created through <see cref="GameObject.AddComponent{T}"/>.</summary>
@@ -5,12 +7,16 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
 
-    public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached to a scene object");
+    // The throw is kept out of the getter so that it is inlined where the frame reads it.
+    public GameObject GameObject => owner ?? Unattached();
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
     public World World => GameObject.World;
 
     internal void Attach(GameObject obj) => owner = obj;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameObject Unattached() => throw new InvalidOperationException("component is not attached to a scene object");
 
     public bool CompareTag(string value) => GameObject.CompareTag(value);
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
