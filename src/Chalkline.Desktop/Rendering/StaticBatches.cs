@@ -51,9 +51,6 @@ public sealed class StaticBatches : IDisposable
     private int stillFrames;
     private Vector3? builtEye;
 
-    /// <summary>The eye the merged meshes dropped their back faces for; null when they hold every face.</summary>
-    public Vector3? CulledFor => builtEye;
-
     /// <summary>Merged meshes drawn each frame.</summary>
     public int BatchCount => batches.Count;
 
@@ -65,7 +62,13 @@ public sealed class StaticBatches : IDisposable
     {
         frame++;
         seen = 0;
-        if (!(Vector3.DistanceSquared(eye, lastEye) <= StillDistance * StillDistance))
+        if (float.IsNaN(lastEye.X))
+        {
+            // The first frame's camera: a level's stays where it starts, so the first meshes are made for it.
+            lastEye = eye;
+            builtEye = eye;
+        }
+        else if (!(Vector3.DistanceSquared(eye, lastEye) <= StillDistance * StillDistance))
         {
             lastEye = eye;
             stillFrames = 0;
@@ -269,6 +272,9 @@ public sealed class StaticBatches : IDisposable
         private readonly List<Vector3> normals = new(4096);
         private readonly List<Vector2> texCoords = new(4096);
         private readonly List<ushort> indices = new(6144);
+        private readonly List<int> kept = new(1024);
+        private Vector3[] placed = new Vector3[256];
+        private int[] index = new int[256];
 
         public int VertexCount => positions.Count;
 
@@ -279,15 +285,20 @@ public sealed class StaticBatches : IDisposable
         // only they used.
         public void Append(MeshData data, in Matrix4x4 world, Vector3? eye)
         {
-            var placed = new Vector3[data.VertexCount];
-            for (var i = 0; i < placed.Length; i++)
+            if (placed.Length < data.VertexCount)
+            {
+                placed = new Vector3[data.VertexCount];
+                index = new int[data.VertexCount];
+            }
+
+            for (var i = 0; i < data.VertexCount; i++)
             {
                 placed[i] = Vector3.Transform(data.Positions[i], world);
             }
 
             var mirrored = MeshDrawer.Mirrors(world);
             var source = data.Indices;
-            var kept = new List<int>(source.Count);
+            kept.Clear();
             for (var i = 0; i + 2 < source.Count; i += 3)
             {
                 int a = source[i], b = source[mirrored ? i + 2 : i + 1], c = source[mirrored ? i + 1 : i + 2];
@@ -300,8 +311,7 @@ public sealed class StaticBatches : IDisposable
             }
 
             var normalMatrix = MeshDrawer.NormalMatrix(world);
-            var index = new int[data.VertexCount];
-            Array.Fill(index, -1);
+            Array.Fill(index, -1, 0, data.VertexCount);
             foreach (var v in kept)
             {
                 if (index[v] < 0)
