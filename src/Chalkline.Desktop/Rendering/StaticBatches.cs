@@ -86,12 +86,12 @@ public sealed class StaticBatches : IDisposable
     }
 
     /// <summary>
-    /// True when the triangle a, b, c (counter-clockwise seen from its front) may face an eye
+    /// True when the triangle a, b, c (wound as the meshes store them, clockwise by the right-hand rule) may face an eye
     /// within <paramref name="margin"/> of <paramref name="eye"/>: its plane is not at least that far behind the eye.
     /// </summary>
     public static bool MayFace(Vector3 a, Vector3 b, Vector3 c, Vector3 eye, float margin)
     {
-        var normal = Vector3.Cross(b - a, c - a);
+        var normal = Vector3.Cross(c - a, b - a);
         var length = normal.Length();
         return !(length > 0f) || Vector3.Dot(normal, eye - a) >= -margin * length;
     }
