@@ -34,9 +34,9 @@ public sealed class StaticBatches : IDisposable
     private readonly List<Batch> batches = new();
     /// <summary>
     /// How far the eye may be from where the faces were dropped for and still see none of them
-    /// from the front: the catch's shake moves it up to 0.18, with room to spare.
+    /// from the front: the catch's shake pushes it along two axes at once, up to √2 × its amplitude, with room to spare.
     /// </summary>
-    public const float EyeMargin = 0.25f;
+    public const float EyeMargin = 2f * LevelEffects.ShakeAmplitude;
 
     /// <summary>Frames the camera must hold still before the merged meshes lose their back faces.</summary>
     public const int SettleFrames = 30;

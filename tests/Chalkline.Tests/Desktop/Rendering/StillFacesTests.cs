@@ -29,7 +29,7 @@ public class StillFacesTests
         var mesh = Build(name);
         var world = Matrix4x4.CreateScale(1.5f, 0.8f, 2f) * Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(1f, 0.4f, 2f);
         var eye = new Vector3(x, y, z);
-        var shaken = Shaken(eye, 0.18f);
+        var shaken = Shaken(eye, MathF.Sqrt(2f) * LevelEffects.ShakeAmplitude);
         var normalMatrix = MeshDrawer.NormalMatrix(world);
         var dropped = 0;
         for (var i = 0; i < mesh.IndexCount; i += 3)
