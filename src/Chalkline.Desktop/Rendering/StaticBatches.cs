@@ -49,7 +49,8 @@ public sealed class StaticBatches : IDisposable
     private bool disposed;
     private Vector3 lastEye = new(float.NaN);
     private int stillFrames;
-    private Vector3? builtEye;
+    private Vector3 builtEye;
+    private bool culled;
 
     /// <summary>Merged meshes drawn each frame.</summary>
     public int BatchCount => batches.Count;
@@ -67,20 +68,22 @@ public sealed class StaticBatches : IDisposable
             // The first frame's camera: a level's stays where it starts, so the first meshes are made for it.
             lastEye = eye;
             builtEye = eye;
+            culled = true;
         }
         else if (!(Vector3.DistanceSquared(eye, lastEye) <= StillDistance * StillDistance))
         {
             lastEye = eye;
             stillFrames = 0;
-            if (builtEye is not null)
+            if (culled)
             {
-                builtEye = null;
+                culled = false;
                 dirty = true;
             }
         }
-        else if (builtEye is null && ++stillFrames >= SettleFrames)
+        else if (!culled && ++stillFrames >= SettleFrames)
         {
             builtEye = eye;
+            culled = true;
             dirty = true;
         }
     }
@@ -202,7 +205,7 @@ public sealed class StaticBatches : IDisposable
                         batches.Add(builder.Upload(material));
                     }
 
-                    builder.Append(data, part.World, builtEye);
+                    builder.Append(data, part.World, culled, builtEye);
                 }
             }
 
@@ -281,9 +284,9 @@ public sealed class StaticBatches : IDisposable
         // The same placement the lit shader gives a mesh drawn alone: positions by the world matrix,
         // normals by its inverse transpose; a mirroring matrix turns the faces round, so their
         // order is turned back for the culled pass.
-        // With an eye, faces it can only see from behind are left out, and so are the vertices
+        // Culled for an eye, faces it can only see from behind are left out, and so are the vertices
         // only they used.
-        public void Append(MeshData data, in Matrix4x4 world, Vector3? eye)
+        public void Append(MeshData data, in Matrix4x4 world, bool cull, Vector3 eye)
         {
             if (placed.Length < data.VertexCount)
             {
@@ -302,7 +305,7 @@ public sealed class StaticBatches : IDisposable
             for (var i = 0; i + 2 < source.Count; i += 3)
             {
                 int a = source[i], b = source[mirrored ? i + 2 : i + 1], c = source[mirrored ? i + 1 : i + 2];
-                if (eye is not { } at || MayFace(placed[a], placed[b], placed[c], at, EyeMargin))
+                if (!cull || MayFace(placed[a], placed[b], placed[c], eye, EyeMargin))
                 {
                     kept.Add(a);
                     kept.Add(b);
@@ -311,7 +314,10 @@ public sealed class StaticBatches : IDisposable
             }
 
             var normalMatrix = MeshDrawer.NormalMatrix(world);
-            Array.Fill(index, -1, 0, data.VertexCount);
+            for (var i = 0; i < data.VertexCount; i++)
+            {
+                index[i] = -1;
+            }
             foreach (var v in kept)
             {
                 if (index[v] < 0)
