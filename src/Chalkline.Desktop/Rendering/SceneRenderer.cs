@@ -158,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var dt = world.Time.FrameDeltaTime * motion;
         presentationTime = (float)world.Time.UnscaledTime;
-        statics.BeginFrame(eye);
+        statics.BeginFrame();
         for (var i = 0; i < meshRenderers.Count; i++)
         {
             SubmitMesh(meshRenderers[i]);

@@ -19,10 +19,7 @@ public readonly record struct StillMaterial(bool Lit, uint Texture, Vector2 UvOf
 /// cell) merged into one mesh per material, already in world space, so a level's hundreds of
 /// them cost a few draws. Each frame every still renderer is checked against what was merged; one
 /// that moved, changed its material or was hidden is drawn alone from then on, and the merged
-/// meshes are made again only on such a change or when renderers come or go. Once the camera has
-/// held still a moment, they are made again without the faces it can only see from behind (they
-/// would be culled anyway, but the driver sets up every triangle it is given); when it moves they
-/// are made whole again.
+/// meshes are made again only on such a change or when renderers come or go.
 /// </summary>
 public sealed class StaticBatches : IDisposable
 {
@@ -32,25 +29,10 @@ public sealed class StaticBatches : IDisposable
     private readonly Dictionary<MeshRenderer, Entry> entries = new();
     private readonly HashSet<MeshRenderer> drawnAlone = new();
     private readonly List<Batch> batches = new();
-    /// <summary>
-    /// How far the eye may be from where the faces were dropped for and still see none of them
-    /// from the front: the catch's shake pushes it along two axes at once, up to √2 × its amplitude, with room to spare.
-    /// </summary>
-    public const float EyeMargin = 2f * LevelEffects.ShakeAmplitude;
-
-    /// <summary>Frames the camera must hold still before the merged meshes lose their back faces.</summary>
-    public const int SettleFrames = 30;
-
-    private const float StillDistance = 1e-4f;
-
     private int frame;
     private int seen;
     private bool dirty;
     private bool disposed;
-    private Vector3 lastEye = new(float.NaN);
-    private int stillFrames;
-    private Vector3 builtEye;
-    private bool culled;
 
     /// <summary>Merged meshes drawn each frame.</summary>
     public int BatchCount => batches.Count;
@@ -58,45 +40,10 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Renderers merged into them.</summary>
     public int MergedCount => entries.Count;
 
-    /// <param name="eye">Where the camera is this frame, before any shake.</param>
-    public void BeginFrame(Vector3 eye)
+    public void BeginFrame()
     {
         frame++;
         seen = 0;
-        if (float.IsNaN(lastEye.X))
-        {
-            // The first frame's camera: a level's stays where it starts, so the first meshes are made for it.
-            lastEye = eye;
-            builtEye = eye;
-            culled = true;
-        }
-        else if (!(Vector3.DistanceSquared(eye, lastEye) <= StillDistance * StillDistance))
-        {
-            lastEye = eye;
-            stillFrames = 0;
-            if (culled)
-            {
-                culled = false;
-                dirty = true;
-            }
-        }
-        else if (!culled && ++stillFrames >= SettleFrames)
-        {
-            builtEye = eye;
-            culled = true;
-            dirty = true;
-        }
-    }
-
-    /// <summary>
-    /// True when the triangle a, b, c (wound as the meshes store them, clockwise by the right-hand rule) may face an eye
-    /// within <paramref name="margin"/> of <paramref name="eye"/>: its plane is not at least that far behind the eye.
-    /// </summary>
-    public static bool MayFace(Vector3 a, Vector3 b, Vector3 c, Vector3 eye, float margin)
-    {
-        var normal = Vector3.Cross(c - a, b - a);
-        var length = normal.Length();
-        return !(length > 0f) || Vector3.Dot(normal, eye - a) >= -margin * length;
     }
 
     /// <summary>
@@ -205,7 +152,7 @@ public sealed class StaticBatches : IDisposable
                         batches.Add(builder.Upload(material));
                     }
 
-                    builder.Append(data, part.World, culled, builtEye);
+                    builder.Append(data, part.World);
                 }
             }
 
@@ -275,60 +222,30 @@ public sealed class StaticBatches : IDisposable
         private readonly List<Vector3> normals = new(4096);
         private readonly List<Vector2> texCoords = new(4096);
         private readonly List<ushort> indices = new(6144);
-        private readonly List<int> kept = new(1024);
-        private Vector3[] placed = new Vector3[256];
-        private int[] index = new int[256];
 
         public int VertexCount => positions.Count;
 
         // The same placement the lit shader gives a mesh drawn alone: positions by the world matrix,
         // normals by its inverse transpose; a mirroring matrix turns the faces round, so their
         // order is turned back for the culled pass.
-        // Culled for an eye, faces it can only see from behind are left out, and so are the vertices
-        // only they used.
-        public void Append(MeshData data, in Matrix4x4 world, bool cull, Vector3 eye)
+        public void Append(MeshData data, in Matrix4x4 world)
         {
-            if (placed.Length < data.VertexCount)
-            {
-                placed = new Vector3[data.VertexCount];
-                index = new int[data.VertexCount];
-            }
-
+            var first = positions.Count;
+            var normalMatrix = MeshDrawer.NormalMatrix(world);
             for (var i = 0; i < data.VertexCount; i++)
             {
-                placed[i] = Vector3.Transform(data.Positions[i], world);
+                positions.Add(Vector3.Transform(data.Positions[i], world));
+                normals.Add(Vector3.TransformNormal(data.Normals[i], normalMatrix));
+                texCoords.Add(data.TexCoords[i]);
             }
 
             var mirrored = MeshDrawer.Mirrors(world);
             var source = data.Indices;
-            kept.Clear();
             for (var i = 0; i + 2 < source.Count; i += 3)
             {
-                int a = source[i], b = source[mirrored ? i + 2 : i + 1], c = source[mirrored ? i + 1 : i + 2];
-                if (!cull || MayFace(placed[a], placed[b], placed[c], eye, EyeMargin))
-                {
-                    kept.Add(a);
-                    kept.Add(b);
-                    kept.Add(c);
-                }
-            }
-
-            var normalMatrix = MeshDrawer.NormalMatrix(world);
-            for (var i = 0; i < data.VertexCount; i++)
-            {
-                index[i] = -1;
-            }
-            foreach (var v in kept)
-            {
-                if (index[v] < 0)
-                {
-                    index[v] = positions.Count;
-                    positions.Add(placed[v]);
-                    normals.Add(Vector3.TransformNormal(data.Normals[v], normalMatrix));
-                    texCoords.Add(data.TexCoords[v]);
-                }
-
-                indices.Add((ushort)index[v]);
+                indices.Add((ushort)(first + source[i]));
+                indices.Add((ushort)(first + source[mirrored ? i + 2 : i + 1]));
+                indices.Add((ushort)(first + source[mirrored ? i + 1 : i + 2]));
             }
         }
 
