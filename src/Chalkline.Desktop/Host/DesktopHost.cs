@@ -128,7 +128,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 300);
         Raylib.SetTargetFPS(Options.Uncapped ? 0 : Math.Max(0, Options.TargetFps));
 
-        scene = new SceneRenderer(Options.MergeStill, Options.Instancing) { Effects = effects };
+        scene = new SceneRenderer(Options.MergeStill, Options.Instancing) { Effects = effects, KeepStillPicture = Options.ScenePicture && !Multisampled };
         drawnAt = scene.DrawnPosition;
         if (!scene.ShadersValid)
         {
@@ -322,7 +322,7 @@ public sealed partial class DesktopHost : IDisposable
         var height = Raylib.GetRenderHeight();
         ui!.Prepare(World, width, height);
         Raylib.BeginDrawing();
-        scene!.Draw(World, width, height);
+        scene!.Draw(World, width, height, intoWindow: true);
         if (scene.LastFrameHadCamera)
         {
             effects.DrawUnderUi(World, scene.LastViewProjection, drawnAt, width, height);

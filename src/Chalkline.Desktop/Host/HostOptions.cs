@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>Merge the still meshes into one per material; off draws each alone (to compare the two).</summary>
     public bool MergeStill { get; init; } = true;
 
+    /// <summary>Keep a scene that stands still as a picture, copied into the window until it changes; off draws it every frame.</summary>
+    public bool ScenePicture { get; init; } = true;
+
     /// <summary>Draw runs of one mesh in one state as one instanced draw; off makes a call for every mesh (to compare the two).</summary>
     public bool Instancing { get; init; } = true;
 

@@ -46,9 +46,21 @@ public static class ProbeScenes
     public static readonly Vector3 StillBlueAt = new(2f, 0f, 1.5f);
     public static readonly Vector3 StillYellowAt = new(2f, 0f, -1.5f);
 
+    /// <summary>A box that is not merged, purple until it turns cyan in place; a chalk line along z = 0 that grows from x = -2 to x = 2.</summary>
+    public static readonly Vector3 StillTintedAt = new(0f, 0f, -1.5f);
+    public static readonly Vector3 StillLineFrom = new(-2f, 0f, 0f);
+    public static readonly Vector3 StillLineTo = new(2f, 0f, 0f);
+
+    /// <summary>A grey lit box under a grazing light, dim until the light's ambient share rises; the background turns from black to blue before that.</summary>
+    public static readonly Vector3 StillLitAt = new(0f, 0f, 3f);
+    public static readonly Color StillLaterBackground = new(0f, 0f, 1f);
+
     /// <summary>
     /// Four still boxes seen from above, merged by the renderer; after a moment the red one moves,
-    /// the green one hides and the blue one turns white, while the yellow one stays as it was.
+    /// the green one hides and the blue one turns white, while the yellow one stays as it was. Beside
+    /// them a box drawn alone changes only its colour and a chalk line only its points, then the
+    /// camera only its background and the light only its ambient share, so a picture kept of the
+    /// scene while it stood still must see each change.
     /// </summary>
     public static void BuildStill(World world)
     {
@@ -76,6 +88,21 @@ public static class ProbeScenes
         changes.Hides = Box("Green", StillGreenAt, new Color(0f, 1f, 0f)).GameObject;
         changes.Recolours = Box("Blue", StillBlueAt, new Color(0f, 0f, 1f));
         Box("Yellow", StillYellowAt, new Color(1f, 1f, 0f));
+        var tinted = Box("Tinted", StillTintedAt, new Color(1f, 0f, 1f));
+        tinted.Static = false;
+        changes.Tints = tinted;
+        var line = world.CreateObject("Line").AddComponent<LineRenderer>();
+        line.Width = 0.3f;
+        line.SetPositions([StillLineFrom, StillLineFrom + new Vector3(0.5f, 0f, 0f)]);
+        changes.Grows = line;
+        var lit = Box("Lit", StillLitAt, Color.White);
+        lit.Static = false;
+        lit.Material = new Material(Shader.Lit, new Color(0.6f, 0.6f, 0.6f));
+        var light = world.CreateObject("Light").AddComponent<DirectionalLight>();
+        light.Direction = Vector3.Normalize(new Vector3(1f, -0.1f, 0f));
+        light.Ambient = 0.2f;
+        changes.Shades = cam;
+        changes.Brightens = light;
     }
 
     /// <summary>
@@ -317,20 +344,57 @@ public sealed class AllocationProbe : Behaviour
     }
 }
 
-/// <summary>Changes three of the still probe's boxes once, after <see cref="After"/> seconds.</summary>
+/// <summary>
+/// Changes three of the still probe's boxes once, after <see cref="After"/> seconds; each time the
+/// scene has stood still again, only the unmerged box's colour (<see cref="TintAfter"/>), only
+/// the line's points (<see cref="GrowAfter"/>), only the background (<see cref="ShadeAfter"/>),
+/// then only the light's ambient share (<see cref="BrightenAfter"/>).
+/// </summary>
 public sealed class StillChanges : Behaviour
 {
     public const float After = 0.2f;
+    public const float TintAfter = 0.3f;
+    public const float GrowAfter = 0.4f;
+    public const float ShadeAfter = 0.6f;
+    public const float BrightenAfter = 0.7f;
 
     private float elapsed;
 
     public Transform? Moves { get; set; }
     public GameObject? Hides { get; set; }
     public MeshRenderer? Recolours { get; set; }
+    public MeshRenderer? Tints { get; set; }
+    public LineRenderer? Grows { get; set; }
+    public Camera? Shades { get; set; }
+    public DirectionalLight? Brightens { get; set; }
 
     protected override void Update()
     {
         elapsed += Time.deltaTime;
+        if (elapsed >= ShadeAfter && Shades is not null)
+        {
+            Shades.BackgroundColor = ProbeScenes.StillLaterBackground;
+            Shades = null;
+        }
+
+        if (elapsed >= BrightenAfter && Brightens is not null)
+        {
+            Brightens.Ambient = 1f;
+            Brightens = null;
+        }
+
+        if (elapsed >= TintAfter && Tints is not null)
+        {
+            Tints.Material.Color = new Color(0f, 1f, 1f);
+            Tints = null;
+        }
+
+        if (elapsed >= GrowAfter && Grows is not null)
+        {
+            Grows.AddPosition(ProbeScenes.StillLineTo);
+            Grows = null;
+        }
+
         if (elapsed < After || Moves is null)
         {
             return;

@@ -30,7 +30,9 @@ public sealed record BenchmarkReport(
     int BaselineMeshes,
     FrameStatistics Floor,
     bool Multisampled,
-    double UiReusedShare)
+    double UiReusedShare,
+    double SceneReusedShare = 0,
+    double UiPatchedShare = 0)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -48,7 +50,7 @@ public sealed record BenchmarkReport(
 
     /// <summary>Where the engine's frame went (means over the measured frames), for standard error.</summary>
     public string PhaseLine() => string.Create(Inv,
-        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} meshes={Meshes} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%}");
+        $"phases update_ms={UpdateMs:0.000} draw_ms={DrawMs:0.000} present_ms={PresentMs:0.000} mesh_draws={MeshDraws} meshes={Meshes} triangles={Triangles} baseline_meshes={BaselineMeshes} msaa={(Multisampled ? "4x" : "off")} ui_reused={UiReusedShare:0%} ui_patched={UiPatchedShare:0%} scene_reused={SceneReusedShare:0%}");
 }
 
 /// <summary>
@@ -264,7 +266,9 @@ public static class BenchmarkMode
             baseline.MeshCount,
             FrameStatistics.From(floor.AsSpan(0, floorCount)),
             host.Multisampled,
-            engine.UiReused / n);
+            engine.UiReused / n,
+            engine.SceneReused / n,
+            engine.UiPatched / n);
         foreach (var line in report.Lines())
         {
             output.WriteLine(line);
@@ -361,6 +365,12 @@ public static class BenchmarkMode
         /// <summary>Measured frames whose UI was last frame's picture, laid over as it was.</summary>
         public int UiReused { get; private set; }
 
+        /// <summary>Measured frames whose scene stood still and was copied from its kept picture.</summary>
+        public int SceneReused { get; private set; }
+
+        /// <summary>Measured frames whose UI changed in a few cells only, drawn in place there over the picture.</summary>
+        public int UiPatched { get; private set; }
+
         /// <summary>Runs and times one frame; false when the window closed instead.</summary>
         public bool Run()
         {
@@ -400,6 +410,16 @@ public static class BenchmarkMode
             if (host.UiRenderer?.LastMode == Rendering.UiLayerMode.Reused)
             {
                 UiReused++;
+            }
+
+            if (host.SceneRenderer?.LastPictureMode == Rendering.SceneFrameMode.Shown)
+            {
+                SceneReused++;
+            }
+
+            if (host.UiRenderer?.LastMode == Rendering.UiLayerMode.Patched)
+            {
+                UiPatched++;
             }
 
             return true;

@@ -14,6 +14,9 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
     /// <summary>Set to "off", every still mesh is drawn alone instead of merged with its material's others (to compare the two).</summary>
     public const string MergeStillVariable = "CHALKLINE_MERGE_STILL";
 
+    /// <summary>Set to "off", a scene that stands still is drawn every frame instead of copied from its kept picture (to compare the two).</summary>
+    public const string ScenePictureVariable = "CHALKLINE_SCENE_PICTURE";
+
     /// <summary>Set to "off", every mesh is its own draw call instead of runs of equal ones drawn instanced (to compare the two).</summary>
     public const string InstancingVariable = "CHALKLINE_INSTANCING";
 
@@ -27,6 +30,7 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         Error = Error,
         UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
         MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),
+        ScenePicture = !string.Equals(Environment.GetEnvironmentVariable(ScenePictureVariable), "off", StringComparison.OrdinalIgnoreCase),
         Instancing = !string.Equals(Environment.GetEnvironmentVariable(InstancingVariable), "off", StringComparison.OrdinalIgnoreCase),
     };
 

@@ -16,7 +16,7 @@ namespace Chalkline.Desktop.Rendering;
 /// opaque meshes are sorted by shader, texture and mesh and drawn with back faces culled; see-through
 /// ones keep both faces. Steady frames allocate nothing.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Cleared to this when the scene has no camera.</summary>
     public static readonly RlColor NoCameraColor = new((byte)38, (byte)42, (byte)50, (byte)255);
@@ -112,8 +112,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Still renderers drawn merged, and the merged meshes they make.</summary>
     public (int Renderers, int Meshes) Merged => (statics.MergedCount, statics.BatchCount);
 
-    /// <summary>Draws the scene into the current framebuffer of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>
+    /// Draws the scene into the current framebuffer of <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// <paramref name="intoWindow"/>: the framebuffer is the window's, so with <see cref="KeepStillPicture"/>
+    /// a scene that stands still may be copied from its kept picture instead of drawn.
+    /// </summary>
+    public void Draw(World world, int width, int height, bool intoWindow = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
@@ -125,6 +129,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Camera? camera = null;
         Collect(world, ref camera, ref light);
         LastFrameHadCamera = camera is not null;
+        if (intoWindow)
+        {
+            LastPictureMode = SceneFrameMode.Drawn;
+        }
+
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(NoCameraColor);
@@ -132,7 +141,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(RenderMath.ToRaylib(camera.BackgroundColor));
+        var background = RenderMath.ToRaylib(camera.BackgroundColor);
         var aspect = width / (float)height;
         view = camera.ViewMatrix * Matrix4x4.CreateTranslation(Effects?.CameraShake(world) ?? Vector3.Zero);
         var projection = camera.ProjectionMatrix(aspect);
@@ -142,11 +151,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         cameraRight = camera.Transform.Right;
         cameraUp = camera.Transform.Up;
         var lightColor = light is null ? EngineColor.White : light.Color;
-        shaders.SetFrame(
-            light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)),
-            new Vector3(lightColor.R, lightColor.G, lightColor.B),
-            light?.Ambient ?? 0.45f,
-            eye);
+        var lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var lightRgb = new Vector3(lightColor.R, lightColor.G, lightColor.B);
+        var ambient = light?.Ambient ?? 0.45f;
+        shaders.SetFrame(lightDirection, lightRgb, ambient, eye);
 
         Begin3D(view, projection);
         frameNumber++;
@@ -173,11 +181,29 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Effects?.Submit(world, this);
 
+        var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
+        SortByState(opaqueDraws);
+        SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
+        var frame = new FrameState(width, height, FrameState.Pack(background), view, projection, lightDirection, lightRgb, ambient, eye,
+            statics.Generation);
+        var mode = DecidePicture(frame, intoWindow);
+        if (mode == SceneFrameMode.Shown)
+        {
+            // Laid in window pixels, so after the scene's matrices are put back.
+            End3D();
+            picture.Show(width, height);
+            LastPictureMode = mode;
+            MeshDrawsLastFrame = 0;
+            TrianglesLastFrame = 0;
+            ClearCollected();
+            PruneFigureClocks();
+            return;
+        }
+
+        Raylib.ClearBackground(background);
         var drawsBefore = drawer.Draws;
         var meshesBefore = drawer.Meshes;
         var trianglesBefore = drawer.Triangles;
-        var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
-        SortByState(opaqueDraws);
         drawer.Begin(view * projection);
         for (var i = 0; i < opaqueDraws.Length; i++)
         {
@@ -196,7 +222,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawLine(lineRenderers[i]);
         }
 
-        SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
         var sorted = Arranged(view * biased, width, height);
         drawer.Begin(view * biased);
         for (var i = 0; i < sorted.Length; i++)
@@ -229,6 +254,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         End3D();
+        if (intoWindow)
+        {
+            LastPictureMode = mode == SceneFrameMode.Kept && picture.Capture(width, height) ? SceneFrameMode.Kept : SceneFrameMode.Drawn;
+        }
+
         ClearCollected();
         PruneFigureClocks();
     }
@@ -900,6 +930,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         disposed = true;
 
+        picture.Dispose();
         statics.Dispose();
         drawer.Dispose();
         textures.Dispose();
@@ -925,5 +956,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque draws only: shader, texture, mesh, then the order of submission (see StateKey).
         public long StateKey;
+
+        /// <summary>True when both draw the same pixels (the depth and key only order the draws, which is compared by position).</summary>
+        public readonly bool SameAs(in DrawCommand other) =>
+            Mesh == other.Mesh && WedgeAngle == other.WedgeAngle && World == other.World && FrameState.Pack(Color) == FrameState.Pack(other.Color)
+            && Lit == other.Lit && Transparent == other.Transparent && Texture.Id == other.Texture.Id
+            && UvOffset == other.UvOffset && UvScale == other.UvScale && Group == other.Group;
     }
 }

@@ -40,6 +40,9 @@ public sealed class StaticBatches : IDisposable
     /// <summary>Renderers merged into them.</summary>
     public int MergedCount => entries.Count;
 
+    /// <summary>Goes up each time the merged meshes are made again, so a kept picture of them knows it is out of date.</summary>
+    public int Generation { get; private set; }
+
     public void BeginFrame()
     {
         frame++;
@@ -124,6 +127,7 @@ public sealed class StaticBatches : IDisposable
 
     private void Rebuild()
     {
+        Generation++;
         Unload();
         var groups = new Dictionary<StillMaterial, List<Entry>>();
         var order = new List<StillMaterial>();

@@ -136,40 +136,98 @@ public sealed unsafe class UiCommandList
     {
         for (var i = 0; i < Count; i++)
         {
+            Make(commands[i], font);
+        }
+    }
+
+    /// <summary>
+    /// Makes, in order, only the calls that can touch <paramref name="clip"/> (window pixels), clipped
+    /// to it: the same pixels there as all of them give. The calls' own clips are narrowed to it.
+    /// </summary>
+    public void Replay(Font font, Rectangle clip)
+    {
+        var x = (int)clip.X;
+        var y = (int)clip.Y;
+        var right = (int)(clip.X + clip.Width);
+        var bottom = (int)(clip.Y + clip.Height);
+        Raylib.BeginScissorMode(x, y, right - x, bottom - y);
+        for (var i = 0; i < Count; i++)
+        {
             ref readonly var c = ref commands[i];
-            var rect = new Rectangle(c.X, c.Y, c.Width, c.Height);
-            var color = Unpack(c.Color);
             switch (c.Kind)
             {
-                case UiCommandKind.RoundedRect:
-                    Raylib.DrawRectangleRounded(rect, c.A, c.Segments, color);
+                case UiCommandKind.Scissor:
+                    var x0 = Math.Max(x, (int)c.X);
+                    var y0 = Math.Max(y, (int)c.Y);
+                    var x1 = Math.Min(right, (int)c.X + (int)c.Width);
+                    var y1 = Math.Min(bottom, (int)c.Y + (int)c.Height);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                     break;
-                case UiCommandKind.RoundedOutline:
-                    Raylib.DrawRectangleRoundedLinesEx(rect, c.A, c.Segments, c.B, color);
+                case UiCommandKind.EndScissor:
+                    Raylib.BeginScissorMode(x, y, right - x, bottom - y);
                     break;
-                case UiCommandKind.Pie:
-                    DrawPie(rect, c.A, color);
-                    break;
-                case UiCommandKind.Rect:
-                    Raylib.DrawRectangleRec(rect, color);
-                    break;
-                case UiCommandKind.Icon:
-                    IconPainter.Draw(c.Icon!, rect, color);
-                    break;
-                case UiCommandKind.Text:
-                    fixed (int* codepoints = c.Layout!.Codepoints)
+                default:
+                    var b = Bounds(c);
+                    if (b.X < right && b.Y < bottom && b.X + b.Width > x && b.Y + b.Height > y)
                     {
-                        Raylib.DrawTextCodepoints(font, codepoints + c.Start, c.Count, new Vector2(c.X, c.Y), c.A, c.B, color);
+                        Make(c, font);
                     }
 
                     break;
-                case UiCommandKind.Scissor:
-                    Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
-                    break;
-                case UiCommandKind.EndScissor:
-                    Raylib.EndScissorMode();
-                    break;
             }
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>Makes this list's calls the same as <paramref name="other"/>'s.</summary>
+    public void CopyFrom(UiCommandList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (commands.Length < other.Count)
+        {
+            commands = new UiCommand[other.commands.Length];
+        }
+
+        other.Commands.CopyTo(commands);
+        Count = other.Count;
+        FontGeneration = other.FontGeneration;
+    }
+
+    private static void Make(in UiCommand c, Font font)
+    {
+        var rect = new Rectangle(c.X, c.Y, c.Width, c.Height);
+        var color = Unpack(c.Color);
+        switch (c.Kind)
+        {
+            case UiCommandKind.RoundedRect:
+                Raylib.DrawRectangleRounded(rect, c.A, c.Segments, color);
+                break;
+            case UiCommandKind.RoundedOutline:
+                Raylib.DrawRectangleRoundedLinesEx(rect, c.A, c.Segments, c.B, color);
+                break;
+            case UiCommandKind.Pie:
+                DrawPie(rect, c.A, color);
+                break;
+            case UiCommandKind.Rect:
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+            case UiCommandKind.Icon:
+                IconPainter.Draw(c.Icon!, rect, color);
+                break;
+            case UiCommandKind.Text:
+                fixed (int* codepoints = c.Layout!.Codepoints)
+                {
+                    Raylib.DrawTextCodepoints(font, codepoints + c.Start, c.Count, new Vector2(c.X, c.Y), c.A, c.B, color);
+                }
+
+                break;
+            case UiCommandKind.Scissor:
+                Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+                break;
+            case UiCommandKind.EndScissor:
+                Raylib.EndScissorMode();
+                break;
         }
     }
 

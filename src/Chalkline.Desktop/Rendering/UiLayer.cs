@@ -14,6 +14,12 @@ public enum UiLayerMode
 
     /// <summary>Nothing changed: last frame's texture is laid over the frame as it is.</summary>
     Reused,
+
+    /// <summary>
+    /// The UI keeps changing, but in a few cells only (a breathing ring, a counting number): the
+    /// texture is laid over the other cells and the calls that reach the changed ones are drawn there in place.
+    /// </summary>
+    Patched,
 }
 
 /// <summary>
@@ -23,7 +29,8 @@ public enum UiLayerMode
 /// laying one texture over the frame costs a fraction of that. The texture holds premultiplied
 /// colour, so laying it over gives the same pixels as drawing the calls in place. A UI that changes
 /// frame after frame (an animation, a count-up) is drawn straight onto the frame instead, and goes
-/// back to the texture once it holds still.
+/// back to the texture once it holds still; when it changes in a few cells only, the texture is
+/// laid over the rest and just the calls reaching those cells are drawn there in place.
 /// </summary>
 public sealed unsafe class UiLayer : IDisposable
 {
@@ -38,8 +45,15 @@ public sealed unsafe class UiLayer : IDisposable
     /// <summary>Side of the cells the texture is laid over by: only cells the UI drew in are laid over.</summary>
     public const int CellSize = 32;
 
+    /// <summary>A changing UI is patched while its changed cells are at most this share of the cells its picture covers.</summary>
+    public const float MostPatchedShare = 0.25f;
+
     private readonly List<Rectangle> covered = new(64);
+    private readonly List<Rectangle> laidAroundPatch = new(64);
+    private readonly List<Rectangle> patch = new(16);
+    private readonly UiCommandList pictured = new();
     private bool[] cells = [];
+    private bool[] changedCells = [];
     private readonly bool keepPicture;
     private RenderTexture2D target;
 
@@ -50,6 +64,9 @@ public sealed unsafe class UiLayer : IDisposable
     private int madeWidth;
     private int madeHeight;
     private bool targetHoldsLast;
+
+    // The texture holds the picture of the calls in `pictured` (possibly not the last frame's).
+    private bool targetHoldsPicture;
     private int changedStreak;
     private bool prepared;
     private bool disposed;
@@ -86,6 +103,16 @@ public sealed unsafe class UiLayer : IDisposable
         LastMode = current.Count == 0 ? UiLayerMode.Direct
             : !fits ? UiLayerMode.Direct
             : Decide(same, targetHoldsLast, changedStreak);
+        if (LastMode == UiLayerMode.Direct && fits && current.Count > 0)
+        {
+            // A UI that keeps changing in a few cells is patched over its picture; when the picture is
+            // too old for that but this frame differs from the last in few cells, the picture is made
+            // again from this frame, so the next ones can be patched over it.
+            LastMode = targetHoldsPicture && Patch(current, pictured, width, height) ? UiLayerMode.Patched
+                : Patch(current, last, width, height) ? UiLayerMode.Redrawn
+                : UiLayerMode.Direct;
+        }
+
         if (LastMode == UiLayerMode.Redrawn)
         {
             Raylib.BeginTextureMode(target);
@@ -99,9 +126,49 @@ public sealed unsafe class UiLayer : IDisposable
             Raylib.EndTextureMode();
             CopyToShown();
             Cover(current.Commands, width, height, covered, ref cells);
+            pictured.CopyFrom(current);
+            targetHoldsPicture = true;
         }
 
-        targetHoldsLast = LastMode != UiLayerMode.Direct;
+        targetHoldsLast = LastMode is UiLayerMode.Redrawn or UiLayerMode.Reused;
+    }
+
+    /// <summary>
+    /// Marks the cells where <paramref name="current"/> draws otherwise than <paramref name="basis"/>
+    /// and, when they are few, makes the runs laid from the texture (the picture's cells but those)
+    /// and the runs drawn in place (those). False when the lists do not pair up call for call, a clip
+    /// changed, or too much changed.
+    /// </summary>
+    private bool Patch(UiCommandList current, UiCommandList basis, int width, int height)
+    {
+        var columns = (width + CellSize - 1) / CellSize;
+        var rows = (height + CellSize - 1) / CellSize;
+        if (current.FontGeneration != basis.FontGeneration || cells.Length < columns * rows)
+        {
+            return false;
+        }
+
+        var changed = MarkChanged(current.Commands, basis.Commands, width, height, ref changedCells);
+        var inPicture = 0;
+        for (var i = 0; i < columns * rows; i++)
+        {
+            inPicture += cells[i] ? 1 : 0;
+        }
+
+        if (changed <= 0 || changed > inPicture * MostPatchedShare)
+        {
+            return false;
+        }
+
+        Runs(changedCells, columns, rows, width, height, patch);
+        for (var i = 0; i < columns * rows; i++)
+        {
+            // The picture's cells that did not change: reused below as the cells to lay.
+            changedCells[i] = cells[i] && !changedCells[i];
+        }
+
+        Runs(changedCells, columns, rows, width, height, laidAroundPatch);
+        return true;
     }
 
     /// <summary>Inside the frame, over the scene: the texture, or the calls themselves.</summary>
@@ -115,16 +182,24 @@ public sealed unsafe class UiLayer : IDisposable
         }
 
         var texture = shown;
+        var laid = LastMode == UiLayerMode.Patched ? laidAroundPatch : covered;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (var i = 0; i < covered.Count; i++)
+        for (var i = 0; i < laid.Count; i++)
         {
             // Render textures are stored bottom row first: the source is read upside down.
-            var r = covered[i];
+            var r = laid[i];
             var source = new Rectangle(r.X, texture.Height - r.Y - r.Height, r.Width, -r.Height);
             Raylib.DrawTexturePro(texture, source, r, Vector2.Zero, 0f, Color.White);
         }
 
         Raylib.EndBlendMode();
+        if (LastMode == UiLayerMode.Patched)
+        {
+            for (var i = 0; i < patch.Count; i++)
+            {
+                current.Replay(font, patch[i]);
+            }
+        }
     }
 
     /// <summary>The parts of the texture laid over the frame: in each row of cells, the runs of cells some call drew in.</summary>
@@ -154,21 +229,82 @@ public sealed unsafe class UiLayer : IDisposable
         Array.Clear(cells);
         foreach (ref readonly var command in commands)
         {
-            var b = UiCommandList.Bounds(command);
-            if (b.Width <= 0f || b.Height <= 0f)
+            Mark(command, columns, rows, cells);
+        }
+
+        Runs(cells, columns, rows, width, height, covered);
+    }
+
+    /// <summary>
+    /// Marks, in cells of <see cref="CellSize"/>, everywhere <paramref name="now"/> draws otherwise
+    /// than <paramref name="then"/> (under each call that differs, as it is and as it was) and returns
+    /// how many cells that is; -1 when the lists do not pair up call for call or a clip differs, so
+    /// that only drawing everything again gives the right pixels.
+    /// </summary>
+    public static int MarkChanged(ReadOnlySpan<UiCommand> now, ReadOnlySpan<UiCommand> then, int width, int height, ref bool[] cells)
+    {
+        var columns = (width + CellSize - 1) / CellSize;
+        var rows = (height + CellSize - 1) / CellSize;
+        if (now.Length != then.Length || columns <= 0 || rows <= 0)
+        {
+            return -1;
+        }
+
+        if (cells.Length < columns * rows)
+        {
+            cells = new bool[columns * rows];
+        }
+
+        Array.Clear(cells);
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (now[i].SameAs(then[i]))
             {
                 continue;
             }
 
-            var c0 = Math.Clamp((int)MathF.Floor(b.X / CellSize), 0, columns);
-            var c1 = Math.Clamp((int)MathF.Ceiling((b.X + b.Width) / CellSize), 0, columns);
-            var r0 = Math.Clamp((int)MathF.Floor(b.Y / CellSize), 0, rows);
-            var r1 = Math.Clamp((int)MathF.Ceiling((b.Y + b.Height) / CellSize), 0, rows);
-            for (var r = r0; r < r1; r++)
+            if (now[i].Kind is UiCommandKind.Scissor or UiCommandKind.EndScissor || then[i].Kind is UiCommandKind.Scissor or UiCommandKind.EndScissor)
             {
-                cells.AsSpan((r * columns) + c0, c1 - c0).Fill(true);
+                return -1;
             }
+
+            Mark(now[i], columns, rows, cells);
+            Mark(then[i], columns, rows, cells);
         }
+
+        var count = 0;
+        for (var i = 0; i < columns * rows; i++)
+        {
+            count += cells[i] ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    // Marks the cells under what one call can touch.
+    private static void Mark(in UiCommand command, int columns, int rows, bool[] cells)
+    {
+        var b = UiCommandList.Bounds(command);
+        if (b.Width <= 0f || b.Height <= 0f)
+        {
+            return;
+        }
+
+        var c0 = Math.Clamp((int)MathF.Floor(b.X / CellSize), 0, columns);
+        var c1 = Math.Clamp((int)MathF.Ceiling((b.X + b.Width) / CellSize), 0, columns);
+        var r0 = Math.Clamp((int)MathF.Floor(b.Y / CellSize), 0, rows);
+        var r1 = Math.Clamp((int)MathF.Ceiling((b.Y + b.Height) / CellSize), 0, rows);
+        for (var r = r0; r < r1; r++)
+        {
+            cells.AsSpan((r * columns) + c0, c1 - c0).Fill(true);
+        }
+    }
+
+    // Joins marked cells into runs, a row at a time; a run that spans the same columns as one in the
+    // row above makes that one taller.
+    private static void Runs(bool[] cells, int columns, int rows, int width, int height, List<Rectangle> covered)
+    {
+        covered.Clear();
 
         // Runs that reached the row above, as indices into covered: at most one per run of that row.
         Span<int> above = stackalloc int[(columns + 1) / 2];
@@ -301,6 +437,7 @@ public sealed unsafe class UiLayer : IDisposable
         target = default;
         shown = default;
         targetHoldsLast = false;
+        targetHoldsPicture = false;
     }
 
     public void Dispose()

@@ -96,6 +96,7 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     [InlineData("ui probe", "--scene " + ProbeScenes.Ui + " --frames 5")]
     [InlineData("settings opened over the menu", "script:expect-scene Menu\nwait 0.3\npress Settings\nwait 0.3\n")]
     [InlineData("level map scrolled", "script:expect-scene Menu\nwait 0.3\npress LevelMenu\nwait 0.2\nwheel 540 1000 -2\nwait 0.3\n")]
+    [InlineData("level map, its next ring breathing (patched over the picture)", "script:expect-scene Menu\nwait 0.3\npress LevelMenu\nwait 1\n")]
     public void The_ui_kept_as_a_picture_gives_the_pixels_drawing_it_in_place_gives(string what, string how)
     {
         string[] Args(string name)
@@ -116,22 +117,27 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
 
         Assert.True(kept.Code == 0, kept.Describe());
         Assert.True(inPlace.Code == 0, inPlace.Describe());
-        var a = Png.Read(Path.Combine(dir.FullName, "kept.png"));
-        var b = Png.Read(Path.Combine(dir.FullName, "in-place.png"));
-        var off = 0;
-        var example = "";
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                // One step of rounding where see-through colour is stored premultiplied.
-                if (!Near(a.Pixel(x, y), b.Pixel(x, y), 2))
-                {
-                    example = off++ == 0 ? $"first at ({x}, {y}): {a.Pixel(x, y)} against {b.Pixel(x, y)}" : example;
-                }
-            }
-        }
+        // One step of rounding where see-through colour is stored premultiplied.
+        var (off, example) = PixelsApart(Png.Read(Path.Combine(dir.FullName, "kept.png")), Png.Read(Path.Combine(dir.FullName, "in-place.png")), 2);
+        Assert.True(off == 0, $"{what}: {off} pixels differ, {example}");
+    }
 
+    [Theory]
+    [InlineData("the shop over level 10", "press Shop\nwait 0.5\n")]
+    [InlineData("the shop's characters over level 10", "press Shop\nwait 0.5\npress SkinHeader\nwait 0.3\n")]
+    [InlineData("level 10 playing on after the shop", "press Shop\nwait 0.5\npress Back\nwait 0.5\n")]
+    public void A_still_scene_laid_from_its_kept_picture_gives_the_pixels_drawing_it_gives(string what, string steps)
+    {
+        var script = Path.Combine(dir.FullName, "paused.script");
+        File.WriteAllText(script, "expect-scene Game\n" + steps);
+        string[] Args(string name) => ["--level", "10", "--script", script, "--screenshot", Path.Combine(dir.FullName, name), "--data-dir", DataDir()];
+
+        var kept = Run(Args("kept.png"));
+        var drawn = Run(new Dictionary<string, string> { [Chalkline.Desktop.Modes.LaunchContext.ScenePictureVariable] = "off" }, Args("drawn.png"));
+
+        Assert.True(kept.Code == 0, kept.Describe());
+        Assert.True(drawn.Code == 0, drawn.Describe());
+        var (off, example) = PixelsApart(Png.Read(Path.Combine(dir.FullName, "kept.png")), Png.Read(Path.Combine(dir.FullName, "drawn.png")), 0);
         Assert.True(off == 0, $"{what}: {off} pixels differ, {example}");
     }
 
@@ -172,28 +178,60 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     }
 
     [Fact]
-    public void A_still_mesh_that_moves_hides_or_changes_colour_after_all_is_drawn_as_it_is_now()
+    public void A_still_mesh_or_a_still_scene_kept_as_a_picture_that_changes_after_all_is_drawn_as_it_is_now()
     {
-        var png = Path.Combine(dir.FullName, "still.png");
+        // Each change comes after the scene stood still for a few frames, so it was being laid from
+        // its kept picture: a picture between each two changes, and one after the last.
+        string Frames(float from, float to) => ((int)MathF.Round((from + to) * 30f)).ToString(CultureInfo.InvariantCulture);
+        var shots = new[]
+        {
+            ("between.png", Frames(StillChanges.TintAfter, StillChanges.GrowAfter)),
+            ("after.png", Frames(StillChanges.GrowAfter, StillChanges.ShadeAfter)),
+            ("shaded.png", Frames(StillChanges.ShadeAfter, StillChanges.BrightenAfter)),
+            ("brightened.png", "60"),
+        };
+        var pictures = new Png[shots.Length];
+        for (var i = 0; i < shots.Length; i++)
+        {
+            var path = Path.Combine(dir.FullName, shots[i].Item1);
+            var run = Run("--scene", ProbeScenes.Still, "--screenshot", path, "--frames", shots[i].Item2, "--data-dir", DataDir());
+            Assert.True(run.Code == 0, run.Describe());
+            pictures[i] = Png.Read(path);
+        }
 
-        var run = Run("--scene", ProbeScenes.Still, "--screenshot", png, "--frames", "30", "--data-dir", DataDir());
-
-        Assert.True(run.Code == 0, run.Describe());
-        var image = Png.Read(png);
+        var (earlier, image, shaded, brightened) = (pictures[0], pictures[1], pictures[2], pictures[3]);
         var world = new World { ScreenSize = new Vector2(image.Width, image.Height) };
         ProbeScenes.BuildStill(world);
         var camera = world.MainCamera!;
-        (byte R, byte G, byte B) At(Vector3 point)
+        (byte R, byte G, byte B) At(Png picture, Vector3 point)
         {
             var p = camera.WorldToScreenPoint(point);
-            return image.Pixel((int)p.X, (int)p.Y);
+            return picture.Pixel((int)p.X, (int)p.Y);
         }
 
-        Assert.Equal(((byte)255, (byte)0, (byte)0), At(ProbeScenes.StillRedTo));
-        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillRedFrom));
-        Assert.Equal(((byte)0, (byte)0, (byte)0), At(ProbeScenes.StillGreenAt));
-        Assert.Equal(((byte)255, (byte)255, (byte)255), At(ProbeScenes.StillBlueAt));
-        Assert.Equal(((byte)255, (byte)255, (byte)0), At(ProbeScenes.StillYellowAt));
+        var black = ((byte)0, (byte)0, (byte)0);
+        var white = ((byte)255, (byte)255, (byte)255);
+        var cyan = ((byte)0, (byte)255, (byte)255);
+        var blue = ((byte)0, (byte)0, (byte)255);
+        var lineEnd = Vector3.Lerp(ProbeScenes.StillLineFrom, ProbeScenes.StillLineTo, 0.8f);
+        Assert.Equal(((byte)255, (byte)0, (byte)0), At(image, ProbeScenes.StillRedTo));
+        Assert.Equal(black, At(image, ProbeScenes.StillRedFrom));
+        Assert.Equal(black, At(image, ProbeScenes.StillGreenAt));
+        Assert.Equal(white, At(image, ProbeScenes.StillBlueAt));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(image, ProbeScenes.StillYellowAt));
+        Assert.Equal(cyan, At(image, ProbeScenes.StillTintedAt));
+        Assert.Equal(white, At(image, lineEnd));
+
+        Assert.Equal(cyan, At(earlier, ProbeScenes.StillTintedAt));
+        Assert.Equal(black, At(earlier, lineEnd));
+
+        // The background alone, then the light alone.
+        Assert.Equal(blue, At(shaded, ProbeScenes.StillGreenAt));
+        Assert.Equal(At(image, ProbeScenes.StillLitAt), At(shaded, ProbeScenes.StillLitAt));
+        Assert.Equal(blue, At(brightened, ProbeScenes.StillGreenAt));
+        var dim = At(shaded, ProbeScenes.StillLitAt);
+        var bright = At(brightened, ProbeScenes.StillLitAt);
+        Assert.True(bright.R > dim.R + 40 && bright.G > dim.G + 40, $"the lit box read {dim} before the light rose and {bright} after");
     }
 
     [Fact]
@@ -317,6 +355,25 @@ public sealed class SmokeTests : IClassFixture<SmokeDisplay>, IDisposable
     {
         var shaded = (byte)(level * factor);
         return (shaded, shaded, shaded);
+    }
+
+    // How many pixels of two pictures of one size are more than the tolerance apart, and the first of them.
+    private static (int Count, string First) PixelsApart(Png a, Png b, int tolerance)
+    {
+        var off = 0;
+        var first = "";
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (!Near(a.Pixel(x, y), b.Pixel(x, y), tolerance))
+                {
+                    first = off++ == 0 ? $"first at ({x}, {y}): {a.Pixel(x, y)} against {b.Pixel(x, y)}" : first;
+                }
+            }
+        }
+
+        return (off, first);
     }
 
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b, int tolerance) =>

@@ -83,6 +83,20 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
         Assert.Equal("", failed.Output);
     }
 
+    [Theory]
+    // A scene that stands still after its changes is laid from its picture every measured frame; one that moves, never.
+    [InlineData(Chalkline.Desktop.Host.ProbeScenes.Still, "100%")]
+    [InlineData("Demo", "0%")]
+    public void The_benchmark_says_how_often_the_scene_was_laid_from_its_kept_picture(string scene, string share)
+    {
+        var run = RunProgram("--benchmark", "--frames", "10", "--scene", scene, "--size", "180x320", "--msaa", "off");
+
+        Assert.True(run.Code == 0, run.Describe());
+        var phases = PhasesLine().Match(run.Error);
+        Assert.True(phases.Success, run.Describe());
+        Assert.Equal(share, phases.Groups["scene"].Value);
+    }
+
     [GeneratedRegex(@"^benchmark frames=(?<frames>\d+) first_frame_ms=\d+ mean_ms=[\d.]+ p50_ms=[\d.]+ p99_ms=[\d.]+ max_ms=[\d.]+ alloc_bytes_per_frame=(?<alloc>[\d.]+) gc0=\d+ gc1=\d+ gc2=\d+ peak_rss_mb=[\d.]+$")]
     private static partial Regex EngineLine();
 
@@ -97,6 +111,9 @@ public sealed partial class WindowedModesTests : IClassFixture<SmokeDisplay>, ID
 
     [GeneratedRegex(@"^ratio_floor mean=[\d.]+ p99=[\d.]+$")]
     private static partial Regex FloorRatioLine();
+
+    [GeneratedRegex(@"phases .* scene_reused=(?<scene>\d+%)")]
+    private static partial Regex PhasesLine();
 
     [GeneratedRegex(@"^bare_window first_frame_ms=\d+ peak_rss_mb=[\d.]+$")]
     private static partial Regex BareWindowLine();

@@ -90,6 +90,72 @@ public class UiLayerTests
         Assert.True(covered.Sum(r => r.Width * r.Height) < 540 * 960 / 4);
     }
 
+    [Theory]
+    // what changes between the two frames -> cells marked (-1: only a full redraw will do)
+    [InlineData("nothing", 0)]
+    [InlineData("the ring's colour", 1)]
+    [InlineData("the ring moves a cell", 1)]
+    [InlineData("the counter's text", 1)]
+    [InlineData("the clip", -1)]
+    [InlineData("one call more", -1)]
+    public void Changed_cells_are_marked_under_the_calls_that_differ_as_they_are_and_were(string change, int expected)
+    {
+        var counter = new TextLayout();
+        var then = Screen(counter, "nothing");
+        if (change == "the counter's text")
+        {
+            counter.Stamp++;
+        }
+
+        var now = Screen(counter, change);
+        var cells = Array.Empty<bool>();
+
+        var marked = UiLayer.MarkChanged(now.Commands, then.Commands, 540, 960, ref cells);
+
+        Assert.Equal(expected, Math.Sign(marked));
+        if (marked <= 0)
+        {
+            return;
+        }
+
+        // Every cell either frame's changed call touches is marked; the rest of the window is not.
+        const int columns = (540 + UiLayer.CellSize - 1) / UiLayer.CellSize;
+        bool Marked(float x, float y) => cells[((int)y / UiLayer.CellSize * columns) + ((int)x / UiLayer.CellSize)];
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (now.Commands[i].SameAs(then.Commands[i]))
+            {
+                continue;
+            }
+
+            foreach (var b in new[] { UiCommandList.Bounds(now.Commands[i]), UiCommandList.Bounds(then.Commands[i]) })
+            {
+                Assert.True(Marked(b.X, b.Y) && Marked(b.X + b.Width - 1, b.Y + b.Height - 1), $"{change}: {b} not marked");
+            }
+        }
+
+        Assert.False(Marked(270, 700));
+        Assert.True(marked < 540 * 960 / (UiLayer.CellSize * UiLayer.CellSize) / 20, $"{change}: {marked} cells");
+    }
+
+    // A dimmed window with a panel, a breathing ring and a counting number.
+    private static UiCommandList Screen(TextLayout counter, string change)
+    {
+        var list = new UiCommandList { FontGeneration = 1 };
+        list.Rect(new Rectangle(0, 0, 540, 960), new Color(0, 0, 0, 150));
+        list.RoundedRect(new Rectangle(15, 35, 510, 890), 0.05f, 8, Ink);
+        list.RoundedOutline(new Rectangle(change == "the ring moves a cell" ? 72 : 40, 140, 60, 60), 0.3f, 8, 4f, change == "the ring's colour" ? new Color(250, 200, 40, 200) : new Color(250, 200, 40, 255));
+        list.Scissor(15, 100, 510, change == "the clip" ? 701 : 700);
+        list.Text(counter, 0, 3, new Vector2(400, 120), 40f, 0f, 60f, Ink);
+        list.EndScissor();
+        if (change == "one call more")
+        {
+            list.Rect(new Rectangle(0, 0, 1, 1), Ink);
+        }
+
+        return list;
+    }
+
     private static bool Inside(Rectangle r, float x, float y) => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height;
 
     private static UiCommandList Record(TextLayout layout, string change)
