@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using Chalkline.Engine.Physics;
 
@@ -66,7 +67,12 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled, on an object that is shown, and created.</summary>
-    public bool IsActiveAndEnabled => enabled && Awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled
+    {
+        // Asked of every hooked behaviour at every step.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => enabled && Awoken && !IsDestroyed && GameObject.ActiveInHierarchy;
+    }
 
     protected virtual void Awake()
     {
