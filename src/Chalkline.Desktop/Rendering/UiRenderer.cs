@@ -110,6 +110,13 @@ public sealed partial class UiRenderer : IDisposable
             var shown = component.GameObject.ActiveInHierarchy;
             if (component.IsDestroyed || (!shown && !motion.IsLeaving(component)))
             {
+                // A switched-off object that is not fading out hides all under it too (a closed
+                // window's hundreds of parts): step over them.
+                if (!component.IsDestroyed && !component.GameObject.ActiveSelf)
+                {
+                    i = ui.SubtreeEnd(i) - 1;
+                }
+
                 continue;
             }
 

@@ -30,6 +30,7 @@ public sealed partial class UiSystem
     // Room for every canvas a screen has (the reward screen has more than eight), so none grows mid-screen.
     private readonly List<Canvas> canvases = new(32);
     private readonly List<Component> drawList = new(128);
+    private readonly List<int> subtreeEnds = new(128);
     private readonly List<Canvas> sortedCanvases = new(32);
     private bool drawListDirty = true;
     private Component? pressed;
@@ -104,6 +105,20 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>
+    /// The draw-list index just past everything under the object of entry <paramref name="index"/>
+    /// (its own later entries and all its children's): a hidden object's whole subtree can be stepped over.
+    /// </summary>
+    public int SubtreeEnd(int index)
+    {
+        if (drawListDirty)
+        {
+            Rebuild();
+        }
+
+        return subtreeEnds[index];
+    }
+
     private void Rebuild()
     {
         canvases.RemoveAll(static c => c.IsDestroyed);
@@ -111,6 +126,7 @@ public sealed partial class UiSystem
         sortedCanvases.AddRange(canvases);
         sortedCanvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         drawList.Clear();
+        subtreeEnds.Clear();
         foreach (var canvas in sortedCanvases)
         {
             Collect(canvas.Transform);
@@ -121,17 +137,25 @@ public sealed partial class UiSystem
 
     private void Collect(Transform t)
     {
+        var first = drawList.Count;
         foreach (var c in t.GameObject.ComponentList)
         {
             if (!c.IsDestroyed && c is Graphic or Button or InputField or ScrollRect or Slider)
             {
                 drawList.Add(c);
+                subtreeEnds.Add(0);
             }
         }
 
+        var own = drawList.Count;
         foreach (var child in t.ChildList)
         {
             Collect(child);
+        }
+
+        for (var i = first; i < own; i++)
+        {
+            subtreeEnds[i] = drawList.Count;
         }
     }
 

@@ -108,6 +108,44 @@ public class UiTests
     }
 
     [Fact]
+    public void Each_draw_entry_knows_where_the_entries_under_its_object_end()
+    {
+        var host = TestWorld.WithScene(w =>
+        {
+            var root = w.CreateObject("Root");
+            root.AddComponent<Canvas>();
+            root.AddComponent<RectTransform>().Stretch();
+            var window = w.CreateObject("Window", root.Transform);
+            window.AddComponent<RectTransform>().Stretch();
+            window.AddComponent<Image>();
+            window.AddComponent<Button>();
+            var row = w.CreateObject("Row", window.Transform);
+            row.AddComponent<RectTransform>().Stretch();
+            row.AddComponent<Image>();
+            var label = w.CreateObject("Label", row.Transform);
+            label.AddComponent<RectTransform>().Stretch();
+            label.AddComponent<Text>();
+            var after = w.CreateObject("After", root.Transform);
+            after.AddComponent<RectTransform>().Stretch();
+            after.AddComponent<Image>();
+        });
+        var ui = host.World.UI;
+        var names = Enumerable.Range(0, ui.DrawList.Count).Select(i => ui.DrawList[i].GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Window", "Window", "Row", "Label", "After" }, names);
+
+        // Both of the window's entries end past its row and label; a leaf ends at the next entry.
+        Assert.Equal(new[] { 4, 4, 4, 4, 5 }, Enumerable.Range(0, names.Length).Select(ui.SubtreeEnd).ToArray());
+
+        // A part added under the row is counted in once the order is made again.
+        var extra = host.World.CreateObject("Extra", host.World.FindActive("Row")!.Transform);
+        extra.AddComponent<RectTransform>().Stretch();
+        extra.AddComponent<Image>();
+        Assert.Equal(6, ui.DrawList.Count);
+        Assert.Equal(5, ui.SubtreeEnd(0));
+        Assert.Equal(5, ui.SubtreeEnd(2));
+    }
+
+    [Fact]
     public void Anchored_layout_follows_the_parent_and_a_height_change()
     {
         var host = TestWorld.WithScene(w =>
