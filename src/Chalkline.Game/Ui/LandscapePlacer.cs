@@ -267,18 +267,9 @@ public sealed class LandscapePlacer : Behaviour
         return new UiRect(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
-    private static RectTransform? ParentOf(RectTransform rt)
-    {
-        for (var p = rt.Transform.Parent; p is not null; p = p.Parent)
-        {
-            if (p.GameObject.GetComponent<RectTransform>() is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    // The nearest ancestor that lays out, hidden or not: what the element's rectangle is measured in.
+    private static RectTransform? ParentOf(RectTransform rt) =>
+        rt.Transform.Parent?.GameObject.GetComponentInParent<RectTransform>(includeInactive: true);
 
     protected override void Start() => LayOut();
 
