@@ -122,6 +122,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
         MeshesLastFrame = 0;
+        TrianglesLastFrame = 0;
         TransparentDrawsLastFrame = 0;
         FootfallsLastFrame = 0;
         groupCounter = 0;
@@ -193,8 +194,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             End3D();
             picture.Show(width, height);
             LastPictureMode = mode;
-            MeshDrawsLastFrame = 0;
-            TrianglesLastFrame = 0;
             ClearCollected();
             PruneFigureClocks();
             return;
