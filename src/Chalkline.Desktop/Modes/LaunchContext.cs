@@ -28,11 +28,15 @@ public sealed record LaunchContext(LaunchOptions Options, WorldFactory Worlds, T
         Msaa = Options.Msaa,
         SizeGiven = Options.SizeGiven,
         Error = Error,
-        UiLayer = !string.Equals(Environment.GetEnvironmentVariable(UiLayerVariable), "off", StringComparison.OrdinalIgnoreCase),
-        MergeStill = !string.Equals(Environment.GetEnvironmentVariable(MergeStillVariable), "off", StringComparison.OrdinalIgnoreCase),
-        ScenePicture = !string.Equals(Environment.GetEnvironmentVariable(ScenePictureVariable), "off", StringComparison.OrdinalIgnoreCase),
-        Instancing = !string.Equals(Environment.GetEnvironmentVariable(InstancingVariable), "off", StringComparison.OrdinalIgnoreCase),
+        UiLayer = NotOff(UiLayerVariable),
+        MergeStill = NotOff(MergeStillVariable),
+        ScenePicture = NotOff(ScenePictureVariable),
+        Instancing = NotOff(InstancingVariable),
     };
+
+    // A comparison switch stays on unless its variable says "off".
+    private static bool NotOff(string variable) =>
+        !string.Equals(Environment.GetEnvironmentVariable(variable), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Opens the scene <see cref="FirstScene"/> names; null (said on the error writer) when there is no such scene.</summary>
     public string? OpenFirstScene(World world)

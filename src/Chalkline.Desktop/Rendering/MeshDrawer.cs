@@ -118,7 +118,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         ref var instance = ref pending[pendingCount++];
         instance.Mvp = world * viewProjection;
         instance.Model = world;
-        instance.Rgba = (uint)color.R | ((uint)color.G << 8) | ((uint)color.B << 16) | ((uint)color.A << 24);
+        instance.Rgba = RenderMath.Pack(color);
         if (lit)
         {
             var normal = NormalMatrix(world);

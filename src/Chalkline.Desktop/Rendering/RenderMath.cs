@@ -21,6 +21,9 @@ public static class RenderMath
     public static Raylib_cs.Color Shade(Raylib_cs.Color c, float factor) =>
         new((byte)Math.Clamp((int)(c.R * factor), 0, 255), (byte)Math.Clamp((int)(c.G * factor), 0, 255), (byte)Math.Clamp((int)(c.B * factor), 0, 255), c.A);
 
+    /// <summary>8-bit RGBA as one number, red in the low byte (so in memory R, G, B, A): for comparing colours and handing them on.</summary>
+    public static uint Pack(Raylib_cs.Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+
     public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
     /// <summary>

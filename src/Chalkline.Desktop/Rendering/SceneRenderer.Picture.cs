@@ -1,7 +1,6 @@
 using System.Numerics;
 using Chalkline.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Chalkline.Desktop.Rendering;
 
@@ -164,8 +163,6 @@ public sealed partial class SceneRenderer
         Vector3 Eye,
         int StillGeneration)
     {
-        public static uint Pack(RlColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-
         public bool Equals(FrameState other) =>
             Width == other.Width && Height == other.Height && Background == other.Background
             && View == other.View && Projection == other.Projection && LightDirection == other.LightDirection
@@ -186,7 +183,7 @@ public sealed partial class SceneRenderer
                 line.Version,
                 line.PositionCount,
                 line.Width,
-                FrameState.Pack(RenderMath.ToRaylib(material.Color)),
+                RenderMath.Pack(RenderMath.ToRaylib(material.Color)),
                 textures.ForName(material.Texture).Id,
                 material.MainTextureOffset,
                 material.MainTextureScale);

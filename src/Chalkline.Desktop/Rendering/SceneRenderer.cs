@@ -122,6 +122,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         MeshDrawsLastFrame = 0;
         MeshesLastFrame = 0;
+        TrianglesLastFrame = 0;
         TransparentDrawsLastFrame = 0;
         FootfallsLastFrame = 0;
         groupCounter = 0;
@@ -184,7 +185,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var opaqueDraws = CollectionsMarshal.AsSpan(opaque);
         SortByState(opaqueDraws);
         SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
-        var frame = new FrameState(width, height, FrameState.Pack(background), view, projection, lightDirection, lightRgb, ambient, eye,
+        var frame = new FrameState(width, height, RenderMath.Pack(background), view, projection, lightDirection, lightRgb, ambient, eye,
             statics.Generation);
         var mode = DecidePicture(frame, intoWindow);
         if (mode == SceneFrameMode.Shown)
@@ -193,8 +194,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             End3D();
             picture.Show(width, height);
             LastPictureMode = mode;
-            MeshDrawsLastFrame = 0;
-            TrianglesLastFrame = 0;
             ClearCollected();
             PruneFigureClocks();
             return;
@@ -959,7 +958,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         /// <summary>True when both draw the same pixels (the depth and key only order the draws, which is compared by position).</summary>
         public readonly bool SameAs(in DrawCommand other) =>
-            Mesh == other.Mesh && WedgeAngle == other.WedgeAngle && World == other.World && FrameState.Pack(Color) == FrameState.Pack(other.Color)
+            Mesh == other.Mesh && WedgeAngle == other.WedgeAngle && World == other.World && RenderMath.Pack(Color) == RenderMath.Pack(other.Color)
             && Lit == other.Lit && Transparent == other.Transparent && Texture.Id == other.Texture.Id
             && UvOffset == other.UvOffset && UvScale == other.UvScale && Group == other.Group;
     }

@@ -65,23 +65,23 @@ public sealed unsafe class UiCommandList
     public void Clear() => Count = 0;
 
     public void RoundedRect(Rectangle rect, float roundness, int segments, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.RoundedRect, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = roundness, Segments = segments, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.RoundedRect, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = roundness, Segments = segments, Color = RenderMath.Pack(color) });
 
     public void RoundedOutline(Rectangle rect, float roundness, int segments, float thickness, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.RoundedOutline, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = roundness, B = thickness, Segments = segments, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.RoundedOutline, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = roundness, B = thickness, Segments = segments, Color = RenderMath.Pack(color) });
 
     public void Pie(Rectangle rect, float fill, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.Pie, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = fill, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.Pie, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, A = fill, Color = RenderMath.Pack(color) });
 
     public void Rect(Rectangle rect, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.Rect, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.Rect, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Color = RenderMath.Pack(color) });
 
     public void Icon(string name, Rectangle rect, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.Icon, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Icon = name, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.Icon, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height, Icon = name, Color = RenderMath.Pack(color) });
 
     /// <summary>A run of a layout's codepoints from <paramref name="position"/>, in whole pixels, about <paramref name="pixelWidth"/> wide.</summary>
     public void Text(TextLayout layout, int start, int count, Vector2 position, float pixelSize, float spacing, float pixelWidth, Color color) =>
-        Add(new UiCommand { Kind = UiCommandKind.Text, X = position.X, Y = position.Y, Width = pixelWidth, Height = pixelSize, A = pixelSize, B = spacing, Layout = layout, Stamp = layout.Stamp, Start = start, Count = count, Color = Pack(color) });
+        Add(new UiCommand { Kind = UiCommandKind.Text, X = position.X, Y = position.Y, Width = pixelWidth, Height = pixelSize, A = pixelSize, B = spacing, Layout = layout, Stamp = layout.Stamp, Start = start, Count = count, Color = RenderMath.Pack(color) });
 
     public void Scissor(int x, int y, int width, int height) =>
         Add(new UiCommand { Kind = UiCommandKind.Scissor, X = x, Y = y, Width = width, Height = height });
@@ -252,8 +252,6 @@ public sealed unsafe class UiCommandList
 
         commands[Count++] = command;
     }
-
-    private static uint Pack(Color c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
     private static Color Unpack(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
 }

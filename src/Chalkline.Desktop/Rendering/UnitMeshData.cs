@@ -17,23 +17,7 @@ public static class UnitMeshData
         var key = Key(mesh, wedgeHalfAngle);
         if (!made.TryGetValue(key, out var data))
         {
-            data = mesh switch
-            {
-                UnitMesh.Cube => MeshData.Cube(),
-                UnitMesh.Sphere => MeshData.Sphere(MeshLibrary.SphereRings, MeshLibrary.SphereSlices),
-                UnitMesh.Cylinder => MeshData.Cylinder(MeshLibrary.RoundSlices),
-                UnitMesh.Cone => MeshData.Cone(MeshLibrary.RoundSlices),
-                UnitMesh.Plane => MeshData.Plane(),
-                UnitMesh.SphereMedium => MeshData.Sphere(MeshLibrary.MediumSphereRings, MeshLibrary.MediumSphereSlices),
-                UnitMesh.SphereCoarse => MeshData.Sphere(MeshLibrary.CoarseSphereRings, MeshLibrary.CoarseSphereSlices),
-                UnitMesh.CylinderMedium => MeshData.Cylinder(MeshLibrary.MediumRoundSlices),
-                UnitMesh.CylinderCoarse => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
-                UnitMesh.CoarseSphere => MeshData.Sphere(6, 8),
-                UnitMesh.CoarseCylinder => MeshData.Cylinder(8),
-                UnitMesh.SphereSmall => MeshData.Sphere(MeshLibrary.SmallSphereRings, MeshLibrary.SmallSphereSlices),
-                UnitMesh.SphereTiny => MeshData.Sphere(MeshLibrary.TinySphereRings, MeshLibrary.TinySphereSlices),
-                _ => MeshData.Wedge(key.Item2 / 100f),
-            };
+            data = mesh == UnitMesh.Wedge ? MeshData.Wedge(key.Item2 / 100f) : MeshLibrary.Data(mesh);
             made[key] = data;
         }
 

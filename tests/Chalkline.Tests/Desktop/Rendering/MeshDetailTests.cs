@@ -55,33 +55,25 @@ public class MeshDetailTests
         Assert.Equal(UnitMesh.Sphere, new MeshDetail(View, default, Height).Choose(UnitMesh.Sphere, Matrix4x4.CreateScale(0.01f)));
     }
 
-    public static TheoryData<string, float> Steps => new()
+    public static TheoryData<UnitMesh, float> Steps => new()
     {
-        { "sphere medium", MeshDetail.MediumBelowPixels },
-        { "sphere small", MeshDetail.SmallBelowPixels },
-        { "sphere coarse", MeshDetail.CoarseBelowPixels },
-        { "sphere tiny", MeshDetail.TinyBelowPixels },
-        { "cylinder medium", MeshDetail.MediumBelowPixels },
-        { "cylinder coarse", MeshDetail.CoarseBelowPixels },
+        { UnitMesh.SphereMedium, MeshDetail.MediumBelowPixels },
+        { UnitMesh.SphereSmall, MeshDetail.SmallBelowPixels },
+        { UnitMesh.SphereCoarse, MeshDetail.CoarseBelowPixels },
+        { UnitMesh.SphereTiny, MeshDetail.TinyBelowPixels },
+        { UnitMesh.CylinderMedium, MeshDetail.MediumBelowPixels },
+        { UnitMesh.CylinderCoarse, MeshDetail.CoarseBelowPixels },
     };
 
     // The promise the steps are chosen by: at the largest size a coarser mesh is drawn at, its
     // outline lies within half a pixel of the full mesh's in every direction it is round in.
     [Theory]
     [MemberData(nameof(Steps))]
-    public void A_coarser_mesh_keeps_its_outline_within_half_a_pixel_of_the_full_one(string step, float pixelsAcross)
+    public void A_coarser_mesh_keeps_its_outline_within_half_a_pixel_of_the_full_one(UnitMesh step, float pixelsAcross)
     {
-        var sphere = step.StartsWith("sphere", StringComparison.Ordinal);
-        var full = sphere ? MeshData.Sphere(MeshLibrary.SphereRings, MeshLibrary.SphereSlices) : MeshData.Cylinder(MeshLibrary.RoundSlices);
-        var coarse = step switch
-        {
-            "sphere medium" => MeshData.Sphere(MeshLibrary.MediumSphereRings, MeshLibrary.MediumSphereSlices),
-            "sphere coarse" => MeshData.Sphere(MeshLibrary.CoarseSphereRings, MeshLibrary.CoarseSphereSlices),
-            "sphere small" => MeshData.Sphere(MeshLibrary.SmallSphereRings, MeshLibrary.SmallSphereSlices),
-            "sphere tiny" => MeshData.Sphere(MeshLibrary.TinySphereRings, MeshLibrary.TinySphereSlices),
-            "cylinder medium" => MeshData.Cylinder(MeshLibrary.MediumRoundSlices),
-            _ => MeshData.Cylinder(MeshLibrary.CoarseRoundSlices),
-        };
+        var sphere = step is UnitMesh.SphereMedium or UnitMesh.SphereSmall or UnitMesh.SphereCoarse or UnitMesh.SphereTiny;
+        var full = MeshLibrary.Data(sphere ? UnitMesh.Sphere : UnitMesh.Cylinder);
+        var coarse = MeshLibrary.Data(step);
         var centre = sphere ? Vector3.Zero : new Vector3(0f, 0.5f, 0f);
         var worst = 0f;
         for (var a = 0; a < 72; a++)
