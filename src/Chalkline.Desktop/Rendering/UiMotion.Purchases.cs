@@ -212,8 +212,7 @@ public sealed partial class UiMotion
             return false;
         }
 
-        var r = box.Rect;
-        var middle = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        var middle = box.Rect.Center;
         if (!world.UI.WindowArea.Contains(middle))
         {
             return false;
@@ -275,10 +274,7 @@ public sealed partial class UiMotion
 
         if (bumped is not null)
         {
-            var r = bumped.Rect;
-            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
-            offset = ((offset - pivot) * bump) + pivot;
-            scale *= bump;
+            (scale, offset) = ScaledAbout(bumped, bump, scale, offset);
             alpha *= fade;
         }
 
