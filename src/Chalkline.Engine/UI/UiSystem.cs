@@ -106,18 +106,12 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The draw-list index just past everything under the object of entry <paramref name="index"/>
-    /// (its own later entries and all its children's): a hidden object's whole subtree can be stepped over.
+    /// In the order <see cref="DrawList"/> last gave, the index just past everything under the object
+    /// of entry <paramref name="index"/> (its own later entries and all its children's): a hidden
+    /// object's whole subtree can be stepped over. It never remakes the order, so a walk of that
+    /// list stays consistent even if the tree changed meanwhile.
     /// </summary>
-    public int SubtreeEnd(int index)
-    {
-        if (drawListDirty)
-        {
-            Rebuild();
-        }
-
-        return subtreeEnds[index];
-    }
+    public int SubtreeEnd(int index) => subtreeEnds[index];
 
     private void Rebuild()
     {

@@ -6,8 +6,9 @@ namespace Chalkline.Game.Content;
 /// <summary>
 /// One JSON object of a level file, read field by field. Every field must be one the reader
 /// expects, appear once and have the right type; numbers must be finite. Problems are thrown as
-/// <see cref="LevelFormatException"/> naming the file and the field's path. Paths are only put
-/// into words for a problem: reading a well-formed file makes no text but the values it holds.
+/// <see cref="LevelFormatException"/> naming the file and the field's path. A number's or a
+/// point's path is put into words only for a problem; an object's, which its fields' messages
+/// start from, is made as it is opened.
 /// </summary>
 internal readonly struct JsonFields
 {

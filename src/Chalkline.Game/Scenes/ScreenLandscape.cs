@@ -38,22 +38,23 @@ public static class ScreenLandscape
 
         const float zoom = ScreenLayout.ColumnZoom;
         const float gap = 24f;
-        var back = Built(page.Transform.Find("MyLevelsBack"));
-        var title = Built(page.Transform.Find("MyLevelsTitle"));
-        var view = Built(page.Transform.Find("MyLevelsScroll"));
-        var folder = Built(page.Transform.Find("MyLevelsFolder"));
+        var (backPart, back) = Built(page.Transform.Find("MyLevelsBack"));
+        var (titlePart, title) = Built(page.Transform.Find("MyLevelsTitle"));
+        var (viewPart, view) = Built(page.Transform.Find("MyLevelsScroll"));
+        var (folderPart, folder) = Built(page.Transform.Find("MyLevelsFolder"));
         float ViewHeight(UiRect visible) =>
             MathF.Min(view.Height, (visible.Bottom - LandscapePlacer.Margin - (folder.Height * zoom) - gap - view.Y) / zoom);
         float Left(float width) => (ScreenLayout.Width - (width * zoom)) / 2f;
 
-        layout.AddZoomed(page.Transform.Find("MyLevelsBack"), visible => (back with { X = visible.X + ScreenLayout.TopBarMargin }, zoom));
-        layout.AddZoomed(page.Transform.Find("MyLevelsTitle"), _ => (title with { X = Left(title.Width) }, zoom));
-        layout.AddZoomed(page.Transform.Find("MyLevelsScroll"), visible => (view with { X = Left(view.Width), Height = ViewHeight(visible) }, zoom));
-        layout.AddZoomed(page.Transform.Find("MyLevelsFolder"), visible =>
+        layout.AddZoomed(backPart, visible => (back with { X = visible.X + ScreenLayout.TopBarMargin }, zoom));
+        layout.AddZoomed(titlePart, _ => (title with { X = Left(title.Width) }, zoom));
+        layout.AddZoomed(viewPart, visible => (view with { X = Left(view.Width), Height = ViewHeight(visible) }, zoom));
+        layout.AddZoomed(folderPart, visible =>
             (folder with { X = Left(folder.Width), Y = view.Y + (ViewHeight(visible) * zoom) + gap }, zoom));
     }
 
-    private static UiRect Built(Transform? element) => element?.GameObject.GetComponent<RectTransform>()?.Rect ?? default;
+    // A part of the page and where its builder put it.
+    private static (Transform? Part, UiRect Rect) Built(Transform? element) => (element, element?.GameObject.GetComponent<RectTransform>()?.Rect ?? default);
 
     /// <summary>The reward screen: the stars, the figures and the coins earned beside the buttons.</summary>
     public static LandscapePlacer Reward(World world, Transform canvas, Transform buttons)

@@ -116,7 +116,7 @@ public sealed class LandscapePlacer : Behaviour
         {
             var height = Height(visible);
             var width = Wide(visible) ? wideWidth : built.Width;
-            var origin = parent?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
+            var origin = AreaOf(parent);
             var centre = visible.Center - new Vector2(origin.X, origin.Y);
             return (new UiRect(centre.X - (width * ReadableZoom / 2f), centre.Y - (height * ReadableZoom / 2f), width, height), ReadableZoom);
         });
@@ -169,7 +169,7 @@ public sealed class LandscapePlacer : Behaviour
         }
 
         var parentRect = parent.GameObject.GetComponent<RectTransform>();
-        var built = parentRect?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
+        var built = AreaOf(parentRect);
         var upper = new List<(Transform Element, UiRect Rect)>();
         var lower = new List<(Transform Element, UiRect Rect)>();
         foreach (var child in parent.Children)
@@ -212,7 +212,7 @@ public sealed class LandscapePlacer : Behaviour
                 var zoom = MathF.Min(ReadableZoom, MathF.Min(area.Width / bounds.Width, area.Height / bounds.Height));
                 var left = area.Center.X - (bounds.Width * zoom / 2f);
                 var top = area.Center.Y - (bounds.Height * zoom / 2f);
-                var origin = parent?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
+                var origin = AreaOf(parent);
                 return (new UiRect(left + ((rect.X - bounds.X) * zoom) - origin.X, top + ((rect.Y - bounds.Y) * zoom) - origin.Y, rect.Width, rect.Height), zoom);
             });
         }
@@ -254,7 +254,7 @@ public sealed class LandscapePlacer : Behaviour
         var parent = ParentOf(rt);
         AddZoomed(element, visible =>
         {
-            var origin = parent?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
+            var origin = AreaOf(parent);
             var x = right ? visible.Right - Margin - (built.Width * ReadableZoom) : visible.X + Margin;
             return (new UiRect(x - origin.X, visible.Y + (built.Y * ReadableZoom) - origin.Y, built.Width, built.Height), ReadableZoom);
         });
@@ -267,18 +267,12 @@ public sealed class LandscapePlacer : Behaviour
         return new UiRect(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
     }
 
-    private static RectTransform? ParentOf(RectTransform rt)
-    {
-        for (var p = rt.Transform.Parent; p is not null; p = p.Parent)
-        {
-            if (p.GameObject.GetComponent<RectTransform>() is { } found)
-            {
-                return found;
-            }
-        }
+    // What a parent lays its children out in: its rectangle, or the reference space for none.
+    private static UiRect AreaOf(RectTransform? parent) => parent?.Rect ?? new UiRect(0, 0, ScreenLayout.Width, ScreenLayout.Height);
 
-        return null;
-    }
+    // The nearest ancestor that lays out, hidden or not: what the element's rectangle is measured in.
+    private static RectTransform? ParentOf(RectTransform rt) =>
+        rt.Transform.Parent?.GameObject.GetComponentInParent<RectTransform>(includeInactive: true);
 
     protected override void Start() => LayOut();
 
