@@ -322,15 +322,9 @@ public sealed partial class DesktopHost : IDisposable
         var height = Raylib.GetRenderHeight();
         ui!.Prepare(World, width, height);
         Raylib.BeginDrawing();
-        scene!.Draw(World, width, height, intoWindow: true);
-        if (scene.LastFrameHadCamera)
-        {
-            effects.DrawUnderUi(World, scene.LastViewProjection, drawnAt, width, height);
-        }
-
-        ui.DrawPrepared();
+        DrawScreen(World, width, height, intoWindow: true);
         effects.DrawOverUi(World, width, height);
-        if (scene.FootfallsLastFrame > 0)
+        if (scene!.FootfallsLastFrame > 0)
         {
             audio?.PlayEffect("step", 0.5f);
         }
@@ -489,15 +483,21 @@ public sealed partial class DesktopHost : IDisposable
         leavingPicture ??= Raylib.LoadRenderTexture(width, height);
         ui.Prepare(world, width, height);
         Raylib.BeginTextureMode(leavingPicture.Value);
-        scene.Draw(world, width, height);
+        DrawScreen(world, width, height, intoWindow: false);
+        Raylib.EndTextureMode();
+        effects.SceneLeft(world, leavingPicture.Value.Texture);
+    }
+
+    // The scene, the effects that lie under the UI, then the UI prepared for this frame.
+    private void DrawScreen(World world, int width, int height, bool intoWindow)
+    {
+        scene!.Draw(world, width, height, intoWindow);
         if (scene.LastFrameHadCamera)
         {
             effects.DrawUnderUi(world, scene.LastViewProjection, drawnAt, width, height);
         }
 
-        ui.DrawPrepared();
-        Raylib.EndTextureMode();
-        effects.SceneLeft(world, leavingPicture.Value.Texture);
+        ui!.DrawPrepared();
     }
 
     /// <summary>Runs the world's quit hooks (the store reaches the disk), unloads everything and closes the window.</summary>

@@ -212,8 +212,7 @@ public sealed partial class UiMotion
             return false;
         }
 
-        var r = box.Rect;
-        var middle = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        var middle = box.Rect.Center;
         if (!world.UI.WindowArea.Contains(middle))
         {
             return false;
@@ -275,10 +274,7 @@ public sealed partial class UiMotion
 
         if (bumped is not null)
         {
-            var r = bumped.Rect;
-            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
-            offset = ((offset - pivot) * bump) + pivot;
-            scale *= bump;
+            (scale, offset) = ScaledAbout(bumped, bump, scale, offset);
             alpha *= fade;
         }
 
@@ -286,7 +282,7 @@ public sealed partial class UiMotion
         for (var i = shakeCount - 1; i >= 0; i--)
         {
             var item = shakes[i].Item;
-            if (IsBalance(graphic, item.Window?.Money) || IsUnder(t, item.Transform))
+            if (IsBalance(graphic, item.Window?.Money) || t.IsChildOf(item.Transform))
             {
                 offset.X += RefusalShake(now - shakes[i].Start, reduced) * scale;
                 break;
@@ -300,19 +296,6 @@ public sealed partial class UiMotion
     private static bool IsBalance(Component graphic, Text? balance) =>
         balance is not null && (graphic == balance || (graphic is Image && graphic.Transform.Parent == balance.Transform.Parent &&
             string.Equals(graphic.GameObject.Name, CoinIconName, StringComparison.Ordinal)));
-
-    private static bool IsUnder(Transform t, Transform root)
-    {
-        for (var node = t; node is not null; node = node.Parent)
-        {
-            if (node == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     /// <summary>One purchase shown: what was bought, the slot it goes to, its icon, when it was paid and whether it flies.</summary>
     public readonly record struct SlotMotion(Buy Item, Transform Slot, string Icon, double Start, bool Flies)

@@ -170,10 +170,7 @@ public sealed partial class UiMotion
         if (!reduced && graphic is Image { RectTransform: { } ringBox } && string.Equals(graphic.GameObject.Name, NextRingName, StringComparison.Ordinal))
         {
             var (ringScale, ringAlpha) = RingPulse(now);
-            var r = ringBox.Rect;
-            var pivot = (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
-            offset = ((offset - pivot) * ringScale) + pivot;
-            scale *= ringScale;
+            (scale, offset) = ScaledAbout(ringBox, ringScale, scale, offset);
             alpha *= ringAlpha;
         }
 
@@ -205,10 +202,7 @@ public sealed partial class UiMotion
             if (s != 1f)
             {
                 // Scaled about the button's centre on the screen.
-                var box = rt.Rect;
-                var pivot = (new Vector2(box.X + (box.Width / 2f), box.Y + (box.Height / 2f)) * scale) + offset;
-                offset = ((offset - pivot) * s) + pivot;
-                scale *= s;
+                (scale, offset) = ScaledAbout(rt, s, scale, offset);
             }
         }
 
@@ -254,9 +248,8 @@ public sealed partial class UiMotion
             return (scale, offset, 0f);
         }
 
-        var rect = box.Rect;
-        var pivot = (new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)) * scale) + offset;
-        return (scale * s, ((offset - pivot) * s) + pivot, 1f);
+        (scale, offset) = ScaledAbout(box, s, scale, offset);
+        return (scale, offset, 1f);
     }
 
     /// <summary>Where on the screen the coin bar's piggy bank icon was last drawn (its centre), if it was on this screen.</summary>
@@ -276,10 +269,13 @@ public sealed partial class UiMotion
     /// <summary>Whether "Reduce motion" held for the frame recorded.</summary>
     public bool Reduced => reduced;
 
-    private static Vector2 Centre(RectTransform box, float scale, Vector2 offset)
+    private static Vector2 Centre(RectTransform box, float scale, Vector2 offset) => (box.Rect.Center * scale) + offset;
+
+    // The drawing scaled by s about the box's centre on the screen.
+    private static (float Scale, Vector2 Offset) ScaledAbout(RectTransform box, float s, float scale, Vector2 offset)
     {
-        var r = box.Rect;
-        return (new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)) * scale) + offset;
+        var pivot = Centre(box, scale, offset);
+        return (scale * s, ((offset - pivot) * s) + pivot);
     }
 
     /// <summary>

@@ -54,9 +54,7 @@ public sealed partial class UiRenderer
 
             var from = fromBox.Rect;
             var to = toBox.Rect;
-            var start = new Vector2(from.X + (from.Width / 2f), from.Y + (from.Height / 2f));
-            var end = new Vector2(to.X + (to.Width / 2f), to.Y + (to.Height / 2f));
-            var at = ui.ReferenceToScreen(Vector2.Lerp(start, end, along) - new Vector2(0f, lift));
+            var at = ui.ReferenceToScreen(Vector2.Lerp(from.Center, to.Center, along) - new Vector2(0f, lift));
 
             // The icon on its dark backing, as on the card, shrinking to the slot's size.
             var startSize = MathF.Min(from.Height, 130f);

@@ -549,52 +549,10 @@ public sealed partial class UiRenderer : IDisposable
         framesSincePrune = 0;
         motion.PruneCounts();
         DestroyedKeys.Remove(countLayouts, staleLabels);
-        foreach (var pair in labels)
-        {
-            if (pair.Key.IsDestroyed)
-            {
-                staleLabels.Add(pair.Key);
-            }
-        }
-
-        foreach (var pair in placeholders)
-        {
-            if (pair.Key.IsDestroyed)
-            {
-                staleFields.Add(pair.Key);
-            }
-        }
-
-        for (var i = 0; i < staleLabels.Count; i++)
-        {
-            labels.Remove(staleLabels[i]);
-        }
-
-        foreach (var pair in firstLines)
-        {
-            if (pair.Key.IsDestroyed && !placeholders.ContainsKey(pair.Key))
-            {
-                staleFields.Add(pair.Key);
-            }
-        }
-
-        foreach (var pair in scrolledX)
-        {
-            if (pair.Key.IsDestroyed && !placeholders.ContainsKey(pair.Key) && !firstLines.ContainsKey(pair.Key))
-            {
-                staleFields.Add(pair.Key);
-            }
-        }
-
-        for (var i = 0; i < staleFields.Count; i++)
-        {
-            placeholders.Remove(staleFields[i]);
-            firstLines.Remove(staleFields[i]);
-            scrolledX.Remove(staleFields[i]);
-        }
-
-        staleLabels.Clear();
-        staleFields.Clear();
+        DestroyedKeys.Remove(labels, staleLabels);
+        DestroyedKeys.Remove(placeholders, staleFields);
+        DestroyedKeys.Remove(firstLines, staleFields);
+        DestroyedKeys.Remove(scrolledX, staleFields);
     }
 
     public void Dispose()
